@@ -35,13 +35,22 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && Created && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnEnable() { }
+    protected virtual void OnDisable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDestroy() { }
+
+    // The engine calls the steps through these, so overrides in every assembly are plain "protected override".
+    internal void InvokeCreate() => OnCreate();
+    internal void InvokeEnable() => OnEnable();
+    internal void InvokeDisable() => OnDisable();
+    internal void InvokeStart() => Start();
+    internal void InvokeUpdate() => Update();
+    internal void InvokeLateUpdate() => LateUpdate();
+    internal void InvokeDestroy() => OnDestroy();
 
     /// <summary>Starts a routine owned by this behaviour; its first step runs at once.</summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.RoutineRunner.Start(this, routine);
@@ -73,7 +82,7 @@ public abstract class Behaviour : Component
     {
         base.RunCreate();
         Engine.RegisterBehaviour(this);
-        Engine.Guard(this, nameof(OnCreate), static b => b.OnCreate());
+        Engine.Guard(this, nameof(OnCreate), static b => b.InvokeCreate());
         if (enabled && !IsDestroyed && SceneObject.ActiveInHierarchy) CallEnable();
     }
 
@@ -93,14 +102,14 @@ public abstract class Behaviour : Component
     {
         StopAllRoutines();
         if (Created && enabled && EnabledCalled) CallDisable();
-        if (Created) Engine.Guard(this, nameof(OnDestroy), static b => b.OnDestroy());
+        if (Created) Engine.Guard(this, nameof(OnDestroy), static b => b.InvokeDestroy());
     }
 
     private void CallEnable()
     {
         if (EnabledCalled) return;
         EnabledCalled = true;
-        Engine.Guard(this, nameof(OnEnable), static b => b.OnEnable());
+        Engine.Guard(this, nameof(OnEnable), static b => b.InvokeEnable());
         if (!Started && !StartQueued)
         {
             StartQueued = true;
@@ -112,6 +121,6 @@ public abstract class Behaviour : Component
     {
         if (!EnabledCalled) return;
         EnabledCalled = false;
-        Engine.Guard(this, nameof(OnDisable), static b => b.OnDisable());
+        Engine.Guard(this, nameof(OnDisable), static b => b.InvokeDisable());
     }
 }

@@ -52,6 +52,7 @@ public sealed partial class GameEngine
     public DataDirectory DataDirectory { get; }
     public RoutineRunner RoutineRunner { get; }
     public Physics.PhysicsWorld Physics { get; }
+    public Audio.AudioSystem Audio { get; } = new();
 
     /// <summary>The platform the module's content is built for; bundle addresses end in it.</summary>
     public string PlatformName => "Android";
@@ -293,7 +294,7 @@ public sealed partial class GameEngine
             if (b.Started || b.IsDestroyed) continue;
             if (!b.IsActiveAndEnabled) continue;
             b.Started = true;
-            Guard(b, nameof(Behaviour.Start), static x => x.Start());
+            Guard(b, "Start", static x => x.InvokeStart());
         }
         // Keep the ones that could not start yet (disabled again before their first frame).
         int w = 0;
@@ -314,7 +315,7 @@ public sealed partial class GameEngine
         {
             var b = behaviours[i];
             if (!b.Started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
-            Guard(b, nameof(Behaviour.Update), static x => x.Update());
+            Guard(b, "Update", static x => x.InvokeUpdate());
         }
     }
 
@@ -325,7 +326,7 @@ public sealed partial class GameEngine
         {
             var b = behaviours[i];
             if (!b.Started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
-            Guard(b, nameof(Behaviour.LateUpdate), static x => x.LateUpdate());
+            Guard(b, "LateUpdate", static x => x.InvokeLateUpdate());
         }
     }
 
