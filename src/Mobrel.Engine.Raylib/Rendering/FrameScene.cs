@@ -1,0 +1,69 @@
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.UI;
+
+namespace Mobrel.Engine.Raylib.Rendering;
+
+/// <summary>What one frame draws, gathered in a single walk over the live objects.</summary>
+internal sealed class FrameScene
+{
+    public List<Camera> Cameras { get; } = new();
+
+    public List<Renderer> Renderers { get; } = new();
+
+    /// <summary>Canvases with no canvas above them, in scene order.</summary>
+    public List<Canvas> Canvases { get; } = new();
+
+    /// <summary>The tint each button lays over its target graphic.</summary>
+    public Dictionary<Graphic, Mobrel.Engine.Rendering.Color> Tints { get; } = new();
+
+    public GameEngine? Engine { get; private set; }
+
+    public void Collect(GameEngine engine)
+    {
+        Engine = engine;
+        Cameras.Clear();
+        Renderers.Clear();
+        Canvases.Clear();
+        Tints.Clear();
+        engine.VisitLive(Visit);
+        // Stable: cameras of equal depth keep scene order.
+        var ordered = Cameras.OrderBy(c => c.Depth).ToList();
+        Cameras.Clear();
+        Cameras.AddRange(ordered);
+    }
+
+    private bool Visit(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return false;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Camera c when c.IsDrawable:
+                    Cameras.Add(c);
+                    break;
+                case MeshRenderer or SpriteRenderer when !components[i].IsDestroyed && ((Renderer)components[i]).Enabled:
+                    Renderers.Add((Renderer)components[i]);
+                    break;
+                case Canvas canvas when !canvas.IsDestroyed && canvas.Enabled && IsRootCanvas(o):
+                    Canvases.Add(canvas);
+                    break;
+                case Button b when !b.IsDestroyed && b.TargetGraphic is { } g:
+                    Tints[g] = b.CurrentTint;
+                    break;
+            }
+        }
+        return false;
+    }
+
+    private static bool IsRootCanvas(SceneObject o)
+    {
+        for (var p = o.Transform.Parent; p is not null; p = p.Parent)
+        {
+            if (p.SceneObject.GetComponent<Canvas>() is not null) return false;
+        }
+        return true;
+    }
+}
