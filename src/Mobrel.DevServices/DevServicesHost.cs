@@ -100,6 +100,8 @@ public sealed class DevServicesHost : IAsyncDisposable
         builder.Logging.SetMinimumLevel(LogLevel.Information);
         builder.Logging.AddFilter("Microsoft", LogLevel.Warning);
         builder.Logging.AddFilter("System", LogLevel.Warning);
+        // Start and stop failures reach the caller as exceptions; logging them as well only doubles them.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.None);
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Mobrel.DevServices");
@@ -109,7 +111,16 @@ public sealed class DevServicesHost : IAsyncDisposable
         app.MapFileStore(ColoringPath, contentRoot is null ? noFolder : Path.Combine(contentRoot, "coloring"), log);
         app.MapQuizService(new QuizCatalog(SampleQuizzes.All), signer, log);
 
-        await app.StartAsync(cancellationToken);
+        try
+        {
+            await app.StartAsync(cancellationToken);
+        }
+        catch
+        {
+            // A taken port, most often: free what was built before the caller hears of it.
+            await app.DisposeAsync();
+            throw;
+        }
 
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
             ?? throw new InvalidOperationException("The server reported no address.");

@@ -38,8 +38,10 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultSwitch faults)
             return;
         }
 
-        // Buffer the whole reply, announce its full length, send half, then cut the connection: the client sees
-        // a body that ends early, as on a network that fails mid-transfer.
+        // Buffer the whole reply, announce its full length and send half. The server then closes the connection
+        // (after the bytes sent, so the client does receive them) because the reply fell short of its length: the
+        // client sees a body that ends early, as on a network that fails mid-transfer. An abort here instead would
+        // reset the connection and could throw away the headers and the half before the client read them.
         var realBody = context.Response.Body;
         using var buffer = new MemoryStream();
         context.Response.Body = buffer;
@@ -58,7 +60,6 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultSwitch faults)
         context.Response.ContentLength = bytes.Length;
         await realBody.WriteAsync(bytes.AsMemory(0, bytes.Length / 2), context.RequestAborted);
         await context.Response.Body.FlushAsync(context.RequestAborted);
-        context.Abort();
     }
 
     private Task Respond(HttpContext context, RouteFault fault)

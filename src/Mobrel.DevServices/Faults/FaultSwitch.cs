@@ -45,7 +45,7 @@ public sealed class FaultSwitch
             var bestLength = -1;
             foreach (var (prefix, fault) in faults)
             {
-                if (prefix.Length > bestLength && requestPath.StartsWithSegments(prefix, StringComparison.OrdinalIgnoreCase))
+                if (prefix.Length > bestLength && (prefix == "/" || requestPath.StartsWithSegments(prefix, StringComparison.OrdinalIgnoreCase)))
                 {
                     best = fault;
                     bestLength = prefix.Length;

@@ -12,7 +12,7 @@ public sealed record RouteFault
     /// <summary>An error status (for example 500 or 503) sent instead of the real reply; null for the real reply.</summary>
     public int? StatusCode { get; init; }
 
-    /// <summary>Announce the full length, send the first half of the body, then abort the connection.</summary>
+    /// <summary>Announce the full length, send the first half of the body, then close the connection.</summary>
     public bool TruncateBody { get; init; }
 
     /// <summary>Abort the connection without sending any response.</summary>
