@@ -98,6 +98,6 @@ internal sealed class FrameRenderer
         {
             if (camera.TargetTexture is null) cameras.Draw(camera, scene.Renderers, engine, width, height);
         }
-        ui.Draw(scene, height);
+        ui.Draw(engine, scene, height);
     }
 }

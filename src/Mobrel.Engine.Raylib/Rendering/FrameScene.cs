@@ -11,9 +11,6 @@ internal sealed class FrameScene
 
     public List<Renderer> Renderers { get; } = new();
 
-    /// <summary>Canvases with no canvas above them, in scene order.</summary>
-    public List<Canvas> Canvases { get; } = new();
-
     /// <summary>The tint each button lays over its target graphic.</summary>
     public Dictionary<Graphic, Mobrel.Engine.Rendering.Color> Tints { get; } = new();
 
@@ -24,7 +21,6 @@ internal sealed class FrameScene
         Engine = engine;
         Cameras.Clear();
         Renderers.Clear();
-        Canvases.Clear();
         Tints.Clear();
         engine.VisitLive(Visit);
         // Stable: cameras of equal depth keep scene order.
@@ -47,23 +43,11 @@ internal sealed class FrameScene
                 case MeshRenderer or SpriteRenderer when !components[i].IsDestroyed && ((Renderer)components[i]).Enabled:
                     Renderers.Add((Renderer)components[i]);
                     break;
-                case Canvas canvas when !canvas.IsDestroyed && canvas.Enabled && IsRootCanvas(o):
-                    Canvases.Add(canvas);
-                    break;
                 case Button b when !b.IsDestroyed && b.TargetGraphic is { } g:
                     Tints[g] = b.CurrentTint;
                     break;
             }
         }
         return false;
-    }
-
-    private static bool IsRootCanvas(SceneObject o)
-    {
-        for (var p = o.Transform.Parent; p is not null; p = p.Parent)
-        {
-            if (p.SceneObject.GetComponent<Canvas>() is not null) return false;
-        }
-        return true;
     }
 }

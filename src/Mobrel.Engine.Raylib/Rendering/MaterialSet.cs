@@ -14,9 +14,9 @@ internal sealed unsafe class MaterialSet : IDisposable
 
     public static readonly Vector3 LightColor = new(0.78f, 0.72f, 0.62f);
 
-    public static readonly Vector3 SkyAmbient = new(0.42f, 0.44f, 0.5f);
+    public static readonly Vector3 SkyAmbient = new(0.52f, 0.54f, 0.6f);
 
-    public static readonly Vector3 GroundAmbient = new(0.26f, 0.24f, 0.22f);
+    public static readonly Vector3 GroundAmbient = new(0.36f, 0.34f, 0.32f);
 
     private readonly Shader litShader;
     private Material lit;

@@ -34,6 +34,12 @@ internal sealed class FontLibrary : IDisposable
     /// <summary>True when the bold face is drawn from the regular one (no bold file).</summary>
     public bool FakesBold => boldPath is null;
 
+    /// <summary>Pixel size of the faces whose advances lay text out, so measuring and drawing agree at every size.</summary>
+    public const int MetricsSize = 64;
+
+    /// <summary>The face whose advances measure text (scaled linearly to any size).</summary>
+    public FontFace Metrics(bool bold) => Face(bold, MetricsSize);
+
     /// <summary>The face to draw text of <paramref name="pixelSize"/> pixels with.</summary>
     public FontFace Face(bool bold, float pixelSize)
     {
@@ -50,7 +56,10 @@ internal sealed class FontLibrary : IDisposable
         }
         var key = (bold && boldPath is not null, size);
         if (faces.TryGetValue(key, out var face)) return face;
+        // Some Arabic glyphs reach above the line box; the loader says so for each one, which is only noise here.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
         var font = RL.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
         if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
             if (!warned) warn($"The font '{path}' could not be loaded; text uses the built-in font, which lacks accented letters.");

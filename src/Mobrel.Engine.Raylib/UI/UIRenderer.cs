@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Raylib.Rendering;
+using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
 using Raylib_cs;
 using Transform = Mobrel.Engine.Core.Transform;
@@ -13,8 +13,8 @@ namespace Mobrel.Engine.Raylib.UI;
 
 /// <summary>
 /// Draws the canvases over the cameras: lower sorting orders first, each tree parent before children and
-/// siblings in order. Sizes are canvas units times the canvas' scale factor; opacity groups multiply down the tree
-/// and buttons tint their target graphics.
+/// siblings in order, where the UI layer's layout puts them. Sizes are canvas units times the pixels per unit;
+/// opacity groups multiply down the tree and buttons tint their target graphics.
 /// </summary>
 internal sealed class UIRenderer
 {
@@ -25,61 +25,50 @@ internal sealed class UIRenderer
 
     private readonly GpuResources gpu;
     private readonly FontLibrary fonts;
-    private readonly ConditionalWeakTable<Text, CachedLayout> layouts = new();
+    private readonly RaylibTextMeasurer measurer;
 
     public UIRenderer(GpuResources gpu, FontLibrary fonts)
     {
         this.gpu = gpu;
         this.fonts = fonts;
+        measurer = new RaylibTextMeasurer(fonts);
     }
 
     public FontLibrary Fonts => fonts;
 
-    /// <summary>Draws every canvas of the frame into the bound framebuffer of the given height (y down).</summary>
-    public void Draw(FrameScene scene, int height)
+    public RaylibTextMeasurer Measurer => measurer;
+
+    /// <summary>Draws every root canvas of the engine into the bound framebuffer of the given height (y down).</summary>
+    public void Draw(GameEngine engine, FrameScene scene, int height)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        foreach (var canvas in scene.Canvases.OrderBy(c => c.SortingOrder))
+        foreach (var canvas in Canvas.RootCanvasesInDrawOrder(engine))
         {
-            DrawTree(canvas.Transform, 1f, canvas.ScaleFactor, height, scene);
+            canvas.RefreshLayout();
+            foreach (var g in canvas.GraphicsInDrawOrder())
+            {
+                var rt = g.RectTransform;
+                var r = ToWindow(rt.ScreenRect, height);
+                // UI world space is screen pixels, so the world scale is pixels per canvas unit (scaled elements too).
+                float scale = MathF.Abs(rt.LossyScale.Y);
+                if (g is Image image) DrawImage(image, r, scale, scene);
+                else if (g is Text text) DrawText(text, rt, r, scale, scene);
+            }
         }
         Rlgl.DrawRenderBatchActive();
     }
 
-    private void DrawTree(Transform t, float alpha, float scale, int height, FrameScene scene)
-    {
-        var o = t.SceneObject;
-        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        if (o.GetComponent<CanvasGroup>() is { } group) alpha *= Math.Clamp(group.Alpha, 0f, 1f);
-        if (alpha <= 0f) return;
-        if (t is RectTransform rt)
-        {
-            var components = o.Components;
-            for (int i = 0; i < components.Count; i++)
-            {
-                if (components[i] is not Graphic { IsVisible: true } g) continue;
-                var r = ToScreen(rt, scale, height);
-                if (g is Image image) DrawImage(image, r, alpha, scale, scene);
-                else if (g is Text text) DrawText(text, r, alpha, scale, scene);
-            }
-        }
-        for (int i = 0; i < t.ChildCount; i++) DrawTree(t.GetChild(i), alpha, scale, height, scene);
-    }
+    /// <summary>A screen rectangle (origin bottom left) as window pixels (origin top left).</summary>
+    private static Rectangle ToWindow(RectF r, int height) => new(r.X, height - r.YMax, r.Width, r.Height);
 
-    /// <summary>A rectangle in canvas units (origin bottom left) as window pixels (origin top left).</summary>
-    private static Rectangle ToScreen(RectTransform rt, float scale, int height)
-    {
-        var c = rt.CanvasRect;
-        return new Rectangle(c.X * scale, height - (c.Y + c.Height) * scale, c.Width * scale, c.Height * scale);
-    }
-
+    /// <summary>The graphic's colour with its opacity groups, under the tint of the button it shows.</summary>
     private static EngineColor Tinted(Graphic g, FrameScene scene) =>
-        scene.Tints.TryGetValue(g, out var tint) ? g.Color * tint : g.Color;
+        scene.Tints.TryGetValue(g, out var tint) ? g.DrawColor * tint : g.DrawColor;
 
-    private void DrawImage(Image image, Rectangle r, float alpha, float scale, FrameScene scene)
+    private void DrawImage(Image image, Rectangle r, float scale, FrameScene scene)
     {
-        var color = Tinted(image, scene).ToNative(alpha);
+        var color = Tinted(image, scene).ToNative();
         if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
         if (image.Sprite is { } sprite)
         {
@@ -114,16 +103,18 @@ internal sealed class UIRenderer
         return new Rectangle(r.X + (r.Width - w) / 2, r.Y + (r.Height - h) / 2, w, h);
     }
 
-    private void DrawText(Text text, Rectangle r, float alpha, float scale, FrameScene scene)
+    private void DrawText(Text text, RectTransform rt, Rectangle r, float scale, FrameScene scene)
     {
         var content = text.Content ?? "";
         float px = text.FontSize * scale;
         if (content.Length == 0 || px < 1f) return;
-        var color = Tinted(text, scene).ToNative(alpha);
+        var color = Tinted(text, scene).ToNative();
         if (color.A == 0) return;
         var face = fonts.Face(text.Bold, px);
-        var lines = Layout(text, content, face, px, r.Width);
-        float lineHeight = px * LineSpacing;
+        var metrics = fonts.Metrics(text.Bold);
+        // Lines break as the engine's measurer breaks them, so module layout and the drawing agree.
+        var lines = measurer.BreakLines(content, text.FontSize, text.Wrap ? MathF.Max(0f, rt.Size.X) : null);
+        float lineHeight = measurer.LineHeight(px);
         float total = lines.Count * lineHeight;
         float top = Vertical(text.Alignment) switch
         {
@@ -137,36 +128,23 @@ internal sealed class UIRenderer
         for (int l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
+            float width = measurer.MeasureWidth(line, px, text.Bold);
             float x = horizontal switch
             {
                 0 => r.X,
-                1 => r.X + (r.Width - line.Width) / 2,
-                _ => r.X + r.Width - line.Width,
+                1 => r.X + (r.Width - width) / 2,
+                _ => r.X + r.Width - width,
             };
             // Whole pixels keep the glyphs sharp.
             var pen = new Vector2(MathF.Round(x), MathF.Round(top + l * lineHeight + (lineHeight - px) / 2));
-            foreach (var cp in line.Codepoints)
+            foreach (var rune in line.EnumerateRunes())
             {
+                int cp = rune.Value == '\t' ? ' ' : rune.Value;
                 face.DrawGlyph(cp, pen, px, color);
                 if (fakeBold) face.DrawGlyph(cp, pen + new Vector2(boldOffset, 0), px, color);
-                pen.X += face.Advance(cp, px);
+                pen.X += metrics.Advance(cp, px);
             }
         }
-    }
-
-    private List<TextLine> Layout(Text text, string content, FontFace face, float px, float width)
-    {
-        var cached = layouts.GetOrCreateValue(text);
-        if (cached.Lines is null || cached.Content != content || cached.Face != face || cached.Px != px || cached.Width != width || cached.Wrap != text.Wrap)
-        {
-            cached.Lines = TextLayout.Layout(content, cp => face.Advance(cp, px), width, text.Wrap);
-            cached.Content = content;
-            cached.Face = face;
-            cached.Px = px;
-            cached.Width = width;
-            cached.Wrap = text.Wrap;
-        }
-        return cached.Lines;
     }
 
     /// <summary>0 upper, 1 middle, 2 lower.</summary>
@@ -174,14 +152,4 @@ internal sealed class UIRenderer
 
     /// <summary>0 left, 1 centre, 2 right.</summary>
     private static int Horizontal(TextAnchor a) => (int)a % 3;
-
-    private sealed class CachedLayout
-    {
-        public List<TextLine>? Lines;
-        public string? Content;
-        public FontFace? Face;
-        public float Px;
-        public float Width;
-        public bool Wrap;
-    }
 }
