@@ -119,18 +119,25 @@ internal sealed class UIPointerProcessor
             data = new PointerEventData { PointerId = i.Id, Position = i.Position, PressPosition = i.Position };
             pointers[i.Id] = data;
         }
+        bool wasTouch = data.IsTouch;
         data.IsTouch = i.IsTouch;
         data.Delta = isNew ? Vector2.Zero : i.Position - data.Position;
         data.Position = i.Position;
         var hit = UIRaycaster.RaycastTop(Engine, i.Position)?.SceneObject;
         data.CurrentRaycast = hit;
 
-        // A press that never saw its release (a lost frame) ends before the new one starts.
-        if (i.Pressed && data.IsPressed) Release(data, cancelled: true);
+        bool pressed = i.Pressed;
+        if (pressed && data.IsPressed)
+        {
+            // The mouse press the window reported a frame before its finger 0: the same press goes on.
+            if (i.IsTouch && !wasTouch && i.Id == 0) pressed = false;
+            // A press that never saw its release (a lost frame) ends before the new one starts.
+            else Release(data, cancelled: true);
+        }
 
         UpdateHover(data, hit);
 
-        if (i.Pressed) Press(data, hit);
+        if (pressed) Press(data, hit);
 
         if (data.IsPressed) ProcessDrag(data);
 
@@ -215,7 +222,7 @@ internal sealed class UIPointerProcessor
         foreach (var o in old)
         {
             if (newChain.Contains(o) || !SceneObject.Alive(o)) continue;
-            Execute<IPointerExitHandler>(o, data, static (h, e) => h.OnPointerExit(e), includeInactive: true);
+            Execute<IPointerExitHandler>(o, data, static (h, e) => h.OnPointerExit(e));
         }
         foreach (var o in newChain)
         {
