@@ -201,4 +201,49 @@ public sealed class RectLayoutTests
         // A quarter turn counter-clockwise: 400 wide becomes 400 high.
         Near(new RectF(440, 760, 200, 400), e.ScreenRect);
     }
+
+    [Fact]
+    public void ReparentingKeepingWorldPlacementKeepsTheScreenRectangle()
+    {
+        var rig = new UITestRig(540, 960);
+        var a = UIFactory.Element(rig.Root, "A", new Vector2(600, 600));
+        a.Pivot = Vector2.Zero;
+        var b = UIFactory.Element(rig.Root, "B", new Vector2(200, 200));
+        b.AnchorMin = b.AnchorMax = Vector2.One;
+        var e = UIFactory.Element(a, "E", new Vector2(100, 100));
+        var before = e.ScreenRect;
+        e.SetParent(b, worldPositionStays: true);
+        Near(before, e.ScreenRect);
+        // The anchored position now measures from B's anchors; laying B out again keeps E where it is.
+        b.SizeDelta = new Vector2(200, 200);
+        Near(before, e.ScreenRect);
+    }
+
+    [Fact]
+    public void StretchedChildrenFollowAParentMovedIntoABiggerParent()
+    {
+        var rig = new UITestRig();
+        var small = UIFactory.Element(rig.Root, "Small", new Vector2(200, 200));
+        var panel = UIFactory.Element(small, "Panel");
+        panel.Stretch();
+        var fill = UIFactory.Element(panel, "Fill");
+        fill.Stretch(10, 10, 10, 10);
+        Near(new Vector2(180, 180), fill.Size);
+        panel.SetParent(rig.Root, worldPositionStays: false);
+        Near(new Vector2(1060, 1900), fill.Size);
+        Near(new RectF(10, 10, 1060, 1900), fill.CanvasRect);
+    }
+
+    [Fact]
+    public void CopyOfALiveElementLandsOnTheSameRectangle()
+    {
+        var rig = new UITestRig();
+        var panel = UIFactory.Panel(rig.Root, "Panel", new Vector2(0, 0.5f), new Vector2(1, 1), Color.White).RectTransform;
+        var item = UIFactory.Element(panel, "Item", new Vector2(100, 50));
+        item.AnchorMin = item.AnchorMax = new Vector2(0, 1);
+        item.AnchoredPosition = new Vector2(80, -40);
+        var copy = (RectTransform)rig.Engine.Instantiate(item.SceneObject, panel).Transform;
+        Near(item.CanvasRect, copy.CanvasRect);
+        Near(item.LocalPosition.AsVector2(), copy.LocalPosition.AsVector2());
+    }
 }
