@@ -1,0 +1,1 @@
+return Mobrel.ContentKit.Cli.CommandLine.Run(args, Console.Out, Console.Error);
