@@ -37,7 +37,16 @@ public static class CommandLine
             {
                 var folder = Path.GetFullPath(outDir ?? Path.Combine(RepositoryRoot(), "content"));
                 var started = System.Diagnostics.Stopwatch.StartNew();
-                var content = ContentGenerator.Generate(folder);
+                GeneratedContent content;
+                try
+                {
+                    content = ContentGenerator.Generate(folder);
+                }
+                catch (IOException e)
+                {
+                    error.WriteLine($"cannot generate into {folder}: {e.Message}");
+                    return 1;
+                }
                 output.WriteLine($"generated {content.Files.Count} files (content version {GeneratorVersion.Value}) into {folder} in {started.Elapsed.TotalSeconds:0.0} s");
                 return 0;
             }

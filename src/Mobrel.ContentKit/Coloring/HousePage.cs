@@ -39,7 +39,7 @@ public sealed class HousePage : ColoringPage
 
     public override string ModelNodeName => "HouseModel";
 
-    public override SKRect DrawingBounds => new(180, 300, 1125, 1355);
+    public override SKRect DrawingBounds => new(150, 290, 1125, 1355);
 
     public override IReadOnlyList<(SKPoint Seed, SKColor Colour)> ExampleColouring { get; } =
     [

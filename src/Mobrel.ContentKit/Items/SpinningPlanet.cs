@@ -33,9 +33,10 @@ public sealed class SpinningPlanet : ArItem
         b.Part(root, "Stand", Shapes.Cylinder(0.075f, 0.02f), standColour);
         b.Part(root, "Pole", Shapes.Cylinder(0.006f, Centre.Y - 0.1f), standColour, new Vector3(0, 0.02f, 0));
 
-        var tilt = Child(root, "Planet", Centre, Euler(0, 0, 18));
+        // Node names stay clear of "Plane": objects named with it are language planes to the content controller.
+        var tilt = Child(root, "Globe", Centre, Euler(0, 0, 18));
         var surface = b.Textured("planet_surface", SurfaceTexture(), doubleSided: false);
-        var body = b.Part(tilt, "PlanetBody", Shapes.Sphere(0.1f, 40, 24), surface);
+        var body = b.Part(tilt, "GlobeBody", Shapes.Sphere(0.1f, 40, 24), surface);
         body.WithCollider(NodeExtras.BoxCollider);
         var ringColour = b.Solid("planet_ring", Colour.Hex(0xFFD166), doubleSided: true);
         var ringInner = b.Solid("planet_ring_inner", Colour.Hex(0xF4A261), doubleSided: true);

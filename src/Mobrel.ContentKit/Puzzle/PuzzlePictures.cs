@@ -145,6 +145,30 @@ public static class PuzzlePictures
                 canvas.DrawRect(col * 64, 360 + row * 38, 64, 38, tile);
             }
         }
+        // A shelf with a little cactus on the left and a bumblebee on the right, so no tile is bare wall.
+        using (var shelf = Fill(C(0xA1887F)))
+            canvas.DrawRect(10, 250, 110, 12, shelf);
+        using (var cactusPot = Polygon(new SKPoint(40, 250), new SKPoint(90, 250), new SKPoint(84, 215), new SKPoint(46, 215)))
+            Shape(canvas, cactusPot, C(0x7E57C2), C(0x4527A0), 4);
+        using (var cactus = Path(p => p.AddRoundRect(new SKRect(55, 150, 75, 216), 10, 10, SKPathDirection.Clockwise)))
+            Shape(canvas, cactus, C(0x9CCC65), C(0x33691E), 4);
+        using (var arm = Path(p => p.AddRoundRect(new SKRect(74, 170, 92, 186), 8, 8, SKPathDirection.Clockwise)))
+            Shape(canvas, arm, C(0x9CCC65), C(0x33691E), 4);
+        Circle(canvas, 65, 148, 7, C(0xFF80AB), C(0xC51162), 2);
+        Oval(canvas, new SKRect(430, 186, 480, 216), C(0xFFD600), Ink, 4);
+        using (var stripes = Stroke(Ink, 6))
+        {
+            canvas.DrawLine(448, 188, 448, 214, stripes);
+            canvas.DrawLine(462, 188, 462, 214, stripes);
+        }
+        Oval(canvas, new SKRect(440, 166, 462, 190), C(0xE3F2FD), C(0x90A4AE), 3);
+        Oval(canvas, new SKRect(458, 168, 478, 190), C(0xE3F2FD), C(0x90A4AE), 3);
+        using (var flightPath = Stroke(C(0xBCAAA4), 3))
+        {
+            flightPath.PathEffect = SKPathEffect.CreateDash([8, 8], 0);
+            canvas.DrawArc(new SKRect(400, 210, 470, 290), 90, 150, false, flightPath);
+        }
+
         // Stem and leaves.
         using (var stem = Stroke(C(0x388E3C), 16))
             canvas.DrawLine(256, 330, 256, 170, stem);
@@ -191,6 +215,16 @@ public static class PuzzlePictures
         // A ladybird on the leaf and a watering can at the side.
         Circle(canvas, 340, 228, 14, C(0xE53935), Ink, 3);
         Circle(canvas, 352, 220, 6, Ink, Ink, 0);
+        // A snail on the table, bottom left.
+        Oval(canvas, new SKRect(30, 470, 120, 492), C(0xFFCC80), C(0xE65100), 4);
+        Circle(canvas, 70, 455, 26, C(0xFF8A65), C(0xBF360C), 5);
+        using (var shellLine = Stroke(C(0xBF360C), 4))
+            canvas.DrawArc(new SKRect(56, 441, 84, 469), 0, 300, false, shellLine);
+        using (var horns = Stroke(C(0xE65100), 4))
+        {
+            canvas.DrawLine(110, 474, 116, 450, horns);
+            canvas.DrawLine(118, 476, 126, 454, horns);
+        }
         using (var can = Path(p => p.AddRoundRect(new SKRect(400, 380, 490, 460), 14, 14, SKPathDirection.Clockwise)))
             Shape(canvas, can, C(0x29B6F6), C(0x01579B), 5);
         using (var spout = Stroke(C(0x01579B), 10))
@@ -298,6 +332,13 @@ public static class PuzzlePictures
         Circle(canvas, 398, 322, 5, Ink, Ink, 0);
         using (var smile = Stroke(Ink, 3))
             canvas.DrawArc(new SKRect(378, 326, 402, 344), 20, 140, false, smile);
+        // A glass of apple juice with a straw, bottom right.
+        using (var glass = Polygon(new SKPoint(410, 400), new SKPoint(480, 400), new SKPoint(472, 500), new SKPoint(418, 500)))
+            Shape(canvas, glass, C(0xE1F5FE), C(0x4FC3F7), 4);
+        using (var juice = Polygon(new SKPoint(414, 430), new SKPoint(476, 430), new SKPoint(471, 496), new SKPoint(419, 496)))
+            Shape(canvas, juice, C(0xFFCA28), C(0xFFB300), 0);
+        using (var straw = Stroke(C(0xEC407A), 8))
+            canvas.DrawLine(455, 470, 490, 380, straw);
         // A half apple on the cloth, bottom left.
         Circle(canvas, 80, 450, 44, C(0xFFF8E1), C(0xE53935), 8);
         using (var pips = Fill(C(0x4E342E)))
