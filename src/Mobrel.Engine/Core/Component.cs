@@ -1,0 +1,65 @@
+namespace Mobrel.Engine.Core;
+
+/// <summary>
+/// Something attached to a <see cref="SceneObject"/>. Plain components hold data (renderers, colliders);
+/// <see cref="Behaviour"/> adds the lifecycle steps.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? sceneObject;
+
+    /// <summary>The object this component is attached to.</summary>
+    public SceneObject SceneObject
+    {
+        get => sceneObject ?? throw new InvalidOperationException("Component is not attached to an object.");
+        internal set => sceneObject = value;
+    }
+
+    /// <summary>The owning object's transform.</summary>
+    public Transform Transform => SceneObject.Transform;
+
+    /// <summary>The engine instance this component lives in.</summary>
+    public GameEngine Engine => SceneObject.Engine;
+
+    /// <summary>The owning object's name.</summary>
+    public string Name => SceneObject.Name;
+
+    /// <summary>The owning object's tag.</summary>
+    public string Tag => SceneObject.Tag;
+
+    /// <summary>True once the component (or its object) has been removed at the end of a frame.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>True between a Destroy call and the end of that frame.</summary>
+    public bool IsMarkedForDestroy { get; internal set; }
+
+    internal bool Created;
+    internal bool CreateQueued;
+
+    /// <summary>True for a component that exists and has not been destroyed.</summary>
+    public static bool Alive(Component? c) => c is not null && !c.IsDestroyed;
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>Called on the copy right after an object tree was cloned, before references are remapped.</summary>
+    internal virtual void ResetEngineStateForClone()
+    {
+        Created = false;
+        CreateQueued = false;
+        IsDestroyed = false;
+        IsMarkedForDestroy = false;
+    }
+
+    internal virtual void RunCreate() => Created = true;
+    internal virtual void RunActivated() { }
+    internal virtual void RunDeactivated() { }
+    internal virtual void RunDestroy() { }
+
+    public override string ToString() => $"{GetType().Name} on '{sceneObject?.Name}'";
+}

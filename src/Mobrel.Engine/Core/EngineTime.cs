@@ -1,0 +1,45 @@
+namespace Mobrel.Engine.Core;
+
+/// <summary>Frame time of one engine: scaled and unscaled, with a time scale and a frame counter.</summary>
+public sealed class EngineTime
+{
+    private float timeScale = 1f;
+
+    /// <summary>Scaled seconds since the engine started, at the start of this frame.</summary>
+    public float Time => (float)TimeExact;
+
+    /// <summary>Unscaled seconds since the engine started, at the start of this frame.</summary>
+    public float UnscaledTime => (float)UnscaledTimeExact;
+
+    public double TimeExact { get; private set; }
+
+    public double UnscaledTimeExact { get; private set; }
+
+    /// <summary>Scaled seconds this frame lasts.</summary>
+    public float DeltaTime { get; private set; }
+
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Multiplier of scaled time; 0 freezes scaled time and scaled waits.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0f || float.IsNaN(value) ? 0f : value;
+    }
+
+    /// <summary>Number of the current frame, counted from 0.</summary>
+    public long FrameCount { get; private set; }
+
+    internal void BeginFrame(float unscaledDelta)
+    {
+        UnscaledDeltaTime = unscaledDelta;
+        DeltaTime = unscaledDelta * timeScale;
+    }
+
+    internal void EndFrame()
+    {
+        FrameCount++;
+        TimeExact += DeltaTime;
+        UnscaledTimeExact += UnscaledDeltaTime;
+    }
+}

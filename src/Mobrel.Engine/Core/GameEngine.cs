@@ -1,0 +1,405 @@
+using System.Numerics;
+using Mobrel.Engine.Host;
+using Mobrel.Engine.Input;
+using Mobrel.Engine.IO;
+using Mobrel.Engine.Logging;
+using Mobrel.Engine.Resources;
+using Mobrel.Engine.Routines;
+using Mobrel.Engine.Scenes;
+
+namespace Mobrel.Engine.Core;
+
+/// <summary>
+/// One engine instance: its objects, services and the frame loop. Several engines can run side by side (tests);
+/// components reach the services through their object, never through globals.
+/// </summary>
+/// <remarks>
+/// Frame order: open the scene requested last frame → take the input snapshot → deliver queued host messages →
+/// start components not yet started → per-frame step of every active, enabled behaviour (creation order) → resume
+/// routines whose wait is over → after-update step → draw → destroy what was marked → advance frame counter and time.
+/// </remarks>
+public sealed partial class GameEngine
+{
+    private readonly List<Behaviour> behaviours = new();
+    private readonly List<Behaviour> startQueue = new();
+    private readonly List<Component> createQueue = new();
+    private readonly List<SceneObject> destroyObjects = new();
+    private readonly List<Component> destroyComponents = new();
+    private int batchDepth;
+    private bool behavioursRemoved;
+
+    public GameEngine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Log = new Log(() => Time.FrameCount);
+        Scenes = new SceneManager(this);
+        RoutineRunner = new RoutineRunner(this);
+        Host = new HostBridge(this);
+        Random = new RandomSource(options.RandomSeed);
+        DataDirectory = new DataDirectory(options.DataDirectory);
+        Physics = new Physics.PhysicsWorld(this);
+        Scenes.SceneLoaded += s => Host.NotifySceneLoaded(s.Name);
+    }
+
+    public EngineTime Time { get; } = new();
+    public Log Log { get; }
+    public SceneManager Scenes { get; }
+    public InputState Input { get; } = new();
+    public HostBridge Host { get; }
+    public ResourceRegistry Resources { get; } = new();
+    public RandomSource Random { get; }
+    public ScreenInfo Screen { get; } = new();
+    public DataDirectory DataDirectory { get; }
+    public RoutineRunner RoutineRunner { get; }
+    public Physics.PhysicsWorld Physics { get; }
+    public Audio.AudioSystem Audio { get; } = new();
+
+    /// <summary>The platform the module's content is built for; bundle addresses end in it.</summary>
+    public string PlatformName => "Android";
+
+    /// <summary>Called in the draw step of every frame (the window draws here; headless runs leave it empty).</summary>
+    public Action<GameEngine>? Draw { get; set; }
+
+    /// <summary>Services that other layers attach to the engine (web, physics world, platform), by type.</summary>
+    public T GetService<T>() where T : class =>
+        (T?)services.GetValueOrDefault(typeof(T)) ?? throw new InvalidOperationException($"No {typeof(T).Name} attached to this engine.");
+
+    public T? TryGetService<T>() where T : class => (T?)services.GetValueOrDefault(typeof(T));
+
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    private readonly Dictionary<Type, object> services = new();
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> unscaled seconds.</summary>
+    public void Step(float deltaSeconds)
+    {
+        Time.BeginFrame(Math.Max(0f, deltaSeconds));
+        Scenes.ApplyPending();
+        Input.BeginFrame();
+        InFrameSteps = true;
+        try
+        {
+            Host.DeliverQueued();
+            RunStarts();
+            RunUpdates();
+            RoutineRunner.ResumeAll();
+            RunLateUpdates();
+        }
+        finally
+        {
+            InFrameSteps = false;
+        }
+        if (Draw is { } draw)
+        {
+            try { draw(this); }
+            catch (Exception ex) { Log.Error($"Drawing failed: {ex}"); }
+        }
+        FlushDestroy();
+        Time.EndFrame();
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of a fixed length.</summary>
+    public void Run(int frames, float deltaSeconds = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++) Step(deltaSeconds);
+    }
+
+    /// <summary>Creates an object in the open scene (or under <paramref name="parent"/>).</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var scene = parent?.SceneObject.Scene ?? Scenes.ActiveScene;
+        var obj = new SceneObject(this, name, parent is null || parent.SceneObject.Scene is not null ? scene : null, new Transform());
+        if (parent is null) scene.Roots.Add(obj);
+        else
+        {
+            parent.ChildList.Add(obj.Transform);
+            obj.Transform.SetParentRaw(parent);
+            obj.SetActiveRaw(true, parent.SceneObject.ActiveInHierarchy);
+        }
+        return obj;
+    }
+
+    /// <summary>Creates a template: an object outside every scene, for bundles and built-in resources.</summary>
+    public SceneObject CreateTemplate(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name, null, new Transform());
+        if (parent is not null)
+        {
+            parent.ChildList.Add(obj.Transform);
+            obj.Transform.SetParentRaw(parent);
+            obj.SetActiveRaw(true, parent.SceneObject.ActiveInHierarchy);
+        }
+        return obj;
+    }
+
+    /// <summary>Destroys an object and its children at the end of the frame.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj is null || obj.IsDestroyed || obj.IsMarkedForDestroy) return;
+        MarkTree(obj);
+        destroyObjects.Add(obj);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component is null || component.IsDestroyed || component.IsMarkedForDestroy) return;
+        if (component is Transform t)
+        {
+            Destroy(t.SceneObject);
+            return;
+        }
+        component.IsMarkedForDestroy = true;
+        destroyComponents.Add(component);
+    }
+
+    /// <summary>First active object with the tag, in scene order.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        SceneObject? found = null;
+        VisitLive(o => { if (o.ActiveInHierarchy && o.Tag == tag) { found = o; return true; } return false; });
+        return found;
+    }
+
+    /// <summary>Every active object with the tag, in scene order.</summary>
+    public List<SceneObject> FindAllWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        VisitLive(o => { if (o.ActiveInHierarchy && o.Tag == tag) list.Add(o); return false; });
+        return list;
+    }
+
+    /// <summary>First active object with the name, in scene order.</summary>
+    public SceneObject? Find(string name)
+    {
+        SceneObject? found = null;
+        VisitLive(o => { if (o.ActiveInHierarchy && o.Name == name) { found = o; return true; } return false; });
+        return found;
+    }
+
+    /// <summary>First component of type T in the open scenes (active objects only unless asked).</summary>
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        T? found = null;
+        VisitLive(o =>
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) return false;
+            found = o.GetComponent<T>();
+            if (found is Behaviour b && !includeInactive && !b.Enabled) found = null;
+            return found is not null;
+        });
+        return found;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        VisitLive(o =>
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) return false;
+            foreach (var c in o.Components)
+            {
+                if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false })) list.Add(t);
+            }
+            return false;
+        });
+        return list;
+    }
+
+    /// <summary>Visits every live object (open scene, then the persistent one), depth-first; stop by returning true.</summary>
+    public void VisitLive(Func<SceneObject, bool> visit)
+    {
+        if (VisitScene(Scenes.ActiveScene, visit)) return;
+        VisitScene(Scenes.Persistent, visit);
+    }
+
+    private static bool VisitScene(Scene scene, Func<SceneObject, bool> visit)
+    {
+        foreach (var root in scene.Roots.ToArray())
+        {
+            if (VisitTree(root, visit)) return true;
+        }
+        return false;
+    }
+
+    private static bool VisitTree(SceneObject o, Func<SceneObject, bool> visit)
+    {
+        if (o.IsDestroyed) return false;
+        if (visit(o)) return true;
+        var children = o.Transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if (VisitTree(children[i].SceneObject, visit)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The camera tagged "MainCamera" — resolved by the rendering layer's camera type.</summary>
+    public T? FindMainCamera<T>() where T : Component
+    {
+        var o = FindWithTag("MainCamera");
+        return o?.GetComponent<T>();
+    }
+
+    /// <summary>True while this frame's input is current and behaviours run (host messages to after-update steps).</summary>
+    internal bool InFrameSteps { get; private set; }
+
+    internal void BeginBatch() => batchDepth++;
+
+    internal void EndBatch()
+    {
+        if (--batchDepth > 0) return;
+        batchDepth = 0;
+        // Creation steps may create more objects; keep going until the queue is empty.
+        for (int i = 0; i < createQueue.Count; i++)
+        {
+            var c = createQueue[i];
+            c.CreateQueued = false;
+            if (c.Created || c.IsDestroyed || c.IsMarkedForDestroy) continue;
+            var o = c.SceneObject;
+            if (!o.IsLive || !o.ActiveInHierarchy) continue;
+            c.RunCreate();
+        }
+        createQueue.Clear();
+    }
+
+    internal void CreateOrQueue(Component c)
+    {
+        if (c.Created || c.CreateQueued) return;
+        if (batchDepth > 0)
+        {
+            c.CreateQueued = true;
+            createQueue.Add(c);
+            return;
+        }
+        c.RunCreate();
+    }
+
+    internal void RegisterBehaviour(Behaviour b) => behaviours.Add(b);
+
+    internal void QueueStart(Behaviour b) => startQueue.Add(b);
+
+    internal void Guard(Behaviour b, string step, Action<Behaviour> action)
+    {
+        try
+        {
+            action(b);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Exception in {b.GetType().Name}.{step} on '{SafeName(b)}': {ex}");
+        }
+    }
+
+    private static string SafeName(Component c)
+    {
+        try { return c.Name; }
+        catch (InvalidOperationException) { return "?"; }
+    }
+
+    private void RunStarts()
+    {
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var b = startQueue[i];
+            if (b.Started || b.IsDestroyed) continue;
+            if (!b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            Guard(b, "Start", static x => x.InvokeStart());
+        }
+        // Keep the ones that could not start yet (disabled again before their first frame).
+        int w = 0;
+        for (int i = 0; i < startQueue.Count; i++)
+        {
+            var b = startQueue[i];
+            if (b.Started || b.IsDestroyed) { b.StartQueued = false; continue; }
+            if (!b.EnabledCalled) { b.StartQueued = false; continue; }
+            startQueue[w++] = b;
+        }
+        startQueue.RemoveRange(w, startQueue.Count - w);
+    }
+
+    private void RunUpdates()
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.Started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            Guard(b, "Update", static x => x.InvokeUpdate());
+        }
+    }
+
+    private void RunLateUpdates()
+    {
+        int count = behaviours.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var b = behaviours[i];
+            if (!b.Started || b.IsDestroyed || !b.IsActiveAndEnabled) continue;
+            Guard(b, "LateUpdate", static x => x.InvokeLateUpdate());
+        }
+    }
+
+    private void MarkTree(SceneObject o)
+    {
+        o.IsMarkedForDestroy = true;
+        foreach (var c in o.Components) c.IsMarkedForDestroy = true;
+        foreach (var child in o.Transform.ChildList) MarkTree(child.SceneObject);
+    }
+
+    private void FlushDestroy()
+    {
+        for (int i = 0; i < destroyComponents.Count; i++)
+        {
+            var c = destroyComponents[i];
+            if (c.IsDestroyed) continue;
+            c.RunDestroy();
+            c.IsDestroyed = true;
+            c.SceneObject.RemoveComponent(c);
+            if (c is Behaviour) behavioursRemoved = true;
+        }
+        destroyComponents.Clear();
+        for (int i = 0; i < destroyObjects.Count; i++) DestroyImmediateInternal(destroyObjects[i]);
+        destroyObjects.Clear();
+        if (behavioursRemoved)
+        {
+            behaviours.RemoveAll(static b => b.IsDestroyed);
+            behavioursRemoved = false;
+        }
+    }
+
+    /// <summary>Removes an object tree now: OnDisable/OnDestroy, children first, then detaches it.</summary>
+    internal void DestroyImmediateInternal(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        DestroyTree(o);
+        var parent = o.Transform.Parent;
+        if (parent is not null)
+        {
+            parent.ChildList.Remove(o.Transform);
+            o.Transform.SetParentRaw(null);
+        }
+        else
+        {
+            o.Scene?.Roots.Remove(o);
+        }
+    }
+
+    private void DestroyTree(SceneObject o)
+    {
+        foreach (var child in o.Transform.ChildList.ToArray()) DestroyTree(child.SceneObject);
+        bool live = o.IsLive;
+        foreach (var c in o.Components)
+        {
+            if (c.IsDestroyed) continue;
+            if (live) c.RunDestroy();
+            c.IsDestroyed = true;
+            if (c is Behaviour) behavioursRemoved = true;
+        }
+        o.IsDestroyed = true;
+    }
+
+    /// <summary>Screen-space helper shared by cameras and UI: the screen's size as a vector.</summary>
+    public Vector2 ScreenSize => new(Screen.Width, Screen.Height);
+}

@@ -1,0 +1,95 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Mobrel.Engine.Core;
+
+namespace Mobrel.Engine.Host;
+
+/// <summary>
+/// Carries messages between the host app and the module. Host messages may be posted from any thread; they are
+/// delivered on the main thread, early in the next frame, to every component of the named object of the open scene
+/// that has a public operation of that name taking one string (or nothing).
+/// </summary>
+public sealed class HostBridge
+{
+    private readonly GameEngine engine;
+    private readonly ConcurrentQueue<HostMessage> inbox = new();
+
+    internal HostBridge(GameEngine engine) => this.engine = engine;
+
+    /// <summary>Raised on the main thread for each text the module sends to the host.</summary>
+    public event Action<string>? MessageToHost;
+
+    /// <summary>Raised when a scene has loaded, so the host knows its receivers now exist.</summary>
+    public event Action<string>? SceneLoadedNotice;
+
+    /// <summary>Queues a host message; thread-safe.</summary>
+    public void Post(string objectName, string operation, string? payload) =>
+        inbox.Enqueue(new HostMessage(objectName ?? "", operation ?? "", payload ?? ""));
+
+    public void Post(HostMessage message) => Post(message.ObjectName, message.Operation, message.Payload);
+
+    /// <summary>Sends a text to the host.</summary>
+    public void SendToHost(string message)
+    {
+        engine.Log.Info($"Message to host: {message}");
+        try { MessageToHost?.Invoke(message); }
+        catch (Exception ex) { engine.Log.Error($"The host's message listener failed: {ex.Message}"); }
+    }
+
+    internal void NotifySceneLoaded(string sceneName)
+    {
+        try { SceneLoadedNotice?.Invoke(sceneName); }
+        catch (Exception ex) { engine.Log.Error($"The host's scene listener failed: {ex.Message}"); }
+    }
+
+    internal void DeliverQueued()
+    {
+        // Only what was queued before this frame: a receiver that posts again is served next frame.
+        int count = inbox.Count;
+        for (int i = 0; i < count && inbox.TryDequeue(out var m); i++) Deliver(m);
+    }
+
+    /// <summary>Delivers one message now; returns whether some component took it.</summary>
+    public bool Deliver(HostMessage m)
+    {
+        var target = engine.Find(m.ObjectName);
+        if (target is null)
+        {
+            engine.Log.Warning($"Host message {m.ObjectName}.{m.Operation} ignored: the scene '{engine.Scenes.ActiveScene.Name}' has no active object named '{m.ObjectName}'.");
+            return false;
+        }
+        bool delivered = false;
+        foreach (var c in target.Components.ToArray())
+        {
+            if (c.IsDestroyed) continue;
+            var method = FindOperation(c.GetType(), m.Operation);
+            if (method is null) continue;
+            delivered = true;
+            try
+            {
+                var args = method.GetParameters().Length == 1 ? new object?[] { m.Payload } : Array.Empty<object?>();
+                method.Invoke(c, args);
+            }
+            catch (TargetInvocationException ex)
+            {
+                engine.Log.Error($"Host message {m.ObjectName}.{m.Operation} failed in {c.GetType().Name}: {ex.InnerException}");
+            }
+        }
+        if (!delivered)
+        {
+            engine.Log.Warning($"Host message {m.ObjectName}.{m.Operation} ignored: object '{m.ObjectName}' has no operation '{m.Operation}'.");
+        }
+        return delivered;
+    }
+
+    private static MethodInfo? FindOperation(Type type, string name)
+    {
+        foreach (var method in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (method.Name != name || method.IsSpecialName || method.ContainsGenericParameters) continue;
+            var ps = method.GetParameters();
+            if (ps.Length == 0 || (ps.Length == 1 && ps[0].ParameterType == typeof(string))) return method;
+        }
+        return null;
+    }
+}

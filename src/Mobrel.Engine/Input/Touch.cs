@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Mobrel.Engine.Input;
+
+/// <summary>One finger on the screen this frame. Positions are pixels with the origin at the bottom left.</summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase)
+{
+    /// <summary>Where this finger first touched down.</summary>
+    public Vector2 StartPosition { get; init; } = Position;
+}

@@ -1,0 +1,7 @@
+namespace Mobrel.Engine.Logging;
+
+/// <summary>One line of the engine log with the frame it was written in.</summary>
+public readonly record struct LogEntry(LogLevel Level, string Message, long Frame)
+{
+    public override string ToString() => $"[{Level.ToString().ToUpperInvariant()}] {Message}";
+}

@@ -1,0 +1,8 @@
+namespace Mobrel.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

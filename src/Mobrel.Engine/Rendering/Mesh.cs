@@ -1,0 +1,104 @@
+using System.Numerics;
+
+namespace Mobrel.Engine.Rendering;
+
+/// <summary>
+/// Geometry: vertices with normals and texture coordinates, and one triangle list per sub-mesh. Each sub-mesh is
+/// drawn with the material in the same slot of its renderer. <see cref="Version"/> tells the window to re-upload.
+/// </summary>
+public sealed class Mesh
+{
+    private readonly List<int[]> subMeshes = new() { Array.Empty<int>() };
+
+    public string Name { get; set; } = "Mesh";
+
+    public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
+
+    public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
+
+    /// <summary>Texture coordinates, (0, 0) at the bottom left of the picture.</summary>
+    public Vector2[] Uv { get; set; } = Array.Empty<Vector2>();
+
+    /// <summary>Optional per-vertex colours (multiplied with the material colour).</summary>
+    public Color[]? Colors { get; set; }
+
+    public int SubMeshCount => subMeshes.Count;
+
+    public int Version { get; private set; }
+
+    /// <summary>GPU-side handle owned by the rendering layer.</summary>
+    public object? NativeHandle { get; set; }
+
+    /// <summary>Triangles of all sub-meshes, in order.</summary>
+    public int[] Triangles
+    {
+        get => subMeshes.SelectMany(s => s).ToArray();
+        set
+        {
+            subMeshes.Clear();
+            subMeshes.Add(value);
+            Changed();
+        }
+    }
+
+    public int[] GetTriangles(int subMesh) => subMeshes[subMesh];
+
+    public void SetTriangles(int[] triangles, int subMesh)
+    {
+        while (subMeshes.Count <= subMesh) subMeshes.Add(Array.Empty<int>());
+        subMeshes[subMesh] = triangles;
+        Changed();
+    }
+
+    public void SetSubMeshCount(int count)
+    {
+        while (subMeshes.Count < count) subMeshes.Add(Array.Empty<int>());
+        if (subMeshes.Count > count) subMeshes.RemoveRange(count, subMeshes.Count - count);
+        Changed();
+    }
+
+    public Bounds Bounds { get; private set; }
+
+    /// <summary>Recomputes the bounds and marks the mesh for upload.</summary>
+    public void Changed()
+    {
+        if (Vertices.Length == 0)
+        {
+            Bounds = default;
+        }
+        else
+        {
+            var min = Vertices[0];
+            var max = Vertices[0];
+            foreach (var v in Vertices)
+            {
+                min = Vector3.Min(min, v);
+                max = Vector3.Max(max, v);
+            }
+            Bounds = Bounds.FromMinMax(min, max);
+        }
+        Version++;
+    }
+
+    /// <summary>Smooth normals from the triangles.</summary>
+    public void RecalculateNormals()
+    {
+        var n = new Vector3[Vertices.Length];
+        foreach (var tris in subMeshes)
+        {
+            for (int i = 0; i + 2 < tris.Length; i += 3)
+            {
+                var a = Vertices[tris[i]];
+                var b = Vertices[tris[i + 1]];
+                var c = Vertices[tris[i + 2]];
+                var f = Vector3.Cross(b - a, c - a);
+                n[tris[i]] += f;
+                n[tris[i + 1]] += f;
+                n[tris[i + 2]] += f;
+            }
+        }
+        for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
+        Normals = n;
+        Changed();
+    }
+}

@@ -1,0 +1,109 @@
+namespace Mobrel.Engine.Rendering;
+
+/// <summary>
+/// A picture in memory, stored top row first. The window uploads it to the GPU once and again after each
+/// <see cref="Apply"/>; it is freed with its owner (see <see cref="Release"/>).
+/// </summary>
+public class Texture2D
+{
+    public Texture2D(int width, int height, TextureFormat format = TextureFormat.Rgba32, byte[]? pixels = null)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
+        Width = width;
+        Height = height;
+        Format = format;
+        int size = width * height * BytesPerPixel;
+        if (pixels is not null && pixels.Length != size) throw new ArgumentException("Pixel buffer does not match the size.", nameof(pixels));
+        Pixels = pixels ?? new byte[size];
+    }
+
+    public string Name { get; set; } = "";
+
+    public int Width { get; private set; }
+
+    public int Height { get; private set; }
+
+    public TextureFormat Format { get; private set; }
+
+    public int BytesPerPixel => Format == TextureFormat.Rgba32 ? 4 : 3;
+
+    /// <summary>Pixel bytes, top row first.</summary>
+    public byte[] Pixels { get; private set; }
+
+    /// <summary>Bumped by <see cref="Apply"/>; the window re-uploads when it changes.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Whether texels are filtered (true) or picked (false) when drawn.</summary>
+    public bool Smooth { get; set; } = true;
+
+    /// <summary>GPU-side handle owned by the rendering layer.</summary>
+    public object? NativeHandle { get; set; }
+
+    /// <summary>Called by the rendering layer to free its GPU copy; set by it when it uploads.</summary>
+    public Action<Texture2D>? OnRelease { get; set; }
+
+    public bool IsReleased { get; private set; }
+
+    /// <summary>Marks the pixels changed so the GPU copy is refreshed.</summary>
+    public void Apply() => Version++;
+
+    public Color GetPixel(int x, int y)
+    {
+        int i = (y * Width + x) * BytesPerPixel;
+        return BytesPerPixel == 4
+            ? Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3])
+            : Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2]);
+    }
+
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        int i = (y * Width + x) * BytesPerPixel;
+        Pixels[i] = c.R8;
+        Pixels[i + 1] = c.G8;
+        Pixels[i + 2] = c.B8;
+        if (BytesPerPixel == 4) Pixels[i + 3] = c.A8;
+    }
+
+    public void Fill(Color c)
+    {
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++) SetPixel(x, y, c);
+    }
+
+    /// <summary>Replaces size, format and pixels (a texture request or a read-back fills an existing texture).</summary>
+    public void Replace(int width, int height, TextureFormat format, byte[] pixels)
+    {
+        if (pixels.Length != width * height * (format == TextureFormat.Rgba32 ? 4 : 3))
+            throw new ArgumentException("Pixel buffer does not match the size.", nameof(pixels));
+        Width = width;
+        Height = height;
+        Format = format;
+        Pixels = pixels;
+        Apply();
+    }
+
+    /// <summary>Frees the GPU copy; the texture can no longer be drawn.</summary>
+    public void Release()
+    {
+        if (IsReleased) return;
+        IsReleased = true;
+        OnRelease?.Invoke(this);
+        NativeHandle = null;
+    }
+
+    /// <summary>RGBA bytes regardless of the stored format.</summary>
+    public byte[] ToRgba()
+    {
+        if (Format == TextureFormat.Rgba32) return (byte[])Pixels.Clone();
+        var rgba = new byte[Width * Height * 4];
+        for (int i = 0, j = 0; i < Pixels.Length; i += 3, j += 4)
+        {
+            rgba[j] = Pixels[i];
+            rgba[j + 1] = Pixels[i + 1];
+            rgba[j + 2] = Pixels[i + 2];
+            rgba[j + 3] = 255;
+        }
+        return rgba;
+    }
+}

@@ -1,0 +1,24 @@
+using Mobrel.Engine.Core;
+
+namespace Mobrel.Engine.Scenes;
+
+/// <summary>An open scene: its name, build index and root objects in order.</summary>
+public sealed class Scene
+{
+    internal Scene(string name, int buildIndex)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Position in the catalogue; -1 for scenes outside it (the persistent scene, the empty start scene).</summary>
+    public int BuildIndex { get; }
+
+    internal List<SceneObject> Roots { get; } = new();
+
+    public IReadOnlyList<SceneObject> RootObjects => Roots;
+
+    public override string ToString() => $"Scene '{Name}' ({BuildIndex})";
+}

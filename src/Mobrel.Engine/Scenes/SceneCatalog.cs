@@ -1,0 +1,27 @@
+namespace Mobrel.Engine.Scenes;
+
+/// <summary>The scenes the app knows, by name and build index (registration order); each is built by code.</summary>
+public sealed class SceneCatalog
+{
+    private readonly List<(string Name, Action<SceneContext> Build)> entries = new();
+
+    /// <summary>Adds a scene; its build index is the number of scenes registered before it.</summary>
+    public int Register(string name, Action<SceneContext> build)
+    {
+        if (IndexOf(name) >= 0) throw new ArgumentException($"Scene '{name}' is registered twice.", nameof(name));
+        entries.Add((name, build));
+        return entries.Count - 1;
+    }
+
+    public int Count => entries.Count;
+
+    public int IndexOf(string name)
+    {
+        for (int i = 0; i < entries.Count; i++) if (entries[i].Name == name) return i;
+        return -1;
+    }
+
+    public string NameOf(int index) => entries[index].Name;
+
+    internal Action<SceneContext> BuilderOf(int index) => entries[index].Build;
+}

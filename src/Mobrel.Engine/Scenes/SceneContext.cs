@@ -1,0 +1,23 @@
+using Mobrel.Engine.Core;
+
+namespace Mobrel.Engine.Scenes;
+
+/// <summary>
+/// Handed to a scene's builder. Objects made through it join the new scene; their creation steps run after the
+/// builder returns, so fields wired by the builder are in place when components first run (as in an editor-made scene).
+/// </summary>
+public sealed class SceneContext
+{
+    internal SceneContext(GameEngine engine, Scene scene)
+    {
+        Engine = engine;
+        Scene = scene;
+    }
+
+    public GameEngine Engine { get; }
+
+    public Scene Scene { get; }
+
+    /// <summary>Creates a root object (or a child of <paramref name="parent"/>) in the scene being built.</summary>
+    public SceneObject Create(string name, Transform? parent = null) => Engine.CreateObject(name, parent);
+}

@@ -1,0 +1,25 @@
+using Mobrel.Engine.Routines;
+
+namespace Mobrel.Engine.Scenes;
+
+/// <summary>Progress of an asynchronous scene load; a routine can wait for it.</summary>
+public sealed class SceneLoadOperation : IPendingOperation
+{
+    internal SceneLoadOperation(int buildIndex, int framesToLoad)
+    {
+        BuildIndex = buildIndex;
+        FramesLeft = Math.Max(1, framesToLoad);
+        TotalFrames = FramesLeft;
+    }
+
+    public int BuildIndex { get; }
+
+    internal int FramesLeft { get; set; }
+
+    internal int TotalFrames { get; }
+
+    /// <summary>0 to 1; reaches 1 when the new scene is open.</summary>
+    public float Progress { get; internal set; }
+
+    public bool IsDone { get; internal set; }
+}
