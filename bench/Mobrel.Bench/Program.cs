@@ -1,2 +1,15 @@
-// Placeholder entry point; the real one comes with this project's feature.
-System.Console.WriteLine("not built yet");
+using Mobrel.Bench.Engine;
+
+// Benchmarks of the engine layer. Each verb prints its figures and a ratio against a reference run in the same
+// process. Usage: dotnet run -c Release --project bench/Mobrel.Bench -- <verb>
+var verbs = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
+{
+    ["frames"] = FrameBenchmark.Run,
+};
+
+if (args.Length == 0 || !verbs.TryGetValue(args[0], out var run))
+{
+    Console.WriteLine("verbs: " + string.Join(", ", verbs.Keys));
+    return args.Length == 0 ? 0 : 2;
+}
+return run(args[1..]);

@@ -1,0 +1,20 @@
+namespace Mobrel.DevServices.Faults;
+
+/// <summary>
+/// What goes wrong on a route. The parts combine in this order: wait <see cref="DelayMs"/>, then either drop the
+/// connection, or answer <see cref="StatusCode"/> instead of the real reply; then, if asked, cut the body short.
+/// </summary>
+public sealed record RouteFault
+{
+    /// <summary>Milliseconds to wait before anything is sent.</summary>
+    public int DelayMs { get; init; }
+
+    /// <summary>An error status (for example 500 or 503) sent instead of the real reply; null for the real reply.</summary>
+    public int? StatusCode { get; init; }
+
+    /// <summary>Announce the full length, send the first half of the body, then close the connection.</summary>
+    public bool TruncateBody { get; init; }
+
+    /// <summary>Abort the connection without sending any response.</summary>
+    public bool DropConnection { get; init; }
+}

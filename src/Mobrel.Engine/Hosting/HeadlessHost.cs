@@ -1,0 +1,73 @@
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Input;
+using Mobrel.Engine.Logging;
+
+namespace Mobrel.Engine.Hosting;
+
+/// <summary>
+/// Runs an engine without a window: build scenes, step frames at a fixed delta with scripted input, read the log.
+/// Tests and the console demo use it.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public HeadlessHost(EngineOptions? options = null, float frameSeconds = 1f / 60f)
+    {
+        Engine = new GameEngine(options);
+        FrameSeconds = frameSeconds;
+        Engine.Log.AddSink(LogSink);
+        Engine.Input.Source = Input;
+    }
+
+    public GameEngine Engine { get; }
+
+    public float FrameSeconds { get; set; }
+
+    public MemoryLogSink LogSink { get; } = new();
+
+    public ScriptedInput Input { get; } = new();
+
+    /// <summary>Registers a scene and opens it at once (the load is applied by one frame).</summary>
+    public HeadlessHost Open(string sceneName, Action<Scenes.SceneContext> build)
+    {
+        if (Engine.Scenes.Catalog.IndexOf(sceneName) < 0) Engine.Scenes.Catalog.Register(sceneName, build);
+        Engine.Scenes.LoadScene(sceneName);
+        Step();
+        return this;
+    }
+
+    public HeadlessHost Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Engine.Step(FrameSeconds);
+        return this;
+    }
+
+    /// <summary>Steps until the condition holds or the frame budget runs out; returns whether it held.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Engine.Step(FrameSeconds);
+        }
+        return condition();
+    }
+
+    /// <summary>
+    /// Steps frames, pausing briefly between them, until the condition holds or the wall-clock timeout passes:
+    /// for waits on real I/O (web requests), which complete on their own threads.
+    /// </summary>
+    public bool StepUntilReal(Func<bool> condition, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            if (condition()) return true;
+            Engine.Step(FrameSeconds);
+            Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    /// <summary>Steps frames for <paramref name="seconds"/> of scaled time (at least one frame).</summary>
+    public HeadlessHost StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameSeconds)));
+}

@@ -1,0 +1,109 @@
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Logging;
+using Mobrel.Engine.Tests.Core;
+
+namespace Mobrel.Engine.Tests.Scenes;
+
+public sealed class SceneTests
+{
+    private static GameEngine WithScenes(out MemoryLogSink log)
+    {
+        var e = new GameEngine();
+        log = new MemoryLogSink();
+        e.Log.AddSink(log);
+        e.Scenes.Catalog.Register("First", ctx => ctx.Create("first-object").AddComponent<Recorder>().Label = "first");
+        e.Scenes.Catalog.Register("Second", ctx => ctx.Create("second-object"));
+        return e;
+    }
+
+    [Fact]
+    public void LoadIsAppliedAtTheStartOfTheNextFrameAndReplacesTheScene()
+    {
+        var e = WithScenes(out _);
+        var loaded = new List<string>();
+        e.Scenes.SceneLoaded += s => loaded.Add($"{s.Name}#{s.BuildIndex}");
+        e.Scenes.LoadScene("First");
+        Assert.Equal("", e.Scenes.ActiveScene.Name);
+        e.Step(0.1f);
+        Assert.Equal("First", e.Scenes.ActiveScene.Name);
+        var first = e.Find("first-object")!;
+        var rec = first.GetComponent<Recorder>()!;
+        // Built, created and started within the frame that opened it.
+        Assert.Equal(new[] { "first:create", "first:enable", "first:start", "first:update", "first:late" }, rec.Journal);
+
+        e.Scenes.LoadScene(1);
+        Assert.NotNull(e.Find("first-object"));
+        e.Step(0.1f);
+        Assert.Null(e.Find("first-object"));
+        Assert.True(first.IsDestroyed);
+        Assert.Contains("first:destroy", rec.Journal);
+        Assert.NotNull(e.Find("second-object"));
+        Assert.Equal(new[] { "First#0", "Second#1" }, loaded);
+    }
+
+    [Fact]
+    public void ObjectsKeptAcrossLoadsSurvive()
+    {
+        var e = WithScenes(out _);
+        e.Scenes.LoadScene("First");
+        e.Step(0.1f);
+        var keeper = e.CreateObject("keeper");
+        var rec = keeper.AddComponent<Recorder>();
+        e.Scenes.KeepAcrossLoads(keeper);
+        e.Scenes.LoadScene("Second");
+        e.Run(2, 0.1f);
+        Assert.Same(keeper, e.Find("keeper"));
+        Assert.False(keeper.IsDestroyed);
+        Assert.Equal(2, rec.Journal.Count(x => x == "update"));
+    }
+
+    [Fact]
+    public void AsyncLoadReportsProgressThenOpens()
+    {
+        var e = WithScenes(out _);
+        e.Scenes.AsyncLoadFrames = 3;
+        var op = e.Scenes.LoadSceneAsync("Second")!;
+        var progress = new List<float>();
+        for (int i = 0; i < 3; i++)
+        {
+            e.Step(0.1f);
+            progress.Add(op.Progress);
+        }
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, progress[^1]);
+        Assert.True(progress[0] < progress[1]);
+        Assert.Equal("Second", e.Scenes.ActiveScene.Name);
+    }
+
+    [Theory]
+    [InlineData("Nowhere")]
+    [InlineData("")]
+    public void UnknownScenesAreLoggedAndNothingChanges(string name)
+    {
+        var e = WithScenes(out var log);
+        e.Scenes.LoadScene("First");
+        e.Step(0.1f);
+        e.Scenes.LoadScene(name);
+        e.Scenes.LoadScene(7);
+        e.Step(0.1f);
+        Assert.Equal("First", e.Scenes.ActiveScene.Name);
+        Assert.Equal(2, log.Entries.Count(x => x.Level == LogLevel.Error));
+    }
+
+    [Fact]
+    public void FindByTagReturnsActiveObjectsOnly()
+    {
+        var e = new GameEngine();
+        var a = e.CreateObject("a");
+        a.Tag = "Player";
+        var b = e.CreateObject("b");
+        b.Tag = "Player";
+        a.SetActive(false);
+        Assert.Same(b, e.FindWithTag("Player"));
+        Assert.Equal(new[] { b }, e.FindAllWithTag("Player"));
+        b.SetActive(false);
+        Assert.Null(e.FindWithTag("Player"));
+        Assert.Null(e.FindObjectOfType<Transform>());
+        Assert.NotNull(e.FindObjectOfType<Transform>(includeInactive: true));
+    }
+}
