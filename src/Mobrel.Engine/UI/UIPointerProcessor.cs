@@ -3,20 +3,7 @@ using Mobrel.Engine.Core;
 
 namespace Mobrel.Engine.UI;
 
-/// <summary>
-/// Hit testing and pointer event dispatch for one event system, once per frame.
-/// </summary>
-/// <remarks>
-/// Pointers: every touch is a pointer with its finger id. With no touch down, the mouse is pointer 0 (on the desktop
-/// the mouse is finger 0), so a finger and the mouse never both send events for one press. Per pointer and frame, in
-/// this order: enter/exit when the topmost element under it changed (sent to each object from the hit up to the
-/// common parent with the previous hit); on a press: the selection, down (nearest handler on the hit or its parents),
-/// and the press and drag targets; while pressed: begin drag once it moved <see cref="EventSystem.DragThreshold"/>
-/// pixels from the press, then drag on every frame it moves; on release: up to the press target, click when the
-/// release is over the object that took the press and no drag began, end drag. A drag that begins takes the press
-/// from another object (that object gets its up, and no click follows). A lifted or cancelled finger then exits
-/// everything it was over (a cancelled touch never clicks).
-/// </remarks>
+/// <summary>Hit testing and pointer event dispatch for one event system, once per frame (rules on <see cref="EventSystem"/>).</summary>
 internal sealed class UIPointerProcessor
 {
     private readonly EventSystem owner;
