@@ -241,7 +241,7 @@ public sealed class GltfImporterTests
 
         Assert.Null(GltfImporter.Import(e, glb, "m", out var error));
         Assert.Contains("not a readable glTF binary", error);
-        Assert.True(error.Contains("index", StringComparison.OrdinalIgnoreCase), error);
+        Assert.Contains("out of bounds", error);
     }
 
     [Fact]
