@@ -76,11 +76,19 @@ public sealed partial class GameEngine
         Time.BeginFrame(Math.Max(0f, deltaSeconds));
         Scenes.ApplyPending();
         Input.BeginFrame();
-        Host.DeliverQueued();
-        RunStarts();
-        RunUpdates();
-        RoutineRunner.ResumeAll();
-        RunLateUpdates();
+        InFrameSteps = true;
+        try
+        {
+            Host.DeliverQueued();
+            RunStarts();
+            RunUpdates();
+            RoutineRunner.ResumeAll();
+            RunLateUpdates();
+        }
+        finally
+        {
+            InFrameSteps = false;
+        }
         if (Draw is { } draw)
         {
             try { draw(this); }
@@ -232,6 +240,9 @@ public sealed partial class GameEngine
         var o = FindWithTag("MainCamera");
         return o?.GetComponent<T>();
     }
+
+    /// <summary>True while this frame's input is current and behaviours run (host messages to after-update steps).</summary>
+    internal bool InFrameSteps { get; private set; }
 
     internal void BeginBatch() => batchDepth++;
 
