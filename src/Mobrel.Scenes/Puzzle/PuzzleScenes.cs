@@ -44,15 +44,11 @@ public static class PuzzleScenes
         BuildBackground(ctx);
         var board = BuildBoard(ctx);
 
-        var canvasObj = ctx.Create("Canvas");
-        var canvas = canvasObj.UseTransform<RectTransform>();
-        canvasObj.AddComponent<Canvas>();
-        ctx.Create("EventSystem").AddComponent<EventSystem>();
-
-        var guide = BuildGuide(ctx, canvas);
-        BuildHowToPlay(ctx, canvas);
-        BuildArButton(ctx, canvas);
-        var notice = BuildMissingPictureNotice(ctx, canvas);
+        var canvas = UIFactory.Canvas(ctx).RectTransform!;
+        var guide = BuildGuide(canvas);
+        BuildHowToPlay(canvas);
+        BuildArButton(canvas);
+        var notice = BuildMissingPictureNotice(canvas);
 
         var game = ctx.Create(GAME_OBJECT_NAME).AddComponent<GameManager>();
         game.gameTransform = board;
@@ -105,27 +101,24 @@ public static class PuzzleScenes
         renderer.SortingOrder = -5;
     }
 
-    private static Image BuildGuide(SceneContext ctx, RectTransform canvas)
+    private static Image BuildGuide(RectTransform canvas)
     {
-        var frame = PuzzleUi.Fixed(ctx, "Guide Frame", canvas, new Vector2(0, 1), new Vector2(0, 1), new Vector2(440, 440), new Vector2(48, -48));
+        var frame = PuzzleUi.Fixed(canvas, "Guide Frame", new Vector2(0, 1), new Vector2(0, 1), new Vector2(440, 440), new Vector2(48, -48));
         PuzzleUi.Panel(frame, PuzzleArt.Paper, 40f).RaycastTarget = false;
-        var picture = PuzzleUi.Rect(ctx, "Guide Picture", frame);
-        picture.Stretch();
-        picture.SizeDelta = new Vector2(-40, -40);
-        var image = picture.SceneObject.AddComponent<Image>();
-        image.PreserveAspect = true;
+        var image = UIFactory.Image(frame, "Guide Picture", null, new Vector2(400, 400));
+        image.RectTransform.Stretch(20, 20, 20, 20);
         image.RaycastTarget = false;
 
-        var title = PuzzleUi.Fixed(ctx, "Title", canvas, new Vector2(1, 1), new Vector2(1, 1), new Vector2(520, 440), new Vector2(-40, -48));
-        PuzzleUi.Label(ctx, "Title Text", title, "Can you make this picture?", 84f, PuzzleArt.Ink, bold: true);
+        var title = PuzzleUi.Fixed(canvas, "Title", new Vector2(1, 1), new Vector2(1, 1), new Vector2(520, 440), new Vector2(-40, -48));
+        PuzzleUi.Label(title, "Title Text", "Can you make this picture?", 84f, PuzzleArt.Ink, bold: true);
         return image;
     }
 
-    private static void BuildHowToPlay(SceneContext ctx, RectTransform canvas)
+    private static void BuildHowToPlay(RectTransform canvas)
     {
         int pages = HowToPlay.Length;
         // The strip is as wide as all pages together, each page one screen wide, so pages sit a screen width apart.
-        var strip = PuzzleUi.Rect(ctx, "How To Play", canvas);
+        var strip = UIFactory.Element(canvas, "How To Play");
         strip.AnchorMin = new Vector2(0, 0);
         strip.AnchorMax = new Vector2(pages, 0);
         strip.Pivot = Vector2.Zero;
@@ -136,24 +129,24 @@ public static class PuzzleScenes
 
         for (int i = 0; i < pages; i++)
         {
-            var page = PuzzleUi.Rect(ctx, $"Page {i + 1}", strip);
+            var page = UIFactory.Element(strip, $"Page {i + 1}");
             page.AnchorMin = new Vector2(i / (float)pages, 0);
             page.AnchorMax = new Vector2((i + 1) / (float)pages, 1);
             page.SizeDelta = new Vector2(-96, 0);
             page.AnchoredPosition = Vector2.Zero;
             // The page catches the finger; the strip above it takes the drag.
             PuzzleUi.Panel(page, PuzzleArt.Paper.WithAlpha(0.92f), 40f);
-            PuzzleUi.Label(ctx, "Text", page, HowToPlay[i], 50f, PuzzleArt.Ink, margin: 64f);
-            if (i > 0) Arrow(ctx, page, "\u2039", 0f);
-            if (i < pages - 1) Arrow(ctx, page, "\u203A", 1f);
+            PuzzleUi.Label(page, "Text", HowToPlay[i], 50f, PuzzleArt.Ink, margin: 64f);
+            if (i > 0) Arrow(page, "\u2039", 0f);
+            if (i < pages - 1) Arrow(page, "\u203A", 1f);
         }
 
-        var dotsRow = PuzzleUi.Fixed(ctx, "Page Dots", canvas, new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(200, 40), new Vector2(0, 258));
+        var dotsRow = PuzzleUi.Fixed(canvas, "Page Dots", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(200, 40), new Vector2(0, 258));
         var dots = dotsRow.SceneObject.AddComponent<PageDots>();
         dots.pages = swaper;
         for (int i = 0; i < pages; i++)
         {
-            var dot = PuzzleUi.Fixed(ctx, $"Dot {i + 1}", dotsRow, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(28, 28), new Vector2((i - (pages - 1) / 2f) * 60f, 0));
+            var dot = PuzzleUi.Fixed(dotsRow, $"Dot {i + 1}", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(28, 28), new Vector2((i - (pages - 1) / 2f) * 60f, 0));
             var image = PuzzleUi.Panel(dot, dots.dimColor, 14f);
             image.RaycastTarget = false;
             dots.dots.Add(image);
@@ -161,9 +154,9 @@ public static class PuzzleScenes
     }
 
     // A hint that more pages lie to that side.
-    private static void Arrow(SceneContext ctx, RectTransform page, string glyph, float side)
+    private static void Arrow(RectTransform page, string glyph, float side)
     {
-        var rt = PuzzleUi.Fixed(ctx, side == 0f ? "Back Hint" : "More Hint", page, new Vector2(side, 0.5f), new Vector2(side, 0.5f), new Vector2(64, 140), new Vector2(side == 0f ? 8 : -8, 0));
+        var rt = PuzzleUi.Fixed(page, side == 0f ? "Back Hint" : "More Hint", new Vector2(side, 0.5f), new Vector2(side, 0.5f), new Vector2(64, 140), new Vector2(side == 0f ? 8 : -8, 0));
         var text = rt.SceneObject.AddComponent<Text>();
         text.Content = glyph;
         text.FontSize = 96f;
@@ -171,22 +164,26 @@ public static class PuzzleScenes
         text.Color = PuzzleArt.ButtonFace;
     }
 
-    private static void BuildArButton(SceneContext ctx, RectTransform canvas)
+    private static void BuildArButton(RectTransform canvas)
     {
-        var rt = PuzzleUi.Fixed(ctx, "See It In AR", canvas, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(820, 180), new Vector2(0, 40));
-        PuzzleUi.Panel(rt, PuzzleArt.ButtonFace, 90f);
-        var button = rt.SceneObject.AddComponent<Button>();
+        var button = UIFactory.Button(canvas, "See It In AR", "See it in AR", color: PuzzleArt.ButtonFace, fontSize: 78f);
+        var rt = (RectTransform)button.Transform;
+        rt.Pivot = new Vector2(0.5f, 0);
+        rt.SetFixed(new Vector2(0.5f, 0), new Vector2(820, 180), new Vector2(0, 40));
+        ((Image)button.TargetGraphic!).CornerRadius = 90f;
+        var label = rt.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        label.Color = PuzzleArt.ButtonText;
+        label.Bold = true;
         var change = rt.SceneObject.AddComponent<ChangeSceneLoadHost>();
         button.OnClick.AddListener(change.changeScene);
-        PuzzleUi.Label(ctx, "Label", rt, "See it in AR", 78f, PuzzleArt.ButtonText, bold: true);
     }
 
-    private static SceneObject BuildMissingPictureNotice(SceneContext ctx, RectTransform canvas)
+    private static SceneObject BuildMissingPictureNotice(RectTransform canvas)
     {
         // Over the board: the UI's centre is the screen's centre, 192 canvas units per world unit at the reference size.
-        var rt = PuzzleUi.Fixed(ctx, "Missing Picture Notice", canvas, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(880, 620), new Vector2(0, BOARD_CENTRE_Y * 192f));
+        var rt = PuzzleUi.Fixed(canvas, "Missing Picture Notice", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(880, 620), new Vector2(0, BOARD_CENTRE_Y * 192f));
         PuzzleUi.Panel(rt, PuzzleArt.Paper, 48f);
-        PuzzleUi.Label(ctx, "Text", rt, "Oops! This picture puzzle isn't here yet.\n\nPick another picture to play!", 64f, PuzzleArt.Ink, bold: true, margin: 56f);
+        PuzzleUi.Label(rt, "Text", "Oops! This picture puzzle isn't here yet.\n\nPick another picture to play!", 64f, PuzzleArt.Ink, bold: true, margin: 56f);
         rt.SceneObject.SetActive(false);
         return rt.SceneObject;
     }

@@ -58,11 +58,7 @@ internal sealed class PuzzleSceneRig
     public RectF ScreenRectOf(string name)
     {
         var rt = (RectTransform)Engine.Find(name)!.Transform;
-        var canvas = rt.SceneObject.GetComponentInParent<Canvas>()!;
-        var r = rt.CanvasRect;
-        var min = canvas.CanvasToScreen(r.Min);
-        var max = canvas.CanvasToScreen(r.Max);
-        return RectF.FromMinMax(min, max);
+        return rt.ScreenRect;
     }
 
     /// <summary>A picture with a different colour in each quarter, so crops can be told apart.</summary>

@@ -118,8 +118,9 @@ public sealed class PuzzleSceneTests
         rig.SendKey("butterfly");
         ProductPlacement.ARKeyFetch = null;
 
-        rig.Engine.Find("See It In AR")!.GetComponent<Button>()!.OnClick.Invoke();
-        rig.Step();
+        var button = rig.ScreenRectOf("See It In AR");
+        rig.Input.Tap(button.Center);
+        rig.Step(3);
 
         Assert.Equal("SwitchARBackend", rig.Engine.Scenes.ActiveScene.Name);
         Assert.Equal("butterfly", ProductPlacement.ARKeyFetch);
@@ -145,6 +146,24 @@ public sealed class PuzzleSceneTests
         rig.Step();
         Assert.Equal(dots.dimColor, dots.dots[0].Color);
         Assert.Equal(dots.litColor, dots.dots[1].Color);
+    }
+
+    [Fact]
+    public void SwipingTheHowToPlayStripShowsTheNextPageWithoutTouchingTheBoard()
+    {
+        var rig = new PuzzleSceneRig();
+        rig.SendKey("butterfly");
+        rig.Step(4);
+        var firstPage = rig.ScreenRectOf("Page 1");
+        var layout = rig.Game.pieces.Select(p => p.SceneObject.Name).ToArray();
+
+        rig.Input.Drag(firstPage.Center, firstPage.Center - new Vector2(250, 0), steps: 5);
+        rig.Step(12);
+
+        var pages = rig.Engine.FindObjectOfType<PageSwaper>()!;
+        Assert.Equal(2, pages.currentPage);
+        Assert.Equal(firstPage.X, rig.ScreenRectOf("Page 2").X, 2);
+        Assert.Equal(layout, rig.Game.pieces.Select(p => p.SceneObject.Name).ToArray());
     }
 
     [Fact]
