@@ -45,18 +45,21 @@ internal static class PuzzleArt
         for (int y = 0; y < h; y++)
         {
             var row = Color.Lerp(SkyTop, SkyBottom, y / (float)(h - 1));
-            for (int x = 0; x < w; x++)
+            for (int x = 0; x < w; x++) texture.SetPixel(x, y, row);
+        }
+        foreach (var d in dots)
+        {
+            int x0 = Math.Max(0, (int)(d.X - d.R - 1)), x1 = Math.Min(w - 1, (int)(d.X + d.R + 1));
+            int y0 = Math.Max(0, (int)(d.Y - d.R - 1)), y1 = Math.Min(h - 1, (int)(d.Y + d.R + 1));
+            for (int y = y0; y <= y1; y++)
             {
-                var c = row;
-                foreach (var d in dots)
+                for (int x = x0; x <= x1; x++)
                 {
                     float dx = x - d.X, dy = y - d.Y;
-                    float dist = MathF.Sqrt(dx * dx + dy * dy);
                     // Anti-aliased edge, and the confetti only half opaque so it stays in the background.
-                    float cover = Math.Clamp(d.R - dist + 0.5f, 0f, 1f) * 0.55f;
-                    if (cover > 0) c = Color.Lerp(c, d.C, cover);
+                    float cover = Math.Clamp(d.R - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f) * 0.55f;
+                    if (cover > 0) texture.SetPixel(x, y, Color.Lerp(texture.GetPixel(x, y), d.C, cover));
                 }
-                texture.SetPixel(x, y, c);
             }
         }
         texture.Apply();
