@@ -1,9 +1,10 @@
-using Mobrel.Desktop.App;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Logging;
 
-using var cancel = new CancellationTokenSource();
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    cancel.Cancel();
-};
-return await DesktopApp.RunAsync(args, Console.Out, Console.Error, Console.In, cancel.Token);
+// Placeholder entry until the window and the host shell land: runs the headless engine for a moment.
+var engine = new GameEngine();
+engine.Log.AddSink(new ConsoleLogSink());
+engine.Scenes.Catalog.Register("Demo", ctx => ctx.Create("Hello"));
+engine.Scenes.LoadScene("Demo");
+engine.Run(3);
+Console.WriteLine($"Mobrel engine ran {engine.Time.FrameCount} frames of scene '{engine.Scenes.ActiveScene.Name}'.");

@@ -129,7 +129,7 @@ public sealed class AppRun : IAsyncDisposable
         ModuleServices.Attach(engine, contentFolder);
 
         AppScenes.Register(engine.Scenes.Catalog);
-        var routes = AppScenes.Routes(engine.Scenes.Catalog);
+        var routes = new HostRoutes("SlidingPuzzle", "GameManager", engine.Scenes.Catalog.NameOf(0));
         var session = new HostSession(engine, routes, EntryScenes.Home, new HashSet<string> { EntryScenes.Entry, EntryScenes.Home });
         var items = Catalogue.Build(contentFolder, out var catalogueProblem);
         if (catalogueProblem is not null) engine.Log.Warning(catalogueProblem);
