@@ -217,7 +217,7 @@ public class Transform : Component
         OnParentSetRaw();
     }
 
-    // UI rectangles keep their anchored position in step with the local position through these two.
+    // UI rectangles keep their anchored position in step with the local position through these hooks.
 
     /// <summary>Called after the local position was set directly, or recomputed by a re-parenting.</summary>
     internal virtual void OnLocalPositionChanged() { }

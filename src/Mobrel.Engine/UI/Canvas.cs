@@ -20,6 +20,12 @@ public sealed class Canvas : Behaviour
     private float appliedScale = float.NaN;
     private Vector2 appliedCentre = new(float.NaN);
 
+    /// <summary>
+    /// Placed in the world by its own transform (a sign on a 3-D object) instead of over the screen: it keeps its
+    /// rectangle as set, and the event system does not hit it. Off by default.
+    /// </summary>
+    public bool WorldSpace { get; set; }
+
     /// <summary>Canvases with higher orders draw later (on top) and are hit first.</summary>
     public int SortingOrder { get; set; }
 
@@ -76,7 +82,7 @@ public sealed class Canvas : Behaviour
     /// </summary>
     public void RefreshLayout()
     {
-        if (!IsRootCanvas) return;
+        if (WorldSpace || !IsRootCanvas) return;
         var rt = RectTransform;
         if (rt is null)
         {
@@ -101,13 +107,16 @@ public sealed class Canvas : Behaviour
         rt.Position = new Vector3(centre, rt.Position.Z);
     }
 
-    /// <summary>Every root canvas that is switched on, bottom first (the order they are drawn in; hits go the other way).</summary>
+    /// <summary>
+    /// Every switched-on root canvas drawn over the screen (world-space ones are left out), bottom first: the order
+    /// they are drawn in; hits go the other way.
+    /// </summary>
     public static List<Canvas> RootCanvasesInDrawOrder(GameEngine engine)
     {
         var list = new List<Canvas>();
         foreach (var c in engine.FindObjectsOfType<Canvas>())
         {
-            if (c.IsActiveAndEnabled && c.IsRootCanvas) list.Add(c);
+            if (c.IsActiveAndEnabled && !c.WorldSpace && c.IsRootCanvas) list.Add(c);
         }
         // Stable: equal orders keep scene order, the later one on top.
         var ordered = list.Select((c, i) => (c, i)).OrderBy(x => x.c.SortingOrder).ThenBy(x => x.i).Select(x => x.c).ToList();

@@ -9,6 +9,21 @@ namespace Mobrel.Engine.UI;
 /// The pointer logic lives in <see cref="UIPointerProcessor"/>; this behaviour runs it once per frame, in its update
 /// or earlier when another behaviour asks about pointers first.
 /// </summary>
+/// <remarks>
+/// <para>Pointers: every touch is a pointer with its finger id. With no touch down, the mouse is pointer 0 (on the
+/// desktop the mouse is finger 0), so a finger and the mouse never both send events for one press. Hits: see
+/// <see cref="UIRaycaster"/> (topmost element first; opacity groups that do not block let pointers through).</para>
+/// <para>Per pointer and frame, in this order: enter/exit when the topmost element under it changed (sent to each
+/// object from the hit up to the common parent with the previous hit, so a panel is not exited when the pointer
+/// moves onto its button); on a press: the selection, down (the nearest handler on the hit or its parents), and the
+/// press and drag targets; while pressed: begin drag once it moved <see cref="DragThreshold"/> pixels from the
+/// press, then drag on every frame it moves; on release: up to the press target, click when the release is over the
+/// object that took the press and no drag began, end drag. A drag that begins takes the press from another object
+/// (that object gets its up, and no click follows). A lifted or cancelled finger then exits everything it was over;
+/// a cancelled touch never clicks. A handler that throws is logged and the others still run.</para>
+/// <para>Selection: a press selects the nearest object with an <see cref="ISelectHandler"/> (a button) under it,
+/// unless that control is not interactable; a press on anything else, or on empty space, selects nothing.</para>
+/// </remarks>
 public sealed class EventSystem : Behaviour
 {
     private SceneObject? selected;

@@ -10,7 +10,13 @@ public sealed class Text : Graphic
     }
 
     /// <summary>The shown text; null reads as "".</summary>
-    public string Content { get; set; } = "";
+    public string Content
+    {
+        get => content;
+        set => content = value ?? "";
+    }
+
+    private string content = "";
 
     public float FontSize { get; set; } = 48;
 

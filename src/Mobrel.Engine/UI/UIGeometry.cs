@@ -20,7 +20,7 @@ public static class UIGeometry
         if (!Matrix4x4.Invert(rect.LocalToWorldMatrix, out var inverse)) return false;
         var a = Vector3.Transform(new Vector3(screenPoint, 0), inverse);
         var b = Vector3.TransformNormal(Vector3.UnitZ, inverse);
-        if (MathF.Abs(b.Z) < 1e-9f) return false;
+        if (MathF.Abs(b.Z) < 1e-5f * b.Length()) return false;
         float t = -a.Z / b.Z;
         var p = a + b * t;
         localPoint = new Vector2(p.X, p.Y);

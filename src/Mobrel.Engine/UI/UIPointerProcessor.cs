@@ -3,20 +3,7 @@ using Mobrel.Engine.Core;
 
 namespace Mobrel.Engine.UI;
 
-/// <summary>
-/// Hit testing and pointer event dispatch for one event system, once per frame.
-/// </summary>
-/// <remarks>
-/// Pointers: every touch is a pointer with its finger id. With no touch down, the mouse is pointer 0 (on the desktop
-/// the mouse is finger 0), so a finger and the mouse never both send events for one press. Per pointer and frame, in
-/// this order: enter/exit when the topmost element under it changed (sent to each object from the hit up to the
-/// common parent with the previous hit); on a press: the selection, down (nearest handler on the hit or its parents),
-/// and the press and drag targets; while pressed: begin drag once it moved <see cref="EventSystem.DragThreshold"/>
-/// pixels from the press, then drag on every frame it moves; on release: up to the press target, click when the
-/// release is over the object that took the press and no drag began, end drag. A drag that begins takes the press
-/// from another object (that object gets its up, and no click follows). A lifted or cancelled finger then exits
-/// everything it was over (a cancelled touch never clicks).
-/// </remarks>
+/// <summary>Hit testing and pointer event dispatch for one event system, once per frame (rules on <see cref="EventSystem"/>).</summary>
 internal sealed class UIPointerProcessor
 {
     private readonly EventSystem owner;
@@ -119,18 +106,25 @@ internal sealed class UIPointerProcessor
             data = new PointerEventData { PointerId = i.Id, Position = i.Position, PressPosition = i.Position };
             pointers[i.Id] = data;
         }
+        bool wasTouch = data.IsTouch;
         data.IsTouch = i.IsTouch;
         data.Delta = isNew ? Vector2.Zero : i.Position - data.Position;
         data.Position = i.Position;
         var hit = UIRaycaster.RaycastTop(Engine, i.Position)?.SceneObject;
         data.CurrentRaycast = hit;
 
-        // A press that never saw its release (a lost frame) ends before the new one starts.
-        if (i.Pressed && data.IsPressed) Release(data, cancelled: true);
+        bool pressed = i.Pressed;
+        if (pressed && data.IsPressed)
+        {
+            // The mouse press the window reported a frame before its finger 0: the same press goes on.
+            if (i.IsTouch && !wasTouch && i.Id == 0) pressed = false;
+            // A press that never saw its release (a lost frame) ends before the new one starts.
+            else Release(data, cancelled: true);
+        }
 
         UpdateHover(data, hit);
 
-        if (i.Pressed) Press(data, hit);
+        if (pressed) Press(data, hit);
 
         if (data.IsPressed) ProcessDrag(data);
 
@@ -215,7 +209,7 @@ internal sealed class UIPointerProcessor
         foreach (var o in old)
         {
             if (newChain.Contains(o) || !SceneObject.Alive(o)) continue;
-            Execute<IPointerExitHandler>(o, data, static (h, e) => h.OnPointerExit(e), includeInactive: true);
+            Execute<IPointerExitHandler>(o, data, static (h, e) => h.OnPointerExit(e));
         }
         foreach (var o in newChain)
         {

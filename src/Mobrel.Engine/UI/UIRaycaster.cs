@@ -14,6 +14,21 @@ public static class UIRaycaster
     public static List<Graphic> RaycastAll(GameEngine engine, Vector2 screenPoint)
     {
         var hits = new List<Graphic>();
+        Walk(engine, screenPoint, g => { hits.Add(g); return false; });
+        return hits;
+    }
+
+    /// <summary>The topmost element catching pointers at the point, or null.</summary>
+    public static Graphic? RaycastTop(GameEngine engine, Vector2 screenPoint)
+    {
+        Graphic? top = null;
+        Walk(engine, screenPoint, g => { top = g; return true; });
+        return top;
+    }
+
+    // Visits the hits topmost first until the visitor returns true.
+    private static void Walk(GameEngine engine, Vector2 screenPoint, Func<Graphic, bool> visit)
+    {
         var canvases = Canvas.RootCanvasesInDrawOrder(engine);
         for (int c = canvases.Count - 1; c >= 0; c--)
         {
@@ -23,16 +38,8 @@ public static class UIRaycaster
             for (int i = graphics.Count - 1; i >= 0; i--)
             {
                 var g = graphics[i];
-                if (g.CatchesPointers && UIGeometry.RectangleContainsScreenPoint(g.RectTransform, screenPoint)) hits.Add(g);
+                if (g.CatchesPointers && UIGeometry.RectangleContainsScreenPoint(g.RectTransform, screenPoint) && visit(g)) return;
             }
         }
-        return hits;
-    }
-
-    /// <summary>The topmost element catching pointers at the point, or null.</summary>
-    public static Graphic? RaycastTop(GameEngine engine, Vector2 screenPoint)
-    {
-        var all = RaycastAll(engine, screenPoint);
-        return all.Count > 0 ? all[0] : null;
     }
 }

@@ -4,7 +4,7 @@ using Mobrel.Engine.UI;
 namespace Mobrel.Engine.Tests.UI;
 
 /// <summary>Writes every pointer event it receives, with the positions, into a shared list.</summary>
-internal sealed class EventOrderRecorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler,
+public sealed class EventOrderRecorder : Behaviour, IPointerEnterHandler, IPointerExitHandler, IPointerDownHandler,
     IPointerUpHandler, IPointerClickHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     public List<string> Log = new();

@@ -7,7 +7,7 @@ using Mobrel.Engine.UI;
 namespace Mobrel.Engine.Tests.UI;
 
 /// <summary>An engine with a reference-sized screen (one pixel per canvas unit), a canvas and scripted input.</summary>
-internal sealed class UITestRig
+public sealed class UITestRig
 {
     public UITestRig(int width = 1080, int height = 1920)
     {
