@@ -167,4 +167,35 @@ public sealed class ContentBundleRefusalTests
         Assert.False(bundle.TryLoadAsset("pic", out _, out var why));
         Assert.Contains("asset 'pic' could not be loaded", why);
     }
+
+    [Fact]
+    public void DamagedCopiesOfARealBundleNeverThrow()
+    {
+        var e = new GameEngine();
+        var good = Bundle(e, out _);
+        var rng = new Random(1234);
+        int refused = 0;
+        for (int round = 0; round < 300; round++)
+        {
+            var data = (byte[])good.Clone();
+            int flips = 1 + rng.Next(8);
+            for (int f = 0; f < flips; f++) data[rng.Next(data.Length)] = (byte)rng.Next(256);
+            if (rng.Next(4) == 0) data = data[..rng.Next(1, data.Length)];
+
+            var bundle = ContentBundle.LoadFromMemory(e, data, out var error);
+            if (bundle is null)
+            {
+                Assert.StartsWith("Not a content bundle: ", error);
+                refused++;
+                continue;
+            }
+            foreach (var name in bundle.GetAllAssetNames())
+            {
+                if (bundle.LoadAsset(name) is SceneObject template) e.Instantiate(template);
+            }
+            bundle.Unload(true);
+            e.Step(0.016f);
+        }
+        Assert.True(refused > 0);
+    }
 }
