@@ -7,6 +7,7 @@ var verbs = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
 {
     ["frames"] = FrameBenchmark.Run,
     ["bundle-load"] = BundleLoadBenchmark.Run,
+    ["bundle-gpu"] = BundleGpuBenchmark.Run,
 };
 
 if (args.Length == 0 || !verbs.TryGetValue(args[0], out var run))

@@ -42,7 +42,7 @@ public static class BundleLoadBenchmark
         Console.WriteLine($"    of which: read bundle {phases[0] / runs:F2}, load model {phases[1] / runs:F2}, instantiate {phases[2] / runs:F2}, unload {phases[3] / runs:F2} ms");
         Console.WriteLine($"  reference (parse GLB + decode images) {reference:F2} ms");
         Console.WriteLine($"  ratio                  {ours / reference:F2}x");
-        Console.WriteLine("  (the comparison with the window's own model loader needs the window layer; not measured here)");
+        Console.WriteLine("  (against the window library's own model loader, with GPU upload: verb bundle-gpu under xvfb-run)");
 
         long before = Cycles(engine, bundleBytes, 0);
         long after10 = Cycles(engine, bundleBytes, 10);
@@ -56,7 +56,7 @@ public static class BundleLoadBenchmark
 
     private static readonly double[] phases = new double[4];
 
-    private static SceneObject LoadOnce(GameEngine engine, byte[] bytes)
+    internal static SceneObject LoadOnce(GameEngine engine, byte[] bytes)
     {
         long t0 = Stopwatch.GetTimestamp();
         var bundle = ContentBundle.LoadFromMemory(engine, bytes, out var error) ?? throw new InvalidOperationException(error);
@@ -102,7 +102,7 @@ public static class BundleLoadBenchmark
         return GC.GetTotalMemory(forceFullCollection: true);
     }
 
-    private static byte[] MakeBundle(GameEngine engine, out byte[] glb)
+    internal static byte[] MakeBundle(GameEngine engine, out byte[] glb)
     {
         var rng = new Random(7);
         var root = engine.CreateTemplate("benchmodel");

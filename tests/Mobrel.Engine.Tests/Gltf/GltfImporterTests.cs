@@ -240,8 +240,7 @@ public sealed class GltfImporterTests
         var glb = model.WriteGLB(new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip }).ToArray();
 
         Assert.Null(GltfImporter.Import(e, glb, "m", out var error));
-        Assert.Contains("not a readable glTF binary", error);
-        Assert.Contains("out of bounds", error);
+        Assert.Contains("primitive 0 uses a vertex index beyond its 3 vertices", error);
     }
 
     [Fact]
