@@ -28,7 +28,7 @@ public static class PuzzleScenes
     /// <summary>The board's half-size as a fraction of the view's smaller extent (0.4: the board is 80 % of the width).</summary>
     public const float BOARD_SCALE_FACTOR = 0.4f;
 
-    public static readonly string[] HowToPlay =
+    public static readonly IReadOnlyList<string> HowToPlay = new[]
     {
         "Tap a piece next to the empty space to slide it in.",
         "Look at the little picture to see where every piece goes.",
@@ -117,7 +117,7 @@ public static class PuzzleScenes
 
     private static void BuildHowToPlay(RectTransform canvas)
     {
-        int pages = HowToPlay.Length;
+        int pages = HowToPlay.Count;
         // The strip is as wide as all pages together, each page one screen wide, so pages sit a screen width apart.
         var strip = UIFactory.Element(canvas, "How To Play");
         strip.AnchorMin = new Vector2(0, 0);
