@@ -1,15 +1,22 @@
-using Mobrel.Bench;
+using Mobrel.Bench.Content;
+using Mobrel.Bench.Engine;
+using Mobrel.Bench.Window;
 
-// Benchmarks print their measurements and a ratio against a reference measured in the same run.
-//   dotnet run -c Release --project bench/Mobrel.Bench -- [render|jpeg|all]
-// The render benchmark needs a display: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run ...
-var which = args.Length > 0 ? args[0] : "all";
-int code = 0;
-if (which is "jpeg" or "all") code |= JpegBenchmark.Run();
-if (which is "render" or "all") code |= RenderBenchmark.Run();
-if (which is not ("jpeg" or "render" or "all"))
+// Benchmarks of the engine layer. Each verb prints its figures and a ratio against a reference run in the same
+// process. Usage: dotnet run -c Release --project bench/Mobrel.Bench -- <verb>
+// Verbs that open the window need a display: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run ...
+var verbs = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
-    Console.Error.WriteLine("Usage: Mobrel.Bench [render|jpeg|all]");
-    code = 2;
+    ["frames"] = FrameBenchmark.Run,
+    ["bundle-load"] = BundleLoadBenchmark.Run,
+    ["bundle-gpu"] = BundleGpuBenchmark.Run,
+    ["render"] = RenderBenchmark.Run,
+    ["jpeg"] = JpegBenchmark.Run,
+};
+
+if (args.Length == 0 || !verbs.TryGetValue(args[0], out var run))
+{
+    Console.WriteLine("verbs: " + string.Join(", ", verbs.Keys));
+    return args.Length == 0 ? 0 : 2;
 }
-return code;
+return run(args[1..]);

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Mobrel.Engine.Imaging;
 using Mobrel.Engine.Rendering;
 
-namespace Mobrel.Bench;
+namespace Mobrel.Bench.Window;
 
 /// <summary>
 /// JPEG at quality 75 of a 1080 × 1920 picture (the colouring capture's size on a phone): the engine's encoder
@@ -15,7 +15,7 @@ internal static class JpegBenchmark
     private const int Height = 1920;
     private const int Runs = 15;
 
-    public static int Run()
+    public static int Run(string[] args)
     {
         Console.WriteLine("== JPEG quality 75, 1080 x 1920");
         var picture = CameraLikePicture();

@@ -9,7 +9,7 @@ using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 using EngineColor = Mobrel.Engine.Rendering.Color;
 
-namespace Mobrel.Bench;
+namespace Mobrel.Bench.Window;
 
 /// <summary>
 /// Frame time of a scene of 500 lit meshes and 50 UI labels drawn through the engine, against bare frames of the
@@ -23,7 +23,7 @@ internal static unsafe class RenderBenchmark
     private const int FramesPerBlock = 120;
     private const int Rounds = 5;
 
-    public static int Run()
+    public static int Run(string[] args)
     {
         Console.WriteLine($"== Frame time: {Meshes} meshes + {Labels} UI labels");
         if (DisplayCheck.MissingDisplayReason() is { } reason)

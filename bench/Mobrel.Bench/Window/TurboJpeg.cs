@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Mobrel.Bench;
+namespace Mobrel.Bench.Window;
 
 /// <summary>libjpeg-turbo's own in-process API, measured beside the engine's encoder as a possible faster path.</summary>
 internal static unsafe class TurboJpeg

@@ -1,4 +1,4 @@
-namespace Mobrel.Bench;
+namespace Mobrel.Bench.Window;
 
 /// <summary>Medians of timings in milliseconds.</summary>
 internal static class Stats
