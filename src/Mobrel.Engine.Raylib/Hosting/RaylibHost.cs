@@ -91,13 +91,15 @@ public sealed class RaylibHost : IDisposable
     {
         int limit = options.Frames ?? int.MaxValue;
         int before = Screenshots.Count;
-        for (int i = 0; i < limit && !Window.CloseRequested; i++)
+        int ran = 0;
+        for (; ran < limit && !Window.CloseRequested; ran++)
         {
-            if (options.ScreenshotPath is { } path && i == limit - 1) RequestScreenshot(path);
+            if (options.ScreenshotPath is { } path && ran == limit - 1) RequestScreenshot(path);
             Frame(options.Frames is null ? RL.GetFrameTime() : RunOptions.FixedFrameSeconds);
         }
-        if (options.ScreenshotPath is not null && options.Frames is { } n && FrameCount >= n && Screenshots.Count == before) return 1;
-        return 0;
+        // Closing the window early is the user's choice; a screenshot that was due and not written is a failure.
+        bool due = options.ScreenshotPath is not null && ran == limit;
+        return due && Screenshots.Count == before ? 1 : 0;
     }
 
     public void Dispose()
