@@ -57,6 +57,12 @@ public sealed partial class GameEngine
     /// <summary>The platform the module's content is built for; bundle addresses end in it.</summary>
     public string PlatformName => "Android";
 
+    /// <summary>
+    /// Raised every frame after host messages and before the start step. Services that work off the main thread
+    /// (web transfers) finish their work here, on the main thread, so routines and updates of the same frame see it.
+    /// </summary>
+    public event Action<GameEngine>? ServicesPump;
+
     /// <summary>Called in the draw step of every frame (the window draws here; headless runs leave it empty).</summary>
     public Action<GameEngine>? Draw { get; set; }
 
@@ -80,6 +86,7 @@ public sealed partial class GameEngine
         try
         {
             Host.DeliverQueued();
+            PumpServices();
             RunStarts();
             RunUpdates();
             RoutineRunner.ResumeAll();
@@ -96,6 +103,13 @@ public sealed partial class GameEngine
         }
         FlushDestroy();
         Time.EndFrame();
+    }
+
+    private void PumpServices()
+    {
+        if (ServicesPump is not { } pump) return;
+        try { pump(this); }
+        catch (Exception ex) { Log.Error($"Engine service failed: {ex}"); }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of a fixed length.</summary>

@@ -7,7 +7,8 @@ namespace Mobrel.Module.UI;
 
 /// <summary>
 /// A horizontal strip of full-screen pages, one screen width apart, that follows the finger while dragged and, when
-/// released, glides to the next page, the previous one, or back where it was. Positions are screen pixels.
+/// released, glides to the next page, the previous one, or back where it was. Positions are world positions, which
+/// under a root canvas are screen pixels: the unit of the pointer positions and of the screen width.
 /// </summary>
 public sealed class PageSwaper : Behaviour, IDragHandler, IEndDragHandler
 {
@@ -26,20 +27,13 @@ public sealed class PageSwaper : Behaviour, IDragHandler, IEndDragHandler
     /// <summary>The page shown, counted from 1.</summary>
     public int currentPage = 1;
 
-    /// <summary>The strip's position in screen pixels.</summary>
-    public Vector3 StripPosition
-    {
-        get => ScreenPlacement.Get(Transform);
-        private set => ScreenPlacement.Set(Transform, value);
-    }
-
-    protected override void Start() => panelLocation = StripPosition;
+    protected override void Start() => panelLocation = Transform.Position;
 
     /// <summary>Each pointer movement of a drag: only the horizontal motion since the press counts.</summary>
     public void OnDrag(PointerEventData data)
     {
         float difference = data.PressPosition.X - data.Position.X;
-        StripPosition = new Vector3(panelLocation.X - difference, panelLocation.Y, panelLocation.Z);
+        Transform.Position = new Vector3(panelLocation.X - difference, panelLocation.Y, panelLocation.Z);
     }
 
     /// <summary>End of a drag: change the page if the drag covered the threshold, then glide.</summary>
@@ -49,7 +43,7 @@ public sealed class PageSwaper : Behaviour, IDragHandler, IEndDragHandler
         float percentage = (data.PressPosition.X - data.Position.X) / width;
         if (MathF.Abs(percentage) < percentThreshold)
         {
-            StartRoutine(SmoothMove(StripPosition, panelLocation, easing));
+            StartRoutine(SmoothMove(Transform.Position, panelLocation, easing));
             return;
         }
         var newLocation = panelLocation;
@@ -63,7 +57,7 @@ public sealed class PageSwaper : Behaviour, IDragHandler, IEndDragHandler
             currentPage--;
             newLocation += new Vector3(width, 0, 0);
         }
-        StartRoutine(SmoothMove(StripPosition, newLocation, easing));
+        StartRoutine(SmoothMove(Transform.Position, newLocation, easing));
         panelLocation = newLocation;
     }
 
@@ -77,7 +71,7 @@ public sealed class PageSwaper : Behaviour, IDragHandler, IEndDragHandler
             float s = Math.Clamp(t, 0f, 1f);
             float e = 3f * s * s - 2f * s * s * s;
             // At the end the strip lands exactly on the target, free of rounding in start + (end − start).
-            StripPosition = s >= 1f ? endpos : startpos + (endpos - startpos) * e;
+            Transform.Position = s >= 1f ? endpos : startpos + (endpos - startpos) * e;
             yield return null;
         }
     }

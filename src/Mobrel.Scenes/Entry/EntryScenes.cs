@@ -21,6 +21,7 @@ public static class EntryScenes
     public const float SplashSeconds = 2.5f;
 
     public static readonly Color Backdrop = Color.FromHex("#FFF4D6");
+    public static readonly Color Ink = Color.FromHex("#3D2C8D");
 
     public static void Register(SceneCatalog catalog)
     {
@@ -31,17 +32,15 @@ public static class EntryScenes
     private static void BuildEntry(SceneContext ctx)
     {
         AddCamera(ctx);
-        var canvas = AddCanvas(ctx, "SplashCanvas");
-        Panel(ctx, canvas, "SplashBackground", Backdrop);
-        var picture = ctx.Create("SplashPicture", canvas.Transform);
-        var rect = picture.UseTransform<RectTransform>();
-        rect.SetFixed(new Vector2(0.5f, 0.56f), new Vector2(560, 560), Vector2.Zero);
-        picture.AddComponent<Image>().Sprite = SplashArt.Logo();
-        Label(ctx, canvas, "SplashTitle", "Mobrel", 120, new Vector2(0.5f, 0.3f), Color.FromHex("#3D2C8D"));
+        var canvas = UIFactory.Canvas(ctx, "SplashCanvas");
+        UIFactory.Panel(canvas.Transform, "SplashBackground", Vector2.Zero, Vector2.One, Backdrop).RaycastTarget = false;
+        var picture = UIFactory.Image(canvas.Transform, "SplashPicture", SplashArt.Logo(), new Vector2(560, 560));
+        picture.RectTransform.SetFixed(new Vector2(0.5f, 0.56f), new Vector2(560, 560), Vector2.Zero);
+        Title(canvas, "SplashTitle", "Mobrel", 120, new Vector2(0.5f, 0.3f));
 
         var splash = ctx.Create("Splash");
         var timer = splash.AddComponent<SplashTimer>();
-        timer.PanelImage = picture.GetComponent<Image>();
+        timer.PanelImage = picture;
         timer.delay = SplashSeconds;
         timer.NewLevel = Home;
 
@@ -51,9 +50,9 @@ public static class EntryScenes
     private static void BuildHome(SceneContext ctx)
     {
         AddCamera(ctx);
-        var canvas = AddCanvas(ctx, "HomeCanvas");
-        Panel(ctx, canvas, "HomeBackground", Backdrop);
-        Label(ctx, canvas, "HomeHint", "Pick something to explore!", 72, new Vector2(0.5f, 0.5f), Color.FromHex("#3D2C8D"));
+        var canvas = UIFactory.Canvas(ctx, "HomeCanvas");
+        UIFactory.Panel(canvas.Transform, "HomeBackground", Vector2.Zero, Vector2.One, Backdrop).RaycastTarget = false;
+        Title(canvas, "HomeHint", "Pick something to explore!", 72, new Vector2(0.5f, 0.5f));
         AddHostReceivers(ctx);
     }
 
@@ -72,32 +71,10 @@ public static class EntryScenes
         camera.Orthographic = true;
     }
 
-    private static SceneObject AddCanvas(SceneContext ctx, string name)
+    private static void Title(Canvas canvas, string name, string text, float size, Vector2 anchor)
     {
-        var canvas = ctx.Create(name);
-        canvas.Layer = Layers.UI;
-        canvas.UseTransform<RectTransform>();
-        canvas.AddComponent<Canvas>();
-        return canvas;
-    }
-
-    private static void Panel(SceneContext ctx, SceneObject canvas, string name, Color colour)
-    {
-        var o = ctx.Create(name, canvas.Transform);
-        o.UseTransform<RectTransform>().Stretch();
-        var image = o.AddComponent<Image>();
-        image.Color = colour;
-        image.RaycastTarget = false;
-    }
-
-    private static void Label(SceneContext ctx, SceneObject canvas, string name, string text, float size, Vector2 anchor, Color colour)
-    {
-        var o = ctx.Create(name, canvas.Transform);
-        o.UseTransform<RectTransform>().SetFixed(anchor, new Vector2(1000, size * 1.6f), Vector2.Zero);
-        var t = o.AddComponent<Text>();
-        t.Content = text;
-        t.FontSize = size;
-        t.Bold = true;
-        t.Color = colour;
+        var label = UIFactory.Label(canvas.Transform, name, text, size, Ink);
+        label.Bold = true;
+        label.RectTransform.SetFixed(anchor, new Vector2(1000, size * 1.6f), Vector2.Zero);
     }
 }

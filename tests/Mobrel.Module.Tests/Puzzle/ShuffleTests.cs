@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mobrel.Engine.Core;
 
 namespace Mobrel.Module.Tests.Puzzle;
 
@@ -60,6 +61,43 @@ public sealed class ShuffleTests
         }
         // The engine's random numbers drive the shuffle: different seeds, different boards.
         Assert.True(layouts.Count > 250, $"only {layouts.Count} different boards from 300 seeds");
+    }
+
+    [Fact]
+    public void TheShuffleDrawsSlotsFromTheEnginesRandomRangeAndSkipsTheSlotThatHasJustFilled()
+    {
+        for (int seed = 0; seed < 50; seed++)
+        {
+            var rig = PuzzleRig.Create(seed);
+            rig.SendKey();
+            var slides = rig.RecordSlides();
+            rig.Step(4);
+
+            Assert.Equal(ReferenceShuffle(new RandomSource(seed)), slides);
+        }
+    }
+
+    // The shuffle as the game rules state it, over a bare board: draw 0..15, draw again while the draw is the
+    // previous gap, remember the gap, try above, below, left, right; 64 successful slides.
+    private static List<(int, int)> ReferenceShuffle(RandomSource random)
+    {
+        var slides = new List<(int, int)>();
+        int gap = 15, last = 0;
+        var tries = new[] { (-4, 4), (4, 4), (-1, 0), (1, 3) };
+        while (slides.Count < 64)
+        {
+            int slot = random.Range(0, 16);
+            while (slot == last) slot = random.Range(0, 16);
+            last = gap;
+            foreach (var (offset, column) in tries)
+            {
+                if (slot % 4 == column || slot + offset != gap) continue;
+                slides.Add((slot, gap));
+                gap = slot;
+                break;
+            }
+        }
+        return slides;
     }
 
     [Fact]

@@ -54,9 +54,6 @@ public sealed class GameManager : Behaviour
     /// <summary>Raised for every slide of a tile into the gap (by a tap or by the shuffle): from slot, to slot.</summary>
     public event Action<int, int>? TileSlid;
 
-    /// <summary>True once the tiles of the current key exist.</summary>
-    public bool BoardBuilt => built;
-
     /// <summary>Forgets the process-wide key (tests start from a fresh process state).</summary>
     public static void ResetStatics() => ARKey = null;
 

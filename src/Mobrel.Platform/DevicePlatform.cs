@@ -1,0 +1,41 @@
+using Mobrel.Engine.Core;
+using Mobrel.Platform.Android;
+using Mobrel.Platform.Device;
+using Mobrel.Platform.Hud;
+using Mobrel.Platform.Paint;
+using Mobrel.Platform.Visuals;
+
+namespace Mobrel.Platform;
+
+/// <summary>
+/// Attaches the device stand-ins to an engine: the simulated room and phone (<see cref="DeviceWorld"/>), the
+/// Android runtime, the heads-up line and paint mode. The AR components attach them on first use with default
+/// settings; the app and tests attach them first to choose the settings.
+/// </summary>
+public static class DevicePlatform
+{
+    /// <summary>Attaches the stand-ins (once; a second call returns the world already attached).</summary>
+    public static DeviceWorld Attach(GameEngine engine, DeviceSettings? settings = null)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        if (engine.TryGetService<DeviceWorld>() is { } existing) return existing;
+        var world = new DeviceWorld(engine, settings ?? new DeviceSettings());
+        engine.SetService(world);
+        engine.SetService(world.Android);
+        var device = engine.CreateObject("Mobrel Device");
+        device.AddComponent<DeviceDriver>().World = world;
+        engine.Scenes.KeepAcrossLoads(device);
+        RoomView? room = null;
+        if (world.Settings.BuildRoom)
+        {
+            room = RoomBuilder.Build(engine, world.Room, world.Pages);
+            engine.Scenes.KeepAcrossLoads(room.Root);
+            room.Root.SetActive(false);
+        }
+        world.Controls = new DeviceControls(world, room, new DeviceHud(world), new PaintMode(world));
+        return world;
+    }
+
+    /// <summary>The stand-ins of an engine, attached with default settings if they are not yet.</summary>
+    public static DeviceWorld Of(GameEngine engine) => engine.TryGetService<DeviceWorld>() ?? Attach(engine);
+}

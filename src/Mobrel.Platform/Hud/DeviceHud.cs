@@ -1,0 +1,78 @@
+using System.Text;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.UI;
+using Mobrel.Platform.Device;
+using Mobrel.Platform.MarkerSdk;
+using Mobrel.Platform.SessionFramework;
+
+namespace Mobrel.Platform.Hud;
+
+/// <summary>
+/// The heads-up line of the simulated device: the tracking status, what the trackers have found, the faults that
+/// are on and the keys. Shown over everything while an AR camera shows the room; H hides it.
+/// </summary>
+public sealed class DeviceHud
+{
+    private readonly DeviceWorld world;
+    private readonly SceneObject root;
+    private readonly Text text;
+
+    internal DeviceHud(DeviceWorld world)
+    {
+        this.world = world;
+        var (o, _) = UiFactory.CreateCanvas(world.Engine, "Device Heads-Up", 1000);
+        root = o;
+        var panel = UiFactory.CreateImage(root, "Panel", new Color(0.05f, 0.06f, 0.08f, 0.6f));
+        UiFactory.Place(panel, 0, 0.915f, 1, 1);
+        text = UiFactory.CreateText(panel.SceneObject, "Status", 25, TextAnchor.MiddleLeft, new Color(0.95f, 0.97f, 1f));
+        UiFactory.Place(text, 0.02f, 0, 0.98f, 1);
+        Shown = world.Settings.ShowHud;
+        world.Engine.Scenes.KeepAcrossLoads(root);
+        root.SetActive(false);
+    }
+
+    /// <summary>Whether the line is wanted (it shows only while an AR camera is live and paint mode is closed).</summary>
+    public bool Shown { get; set; }
+
+    /// <summary>The text shown (also when hidden), for tests and logs.</summary>
+    public string Line => text.Content;
+
+    internal void Refresh(bool paintOpen)
+    {
+        bool visible = Shown && world.IsArActive && !paintOpen;
+        if (root.ActiveSelf != visible) root.SetActive(visible);
+        text.Content = Compose();
+    }
+
+    private string Compose()
+    {
+        var engine = world.Engine;
+        var sb = new StringBuilder();
+        var pose = engine.FindObjectOfType<DevicePoseTracker>();
+        var session = engine.FindObjectOfType<ArSession>();
+        if (pose is not null) sb.Append("Device pose ").Append(pose.Status.Status).Append(", ").Append(pose.Status.StatusInfo);
+        else if (session is not null) sb.Append("Session ").Append(session.State).Append(session.NotTrackingReason == NotTrackingReason.None ? "" : " (" + session.NotTrackingReason + ")");
+        else sb.Append("Tracking ").Append(world.Tracking.Quality);
+        var planes = engine.FindObjectOfType<ArPlaneManager>();
+        if (planes is not null) sb.Append(" · planes ").Append(planes.PlaneCount);
+        var images = engine.FindObjectOfType<ArTrackedImageManager>();
+        if (images is not null)
+        {
+            foreach (var i in images.Trackables)
+            {
+                sb.Append(" · ").Append(i.ReferenceImage.Name).Append(' ').Append(i.TrackingState switch
+                {
+                    SessionFramework.TrackingState.Tracking => "full",
+                    SessionFramework.TrackingState.Limited => "limited (" + i.LimitReason + ")",
+                    _ => "none",
+                });
+            }
+        }
+        var faults = Enum.GetValues<DeviceFault>().Where(world.IsFaultOn).Select(DeviceWorld.Describe).ToList();
+        faults.AddRange(world.LimitedImages.Select(n => n + " held limited"));
+        if (faults.Count > 0) sb.Append("\nFaults: ").Append(string.Join(", ", faults));
+        sb.Append("\nWASD QE move · arrows/right-drag turn · P paint · H hide · F5 reloc · F6 shake · F7 dark · F8 blank · F9 image · F10 AR services · F11 anchors");
+        return sb.ToString();
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using Mobrel.Engine.Rendering;
+
+namespace Mobrel.Platform.SessionFramework;
+
+/// <summary>
+/// How a detected plane looks: a see-through soft grid fixed to the room (10 cm squares), fading out towards the
+/// plane's edge so the growing polygon reads as a soft patch on the surface.
+/// </summary>
+internal static class PlaneVisual
+{
+    /// <summary>Height of the drawing above the surface, so it shows over the floor, the rug and the pages.</summary>
+    public const float Lift = 0.006f;
+
+    private const float GridMetres = 0.2f;
+    private const float Fade = 0.08f;
+
+    /// <summary>A material for one plane manager's planes.</summary>
+    public static Material CreateMaterial() => new("AR Plane")
+    {
+        MainTexture = GridTexture(),
+        Transparent = true,
+        Unlit = true,
+        Color = new Color(1f, 1f, 1f, 0.85f),
+    };
+
+    /// <summary>
+    /// The mesh of a boundary (plane-local x, z around the centre); <paramref name="roomCenter"/> fixes the grid to
+    /// the room so it does not slide as the plane grows.
+    /// </summary>
+    public static Mesh BuildMesh(IReadOnlyList<Vector2> boundary, Vector2 roomCenter, Mesh? reuse)
+    {
+        var mesh = reuse ?? new Mesh { Name = "AR Plane" };
+        int n = boundary.Count;
+        var verts = new Vector3[n * 2 + 1];
+        var uvs = new Vector2[verts.Length];
+        var colors = new Color[verts.Length];
+        var normals = new Vector3[verts.Length];
+        var (_, centroid) = ConvexHull.AreaAndCentroid(boundary);
+        verts[0] = new Vector3(centroid.X, Lift, centroid.Y);
+        colors[0] = Color.White;
+        for (int i = 0; i < n; i++)
+        {
+            var outer = boundary[i];
+            var towards = centroid - outer;
+            float len = towards.Length();
+            var inner = len > Fade * 1.5f ? outer + towards / len * Fade : outer + towards * 0.4f;
+            verts[1 + i] = new Vector3(inner.X, Lift, inner.Y);
+            verts[1 + n + i] = new Vector3(outer.X, Lift, outer.Y);
+            colors[1 + i] = Color.White;
+            colors[1 + n + i] = new Color(1, 1, 1, 0);
+        }
+        for (int i = 0; i < verts.Length; i++)
+        {
+            uvs[i] = new Vector2(-(verts[i].X + roomCenter.X) / GridMetres, (verts[i].Z + roomCenter.Y) / GridMetres);
+            normals[i] = Vector3.UnitY;
+        }
+        var tris = new List<int>(n * 9);
+        for (int i = 0; i < n; i++)
+        {
+            int a = 1 + i, b = 1 + (i + 1) % n;
+            // Counter-clockwise in (x, z) is clockwise seen from above: wind each triangle so it faces up.
+            tris.AddRange(new[] { 0, b, a });
+            int oa = 1 + n + i, ob = 1 + n + (i + 1) % n;
+            tris.AddRange(new[] { a, b, ob, a, ob, oa });
+        }
+        mesh.Vertices = verts;
+        mesh.Uv = uvs;
+        mesh.Colors = colors;
+        mesh.Normals = normals;
+        mesh.Triangles = tris.ToArray();
+        return mesh;
+    }
+
+    private static Texture2D GridTexture()
+    {
+        const int size = 128;
+        var t = new Texture2D(size, size, TextureFormat.Rgba32) { Name = "AR Plane Grid" };
+        for (int y = 0; y < size; y++)
+        {
+            for (int x = 0; x < size; x++)
+            {
+                // Two lines per tile (every 10 cm), soft-edged, over a faint fill.
+                float lx = Distance(x, size / 2), ly = Distance(y, size / 2);
+                float line = MathF.Max(Soft(lx), Soft(ly));
+                float a = 0.16f + 0.6f * line;
+                t.SetPixel(x, y, new Color(0.85f, 0.97f, 1f, a));
+            }
+        }
+        t.Apply();
+        return t;
+    }
+
+    private static float Distance(int p, int period)
+    {
+        int m = p % period;
+        return Math.Min(m, period - m);
+    }
+
+    private static float Soft(float d) => MathF.Max(0, 1f - d / 2.5f);
+}
