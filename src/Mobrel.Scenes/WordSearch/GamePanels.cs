@@ -33,11 +33,13 @@ internal static class GamePanels
     {
         var panel = Backdrop(overlay, "WinMenu");
         Confetti(panel);
-        var card = WordSearchUi.Box(panel, "WinCard", Vector2.Zero, new Vector2(860, 980), WordSearchPalette.Card, 60).Transform;
-        WordSearchUi.Label(card, "WinTitle", "Well done!", new Vector2(0, 330), new Vector2(800, 170), 120, WordSearchPalette.Green, bold: true);
-        WordSearchUi.Label(card, "WinText", "You found every word!", new Vector2(0, 180), new Vector2(800, 100), 60, WordSearchPalette.Ink);
-        WordSearchUi.Button(card, "NextLevel", "Next level", new Vector2(0, -40), new Vector2(660, 190), WordSearchPalette.Green, click, levels.SelectAnotherLevel, 80);
-        WordSearchUi.Button(card, "WinMainMenu", "Menu", new Vector2(0, -270), new Vector2(440, 150), WordSearchPalette.Blue, click, menu.MainMenu);
+        WordSearchUi.Box(panel, "WinCardRim", Vector2.Zero, new Vector2(884, 1044), WordSearchPalette.SkyDeep, 70);
+        var card = WordSearchUi.Box(panel, "WinCard", Vector2.Zero, new Vector2(860, 1020), WordSearchPalette.Card, 60).Transform;
+        WordSearchUi.Tiles(card, "WOW", 370, 120, _ => true);
+        WordSearchUi.Label(card, "WinTitle", "Well done!", new Vector2(0, 200), new Vector2(800, 170), 120, WordSearchPalette.Green, bold: true);
+        WordSearchUi.Label(card, "WinText", "You found every word!", new Vector2(0, 70), new Vector2(800, 100), 60, WordSearchPalette.Ink);
+        WordSearchUi.Button(card, "NextLevel", "Next level", new Vector2(0, -140), new Vector2(660, 190), WordSearchPalette.Green, click, levels.SelectAnotherLevel, 80);
+        WordSearchUi.Button(card, "WinMainMenu", "Menu", new Vector2(0, -360), new Vector2(440, 150), WordSearchPalette.Blue, click, menu.MainMenu);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }

@@ -20,13 +20,15 @@ internal static class LoadingScene
         var fill = UIFactory.Panel(track.Transform, "Fill", Vector2.Zero, new Vector2(0, 1), WordSearchPalette.Green, 45);
         fill.RaycastTarget = false;
 
-        WordSearchUi.Label(root, "Tip", "Words hide across, down and on the slants.\nSome are even backwards!", new Vector2(0, -200),
-            new Vector2(940, 260), 56, WordSearchPalette.Ink);
+        var tiles = WordSearchUi.Tiles(root, "READY", 520, 130);
+        WordSearchUi.Label(root, "Tip", "Words hide across, down\nand on the slants.\nSome are even backwards!", new Vector2(0, -220),
+            new Vector2(960, 300), 60, WordSearchPalette.Ink);
 
         var screen = ctx.Create("Loading Screen").AddComponent<myLoadingScreen>();
         var bar = ctx.Create("Loading Bar").AddComponent<LoadingBar>();
         bar.screen = screen;
         bar.fill = fill.RectTransform;
         bar.caption = caption;
+        bar.tileLetters = tiles.ToArray();
     }
 }

@@ -14,7 +14,7 @@ internal static class WordSearchPalette
     public static readonly Color TileSelected = Color.FromHex("#7B1FA2");
     public static readonly Color TileFound = Color.FromHex("#1B5E20");
     public static readonly Color Letter = Color.White;
-    public static readonly Color Dim = new(0.05f, 0.05f, 0.2f, 0.6f);
+    public static readonly Color Dim = new(0.1f, 0.14f, 0.49f, 0.72f);
     public static readonly Color Green = Color.FromHex("#43A047");
     public static readonly Color Orange = Color.FromHex("#FB8C00");
     public static readonly Color Blue = Color.FromHex("#1E88E5");

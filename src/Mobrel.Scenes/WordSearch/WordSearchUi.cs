@@ -79,6 +79,23 @@ internal static class WordSearchUi
         return button;
     }
 
+    /// <summary>A row of letter tiles spelling <paramref name="word"/>, centred at <paramref name="y"/>; the highlighted ones glow green.</summary>
+    public static List<Text> Tiles(Transform parent, string word, float y, float size, Func<int, bool>? highlighted = null)
+    {
+        var letters = new List<Text>();
+        float step = size * 1.25f;
+        float x0 = -(word.Length - 1) * step / 2;
+        for (int k = 0; k < word.Length; k++)
+        {
+            bool lit = highlighted?.Invoke(k) ?? false;
+            var tile = Box(parent, "Tile" + k, new Vector2(x0 + k * step, y), new Vector2(size, size),
+                lit ? WordSearchPalette.TileFound : WordSearchPalette.Tile, size / 4.2f);
+            letters.Add(Label(tile.Transform, "Letter", word[k].ToString(), Vector2.Zero, new Vector2(size, size), size * 0.7f,
+                lit ? Mobrel.Module.Games.WordSearch.Select.Highlight : WordSearchPalette.Letter, bold: true));
+        }
+        return letters;
+    }
+
     /// <summary>An object that plays a clip; the scene's buttons and letters share one for their click.</summary>
     public static AudioSource Sound(SceneContext ctx, string name, AudioClip clip, float volume = 1f)
     {
