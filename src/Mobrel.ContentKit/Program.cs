@@ -1,2 +1,1 @@
-// Placeholder entry point; the real one comes with this project's feature.
-System.Console.WriteLine("not built yet");
+return Mobrel.ContentKit.Cli.CommandLine.Run(args, Console.Out, Console.Error);

@@ -1,10 +1,11 @@
+using Mobrel.Desktop.Demo;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Logging;
+using Mobrel.Engine.Raylib.Hosting;
 
-// Placeholder entry until the window and the host shell land: runs the headless engine for a moment.
+// Until the host shell takes over, the app opens the window's demo scene.
 var engine = new GameEngine();
 engine.Log.AddSink(new ConsoleLogSink());
-engine.Scenes.Catalog.Register("Demo", ctx => ctx.Create("Hello"));
-engine.Scenes.LoadScene("Demo");
-engine.Run(3);
-Console.WriteLine($"Mobrel engine ran {engine.Time.FrameCount} frames of scene '{engine.Scenes.ActiveScene.Name}'.");
+DemoScene.Register(engine);
+engine.Scenes.LoadScene(DemoScene.Name);
+return RaylibApp.Run(engine, args);

@@ -57,6 +57,12 @@ public sealed partial class GameEngine
     /// <summary>The platform the module's content is built for; bundle addresses end in it.</summary>
     public string PlatformName => "Android";
 
+    /// <summary>
+    /// Raised every frame after host messages and before the start step. Services that work off the main thread
+    /// (web transfers) finish their work here, on the main thread, so routines and updates of the same frame see it.
+    /// </summary>
+    public event Action<GameEngine>? ServicesPump;
+
     /// <summary>Called in the draw step of every frame (the window draws here; headless runs leave it empty).</summary>
     public Action<GameEngine>? Draw { get; set; }
 
@@ -76,11 +82,20 @@ public sealed partial class GameEngine
         Time.BeginFrame(Math.Max(0f, deltaSeconds));
         Scenes.ApplyPending();
         Input.BeginFrame();
-        Host.DeliverQueued();
-        RunStarts();
-        RunUpdates();
-        RoutineRunner.ResumeAll();
-        RunLateUpdates();
+        InFrameSteps = true;
+        try
+        {
+            Host.DeliverQueued();
+            PumpServices();
+            RunStarts();
+            RunUpdates();
+            RoutineRunner.ResumeAll();
+            RunLateUpdates();
+        }
+        finally
+        {
+            InFrameSteps = false;
+        }
         if (Draw is { } draw)
         {
             try { draw(this); }
@@ -88,6 +103,13 @@ public sealed partial class GameEngine
         }
         FlushDestroy();
         Time.EndFrame();
+    }
+
+    private void PumpServices()
+    {
+        if (ServicesPump is not { } pump) return;
+        try { pump(this); }
+        catch (Exception ex) { Log.Error($"Engine service failed: {ex}"); }
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of a fixed length.</summary>
@@ -232,6 +254,9 @@ public sealed partial class GameEngine
         var o = FindWithTag("MainCamera");
         return o?.GetComponent<T>();
     }
+
+    /// <summary>True while this frame's input is current and behaviours run (host messages to after-update steps).</summary>
+    internal bool InFrameSteps { get; private set; }
 
     internal void BeginBatch() => batchDepth++;
 

@@ -110,6 +110,7 @@ public sealed class SceneObject
         }
         components[index] = t;
         Transform = t;
+        t.OnReplacedTransform();
         return t;
     }
 

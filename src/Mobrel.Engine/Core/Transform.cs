@@ -32,7 +32,7 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set { localPosition = value; MarkDirty(); OnLocalPositionChanged(); }
     }
 
     public Quaternion LocalRotation
@@ -162,6 +162,7 @@ public class Transform : Component
             localScale = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
         }
         MarkDirty();
+        OnLocalPositionChanged();
         SceneObject.AttachAfterReparent();
     }
 
@@ -209,7 +210,30 @@ public class Transform : Component
         return false;
     }
 
-    internal void SetParentRaw(Transform? p) => parent = p;
+    internal void SetParentRaw(Transform? p)
+    {
+        parent = p;
+        MarkDirty();
+        OnParentSetRaw();
+    }
+
+    // UI rectangles keep their anchored position in step with the local position through these hooks.
+
+    /// <summary>Called after the local position was set directly, or recomputed by a re-parenting.</summary>
+    internal virtual void OnLocalPositionChanged() { }
+
+    /// <summary>Called after the engine attached this transform to a parent while building or copying objects.</summary>
+    internal virtual void OnParentSetRaw() { }
+
+    /// <summary>Called once this transform has taken the place of an object's plain transform.</summary>
+    internal virtual void OnReplacedTransform() { }
+
+    /// <summary>Sets the local position without the change notification (layout writing its own result).</summary>
+    internal void SetLocalPositionSilently(Vector3 value)
+    {
+        localPosition = value;
+        MarkDirty();
+    }
 
     internal void CopyLocalFrom(Transform other)
     {

@@ -17,6 +17,12 @@ public sealed class RenderTexture
 
     public int Height { get; }
 
+    /// <summary>Ask the window to read the pixels back each time it draws into this target.</summary>
+    public bool ReadBackRequested { get; set; }
+
+    /// <summary>The pixels of the last drawing (RGB, top row first) when read back was requested; else null.</summary>
+    public Texture2D? ReadBack { get; set; }
+
     /// <summary>GPU-side handle owned by the rendering layer.</summary>
     public object? NativeHandle { get; set; }
 

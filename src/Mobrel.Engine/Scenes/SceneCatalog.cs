@@ -23,5 +23,11 @@ public sealed class SceneCatalog
 
     public string NameOf(int index) => entries[index].Name;
 
+    /// <summary>
+    /// How much of a scene is available to open, 0 to 1. Scenes are built by code and need no streaming, so every
+    /// registered scene is fully available (1); an index outside the catalogue gives 0.
+    /// </summary>
+    public float StreamProgress(int buildIndex) => buildIndex >= 0 && buildIndex < entries.Count ? 1f : 0f;
+
     internal Action<SceneContext> BuilderOf(int index) => entries[index].Build;
 }

@@ -6,7 +6,8 @@ namespace Mobrel.Engine.UI;
 /// A pressable control: runs its click actions when clicked while interactable; tints its target graphic with the
 /// normal, hover, pressed or disabled colour.
 /// </summary>
-public sealed class Button : Core.Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public sealed class Button : Core.Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
+    ISelectHandler, IDeselectHandler
 {
     public bool Interactable { get; set; } = true;
 
@@ -20,8 +21,16 @@ public sealed class Button : Core.Behaviour, IPointerClickHandler, IPointerDownH
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
+    private bool held;
+
+    /// <summary>A pointer is over the button.</summary>
     public bool IsHovered { get; private set; }
-    public bool IsPressed { get; private set; }
+
+    /// <summary>Held down by a pointer that is still over it (sliding off shows the normal look until it comes back).</summary>
+    public bool IsPressed => held && IsHovered;
+
+    /// <summary>The event system's selected control is this button.</summary>
+    public bool IsSelected { get; private set; }
 
     /// <summary>Interactable here and not switched off by an enclosing opacity group.</summary>
     public bool IsInteractableInHierarchy
@@ -49,17 +58,27 @@ public sealed class Button : Core.Behaviour, IPointerClickHandler, IPointerDownH
 
     public void OnPointerDown(PointerEventData e)
     {
-        if (IsInteractableInHierarchy) IsPressed = true;
+        if (IsInteractableInHierarchy) held = true;
     }
 
-    public void OnPointerUp(PointerEventData e) => IsPressed = false;
+    public void OnPointerUp(PointerEventData e) => held = false;
 
     public void OnPointerEnter(PointerEventData e) => IsHovered = true;
 
-    public void OnPointerExit(PointerEventData e)
+    public void OnPointerExit(PointerEventData e) => IsHovered = false;
+
+    public void OnSelect(PointerEventData? e) => IsSelected = true;
+
+    public void OnDeselect(PointerEventData? e) => IsSelected = false;
+
+    /// <summary>Presses the button from code (a keyboard shortcut, a test): runs the click actions when interactable.</summary>
+    public void Press() => OnPointerClick(new PointerEventData());
+
+    protected override void OnDisable()
     {
+        // A hidden button forgets the pointer: shown again, it looks normal.
+        held = false;
         IsHovered = false;
-        IsPressed = false;
     }
 
     protected override void OnCreate() => TargetGraphic ??= GetComponent<Graphic>();

@@ -15,4 +15,41 @@ public abstract class Graphic : Core.Component
     public RectTransform RectTransform => (RectTransform)Transform;
 
     public bool IsVisible => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
+
+    /// <summary>The canvas this element is drawn on (the nearest one above it), or null outside every canvas.</summary>
+    public Canvas? Canvas => SceneObject.GetComponentInParent<Canvas>();
+
+    /// <summary>Product of the alphas of the opacity groups on this object and above it.</summary>
+    public float GroupAlpha
+    {
+        get
+        {
+            float a = 1f;
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                foreach (var g in t.SceneObject.GetComponents<CanvasGroup>()) a *= Math.Clamp(g.Alpha, 0f, 1f);
+            }
+            return a;
+        }
+    }
+
+    /// <summary>The colour to draw with: <see cref="Color"/> with its alpha multiplied by <see cref="GroupAlpha"/>.</summary>
+    public Color DrawColor => Color.WithAlpha(Color.A * GroupAlpha);
+
+    /// <summary>Whether pointers can hit this element: a visible raycast target with no group above it letting pointers through.</summary>
+    public bool CatchesPointers
+    {
+        get
+        {
+            if (!RaycastTarget || !IsVisible || this.Transform is not global::Mobrel.Engine.UI.RectTransform) return false;
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
+                {
+                    if (!g.BlocksRaycasts) return false;
+                }
+            }
+            return true;
+        }
+    }
 }

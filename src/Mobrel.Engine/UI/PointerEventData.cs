@@ -6,6 +6,8 @@ namespace Mobrel.Engine.UI;
 /// <summary>One pointer (finger or mouse) as the event system sees it; handed to every pointer handler.</summary>
 public sealed class PointerEventData
 {
+    internal readonly List<SceneObject> HoveredList = new();
+
     /// <summary>Finger id (the mouse is finger 0 on the desktop).</summary>
     public int PointerId { get; set; }
 
@@ -15,6 +17,7 @@ public sealed class PointerEventData
     /// <summary>Where the press began.</summary>
     public Vector2 PressPosition { get; set; }
 
+    /// <summary>Movement since the previous frame, in screen pixels.</summary>
     public Vector2 Delta { get; set; }
 
     /// <summary>The object under the pointer that receives enter/exit.</summary>
@@ -32,4 +35,19 @@ public sealed class PointerEventData
     public bool Dragging { get; set; }
 
     public bool EligibleForClick { get; set; }
+
+    /// <summary>True from the press until the release.</summary>
+    public bool IsPressed { get; internal set; }
+
+    /// <summary>The topmost element hit this frame (a graphic's object), or null over empty space.</summary>
+    public SceneObject? CurrentRaycast { get; internal set; }
+
+    /// <summary>The hit object and its parents, deepest first: every object the pointer is inside of.</summary>
+    public IReadOnlyList<SceneObject> Hovered => HoveredList;
+
+    /// <summary>Whether this pointer came from a touch (false for the mouse).</summary>
+    public bool IsTouch { get; internal set; }
+
+    public override string ToString() =>
+        $"pointer {PointerId} at {Position} (pressed at {PressPosition}, delta {Delta}, over '{PointerEnter?.Name}')";
 }

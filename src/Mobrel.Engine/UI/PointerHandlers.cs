@@ -18,3 +18,10 @@ public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+// The selected control: the event system selects the nearest object with a select handler under a press (or none)
+// and tells the previous one first.
+
+public interface ISelectHandler { void OnSelect(PointerEventData? e); }
+
+public interface IDeselectHandler { void OnDeselect(PointerEventData? e); }

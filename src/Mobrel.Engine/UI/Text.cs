@@ -10,7 +10,13 @@ public sealed class Text : Graphic
     }
 
     /// <summary>The shown text; null reads as "".</summary>
-    public string Content { get; set; } = "";
+    public string Content
+    {
+        get => content;
+        set => content = value ?? "";
+    }
+
+    private string content = "";
 
     public float FontSize { get; set; } = 48;
 
@@ -19,4 +25,16 @@ public sealed class Text : Graphic
     public bool Wrap { get; set; } = true;
 
     public bool Bold { get; set; }
+
+    /// <summary>The lines as shown in the rectangle: wrapped to its width when <see cref="Wrap"/> is on.</summary>
+    public IReadOnlyList<string> GetLines()
+    {
+        var measurer = TextLayout.MeasurerFor(Engine);
+        float? width = Wrap && Transform is RectTransform rt ? MathF.Max(0f, rt.Size.X) : null;
+        return measurer.BreakLines(Content ?? "", FontSize, width);
+    }
+
+    /// <summary>Size of the text block (canvas units): unwrapped, or wrapped to <paramref name="maxWidth"/>.</summary>
+    public System.Numerics.Vector2 GetPreferredSize(float? maxWidth = null) =>
+        TextLayout.Measure(TextLayout.MeasurerFor(Engine), Content, FontSize, maxWidth);
 }

@@ -1,0 +1,12 @@
+using Mobrel.ContentKit.Coloring;
+using Mobrel.ContentKit.Items;
+
+namespace Mobrel.ContentKit.Generation;
+
+/// <summary>Everything the generator makes, in a fixed order.</summary>
+public static class ContentSet
+{
+    public static IReadOnlyList<ArItem> ArItems { get; } = [new ButterflyLifeCycle(), new PlantGrowth(), new SpinningPlanet(), new RedApple()];
+
+    public static IReadOnlyList<ColoringPage> ColoringPages { get; } = [new FishPage(), new HousePage()];
+}

@@ -1,0 +1,164 @@
+using System.Buffers.Binary;
+using System.Numerics;
+using SharpGLTF.Memory;
+using SharpGLTF.Schema2;
+using SharpGLTF.Transforms;
+
+namespace Mobrel.ContentKit.Gltf;
+
+/// <summary>
+/// Builds one glTF model with the core schema API: meshes from <see cref="MeshData"/>, named materials,
+/// nodes and node animations, written as GLB.
+/// </summary>
+public sealed class ModelBuilder
+{
+    private readonly ModelRoot model = ModelRoot.CreateModel();
+    private readonly Dictionary<string, Material> materials = new(StringComparer.Ordinal);
+    private readonly Scene scene;
+
+    public ModelBuilder()
+    {
+        scene = model.UseScene("Scene");
+    }
+
+    public ModelRoot Model => model;
+
+    /// <summary>A root node of the scene.</summary>
+    public Node Root(string name) => scene.CreateNode(name);
+
+    /// <summary>A child node with a local transform (rotation as yaw-pitch-roll in degrees is often handier: see <see cref="Euler"/>).</summary>
+    public static Node Child(Node parent, string name, Vector3? translation = null, Quaternion? rotation = null, Vector3? scale = null)
+    {
+        var node = parent.CreateNode(name);
+        node.LocalTransform = new AffineTransform(scale ?? Vector3.One, rotation ?? Quaternion.Identity, translation ?? Vector3.Zero);
+        return node;
+    }
+
+    /// <summary>A rotation from Euler angles in degrees, applied Z, then X, then Y.</summary>
+    public static Quaternion Euler(float x, float y, float z)
+    {
+        const float d = MathF.PI / 180f;
+        return Quaternion.CreateFromAxisAngle(Vector3.UnitY, y * d)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, x * d)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, z * d);
+    }
+
+    /// <summary>An opaque (or see-through when alpha is below 1) coloured material, reused by name.</summary>
+    public Material Solid(string name, Vector4 color, bool doubleSided = false)
+    {
+        if (materials.TryGetValue(name, out var existing))
+            return existing;
+        var material = model.CreateMaterial(name);
+        material.InitializePBRMetallicRoughness();
+        var baseColour = material.FindChannel("BaseColor")!.Value;
+        baseColour.Color = color;
+        SetMetalRough(material, 0f, 0.75f);
+        material.Alpha = color.W < 1f ? AlphaMode.BLEND : AlphaMode.OPAQUE;
+        material.DoubleSided = doubleSided;
+        materials[name] = material;
+        return material;
+    }
+
+    /// <summary>A material whose base colour texture is the given PNG, tinted by <paramref name="factor"/>.</summary>
+    public Material Textured(string name, byte[] png, Vector4? factor = null, bool doubleSided = true, bool blend = false)
+    {
+        if (materials.TryGetValue(name, out var existing))
+            return existing;
+        var material = model.CreateMaterial(name);
+        material.InitializePBRMetallicRoughness();
+        var image = model.CreateImage(name);
+        image.Content = new MemoryImage(png);
+        var channel = material.FindChannel("BaseColor")!.Value;
+        channel.SetTexture(0, image, null, TextureWrapMode.CLAMP_TO_EDGE, TextureWrapMode.CLAMP_TO_EDGE,
+            TextureMipMapFilter.LINEAR_MIPMAP_LINEAR, TextureInterpolationFilter.LINEAR);
+        channel.Color = factor ?? Vector4.One;
+        SetMetalRough(material, 0f, 0.9f);
+        material.Alpha = blend ? AlphaMode.BLEND : AlphaMode.OPAQUE;
+        material.DoubleSided = doubleSided;
+        materials[name] = material;
+        return material;
+    }
+
+    /// <summary>A mesh of one primitive.</summary>
+    public Mesh CreateMesh(string name, MeshData data, Material material) => CreateSharedMesh(name, data, [material]);
+
+    /// <summary>
+    /// A mesh whose primitives all draw the same vertices and triangles, one primitive per material: one renderer
+    /// with several material slots.
+    /// </summary>
+    public Mesh CreateSharedMesh(string name, MeshData data, IReadOnlyList<Material> slots)
+    {
+        var positions = VertexAccessor(name + "_position", data.Positions.Select(p => new[] { p.X, p.Y, p.Z }), data.VertexCount, DimensionType.VEC3);
+        positions.UpdateBounds();
+        var normals = VertexAccessor(name + "_normal", data.Normals.Select(p => new[] { p.X, p.Y, p.Z }), data.VertexCount, DimensionType.VEC3);
+        var uvs = VertexAccessor(name + "_uv", data.Uvs.Select(p => new[] { p.X, p.Y }), data.VertexCount, DimensionType.VEC2);
+        var indices = IndexAccessor(name + "_index", data.Indices);
+        var mesh = model.CreateMesh(name);
+        foreach (var material in slots)
+        {
+            var primitive = mesh.CreatePrimitive();
+            primitive.SetVertexAccessor("POSITION", positions);
+            primitive.SetVertexAccessor("NORMAL", normals);
+            primitive.SetVertexAccessor("TEXCOORD_0", uvs);
+            primitive.SetIndexAccessor(indices);
+            primitive.Material = material;
+        }
+        return mesh;
+    }
+
+    /// <summary>A child node carrying a one-material mesh.</summary>
+    public Node Part(Node parent, string name, MeshData data, Material material, Vector3? translation = null, Quaternion? rotation = null, Vector3? scale = null)
+    {
+        var node = Child(parent, name, translation, rotation, scale);
+        node.Mesh = CreateMesh(name, data, material);
+        return node;
+    }
+
+    public Clip Clip(string name) => new(model.CreateAnimation(name));
+
+    public byte[] ToGlb()
+    {
+        var settings = new WriteSettings { MergeBuffers = true, JsonIndented = false };
+        model.Asset.Generator = "Mobrel.ContentKit";
+        return model.WriteGLB(settings).ToArray();
+    }
+
+    private static void SetMetalRough(Material material, float metallic, float roughness)
+    {
+        var channel = material.FindChannel("MetallicRoughness");
+        if (channel is null)
+            return;
+        channel.Value.SetFactor("MetallicFactor", metallic);
+        channel.Value.SetFactor("RoughnessFactor", roughness);
+    }
+
+    private Accessor VertexAccessor(string name, IEnumerable<float[]> values, int count, DimensionType dimension)
+    {
+        var width = dimension == DimensionType.VEC3 ? 3 : 2;
+        var bytes = new byte[count * width * 4];
+        var offset = 0;
+        foreach (var value in values)
+        {
+            foreach (var f in value)
+            {
+                BinaryPrimitives.WriteSingleLittleEndian(bytes.AsSpan(offset), f);
+                offset += 4;
+            }
+        }
+        var view = model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER);
+        var accessor = model.CreateAccessor(name);
+        accessor.SetVertexData(view, 0, count, new AttributeFormat(dimension, EncodingType.FLOAT, false));
+        return accessor;
+    }
+
+    private Accessor IndexAccessor(string name, List<int> indices)
+    {
+        var bytes = new byte[indices.Count * 4];
+        for (var i = 0; i < indices.Count; i++)
+            BinaryPrimitives.WriteUInt32LittleEndian(bytes.AsSpan(i * 4), (uint)indices[i]);
+        var view = model.UseBufferView(bytes, 0, null, 0, BufferMode.ELEMENT_ARRAY_BUFFER);
+        var accessor = model.CreateAccessor(name);
+        accessor.SetIndexData(view, 0, indices.Count, IndexEncodingType.UNSIGNED_INT);
+        return accessor;
+    }
+}

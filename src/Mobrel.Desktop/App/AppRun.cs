@@ -1,0 +1,201 @@
+using Mobrel.Desktop.Cli;
+using Mobrel.Desktop.Hosting;
+using Mobrel.Desktop.Services;
+using Mobrel.Desktop.Settings;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.IO;
+using Mobrel.Engine.Logging;
+using Mobrel.Module.Bridge;
+using Mobrel.Scenes;
+using Mobrel.Scenes.Entry;
+
+namespace Mobrel.Desktop.App;
+
+/// <summary>
+/// One run of the app without its window: settings, services, the engine with every scene, and the host shell's
+/// session, scripts and channel. The window (or the headless loop) steps the engine and calls
+/// <see cref="AfterFrame"/> after each frame.
+/// </summary>
+public sealed class AppRun : IAsyncDisposable
+{
+    private readonly List<ScriptPlayer> players = new();
+    private readonly ScriptPlayer? commandLinePlayer;
+    private readonly ScriptPlayer stdinPlayer;
+    private readonly List<ScriptStep> startSteps = new();
+    private readonly DesktopOptions options;
+    private FileLogSink? fileLog;
+    private bool started;
+
+    private AppRun(DesktopOptions options, GameEngine engine, ServiceEndpoints endpoints, HostChannel channel, ShellController shell, LogWatch watch)
+    {
+        this.options = options;
+        Engine = engine;
+        Endpoints = endpoints;
+        Channel = channel;
+        Shell = shell;
+        Watch = watch;
+        stdinPlayer = new ScriptPlayer("standard input", shell, watch);
+        players.Add(stdinPlayer);
+        if (options.Sends.Count > 0 || options.ScriptPath is not null)
+        {
+            commandLinePlayer = new ScriptPlayer(options.ScriptPath ?? "--send", shell, watch);
+            players.Add(commandLinePlayer);
+        }
+    }
+
+    public GameEngine Engine { get; }
+    public ServiceEndpoints Endpoints { get; }
+    public HostChannel Channel { get; }
+    public ShellController Shell { get; }
+    public LogWatch Watch { get; }
+
+    /// <summary>The splash scene, during which the shell shows the module alone.</summary>
+    public string SplashScene => EntryScenes.Entry;
+
+    /// <summary>Why the run should end: null while it goes on.</summary>
+    public int? ExitCode { get; private set; }
+
+    /// <summary>Builds the run; on a mistake in the options or the script returns null and says why on <paramref name="stderr"/>.</summary>
+    public static async Task<AppRun?> StartAsync(DesktopOptions options, TextWriter stdout, TextWriter stderr, CancellationToken cancel = default)
+    {
+        var scriptSteps = new List<ScriptStep>();
+        if (options.ScriptPath is { } scriptPath)
+        {
+            string text;
+            try
+            {
+                text = File.ReadAllText(scriptPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                await stderr.WriteLineAsync($"The host script {scriptPath} could not be read: {e.Message}");
+                return null;
+            }
+            scriptSteps.AddRange(HostScript.Parse(text, out var errors));
+            if (errors.Count > 0)
+            {
+                await stderr.WriteLineAsync($"The host script {scriptPath} has mistakes:\n  " + string.Join("\n  ", errors));
+                return null;
+            }
+        }
+        var sendSteps = new List<ScriptStep>();
+        foreach (var send in options.Sends)
+        {
+            if (!HostCommand.TryParse(send, out var message, out var error))
+            {
+                await stderr.WriteLineAsync($"--send \"{send}\": {error}");
+                return null;
+            }
+            sendSteps.Add(new ScriptStep(ScriptStepKind.Send, Message: message));
+        }
+
+        var dataDir = Path.GetFullPath(options.DataDirectory ?? DataDirectory.DefaultPath());
+        var settings = SettingsLoader.Load(
+            Path.Combine(AppContext.BaseDirectory, SettingsLoader.AppFileName),
+            Path.Combine(dataDir, SettingsLoader.UserFileName),
+            SettingsLoader.ProcessEnvironment(),
+            options.Settings);
+
+        var engine = new GameEngine(new EngineOptions { DataDirectory = dataDir });
+        var consoleSink = new WriterLogSink(stderr);
+        engine.Log.AddSink(consoleSink);
+        var watch = new LogWatch();
+        engine.Log.AddSink(watch);
+        foreach (var w in settings.Warnings) engine.Log.Warning(w);
+        if (options.PrintSettings)
+        {
+            foreach (var line in settings.Describe()) await stderr.WriteLineAsync("setting " + line);
+        }
+
+        var contentFolder = ContentFolder.Find(settings.ContentFolder, [AppContext.BaseDirectory, Environment.CurrentDirectory]);
+        if (contentFolder is null || !Directory.Exists(contentFolder))
+        {
+            engine.Log.Warning($"No sample content at {contentFolder ?? "(no repository found)"}: build the app (dotnet build) or run " +
+                "dotnet run --project src/Mobrel.ContentKit -- generate --out content. The stores will answer 404.");
+        }
+
+        ServiceEndpoints endpoints;
+        try
+        {
+            endpoints = await ServiceEndpoints.ResolveAsync(settings, contentFolder is not null && Directory.Exists(contentFolder) ? contentFolder : null, cancel);
+        }
+        catch (IOException e)
+        {
+            await stderr.WriteLineAsync($"The embedded dev services could not start: {e.Message}");
+            return null;
+        }
+        foreach (var note in endpoints.Notes) engine.Log.Info(note);
+        engine.SetService(endpoints.Deployment);
+        ModuleServices.Attach(engine, contentFolder);
+
+        AppScenes.Register(engine.Scenes.Catalog);
+        var routes = new HostRoutes("SlidingPuzzle", "GameManager", engine.Scenes.Catalog.NameOf(0));
+        var session = new HostSession(engine, routes, EntryScenes.Home, new HashSet<string> { EntryScenes.Entry, EntryScenes.Home });
+        var items = Catalogue.Build(contentFolder, out var catalogueProblem);
+        if (catalogueProblem is not null) engine.Log.Warning(catalogueProblem);
+        var shell = new ShellController(engine, session, items, settings.Language ?? "en");
+        var channel = new HostChannel(stdout);
+        session.SceneLoaded += scene => channel.Write(JsonLine.SceneLoaded(scene));
+        session.ModuleMessage += text => channel.Write(JsonLine.MessageToHost(text));
+
+        var run = new AppRun(options, engine, endpoints, channel, shell, watch);
+        run.startSteps.AddRange(sendSteps);
+        run.startSteps.AddRange(scriptSteps);
+        try
+        {
+            run.fileLog = new FileLogSink(engine.DataDirectory.File("mobrel.log"));
+            engine.Log.AddSink(run.fileLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warning($"The log file in {dataDir} could not be opened: {e.Message}");
+        }
+        engine.Scenes.LoadScene(EntryScenes.Entry);
+        return run;
+    }
+
+    /// <summary>Starts reading host messages from <paramref name="stdin"/> (the JSON-lines channel).</summary>
+    public void ListenOn(TextReader stdin) => Channel.StartReading(stdin);
+
+    /// <summary>The host's turn between two frames: messages out, scripts and the channel played.</summary>
+    public void AfterFrame()
+    {
+        var appTime = Engine.Time.UnscaledTimeExact;
+        // The command line and the script wait until the module has told the host that it runs.
+        if (!started && Shell.Session.ModuleReady)
+        {
+            started = true;
+            commandLinePlayer?.EnqueueAll(startSteps);
+        }
+        while (Channel.TryTake(out var step)) stdinPlayer.Enqueue(step);
+        while (Channel.TryTakeRefusal(out var reason)) Engine.Log.Warning($"Standard input: a line was refused ({reason}).");
+        foreach (var p in players) p.Tick(appTime);
+        Shell.Session.Tick();
+
+        if (Shell.QuitRequested) ExitCode = Shell.ScriptFailed ? 1 : 0;
+        else if (Shell.ScriptFailed && options.Headless) ExitCode = 1;
+        else if (options.ExitAfterSeconds is { } limit && appTime >= limit) ExitCode = 0;
+        else if (options.Headless && started && commandLinePlayer is { Idle: true } && options.ScriptPath is not null) ExitCode = 0;
+    }
+
+    /// <summary>Runs without a window until the script, the channel or --exit-after ends the run.</summary>
+    public int RunHeadless(CancellationToken cancel)
+    {
+        const float frame = 1f / 60f;
+        while (ExitCode is null && !cancel.IsCancellationRequested)
+        {
+            Engine.Step(frame);
+            AfterFrame();
+            // Web transfers finish on their own threads; a short sleep lets them without spinning a core.
+            Thread.Sleep(1);
+        }
+        return ExitCode ?? 0;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Shell.Session.Dispose();
+        await Endpoints.DisposeAsync();
+        fileLog?.Dispose();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Text.Json;
+
+namespace Mobrel.Desktop.Hosting;
+
+/// <summary>
+/// The items the host offers, read from the sample content's manifest when there is one (so new sample items show
+/// up by themselves), else the known sample set. Pictures are the generated sprites and page images.
+/// </summary>
+public static class Catalogue
+{
+    public const string ManifestFile = "manifest.json";
+
+    private static readonly string[] DefaultModels = ["butterflylifecycle8", "plantgrowth4", "spinningplanet", "redapple"];
+    private static readonly string[] DefaultPages = ["fishpage", "housepage"];
+
+    /// <summary>The puzzle's item uses this key when the content has its picture, else the first puzzle key.</summary>
+    public const string PreferredPuzzleKey = "butterflylifecycle8";
+
+    public static IReadOnlyList<CatalogueItem> Build(string? contentFolder, out string? problem)
+    {
+        problem = null;
+        var models = new List<string>(DefaultModels);
+        var pages = new List<string>(DefaultPages);
+        var puzzleKeys = new List<string>(DefaultModels);
+        var manifest = contentFolder is null ? null : Path.Combine(contentFolder, ManifestFile);
+        if (manifest is not null && File.Exists(manifest))
+        {
+            try
+            {
+                using var doc = JsonDocument.Parse(File.ReadAllText(manifest));
+                models = Names(doc.RootElement, "arItems", "key") ?? models;
+                pages = Names(doc.RootElement, "coloringPages", "name") ?? pages;
+                puzzleKeys = Names(doc.RootElement, "puzzleKeys", null) ?? puzzleKeys;
+            }
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                problem = $"The content manifest {manifest} could not be read ({e.GetType().Name}); the built-in item list is used.";
+            }
+        }
+
+        var items = new List<CatalogueItem>();
+        foreach (var key in models)
+            items.Add(new CatalogueItem(key, CatalogueKind.Model, key, ItemTitles.For(key, key), Picture(contentFolder, "sprites", key + ".png")));
+        foreach (var page in pages)
+            items.Add(new CatalogueItem(page, CatalogueKind.ColoringPage, page, ItemTitles.For(page, page), Picture(contentFolder, "pages", page + ".png")));
+        if (puzzleKeys.Count > 0)
+        {
+            var key = puzzleKeys.Contains(PreferredPuzzleKey) ? PreferredPuzzleKey : puzzleKeys[0];
+            items.Add(new CatalogueItem("puzzle", CatalogueKind.Puzzle, key, ItemTitles.For("puzzle", key), Picture(contentFolder, "sprites", key + ".png")));
+        }
+        items.Add(new CatalogueItem("wordsearch", CatalogueKind.WordSearch, "wordsearch", ItemTitles.For("wordsearch", "wordsearch"), null));
+        items.Add(new CatalogueItem("quiz", CatalogueKind.Quiz, "frog", ItemTitles.For("quiz", "quiz"), null));
+        return items;
+    }
+
+    /// <summary>A file of the content folder when it exists; names from the manifest must be plain file names.</summary>
+    private static string? Picture(string? folder, string sub, string file)
+    {
+        if (folder is null || file != Path.GetFileName(file) || file.Contains("..", StringComparison.Ordinal)) return null;
+        var path = Path.Combine(folder, sub, file);
+        return File.Exists(path) ? path : null;
+    }
+
+    private static List<string>? Names(JsonElement root, string array, string? member)
+    {
+        if (!root.TryGetProperty(array, out var list) || list.ValueKind != JsonValueKind.Array) return null;
+        var names = new List<string>();
+        foreach (var e in list.EnumerateArray())
+        {
+            var v = member is null ? e : e.ValueKind == JsonValueKind.Object && e.TryGetProperty(member, out var m) ? m : default;
+            if (v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 } s) names.Add(s);
+        }
+        return names;
+    }
+}

@@ -1,0 +1,116 @@
+using System.Diagnostics;
+
+namespace Mobrel.Desktop.Hosting;
+
+/// <summary>
+/// Plays host-script steps in order against the shell, a few per frame: messages, choices and the language go at
+/// once; waits hold the script until app time has passed, a scene has loaded or a log line has appeared. A wait for
+/// a scene or a log line gives up after <see cref="WaitTimeout"/> of real time and stops the script.
+/// </summary>
+public sealed class ScriptPlayer
+{
+    private readonly string name;
+    private readonly ShellController shell;
+    private readonly LogWatch log;
+    private readonly Queue<ScriptStep> steps = new();
+    private ScriptStep? waiting;
+    private double waitUntil;
+    private int scenesAtStart;
+    private long logAtStart;
+    private readonly Stopwatch waitClock = new();
+
+    public ScriptPlayer(string name, ShellController shell, LogWatch log)
+    {
+        this.name = name;
+        this.shell = shell;
+        this.log = log;
+    }
+
+    public TimeSpan WaitTimeout { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>True once a wait timed out; the rest of the script is dropped.</summary>
+    public bool Failed { get; private set; }
+
+    /// <summary>Nothing left to play.</summary>
+    public bool Idle => waiting is null && steps.Count == 0;
+
+    public void Enqueue(ScriptStep step) => steps.Enqueue(step);
+
+    public void EnqueueAll(IEnumerable<ScriptStep> all)
+    {
+        foreach (var s in all) steps.Enqueue(s);
+    }
+
+    /// <summary>Plays what can be played now; call once a frame, after the frame.</summary>
+    public void Tick(double appTime)
+    {
+        for (int guard = 0; guard < 64; guard++)
+        {
+            if (waiting is not null)
+            {
+                if (!WaitOver(waiting, appTime)) return;
+                waiting = null;
+            }
+            if (!steps.TryDequeue(out var step)) return;
+            if (!Play(step, appTime)) return;
+        }
+    }
+
+    private bool Play(ScriptStep step, double appTime)
+    {
+        switch (step.Kind)
+        {
+            case ScriptStepKind.Send:
+                shell.Send(step.Message);
+                return true;
+            case ScriptStepKind.Language:
+                shell.SetLanguage(step.Argument);
+                return true;
+            case ScriptStepKind.Choose:
+                shell.Choose(step.Argument, step.Extra == "ar" ? ItemView.AR : ItemView.ThreeD);
+                return true;
+            case ScriptStepKind.Back:
+                shell.Back();
+                return true;
+            case ScriptStepKind.Screenshot:
+                shell.Screenshot(step.Argument);
+                return true;
+            case ScriptStepKind.Quit:
+                shell.Quit();
+                steps.Clear();
+                return false;
+            case ScriptStepKind.Wait:
+                waitUntil = appTime + step.Seconds;
+                break;
+            case ScriptStepKind.WaitScene:
+                scenesAtStart = shell.Session.ScenesLoaded.Count;
+                break;
+            case ScriptStepKind.WaitLog:
+                logAtStart = log.Count;
+                break;
+        }
+        waiting = step;
+        waitClock.Restart();
+        if (!WaitOver(step, appTime)) return false;
+        waiting = null;
+        return true;
+    }
+
+    private bool WaitOver(ScriptStep step, double appTime)
+    {
+        bool over = step.Kind switch
+        {
+            ScriptStepKind.Wait => appTime >= waitUntil,
+            ScriptStepKind.WaitScene => shell.Session.ScenesLoaded.Skip(scenesAtStart).Contains(step.Argument),
+            ScriptStepKind.WaitLog => log.SeenSince(logAtStart, step.Argument),
+            _ => true,
+        };
+        if (over || step.Kind == ScriptStepKind.Wait) return over;
+        if (waitClock.Elapsed <= WaitTimeout) return false;
+        Failed = true;
+        steps.Clear();
+        waiting = null;
+        shell.ReportScriptFailure($"Host script '{name}': {step} gave up after {WaitTimeout.TotalSeconds:0} s.");
+        return false;
+    }
+}

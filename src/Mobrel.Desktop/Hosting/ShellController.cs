@@ -1,0 +1,111 @@
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Host;
+
+namespace Mobrel.Desktop.Hosting;
+
+/// <summary>
+/// The host shell's state and actions, shared by the window and the headless run: the catalogue, the chosen
+/// language, choosing and leaving items, brief messages, screenshots and quitting.
+/// </summary>
+public sealed class ShellController
+{
+    /// <summary>How long a brief message stays, in seconds.</summary>
+    public const double ToastSeconds = 3.5;
+
+    private readonly GameEngine engine;
+    private readonly List<Toast> toasts = new();
+
+    public ShellController(GameEngine engine, HostSession session, IReadOnlyList<CatalogueItem> items, string language)
+    {
+        this.engine = engine;
+        Session = session;
+        Items = items;
+        Language = Languages.IsKnown(language) ? language : "en";
+        session.ModuleMessage += text => ShowToast(text);
+    }
+
+    public HostSession Session { get; }
+
+    public IReadOnlyList<CatalogueItem> Items { get; }
+
+    public string Language { get; private set; }
+
+    /// <summary>Takes a screenshot into the file; null when there is no window.</summary>
+    public Action<string>? ScreenshotHandler { get; set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>The messages to show now, oldest first.</summary>
+    public IReadOnlyList<Toast> Toasts
+    {
+        get
+        {
+            toasts.RemoveAll(t => t.Until < engine.Time.UnscaledTimeExact);
+            return toasts;
+        }
+    }
+
+    /// <summary>The catalogue shows while no item is open and the module has left its splash.</summary>
+    public bool CatalogueVisible(string splashScene) =>
+        Session.OpenItem is null && Session.ModuleReady && engine.Scenes.ActiveScene.Name != splashScene;
+
+    public bool SetLanguage(string code)
+    {
+        if (!Languages.IsKnown(code))
+        {
+            engine.Log.Warning($"Host shell: '{code}' is not a language of the catalogue (en, fr, es, ar).");
+            return false;
+        }
+        Language = code;
+        return true;
+    }
+
+    public CatalogueItem? Find(string id) => Items.FirstOrDefault(i => i.Id == id);
+
+    /// <summary>Opens the item with <paramref name="id"/>; models open in 3-D unless AR is asked for.</summary>
+    public bool Choose(string id, ItemView view = ItemView.ThreeD)
+    {
+        var item = Find(id);
+        if (item is null)
+        {
+            engine.Log.Warning($"Host shell: the catalogue has no item '{id}'.");
+            return false;
+        }
+        engine.Log.Info($"Host shell: opening {item.Id} ({item.Kind}, {(item.Kind == CatalogueKind.Model ? view : ItemView.AR)}) in {Language}.");
+        Session.Open(item, Language, view);
+        return true;
+    }
+
+    public void Back()
+    {
+        engine.Log.Info("Host shell: back to the catalogue.");
+        Session.Back();
+    }
+
+    public void Send(HostMessage message) => Session.Send(message);
+
+    public void Screenshot(string path)
+    {
+        if (ScreenshotHandler is null)
+        {
+            engine.Log.Info($"Host shell: no window, so no screenshot for {path}.");
+            return;
+        }
+        ScreenshotHandler(path);
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>A script stopped: said in the log and on screen.</summary>
+    public void ReportScriptFailure(string text)
+    {
+        ScriptFailed = true;
+        engine.Log.Error(text);
+        ShowToast(text);
+    }
+
+    /// <summary>True once a host script gave up waiting.</summary>
+    public bool ScriptFailed { get; private set; }
+
+    public void ShowToast(string text) => toasts.Add(new Toast(text, engine.Time.UnscaledTimeExact + ToastSeconds));
+}

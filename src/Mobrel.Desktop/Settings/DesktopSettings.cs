@@ -1,0 +1,43 @@
+namespace Mobrel.Desktop.Settings;
+
+/// <summary>
+/// The settings of one run after every layer was read: appsettings.json, then the user settings file, then the
+/// environment, then the command line. A setting no layer gives is unset; unset service addresses mean "use the
+/// embedded dev services".
+/// </summary>
+public sealed class DesktopSettings
+{
+    private readonly Dictionary<SettingKey, SettingValue> values;
+
+    public DesktopSettings(IReadOnlyDictionary<SettingKey, SettingValue> values, IReadOnlyList<string> warnings)
+    {
+        this.values = new Dictionary<SettingKey, SettingValue>(values);
+        Warnings = warnings;
+    }
+
+    /// <summary>Values refused while reading (a bad file, a URL that is no URL); never holds a secret's value.</summary>
+    public IReadOnlyList<string> Warnings { get; }
+
+    public string? this[SettingKey key] => values.TryGetValue(key, out var v) ? v.Value : null;
+
+    public SettingSource SourceOf(SettingKey key) => values.TryGetValue(key, out var v) ? v.Source : SettingSource.Unset;
+
+    public string? ContentStoreUrl => this[SettingKeys.ContentStoreUrl];
+    public string? ColoringStoreUrl => this[SettingKeys.ColoringStoreUrl];
+    public string? QuizBaseUrl => this[SettingKeys.QuizBaseUrl];
+    public string? QuizId => this[SettingKeys.QuizId];
+    public string? QuizToken => this[SettingKeys.QuizToken];
+    public string? ContentFolder => this[SettingKeys.ContentFolder];
+    public string? Language => this[SettingKeys.Language];
+
+    /// <summary>One line per setting with its source; a secret shows only whether it is set.</summary>
+    public IEnumerable<string> Describe()
+    {
+        foreach (var key in SettingKeys.All)
+        {
+            var value = this[key];
+            var shown = value is null ? "(unset)" : key.Secret ? "(set)" : value;
+            yield return $"{key.Name} = {shown} [{SourceOf(key)}]";
+        }
+    }
+}

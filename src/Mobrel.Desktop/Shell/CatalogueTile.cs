@@ -1,0 +1,7 @@
+using Mobrel.Desktop.Hosting;
+using Mobrel.Engine.UI;
+
+namespace Mobrel.Desktop.Shell;
+
+/// <summary>The parts of one catalogue tile the shell updates: its item, its title and its buttons.</summary>
+public sealed record CatalogueTile(CatalogueItem Item, Button Open, Text Title, Button? ThreeD, Button? AR);

@@ -1,0 +1,221 @@
+using System.Numerics;
+using Mobrel.Desktop.Hosting;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.UI;
+
+namespace Mobrel.Desktop.Shell;
+
+/// <summary>
+/// Builds the host shell's screen as UI objects kept across the module's scene loads, on a canvas sorted above every
+/// scene: the catalogue (a top bar with the title and the language choice over a scrolling grid of big picture
+/// tiles), the back control shown while an item is open, the brief messages and the message console.
+/// </summary>
+public static class ShellBuilder
+{
+    public const string RootName = "HostShell";
+
+    public static ShellView Build(GameEngine engine, ShellController shell)
+    {
+        // The shell's own event system comes first, so it also serves scenes that bring none.
+        var events = engine.CreateObject("HostShellEvents");
+        events.AddComponent<EventSystem>();
+        engine.Scenes.KeepAcrossLoads(events);
+
+        var root = engine.CreateObject(RootName);
+        root.UseTransform<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = ShellStyle.SortingOrder;
+        canvas.MatchWidthOrHeight = 0f;
+        canvas.RefreshLayout();
+        engine.Scenes.KeepAcrossLoads(root);
+
+        var view = root.AddComponent<ShellView>();
+        view.shell = shell;
+
+        var catalogue = UIFactory.Panel(root.Transform, "HostCatalogue", Vector2.Zero, Vector2.One, ShellStyle.Background);
+        view.catalogue = catalogue.SceneObject;
+        BuildGrid(engine, shell, view, catalogue.Transform);
+        BuildTopBar(shell, view, catalogue.Transform);
+
+        BuildOpenBar(shell, view, root.Transform);
+        BuildToasts(view, root.Transform);
+        BuildConsole(view, root.Transform);
+        shell.Session.Sent += m => view.console!.AddLine("→ " + HostCommand.Format(m));
+        shell.Session.SceneLoaded += s => view.console!.AddLine("scene loaded: " + s);
+        shell.Session.ModuleMessage += t => view.console!.AddLine("module: " + t);
+        view.Refresh();
+        return view;
+    }
+
+    private static void BuildTopBar(ShellController shell, ShellView view, Transform parent)
+    {
+        var bar = UIFactory.Panel(parent, "HostTopBar", new Vector2(0, 1), new Vector2(1, 1), ShellStyle.TopBar);
+        bar.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        bar.RectTransform.SizeDelta = new Vector2(0, ShellStyle.TopBarHeight);
+        var title = UIFactory.Label(bar.Transform, "HostTitle", "", ShellStyle.TitleSize, ShellStyle.TopBarText);
+        title.Bold = true;
+        title.RectTransform.AnchorMin = new Vector2(0.04f, 0.55f);
+        title.RectTransform.AnchorMax = new Vector2(0.96f, 0.95f);
+        title.RectTransform.SizeDelta = Vector2.Zero;
+        view.title = title;
+
+        float total = Languages.All.Count * ShellStyle.LanguageChipWidth + (Languages.All.Count - 1) * 20f;
+        for (int i = 0; i < Languages.All.Count; i++)
+        {
+            var (code, name) = Languages.All[i];
+            var chip = UIFactory.Button(bar.Transform, "HostLanguage_" + code, ArabicText.ForDisplay(name), () => shell.SetLanguage(code), ShellStyle.ChipOff, ShellStyle.ChipTextSize - 8);
+            var rt = (RectTransform)chip.Transform;
+            rt.SetFixed(new Vector2(0.5f, 0.27f), new Vector2(ShellStyle.LanguageChipWidth, ShellStyle.LanguageChipHeight),
+                new Vector2(-total / 2 + ShellStyle.LanguageChipWidth / 2 + i * (ShellStyle.LanguageChipWidth + 20f), 0));
+            view.languageChips[code] = chip;
+        }
+    }
+
+    private static void BuildGrid(GameEngine engine, ShellController shell, ShellView view, Transform parent)
+    {
+        var viewport = UIFactory.Panel(parent, "HostTiles", new Vector2(0, 0), new Vector2(1, 1), ShellStyle.Background);
+        viewport.RectTransform.SizeDelta = new Vector2(0, -ShellStyle.TopBarHeight);
+        viewport.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        viewport.RectTransform.AnchoredPosition = Vector2.Zero;
+        var scroll = viewport.SceneObject.AddComponent<ScrollList>();
+
+        var content = UIFactory.Element(viewport.Transform, "HostTileContent");
+        content.AnchorMin = new Vector2(0, 1);
+        content.AnchorMax = new Vector2(1, 1);
+        content.Pivot = new Vector2(0.5f, 1f);
+        int rows = (shell.Items.Count + 1) / 2;
+        float height = ShellStyle.TileGap + rows * (ShellStyle.TileHeight + ShellStyle.TileGap);
+        content.SizeDelta = new Vector2(0, height);
+        content.AnchoredPosition = Vector2.Zero;
+        scroll.content = content;
+        scroll.contentHeight = height;
+        view.scroll = scroll;
+
+        for (int i = 0; i < shell.Items.Count; i++)
+        {
+            int row = i / 2, col = i % 2;
+            float x = (col == 0 ? -1 : 1) * (ShellStyle.TileWidth + ShellStyle.TileGap) / 2;
+            float y = -ShellStyle.TileGap - row * (ShellStyle.TileHeight + ShellStyle.TileGap) - ShellStyle.TileHeight / 2;
+            view.tiles.Add(BuildTile(engine, shell, content, shell.Items[i], i, new Vector2(x, y)));
+        }
+    }
+
+    private static CatalogueTile BuildTile(GameEngine engine, ShellController shell, RectTransform content, CatalogueItem item, int index, Vector2 position)
+    {
+        bool model = item.Kind == CatalogueKind.Model;
+        var open = UIFactory.Button(content, "HostTile_" + item.Id, "", () => shell.Choose(item.Id, ItemView.ThreeD), ShellStyle.Tile);
+        var rt = (RectTransform)open.Transform;
+        rt.SetFixed(new Vector2(0.5f, 1f), new Vector2(ShellStyle.TileWidth, ShellStyle.TileHeight), position);
+        ((Image)open.TargetGraphic!).CornerRadius = 36f;
+        // The factory's label is not used: the tile has a picture and its own title.
+        engine.Destroy(open.Transform.Find("Label")!.SceneObject);
+
+        var backdrop = UIFactory.Panel(rt, "PictureBackground", new Vector2(0, 1), new Vector2(1, 1),
+            ShellStyle.PictureBackgrounds[index % ShellStyle.PictureBackgrounds.Length], 28f);
+        backdrop.RaycastTarget = false;
+        backdrop.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        backdrop.RectTransform.SizeDelta = new Vector2(-28, ShellStyle.TilePictureHeight);
+        backdrop.RectTransform.AnchoredPosition = new Vector2(0, -14);
+        var sprite = TileArt.For(item, engine.Log.Warning);
+        if (sprite is not null)
+        {
+            var picture = UIFactory.Image(backdrop.Transform, "Picture", sprite, new Vector2(ShellStyle.TileWidth - 48, ShellStyle.TilePictureHeight - 20));
+            picture.RaycastTarget = false;
+        }
+        if (item.Kind == CatalogueKind.WordSearch) AddLetters(backdrop.Transform);
+
+        var title = UIFactory.Label(rt, "Title", "", ShellStyle.TileTitleSize, ShellStyle.TileText);
+        title.Bold = true;
+        title.RectTransform.AnchorMin = new Vector2(0.03f, 0);
+        title.RectTransform.AnchorMax = new Vector2(0.97f, 1);
+        title.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        title.RectTransform.SizeDelta = new Vector2(0, -(ShellStyle.TilePictureHeight + 14));
+        title.RectTransform.AnchoredPosition = new Vector2(0, -(ShellStyle.TilePictureHeight + 14));
+        if (model)
+        {
+            title.RectTransform.SizeDelta = new Vector2(0, -(ShellStyle.TilePictureHeight + 14 + ShellStyle.ChipHeight + 16));
+        }
+
+        Button? threeD = null, ar = null;
+        if (model)
+        {
+            threeD = Chip(rt, "Open3D", "3D", ShellStyle.ThreeD, -ShellStyle.ChipWidth / 2 - 12, () => shell.Choose(item.Id, ItemView.ThreeD));
+            ar = Chip(rt, "OpenAR", "AR", ShellStyle.AR, ShellStyle.ChipWidth / 2 + 12, () => shell.Choose(item.Id, ItemView.AR));
+        }
+        return new CatalogueTile(item, open, title, threeD, ar);
+    }
+
+    private static Button Chip(RectTransform tile, string name, string label, Color colour, float x, Action onClick)
+    {
+        var chip = UIFactory.Button(tile, name, label, onClick, colour, ShellStyle.ChipTextSize);
+        ((RectTransform)chip.Transform).SetFixed(new Vector2(0.5f, 0f), new Vector2(ShellStyle.ChipWidth, ShellStyle.ChipHeight), new Vector2(x, ShellStyle.ChipHeight / 2 + 16));
+        ((Image)chip.TargetGraphic!).CornerRadius = ShellStyle.ChipHeight / 2;
+        chip.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.Bold = true;
+        return chip;
+    }
+
+    private static void AddLetters(Transform grid)
+    {
+        const string letters = "SUNQFROGMOONLAKE";
+        for (int i = 0; i < letters.Length; i++)
+        {
+            int r = i / 4, c = i % 4;
+            var label = UIFactory.Label(grid, "Letter" + i, letters[i].ToString(), 52, ShellStyle.TileText);
+            label.Bold = true;
+            label.RectTransform.AnchorMin = new Vector2(0.5f, 0.5f);
+            label.RectTransform.AnchorMax = new Vector2(0.5f, 0.5f);
+            // The painted grid is square and fills the picture's height.
+            float side = ShellStyle.TilePictureHeight - 20;
+            label.RectTransform.SizeDelta = new Vector2(side / 4, side / 4);
+            label.RectTransform.AnchoredPosition = new Vector2((c - 1.5f) * side / 4, (1.5f - r) * side / 4);
+        }
+    }
+
+    private static void BuildOpenBar(ShellController shell, ShellView view, Transform parent)
+    {
+        var bar = UIFactory.Element(parent, "HostOpenBar");
+        bar.Stretch();
+        var back = UIFactory.Button(bar, "HostBack", "‹ Back", shell.Back, ShellStyle.Back, 52);
+        ((RectTransform)back.Transform).SetFixed(new Vector2(0, 1), new Vector2(ShellStyle.BackWidth, ShellStyle.BackHeight),
+            new Vector2(24 + ShellStyle.BackWidth / 2, -24 - ShellStyle.BackHeight / 2));
+        ((Image)back.TargetGraphic!).CornerRadius = ShellStyle.BackHeight / 2;
+        back.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.Bold = true;
+        view.openBar = bar.SceneObject;
+        view.back = back;
+    }
+
+    private static void BuildToasts(ShellView view, Transform parent)
+    {
+        var pill = UIFactory.Panel(parent, "HostToast", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), ShellStyle.Toast, 40f);
+        pill.RaycastTarget = false;
+        pill.RectTransform.SizeDelta = new Vector2(960, 150);
+        pill.RectTransform.AnchoredPosition = new Vector2(0, 150);
+        var text = UIFactory.Label(pill.Transform, "Text", "", ShellStyle.ToastTextSize, Color.White);
+        text.RectTransform.SizeDelta = new Vector2(-48, -16);
+        view.toast = pill.SceneObject;
+        view.toastText = text;
+    }
+
+    private static void BuildConsole(ShellView view, Transform parent)
+    {
+        var panel = UIFactory.Panel(parent, "HostConsole", new Vector2(0, 0), new Vector2(1, 0), ShellStyle.Console);
+        panel.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        panel.RectTransform.SizeDelta = new Vector2(0, 640);
+        var history = UIFactory.Label(panel.Transform, "History", "", ShellStyle.ConsoleTextSize, ShellStyle.ConsoleText, TextAnchor.LowerLeft);
+        history.RectTransform.AnchorMin = new Vector2(0.03f, 0.2f);
+        history.RectTransform.AnchorMax = new Vector2(0.97f, 0.97f);
+        history.RectTransform.SizeDelta = Vector2.Zero;
+        var input = UIFactory.Label(panel.Transform, "Input", "", ShellStyle.ConsoleTextSize + 6, Color.FromHex("#FFD166"), TextAnchor.MiddleLeft);
+        input.RectTransform.AnchorMin = new Vector2(0.03f, 0.02f);
+        input.RectTransform.AnchorMax = new Vector2(0.97f, 0.18f);
+        input.RectTransform.SizeDelta = Vector2.Zero;
+        input.Wrap = false;
+        var console = panel.SceneObject.AddComponent<MessageConsole>();
+        console.shell = view.shell;
+        console.history = history;
+        console.input = input;
+        view.console = console;
+        panel.SceneObject.SetActive(false);
+    }
+}

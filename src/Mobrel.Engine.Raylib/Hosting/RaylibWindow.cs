@@ -1,0 +1,98 @@
+using Mobrel.Engine.Raylib.Rendering;
+using Mobrel.Engine.Raylib.UI;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Mobrel.Engine.Raylib.Hosting;
+
+/// <summary>
+/// The one native window of the process with its GPU resources (textures, meshes, fonts, shaders). Every call into
+/// it must come from the thread that opened it, which owns the graphics context.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private static RaylibWindow? open;
+    private readonly int threadId;
+    private readonly List<string> pendingWarnings = new();
+
+    private RaylibWindow(WindowOptions options)
+    {
+        Options = options;
+        threadId = Environment.CurrentManagedThreadId;
+        Gpu = new GpuResources();
+        Materials = new MaterialSet();
+        Fonts = new FontLibrary(pendingWarnings.Add);
+        Renderer = new FrameRenderer(Gpu, Materials, Fonts);
+    }
+
+    /// <summary>The open window, or null.</summary>
+    public static RaylibWindow? Current => open;
+
+    public WindowOptions Options { get; }
+
+    public bool IsOpen => open == this;
+
+    /// <summary>The framebuffer's size in pixels (the engine's screen follows it).</summary>
+    public int FramebufferWidth => RL.GetRenderWidth();
+
+    public int FramebufferHeight => RL.GetRenderHeight();
+
+    /// <summary>The user asked to close the window.</summary>
+    public bool CloseRequested => RL.WindowShouldClose();
+
+    internal GpuResources Gpu { get; }
+
+    internal MaterialSet Materials { get; }
+
+    internal FontLibrary Fonts { get; }
+
+    internal FrameRenderer Renderer { get; }
+
+    /// <summary>
+    /// Opens the window. Throws <see cref="NoDisplayException"/> (before touching the window library, which would end
+    /// the process) when there is no display, and <see cref="InvalidOperationException"/> when one is open already.
+    /// </summary>
+    public static RaylibWindow Open(WindowOptions? options = null)
+    {
+        options ??= new WindowOptions();
+        if (open is not null) throw new InvalidOperationException("A window is open already; the process has only one.");
+        if (DisplayCheck.MissingDisplayReason() is { } reason) throw new NoDisplayException(reason);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        RL.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
+        RL.InitWindow(Math.Max(160, options.Width), Math.Max(160, options.Height), options.Title);
+        if (!RL.IsWindowReady())
+            throw new NoDisplayException($"Mobrel cannot open its window: the display '{Environment.GetEnvironmentVariable("DISPLAY")}' did not accept it.");
+        // Escape is for the app to use; the window closes from its close button.
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetWindowMinSize(160, 284);
+        RL.SetTargetFPS(Math.Max(0, options.TargetFps));
+        open = new RaylibWindow(options);
+        return open;
+    }
+
+    /// <summary>Warnings raised inside the window (a missing font) waiting for an engine log; taken once.</summary>
+    internal List<string> TakeWarnings()
+    {
+        var list = new List<string>(pendingWarnings);
+        pendingWarnings.Clear();
+        return list;
+    }
+
+    /// <summary>Throws when called from another thread than the window's.</summary>
+    public void AssertThread()
+    {
+        if (Environment.CurrentManagedThreadId != threadId)
+            throw new InvalidOperationException("The window is used from a thread that did not open it.");
+    }
+
+    public void Dispose()
+    {
+        if (open != this) return;
+        AssertThread();
+        Fonts.Dispose();
+        Gpu.Dispose();
+        Materials.Dispose();
+        RL.CloseWindow();
+        open = null;
+    }
+}

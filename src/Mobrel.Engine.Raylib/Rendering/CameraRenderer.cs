@@ -1,0 +1,264 @@
+using System.Numerics;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Mobrel.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Draws one camera into the bound framebuffer: its clear (colour, device background, depth only or nothing),
+/// then opaque surfaces with depth writes, then see-through surfaces and sprites back to front without them.
+/// </summary>
+internal sealed unsafe class CameraRenderer
+{
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    /// <summary>What a slot without a material shows: plain light grey, so the shape is still seen.</summary>
+    private static readonly Mobrel.Engine.Rendering.Color MissingMaterialColor = new(0.8f, 0.8f, 0.8f);
+
+    private readonly GpuResources gpu;
+    private readonly MaterialSet materials;
+    private readonly List<DrawItem> opaque = new();
+    private readonly List<DrawItem> transparent = new();
+    private bool loggedBackgroundFault;
+
+    public CameraRenderer(GpuResources gpu, MaterialSet materials)
+    {
+        this.gpu = gpu;
+        this.materials = materials;
+    }
+
+    /// <summary>Draws <paramref name="camera"/> into the bound framebuffer of the given size.</summary>
+    public void Draw(Camera camera, IReadOnlyList<Renderer> renderers, GameEngine engine, int framebufferWidth, int framebufferHeight)
+    {
+        var r = camera.PixelRect;
+        int x = (int)MathF.Round(r.X), y = (int)MathF.Round(r.Y);
+        int w = Math.Max(1, (int)MathF.Round(r.Width)), h = Math.Max(1, (int)MathF.Round(r.Height));
+        Rlgl.DrawRenderBatchActive();
+        var savedProjection = Rlgl.GetMatrixProjection();
+        var savedModelView = Rlgl.GetMatrixModelview();
+        Rlgl.Viewport(x, y, w, h);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, w, h);
+        try
+        {
+            var background = Clear(camera, engine, w, h);
+            Rlgl.SetMatrixProjection(CameraMatrices.ToNative(CameraMatrices.Projection(camera, w / (float)h)));
+            Rlgl.SetMatrixModelView(CameraMatrices.ToNative(CameraMatrices.View(camera)));
+            Rlgl.EnableDepthTest();
+            if (background is { Renderers.Count: > 0 })
+            {
+                DrawRenderers(camera, background.Renderers, useCullingMask: false);
+                // The feed is a picture behind everything: content never hides behind the room.
+                ClearDepth();
+            }
+            DrawRenderers(camera, renderers, useCullingMask: true);
+        }
+        finally
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            Rlgl.DisableDepthTest();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableColorBlend();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(CullBack);
+            Rlgl.SetMatrixProjection(savedProjection);
+            Rlgl.SetMatrixModelView(savedModelView);
+            Rlgl.Viewport(0, 0, framebufferWidth, framebufferHeight);
+        }
+    }
+
+    private CameraBackground? Clear(Camera camera, GameEngine engine, int w, int h)
+    {
+        switch (camera.Clear)
+        {
+            case CameraClear.SolidColor:
+                ClearColor(camera.BackgroundColor);
+                return null;
+            case CameraClear.DeviceBackground:
+                var background = DeviceBackground(camera, engine);
+                ClearColor(background?.Fill ?? camera.BackgroundColor);
+                if (background?.Picture is { } picture) DrawPicture(picture, w, h);
+                return background;
+            case CameraClear.DepthOnly:
+                ClearDepth();
+                return null;
+            default:
+                return null;
+        }
+    }
+
+    private CameraBackground? DeviceBackground(Camera camera, GameEngine engine)
+    {
+        try
+        {
+            return engine.TryGetService<ICameraBackground>()?.GetBackground(camera);
+        }
+        catch (Exception ex)
+        {
+            if (!loggedBackgroundFault) engine.Log.Error($"The camera background failed; showing the background colour: {ex.Message}");
+            loggedBackgroundFault = true;
+            return null;
+        }
+    }
+
+    private static void ClearColor(Mobrel.Engine.Rendering.Color c)
+    {
+        Rlgl.ClearColor(c.R8, c.G8, c.B8, c.A8);
+        Rlgl.EnableDepthMask();
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private void DrawPicture(Mobrel.Engine.Rendering.Texture2D picture, int w, int h)
+    {
+        if (gpu.Texture(picture) is not { } tex) return;
+        var before = Rlgl.GetMatrixProjection();
+        var beforeView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(CameraMatrices.ToNative(Matrix4x4.CreateOrthographicOffCenter(0, w, h, 0, -1, 1)));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthTest();
+        RL.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(before);
+        Rlgl.SetMatrixModelView(beforeView);
+    }
+
+    private void DrawRenderers(Camera camera, IReadOnlyList<Renderer> renderers, bool useCullingMask)
+    {
+        Gather(camera, renderers, useCullingMask);
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableDepthMask();
+        foreach (var item in opaque) DrawSubMesh(item);
+        Rlgl.EnableColorBlend();
+        Rlgl.DisableDepthMask();
+        bool spriteMode = false;
+        foreach (var item in transparent)
+        {
+            if (item.IsSprite)
+            {
+                if (!spriteMode) Rlgl.DisableBackfaceCulling();
+                spriteMode = true;
+                DrawSprite(item);
+                continue;
+            }
+            if (spriteMode)
+            {
+                // Sprites queue up in the batch; it must be drawn before the next mesh to keep the order.
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableBackfaceCulling();
+                spriteMode = false;
+            }
+            DrawSubMesh(item);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private void Gather(Camera camera, IReadOnlyList<Renderer> renderers, bool useCullingMask)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        int sequence = 0;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!renderer.IsVisible) continue;
+            if (useCullingMask && (camera.CullingMask & (1 << (renderer.SceneObject.Layer & 31))) == 0) continue;
+            if (renderer is MeshRenderer mr)
+            {
+                var gm = gpu.Mesh(mr.Mesh);
+                if (gm is null) continue;
+                var slots = mr.Materials;
+                float depth = float.NaN;
+                for (int s = 0; s < gm.SubMeshes.Count; s++)
+                {
+                    var mat = s < slots.Count ? slots[s] : slots.Count > 0 ? slots[^1] : null;
+                    if (mat is { Transparent: true })
+                    {
+                        if (float.IsNaN(depth)) depth = DrawItem.ViewDepth(camera, mr.Bounds.Center);
+                        transparent.Add(new DrawItem(mr, s, mat, depth, sequence++));
+                    }
+                    else
+                    {
+                        opaque.Add(new DrawItem(mr, s, mat, 0, sequence++));
+                    }
+                }
+            }
+            else if (renderer is SpriteRenderer { Sprite: not null } sr)
+            {
+                transparent.Add(new DrawItem(sr, 0, null, DrawItem.ViewDepth(camera, sr.Transform.Position), sequence++));
+            }
+        }
+        opaque.Sort(DrawItem.ByOrder);
+        transparent.Sort(DrawItem.BackToFront);
+    }
+
+    private void DrawSubMesh(DrawItem item)
+    {
+        var mr = (MeshRenderer)item.Renderer;
+        if (mr.Mesh?.NativeHandle is not GpuMesh gm || item.SubMesh >= gm.SubMeshes.Count) return;
+        var pieces = gm.SubMeshes[item.SubMesh];
+        if (pieces.Length == 0) return;
+        var mat = item.Material;
+        var color = mat?.Color ?? MissingMaterialColor;
+        var native = materials.For(!(mat?.Unlit ?? false), color.ToNative(), gpu.Texture(mat?.MainTexture));
+        var world = mr.Transform.LocalToWorldMatrix;
+        bool twoSided = mat?.DoubleSided ?? false;
+        // A mirroring scale turns the triangles' winding around, so the other side faces out.
+        bool mirrored = world.GetDeterminant() < 0;
+        if (twoSided) Rlgl.DisableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullFront);
+        var nativeWorld = CameraMatrices.ToNative(world);
+        foreach (var piece in pieces) RL.DrawMesh(piece, native, nativeWorld);
+        if (twoSided) Rlgl.EnableBackfaceCulling();
+        else if (mirrored) Rlgl.SetCullFace(CullBack);
+    }
+
+    private void DrawSprite(DrawItem item)
+    {
+        var sr = (SpriteRenderer)item.Renderer;
+        var sprite = sr.Sprite!;
+        var tex = gpu.Texture(sprite.Texture);
+        uint id = tex?.Id ?? Rlgl.GetTextureIdDefault();
+        float tw = sprite.Texture.Width, th = sprite.Texture.Height;
+        var size = sprite.WorldSize;
+        float x0 = -sprite.Pivot.X * size.X, y0 = -sprite.Pivot.Y * size.Y;
+        float x1 = x0 + size.X, y1 = y0 + size.Y;
+        var rect = sprite.Rect;
+        float u0 = rect.X / tw, u1 = rect.XMax / tw;
+        // Sprite rectangles count from the picture's bottom; GPU rows from its top.
+        float tBottom = 1f - rect.Y / th, tTop = 1f - rect.YMax / th;
+        var m = sr.Transform.LocalToWorldMatrix;
+        var c = sr.Color.ToNative();
+        Rlgl.SetTexture(id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Vertex(m, x0, y0, u0, tBottom);
+        Vertex(m, x1, y0, u1, tBottom);
+        Vertex(m, x1, y1, u1, tTop);
+        Vertex(m, x0, y1, u0, tTop);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Matrix4x4 m, float x, float y, float u, float v)
+    {
+        var p = Vector3.Transform(new Vector3(x, y, 0), m);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+}

@@ -1,0 +1,53 @@
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.UI;
+
+namespace Mobrel.Engine.Raylib.Rendering;
+
+/// <summary>What one frame draws, gathered in a single walk over the live objects.</summary>
+internal sealed class FrameScene
+{
+    public List<Camera> Cameras { get; } = new();
+
+    public List<Renderer> Renderers { get; } = new();
+
+    /// <summary>The tint each button lays over its target graphic.</summary>
+    public Dictionary<Graphic, Mobrel.Engine.Rendering.Color> Tints { get; } = new();
+
+    public GameEngine? Engine { get; private set; }
+
+    public void Collect(GameEngine engine)
+    {
+        Engine = engine;
+        Cameras.Clear();
+        Renderers.Clear();
+        Tints.Clear();
+        engine.VisitLive(Visit);
+        // Stable: cameras of equal depth keep scene order.
+        var ordered = Cameras.OrderBy(c => c.Depth).ToList();
+        Cameras.Clear();
+        Cameras.AddRange(ordered);
+    }
+
+    private bool Visit(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return false;
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Camera c when c.IsDrawable:
+                    Cameras.Add(c);
+                    break;
+                case MeshRenderer or SpriteRenderer when !components[i].IsDestroyed && ((Renderer)components[i]).Enabled:
+                    Renderers.Add((Renderer)components[i]);
+                    break;
+                case Button b when !b.IsDestroyed && b.TargetGraphic is { } g:
+                    Tints[g] = b.CurrentTint;
+                    break;
+            }
+        }
+        return false;
+    }
+}

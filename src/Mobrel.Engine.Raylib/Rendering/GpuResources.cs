@@ -1,0 +1,251 @@
+using System.Numerics;
+using Mobrel.Engine.Rendering;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using EngineTexture = Mobrel.Engine.Rendering.Texture2D;
+using EngineMesh = Mobrel.Engine.Rendering.Mesh;
+
+namespace Mobrel.Engine.Raylib.Rendering;
+
+/// <summary>
+/// GPU copies of engine textures, meshes and render targets for the one window. A copy is made on first use,
+/// refreshed when the engine object's version changes, and freed when the object is released or, failing that,
+/// once the object has been collected (checked every few seconds on the window's thread).
+/// </summary>
+internal sealed unsafe class GpuResources : IDisposable
+{
+    private const int SweepEveryFrames = 120;
+
+    private readonly List<(WeakReference<EngineTexture> Ref, GpuTexture Gpu)> textures = new();
+    private readonly List<(WeakReference<EngineMesh> Ref, GpuMesh Gpu)> meshes = new();
+    private readonly List<(WeakReference<RenderTexture> Ref, GpuRenderTarget Gpu)> targets = new();
+    private int framesSinceSweep;
+
+    public int TextureCount => textures.Count;
+
+    public int MeshCount => meshes.Count;
+
+    /// <summary>The GPU texture of an engine texture, uploaded or refreshed as needed; null when released.</summary>
+    public Raylib_cs.Texture2D? Texture(EngineTexture? texture)
+    {
+        if (texture is null || texture.IsReleased) return null;
+        if (texture.NativeHandle is GpuTexture g && g.Owner == this)
+        {
+            if (g.Version != texture.Version || g.Native.Width != texture.Width || g.Native.Height != texture.Height || g.Smooth != texture.Smooth)
+            {
+                UnloadTexture(g);
+                Upload(texture, g);
+            }
+            return g.Native;
+        }
+        var gpu = new GpuTexture(this);
+        Upload(texture, gpu);
+        texture.NativeHandle = gpu;
+        texture.OnRelease = Release;
+        textures.Add((new WeakReference<EngineTexture>(texture), gpu));
+        return gpu.Native;
+    }
+
+    /// <summary>The GPU mesh, uploaded again when the mesh changed.</summary>
+    public GpuMesh? Mesh(EngineMesh? mesh)
+    {
+        if (mesh is null || mesh.Vertices.Length == 0) return null;
+        if (mesh.NativeHandle is GpuMesh g && g.Owner == this)
+        {
+            if (g.Version != mesh.Version)
+            {
+                UnloadMesh(g);
+                Upload(mesh, g);
+            }
+            return g;
+        }
+        var gpu = new GpuMesh(this);
+        Upload(mesh, gpu);
+        mesh.NativeHandle = gpu;
+        meshes.Add((new WeakReference<EngineMesh>(mesh), gpu));
+        return gpu;
+    }
+
+    public RenderTexture2D Target(RenderTexture target)
+    {
+        if (target.NativeHandle is GpuRenderTarget g && g.Owner == this) return g.Native;
+        var native = RL.LoadRenderTexture(target.Width, target.Height);
+        RL.SetTextureFilter(native.Texture, TextureFilter.Bilinear);
+        var gpu = new GpuRenderTarget(this, native);
+        target.NativeHandle = gpu;
+        target.OnRelease = ReleaseTarget;
+        targets.Add((new WeakReference<RenderTexture>(target), gpu));
+        return native;
+    }
+
+    /// <summary>Called once a frame: frees GPU copies whose engine objects are gone.</summary>
+    public void EndFrame()
+    {
+        if (++framesSinceSweep < SweepEveryFrames) return;
+        framesSinceSweep = 0;
+        Sweep();
+    }
+
+    public void Sweep()
+    {
+        textures.RemoveAll(e =>
+        {
+            if (e.Ref.TryGetTarget(out var t) && !t.IsReleased && t.NativeHandle == e.Gpu) return false;
+            UnloadTexture(e.Gpu);
+            return true;
+        });
+        meshes.RemoveAll(e =>
+        {
+            if (e.Ref.TryGetTarget(out var m) && m.NativeHandle == e.Gpu) return false;
+            UnloadMesh(e.Gpu);
+            return true;
+        });
+        targets.RemoveAll(e =>
+        {
+            if (e.Ref.TryGetTarget(out var r) && r.NativeHandle == e.Gpu) return false;
+            RL.UnloadRenderTexture(e.Gpu.Native);
+            return true;
+        });
+    }
+
+    public void Dispose()
+    {
+        foreach (var (r, g) in textures)
+        {
+            UnloadTexture(g);
+            if (r.TryGetTarget(out var t) && t.NativeHandle == g) t.NativeHandle = null;
+        }
+        foreach (var (r, g) in meshes)
+        {
+            UnloadMesh(g);
+            if (r.TryGetTarget(out var m) && m.NativeHandle == g) m.NativeHandle = null;
+        }
+        foreach (var (r, g) in targets)
+        {
+            RL.UnloadRenderTexture(g.Native);
+            if (r.TryGetTarget(out var t) && t.NativeHandle == g) t.NativeHandle = null;
+        }
+        textures.Clear();
+        meshes.Clear();
+        targets.Clear();
+    }
+
+    private void Release(EngineTexture texture)
+    {
+        if (texture.NativeHandle is not GpuTexture g || g.Owner != this) return;
+        UnloadTexture(g);
+        texture.NativeHandle = null;
+        textures.RemoveAll(e => e.Gpu == g);
+    }
+
+    private void ReleaseTarget(RenderTexture target)
+    {
+        if (target.NativeHandle is not GpuRenderTarget g || g.Owner != this) return;
+        RL.UnloadRenderTexture(g.Native);
+        targets.RemoveAll(e => e.Gpu == g);
+    }
+
+    private static void Upload(EngineTexture texture, GpuTexture gpu)
+    {
+        // Always RGBA: three-byte rows are not four-byte aligned and would shear on upload.
+        var rgba = texture.ToRgba();
+        uint id;
+        fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var native = new Raylib_cs.Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (texture.Smooth)
+        {
+            RL.GenTextureMipmaps(ref native);
+            RL.SetTextureFilter(native, native.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        }
+        else
+        {
+            RL.SetTextureFilter(native, TextureFilter.Point);
+        }
+        gpu.Native = native;
+        gpu.Version = texture.Version;
+        gpu.Smooth = texture.Smooth;
+    }
+
+    private static void UnloadTexture(GpuTexture gpu)
+    {
+        if (gpu.Native.Id != 0) Rlgl.UnloadTexture(gpu.Native.Id);
+        gpu.Native = default;
+    }
+
+    private static void Upload(EngineMesh mesh, GpuMesh gpu)
+    {
+        gpu.SubMeshes.Clear();
+        for (int s = 0; s < mesh.SubMeshCount; s++)
+        {
+            var chunks = MeshChunker.Split(mesh.GetTriangles(s), mesh.Vertices.Length);
+            var pieces = new Raylib_cs.Mesh[chunks.Count];
+            for (int c = 0; c < chunks.Count; c++) pieces[c] = UploadChunk(mesh, chunks[c]);
+            gpu.SubMeshes.Add(pieces);
+        }
+        gpu.Version = mesh.Version;
+    }
+
+    private static Raylib_cs.Mesh UploadChunk(EngineMesh mesh, MeshChunker.Chunk chunk)
+    {
+        int n = chunk.SourceVertices.Length;
+        var m = new Raylib_cs.Mesh
+        {
+            VertexCount = n,
+            TriangleCount = chunk.Indices.Length / 3,
+            Vertices = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float))),
+            Normals = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float))),
+            TexCoords = (float*)RL.MemAlloc((uint)(n * 2 * sizeof(float))),
+            Colors = (byte*)RL.MemAlloc((uint)(n * 4)),
+            Indices = (ushort*)RL.MemAlloc((uint)(chunk.Indices.Length * sizeof(ushort))),
+        };
+        var verts = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uvs = mesh.Uv;
+        var colors = mesh.Colors;
+        for (int i = 0; i < n; i++)
+        {
+            int src = chunk.SourceVertices[i];
+            var v = verts[src];
+            m.Vertices[i * 3] = v.X;
+            m.Vertices[i * 3 + 1] = v.Y;
+            m.Vertices[i * 3 + 2] = v.Z;
+            var nrm = src < normals.Length ? normals[src] : Vector3.UnitY;
+            m.Normals[i * 3] = nrm.X;
+            m.Normals[i * 3 + 1] = nrm.Y;
+            m.Normals[i * 3 + 2] = nrm.Z;
+            var uv = src < uvs.Length ? uvs[src] : Vector2.Zero;
+            // Engine texture coordinates start at the picture's bottom; GPU rows start at its top row.
+            m.TexCoords[i * 2] = uv.X;
+            m.TexCoords[i * 2 + 1] = 1f - uv.Y;
+            var col = colors is not null && src < colors.Length ? colors[src] : Mobrel.Engine.Rendering.Color.White;
+            m.Colors[i * 4] = col.R8;
+            m.Colors[i * 4 + 1] = col.G8;
+            m.Colors[i * 4 + 2] = col.B8;
+            m.Colors[i * 4 + 3] = col.A8;
+        }
+        for (int i = 0; i < chunk.Indices.Length; i++) m.Indices[i] = chunk.Indices[i];
+        RL.UploadMesh(ref m, false);
+        // The GPU holds the data now; drawing only needs the index pointer to be set.
+        FreeAndClear(ref m.Vertices);
+        FreeAndClear(ref m.Normals);
+        FreeAndClear(ref m.TexCoords);
+        RL.MemFree(m.Colors);
+        m.Colors = null;
+        return m;
+    }
+
+    private static void FreeAndClear(ref float* p)
+    {
+        RL.MemFree(p);
+        p = null;
+    }
+
+    private static void UnloadMesh(GpuMesh gpu)
+    {
+        foreach (var pieces in gpu.SubMeshes)
+        {
+            foreach (var piece in pieces) RL.UnloadMesh(piece);
+        }
+        gpu.SubMeshes.Clear();
+    }
+}

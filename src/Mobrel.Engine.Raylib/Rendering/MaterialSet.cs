@@ -1,0 +1,67 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Mobrel.Engine.Raylib.Rendering;
+
+/// <summary>
+/// The two GPU materials every engine material is drawn with (lit and unlit); colour and texture are set per draw.
+/// </summary>
+internal sealed unsafe class MaterialSet : IDisposable
+{
+    /// <summary>Direction the light travels: from above, a little from the side and from the front.</summary>
+    public static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, -0.85f, 0.45f));
+
+    public static readonly Vector3 LightColor = new(0.78f, 0.72f, 0.62f);
+
+    public static readonly Vector3 SkyAmbient = new(0.52f, 0.54f, 0.6f);
+
+    public static readonly Vector3 GroundAmbient = new(0.36f, 0.34f, 0.32f);
+
+    private readonly Shader litShader;
+    private Material lit;
+    private Material unlit;
+
+    public MaterialSet()
+    {
+        litShader = RL.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        if (!RL.IsShaderValid(litShader)) throw new InvalidOperationException("The lighting shader did not compile.");
+        SetVec3("lightDirection", LightDirection);
+        SetVec3("lightColor", LightColor);
+        SetVec3("skyAmbient", SkyAmbient);
+        SetVec3("groundAmbient", GroundAmbient);
+        lit = RL.LoadMaterialDefault();
+        lit.Shader = litShader;
+        unlit = RL.LoadMaterialDefault();
+    }
+
+    public static Raylib_cs.Texture2D WhiteTexture => new()
+    {
+        Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+    };
+
+    /// <summary>The lit or unlit material set up with this draw's colour and texture.</summary>
+    public Material For(bool isLit, Color color, Raylib_cs.Texture2D? texture)
+    {
+        var m = isLit ? lit : unlit;
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? WhiteTexture;
+        return m;
+    }
+
+    public void Dispose()
+    {
+        // The maps only point at textures owned elsewhere; free the arrays, not the textures.
+        RL.MemFree(lit.Maps);
+        RL.MemFree(unlit.Maps);
+        RL.UnloadShader(litShader);
+        lit = default;
+        unlit = default;
+    }
+
+    private void SetVec3(string name, Vector3 value)
+    {
+        int loc = RL.GetShaderLocation(litShader, name);
+        if (loc >= 0) RL.SetShaderValue(litShader, loc, value, ShaderUniformDataType.Vec3);
+    }
+}

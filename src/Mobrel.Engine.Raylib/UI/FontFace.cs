@@ -1,0 +1,57 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Mobrel.Engine.Raylib.UI;
+
+/// <summary>One loaded font atlas at one pixel size, with a fast code point lookup and its advances.</summary>
+internal sealed unsafe class FontFace
+{
+    private readonly Dictionary<int, int> indexOf = new();
+    private readonly float[] advances;
+    private readonly int fallback;
+
+    public FontFace(Font native, bool owned)
+    {
+        Native = native;
+        Owned = owned;
+        advances = new float[native.GlyphCount];
+        for (int i = 0; i < native.GlyphCount; i++)
+        {
+            var g = native.Glyphs[i];
+            indexOf.TryAdd(g.Value, i);
+            advances[i] = g.AdvanceX != 0 ? g.AdvanceX : native.Recs[i].Width;
+        }
+        fallback = indexOf.TryGetValue('?', out int q) ? q : 0;
+    }
+
+    public Font Native { get; }
+
+    /// <summary>False for the built-in font, which the window library frees itself.</summary>
+    public bool Owned { get; }
+
+    public int BaseSize => Native.BaseSize;
+
+    public bool Has(int codepoint) => indexOf.ContainsKey(codepoint);
+
+    /// <summary>Horizontal advance of a code point at a pixel size.</summary>
+    public float Advance(int codepoint, float pixelSize) =>
+        advances.Length == 0 ? 0 : advances[Index(codepoint)] * pixelSize / Native.BaseSize;
+
+    /// <summary>Draws one glyph with its line box's top-left corner at <paramref name="position"/> (y down).</summary>
+    public void DrawGlyph(int codepoint, Vector2 position, float pixelSize, Raylib_cs.Color tint)
+    {
+        if (advances.Length == 0 || codepoint is ' ' or '\t' or 0xA0) return;
+        int i = Index(codepoint);
+        float s = pixelSize / Native.BaseSize;
+        var g = Native.Glyphs[i];
+        var rec = Native.Recs[i];
+        float pad = Native.GlyphPadding;
+        var dst = new Rectangle(position.X + (g.OffsetX - pad) * s, position.Y + (g.OffsetY - pad) * s,
+            (rec.Width + 2 * pad) * s, (rec.Height + 2 * pad) * s);
+        var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        RL.DrawTexturePro(Native.Texture, src, dst, Vector2.Zero, 0, tint);
+    }
+
+    private int Index(int codepoint) => indexOf.TryGetValue(codepoint, out int i) ? i : fallback;
+}

@@ -1,0 +1,106 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Mobrel.Engine.Raylib.UI;
+
+/// <summary>
+/// The UI's fonts: DejaVu Sans (regular and bold) rasterised at a few pixel sizes on demand, each drawn at most 1.5
+/// times smaller than it was made (never larger, up to 96 pixels) so text stays crisp. Without DejaVu Sans the built-in font is used and one
+/// warning says so.
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    private static readonly int[] Sizes = { 12, 16, 24, 32, 48, 64, 96 };
+
+    private readonly Dictionary<(bool Bold, int Size), FontFace> faces = new();
+    private readonly string? regularPath;
+    private readonly string? boldPath;
+    private readonly Action<string> warn;
+    private FontFace? builtIn;
+    private bool warned;
+
+    public FontLibrary(Action<string> warn)
+    {
+        this.warn = warn;
+        regularPath = FontLocator.Regular();
+        boldPath = FontLocator.Bold();
+    }
+
+    /// <summary>Code points every face carries: Latin-1, Latin Extended-A, the bullet and typographic marks, Arabic.</summary>
+    public static int[] Codepoints { get; } = BuildCodepoints();
+
+    public bool HasSystemFont => regularPath is not null;
+
+    /// <summary>True when the bold face is drawn from the regular one (no bold file).</summary>
+    public bool FakesBold => boldPath is null;
+
+    /// <summary>Pixel size of the faces whose advances lay text out, so measuring and drawing agree at every size.</summary>
+    public const int MetricsSize = 64;
+
+    /// <summary>The face whose advances measure text (scaled linearly to any size).</summary>
+    public FontFace Metrics(bool bold) => Face(bold, MetricsSize);
+
+    /// <summary>The face to draw text of <paramref name="pixelSize"/> pixels with.</summary>
+    public FontFace Face(bool bold, float pixelSize)
+    {
+        var path = bold && boldPath is not null ? boldPath : regularPath;
+        if (path is null) return BuiltIn();
+        int size = Sizes[^1];
+        foreach (var s in Sizes)
+        {
+            if (s >= pixelSize)
+            {
+                size = s;
+                break;
+            }
+        }
+        var key = (bold && boldPath is not null, size);
+        if (faces.TryGetValue(key, out var face)) return face;
+        // Some Arabic glyphs reach above the line box; the loader says so for each one, which is only noise here.
+        RL.SetTraceLogLevel(TraceLogLevel.Error);
+        var font = RL.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0)
+        {
+            if (!warned) warn($"The font '{path}' could not be loaded; text uses the built-in font, which lacks accented letters.");
+            warned = true;
+            return BuiltIn();
+        }
+        RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        face = new FontFace(font, owned: true);
+        faces[key] = face;
+        return face;
+    }
+
+    public void Dispose()
+    {
+        foreach (var face in faces.Values)
+        {
+            if (face.Owned) RL.UnloadFont(face.Native);
+        }
+        faces.Clear();
+    }
+
+    private FontFace BuiltIn()
+    {
+        if (builtIn is not null) return builtIn;
+        if (regularPath is null && !warned)
+        {
+            warn("DejaVu Sans was not found (fontconfig and the usual font folders); text uses the built-in font, which lacks accented letters.");
+            warned = true;
+        }
+        builtIn = new FontFace(RL.GetFontDefault(), owned: false);
+        return builtIn;
+    }
+
+    private static int[] BuildCodepoints()
+    {
+        var list = new List<int>();
+        for (int c = 0x20; c <= 0x7E; c++) list.Add(c);
+        for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC });
+        for (int c = 0x600; c <= 0x6FF; c++) list.Add(c);
+        for (int c = 0xFE70; c <= 0xFEFC; c++) list.Add(c);
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,31 @@
+using Mobrel.Engine.UI;
+
+namespace Mobrel.Engine.Raylib.UI;
+
+/// <summary>
+/// Text metrics from the fonts the window draws with: advances of the regular face scaled to the size, and the
+/// drawing layer's line height. Attached to the engine as its <see cref="ITextMeasurer"/>, so layout and wrapping
+/// in module code match what is drawn.
+/// </summary>
+public sealed class RaylibTextMeasurer : ITextMeasurer
+{
+    private readonly FontLibrary fonts;
+
+    internal RaylibTextMeasurer(FontLibrary fonts) => this.fonts = fonts;
+
+    public float MeasureWidth(string line, float fontSize) => MeasureWidth(line, fontSize, bold: false);
+
+    public float LineHeight(float fontSize) => fontSize * UIRenderer.LineSpacing;
+
+    public IReadOnlyList<string> BreakLines(string text, float fontSize, float? maxWidth) =>
+        TextLayout.BreakLines(text, maxWidth, line => MeasureWidth(line, fontSize));
+
+    internal float MeasureWidth(string line, float fontSize, bool bold)
+    {
+        if (string.IsNullOrEmpty(line) || fontSize <= 0) return 0f;
+        var face = fonts.Metrics(bold);
+        float w = 0;
+        foreach (var rune in line.EnumerateRunes()) w += face.Advance(rune.Value == '\t' ? ' ' : rune.Value, fontSize);
+        return w;
+    }
+}

@@ -1,0 +1,275 @@
+using System.Text;
+using Mobrel.Engine.Animation;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Gltf;
+using Mobrel.Engine.Imaging;
+using Mobrel.Engine.Rendering;
+
+namespace Mobrel.Engine.Content;
+
+/// <summary>
+/// A content bundle read into memory (format: docs/bundle-format.md): a zip with a manifest listing named assets —
+/// models loaded as object templates, textures and texts. Anything else is refused as not a bundle, with the
+/// reason. A bundle is never cached: whoever loads one unloads it, usually right after instantiating its model.
+/// </summary>
+public sealed class ContentBundle
+{
+    public const string FormatName = "mobrel-bundle";
+    public const int FormatVersion = 1;
+    public const string ManifestName = "bundle.json";
+
+    /// <summary>Most entries an archive may hold.</summary>
+    public const int MaxEntries = 256;
+
+    /// <summary>Most bytes all entries may unpack to together.</summary>
+    public const long MaxUnpackedBytes = 64L * 1024 * 1024;
+
+    /// <summary>Largest manifest accepted.</summary>
+    public const int MaxManifestBytes = 1024 * 1024;
+
+    private readonly GameEngine engine;
+    private readonly IReadOnlyList<BundleAsset> assets;
+    private Dictionary<string, byte[]>? files;
+    private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
+    private readonly List<SceneObject> templates = new();
+    private readonly List<Texture2D> textures = new();
+
+    private ContentBundle(GameEngine engine, BundleManifest manifest, Dictionary<string, byte[]> files, long unpacked)
+    {
+        this.engine = engine;
+        assets = manifest.Assets;
+        this.files = files;
+        Platform = manifest.Platform;
+        UnpackedBytes = unpacked;
+    }
+
+    /// <summary>The platform the bundle was built for.</summary>
+    public string Platform { get; }
+
+    /// <summary>Bytes the manifest and the files it names unpacked to when the bundle was read.</summary>
+    public long UnpackedBytes { get; }
+
+    public bool IsUnloaded { get; private set; }
+
+    /// <summary>
+    /// Reads a bundle from bytes. Returns null with the reason in <paramref name="error"/> when the data is not a
+    /// content bundle; never throws for bad data. It does not touch the engine, so it may run off the main thread.
+    /// </summary>
+    public static ContentBundle? LoadFromMemory(GameEngine engine, byte[] data, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        error = "";
+        try
+        {
+            var (manifest, files, unpacked) = BundleArchive.Read(data, engine.PlatformName);
+            return new ContentBundle(engine, manifest, files, unpacked);
+        }
+        catch (BundleRefusal r)
+        {
+            error = "Not a content bundle: " + r.Message + ".";
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or NotSupportedException or ArgumentException or FormatException)
+        {
+            error = $"Not a content bundle: the archive could not be read ({ex.GetType().Name}: {ex.Message}).";
+        }
+        return null;
+    }
+
+    /// <summary>Reads a bundle from a file; a missing or unreadable file yields null and the reason.</summary>
+    public static ContentBundle? LoadFromFile(GameEngine engine, string path, out string error)
+    {
+        byte[] data;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists)
+            {
+                error = $"No bundle file at '{path}'.";
+                return null;
+            }
+            if (info.Length > MaxUnpackedBytes)
+            {
+                error = $"Not a content bundle: '{path}' is larger than {MaxUnpackedBytes / (1024 * 1024)} MiB.";
+                return null;
+            }
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"The bundle file '{path}' could not be read ({ex.Message}).";
+            return null;
+        }
+        return LoadFromMemory(engine, data, out error);
+    }
+
+    /// <summary>The asset names, in the order the manifest lists them (an AR content bundle lists its model first).</summary>
+    public string[] GetAllAssetNames() => assets.Select(a => a.Name).ToArray();
+
+    public bool Contains(string name) => Find(name) is not null;
+
+    /// <summary>The kind of the named asset, or null when the bundle has none of that name.</summary>
+    public ContentAssetKind? GetAssetKind(string name) => Find(name)?.Kind;
+
+    /// <summary>
+    /// Loads an asset by name: a model as an object template (a <see cref="SceneObject"/> outside every scene), a
+    /// texture as <see cref="Texture2D"/>, a text as <see cref="TextAsset"/>. Loading the same name again returns
+    /// the same object. Null, with the reason in the log, when there is no such asset, the asset is broken, or the
+    /// bundle was unloaded. Main thread only.
+    /// </summary>
+    public object? LoadAsset(string name)
+    {
+        if (TryLoadAsset(name, out var asset, out var error)) return asset;
+        engine.Log.Error(error);
+        return null;
+    }
+
+    /// <summary>
+    /// Loads an asset as <typeparamref name="T"/>; a model template also answers for its components (Transform,
+    /// Animator, …). Null when the asset is missing, broken or of another type.
+    /// </summary>
+    public T? LoadAsset<T>(string name) where T : class
+    {
+        var asset = LoadAsset(name);
+        if (asset is SceneObject template && asset is not T) return template.GetComponent<T>();
+        return asset as T;
+    }
+
+    /// <summary>Like <see cref="LoadAsset(string)"/> but hands the reason back instead of logging it.</summary>
+    public bool TryLoadAsset(string name, out object? asset, out string error)
+    {
+        asset = null;
+        error = "";
+        if (name is not null && loaded.TryGetValue(name, out var cached))
+        {
+            asset = cached;
+            return true;
+        }
+        var entry = name is null ? null : Find(name);
+        if (entry is null)
+        {
+            error = $"ContentBundle: no asset named '{name}'.";
+            return false;
+        }
+        if (IsUnloaded || files is null)
+        {
+            error = $"ContentBundle: asset '{name}' was asked for after the bundle was unloaded.";
+            return false;
+        }
+        try
+        {
+            asset = entry.Kind switch
+            {
+                ContentAssetKind.Model => LoadModel(entry, out error),
+                ContentAssetKind.Texture => LoadTexture(entry, out error),
+                _ => new TextAsset(entry.Name, DecodeText(files[entry.Files["text"]])),
+            };
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Importers report their own faults; this catches what slipped past them so content never takes the app down.
+            asset = null;
+            error = $"{ex.GetType().Name}: {ex.Message}";
+        }
+        if (asset is null)
+        {
+            error = $"ContentBundle: asset '{name}' could not be loaded: {error}";
+            return false;
+        }
+        loaded[entry.Name] = asset;
+        return true;
+    }
+
+    /// <summary>
+    /// Frees the bundle. With <paramref name="unloadAllLoadedObjects"/> false, what was loaded from it (templates,
+    /// their meshes, materials, textures and clips) and every copy made of it stay alive; only the bundle's own
+    /// memory goes. With true, the templates are destroyed, every live copy of them is destroyed at the end of the
+    /// frame and the textures are released. Later loads from the bundle yield nothing.
+    /// </summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (IsUnloaded) return;
+        IsUnloaded = true;
+        files = null;
+        if (unloadAllLoadedObjects)
+        {
+            var copies = new List<SceneObject>();
+            engine.VisitLive(o =>
+            {
+                if (o.GetComponent<ContentBundleOrigin>() is { } origin && origin.Bundle == this) copies.Add(o);
+                return false;
+            });
+            foreach (var c in copies) engine.Destroy(c);
+            foreach (var t in templates)
+            {
+                if (!t.IsDestroyed) engine.DestroyImmediateInternal(t);
+            }
+            foreach (var t in textures) t.Release();
+        }
+        else
+        {
+            // Copies keep their marker, but it must not keep this bundle's memory reachable.
+            foreach (var t in templates)
+            {
+                if (t.GetComponent<ContentBundleOrigin>() is { } origin) origin.Bundle = null;
+            }
+        }
+        loaded.Clear();
+        templates.Clear();
+        textures.Clear();
+    }
+
+    private BundleAsset? Find(string name)
+    {
+        foreach (var a in assets) if (a.Name == name) return a;
+        return null;
+    }
+
+    private SceneObject? LoadModel(BundleAsset asset, out string error)
+    {
+        var model = GltfImporter.Import(engine, files![asset.Files["model"]], asset.Name, out error);
+        if (model is null) return null;
+        var root = model.Root;
+        if (asset.Files.TryGetValue("animator", out var animatorPath))
+        {
+            var json = DecodeText(files[animatorPath]);
+            var controller = AnimatorControllerJson.Parse(json, model.FindClip,
+                w => engine.Log.Warning($"ContentBundle: animator of '{asset.Name}': {w}"), out var controllerError);
+            if (controller is null)
+            {
+                engine.Log.Error($"ContentBundle: animator of '{asset.Name}' ignored: {controllerError}");
+            }
+            else
+            {
+                if (controller.FrameRate is { } rate)
+                {
+                    foreach (var clip in model.Clips) clip.FrameRate = rate;
+                }
+                root.AddComponent<Animator>().Controller = controller;
+            }
+        }
+        var marker = root.AddComponent<ContentBundleOrigin>();
+        marker.Bundle = this;
+        marker.AssetName = asset.Name;
+        templates.Add(root);
+        textures.AddRange(model.Textures);
+        return root;
+    }
+
+    private Texture2D? LoadTexture(BundleAsset asset, out string error)
+    {
+        var texture = ImageCodec.DecodeToTexture(files![asset.Files["image"]], out error);
+        if (texture is null) return null;
+        texture.Name = asset.Name;
+        textures.Add(texture);
+        return texture;
+    }
+
+    private static string DecodeText(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
+        return Encoding.UTF8.GetString(span);
+    }
+
+    public override string ToString() => $"ContentBundle ({assets.Count} assets{(IsUnloaded ? ", unloaded" : "")})";
+}

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Mobrel.Engine.Animation;
+using Mobrel.Engine.Core;
+using SharpGLTF.Schema2;
+
+namespace Mobrel.Engine.Gltf;
+
+/// <summary>
+/// glTF animations as clips: translation, rotation and scale channels of nodes become curves addressed by the
+/// node's path below the template root. Morph-weight and pointer channels are skipped with a log line.
+/// </summary>
+internal static class GltfAnimationReader
+{
+    public static List<AnimationClip> Read(ModelRoot model, IReadOnlyDictionary<int, Transform> nodes, Transform root, Action<string> warn)
+    {
+        var clips = new List<AnimationClip>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var anim in model.LogicalAnimations)
+        {
+            var name = string.IsNullOrEmpty(anim.Name) ? $"Animation {anim.LogicalIndex}" : anim.Name;
+            if (!names.Add(name)) warn($"two animations are named '{name}'; states play the first");
+            var curves = new List<TransformCurve>();
+            foreach (var channel in anim.Channels)
+            {
+                if (channel.TargetNode is not { } node)
+                {
+                    warn($"animation '{name}': a channel that drives no node is skipped");
+                    continue;
+                }
+                if (!nodes.TryGetValue(node.LogicalIndex, out var target))
+                {
+                    warn($"animation '{name}': a channel drives node '{node.Name}', which is not in the scene; skipped");
+                    continue;
+                }
+                var path = PathOf(target, root);
+                var curve = channel.TargetNodePath switch
+                {
+                    PropertyPath.translation => Vector3Curve(path, CurveProperty.Translation, channel.GetTranslationSampler(), name),
+                    PropertyPath.scale => Vector3Curve(path, CurveProperty.Scale, channel.GetScaleSampler(), name),
+                    PropertyPath.rotation => RotationCurve(path, channel.GetRotationSampler(), name),
+                    _ => null,
+                };
+                if (curve is null) warn($"animation '{name}': the {channel.TargetNodePath} channel of node '{node.Name}' is skipped");
+                else curves.Add(curve);
+            }
+            float length = float.IsFinite(anim.Duration) && anim.Duration >= 0 ? anim.Duration : 0f;
+            clips.Add(new AnimationClip(name, curves, length));
+        }
+        return clips;
+    }
+
+    /// <summary>Child names from the root down to the node, joined by "/"; empty for the root itself.</summary>
+    internal static string PathOf(Transform node, Transform root)
+    {
+        var parts = new List<string>();
+        for (var t = node; t is not null && t != root; t = t.Parent) parts.Add(t.SceneObject.Name);
+        parts.Reverse();
+        return string.Join('/', parts);
+    }
+
+    private static TransformCurve? Vector3Curve(string path, CurveProperty property, IAnimationSampler<Vector3>? sampler, string clip)
+    {
+        if (sampler is null) return null;
+        var mode = Interpolation(sampler.InterpolationMode);
+        var times = new List<float>();
+        var values = new List<Vector4>();
+        List<Vector4>? ins = null, outs = null;
+        if (mode == CurveInterpolation.CubicSpline)
+        {
+            ins = new();
+            outs = new();
+            foreach (var (t, (tin, v, tout)) in sampler.GetCubicKeys())
+            {
+                Add(times, t, clip);
+                values.Add(new Vector4(v, 0));
+                ins.Add(new Vector4(tin, 0));
+                outs.Add(new Vector4(tout, 0));
+            }
+        }
+        else
+        {
+            foreach (var (t, v) in sampler.GetLinearKeys())
+            {
+                Add(times, t, clip);
+                values.Add(new Vector4(v, 0));
+            }
+        }
+        return Make(path, property, times, values, mode, ins, outs, clip);
+    }
+
+    private static TransformCurve? RotationCurve(string path, IAnimationSampler<Quaternion>? sampler, string clip)
+    {
+        if (sampler is null) return null;
+        var mode = Interpolation(sampler.InterpolationMode);
+        var times = new List<float>();
+        var values = new List<Vector4>();
+        List<Vector4>? ins = null, outs = null;
+        static Vector4 V(Quaternion q) => new(q.X, q.Y, q.Z, q.W);
+        if (mode == CurveInterpolation.CubicSpline)
+        {
+            ins = new();
+            outs = new();
+            foreach (var (t, (tin, v, tout)) in sampler.GetCubicKeys())
+            {
+                Add(times, t, clip);
+                values.Add(V(v));
+                ins.Add(V(tin));
+                outs.Add(V(tout));
+            }
+        }
+        else
+        {
+            foreach (var (t, v) in sampler.GetLinearKeys())
+            {
+                Add(times, t, clip);
+                values.Add(V(v));
+            }
+        }
+        return Make(path, CurveProperty.Rotation, times, values, mode, ins, outs, clip);
+    }
+
+    private static void Add(List<float> times, float t, string clip)
+    {
+        if (times.Count >= GltfImporter.MaxKeysPerChannel)
+            throw new GltfImportException($"animation '{clip}' has a channel with more than {GltfImporter.MaxKeysPerChannel} keys");
+        times.Add(t);
+    }
+
+    private static TransformCurve? Make(string path, CurveProperty property, List<float> times, List<Vector4> values,
+        CurveInterpolation mode, List<Vector4>? ins, List<Vector4>? outs, string clip)
+    {
+        if (times.Count == 0) return null;
+        foreach (var v in values)
+        {
+            if (!float.IsFinite(v.X) || !float.IsFinite(v.Y) || !float.IsFinite(v.Z) || !float.IsFinite(v.W))
+                throw new GltfImportException($"animation '{clip}' has a key value that is not a finite number");
+        }
+        try
+        {
+            return new TransformCurve(path, property, times.ToArray(), values.ToArray(), mode, ins?.ToArray(), outs?.ToArray());
+        }
+        catch (ArgumentException ex)
+        {
+            throw new GltfImportException($"animation '{clip}' has a broken channel ({ex.Message})");
+        }
+    }
+
+    private static CurveInterpolation Interpolation(AnimationInterpolationMode mode) => mode switch
+    {
+        AnimationInterpolationMode.STEP => CurveInterpolation.Step,
+        AnimationInterpolationMode.CUBICSPLINE => CurveInterpolation.CubicSpline,
+        _ => CurveInterpolation.Linear,
+    };
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Mobrel.Engine.Animation;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
+using SharpGLTF.Schema2;
+using EngineMesh = Mobrel.Engine.Rendering.Mesh;
+using EngineMaterial = Mobrel.Engine.Rendering.Material;
+using GltfNode = SharpGLTF.Schema2.Node;
+
+namespace Mobrel.Engine.Gltf;
+
+/// <summary>One import in progress: the parsed file, the engine objects made so far and the caches that let nodes share meshes.</summary>
+internal sealed class GltfImportContext
+{
+    private readonly GameEngine engine;
+    private readonly ModelRoot model;
+    private readonly string assetName;
+    private readonly Dictionary<int, (EngineMesh Mesh, EngineMaterial[] Slots)> meshes = new();
+    private readonly Dictionary<int, Transform> nodes = new();
+    private readonly GltfMaterialReader materials;
+    private SceneObject? root;
+    private int nodeCount;
+
+    public GltfImportContext(GameEngine engine, ModelRoot model, string assetName)
+    {
+        this.engine = engine;
+        this.model = model;
+        this.assetName = string.IsNullOrEmpty(assetName) ? "Model" : assetName;
+        materials = new GltfMaterialReader(model, Warn);
+    }
+
+    public GltfModel Build()
+    {
+        var scene = model.DefaultScene ?? model.LogicalScenes.FirstOrDefault()
+            ?? throw new GltfImportException("the model has no scene");
+        var rootNodes = scene.VisualChildren.ToList();
+        if (rootNodes.Count == 1)
+        {
+            root = CreateNode(rootNodes[0], null, 0);
+        }
+        else
+        {
+            root = engine.CreateTemplate(assetName);
+            foreach (var n in rootNodes) CreateNode(n, root.Transform, 1);
+        }
+        var clips = GltfAnimationReader.Read(model, nodes, root.Transform, Warn);
+        return new GltfModel(root, clips, meshes.Values.Select(m => m.Mesh).ToList(), materials.Materials, materials.Textures);
+    }
+
+    /// <summary>Removes what a failed import made, so that no half-built template or texture stays behind.</summary>
+    public void Discard()
+    {
+        if (root is not null && !root.IsDestroyed) engine.DestroyImmediateInternal(root);
+        foreach (var t in materials.Textures) t.Release();
+    }
+
+    private void Warn(string message) => engine.Log.Warning($"glTF '{assetName}': {message}");
+
+    private void Info(string message) => engine.Log.Info($"glTF '{assetName}': {message}");
+
+    private SceneObject CreateNode(GltfNode node, Transform? parent, int depth)
+    {
+        if (depth > GltfImporter.MaxDepth) throw new GltfImportException($"the model's nodes nest deeper than {GltfImporter.MaxDepth} levels");
+        if (++nodeCount > GltfImporter.MaxNodes) throw new GltfImportException($"the model has more than {GltfImporter.MaxNodes} nodes");
+        var name = string.IsNullOrEmpty(node.Name) ? $"Node {node.LogicalIndex}" : node.Name;
+        var obj = engine.CreateTemplate(name, parent);
+        // The root must not be lost if a later node fails: Discard needs it.
+        root ??= obj;
+        nodes[node.LogicalIndex] = obj.Transform;
+        ApplyLocalTransform(node, obj.Transform);
+
+        EngineMesh? mesh = null;
+        if (node.Mesh is { } gltfMesh)
+        {
+            var (m, slots) = MeshFor(gltfMesh);
+            mesh = m;
+            var renderer = obj.AddComponent<MeshRenderer>();
+            renderer.Mesh = m;
+            renderer.Materials = slots;
+        }
+        if (node.Camera is not null) Info($"camera on node '{name}' skipped");
+        if (node.Skin is not null) Info($"skin of node '{name}' skipped; its mesh is shown in its rest pose");
+
+        var extras = GltfNodeExtras.Read(node.Extras, name, Warn);
+        GltfNodeExtras.Apply(extras, obj, mesh);
+
+        foreach (var child in node.VisualChildren) CreateNode(child, obj.Transform, depth + 1);
+        if (extras.Active == false) obj.SetActive(false);
+        return obj;
+    }
+
+    private static void ApplyLocalTransform(GltfNode node, Transform t)
+    {
+        var local = node.LocalTransform;
+        Vector3 s, p;
+        Quaternion r;
+        if (local.IsSRT)
+        {
+            s = local.Scale;
+            r = local.Rotation;
+            p = local.Translation;
+        }
+        else if (!Matrix4x4.Decompose(local.Matrix, out s, out r, out p))
+        {
+            throw new GltfImportException($"node '{node.Name}' has a matrix that is not a translation, rotation and scale");
+        }
+        if (!Finite(s) || !Finite(p) || !float.IsFinite(r.X + r.Y + r.Z + r.W))
+            throw new GltfImportException($"node '{node.Name}' has a transform that is not a finite number");
+        t.LocalPosition = p;
+        t.LocalRotation = r.LengthSquared() > 1e-12f ? r : Quaternion.Identity;
+        t.LocalScale = s;
+    }
+
+    private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    private (EngineMesh, EngineMaterial[]) MeshFor(SharpGLTF.Schema2.Mesh gltfMesh)
+    {
+        if (meshes.TryGetValue(gltfMesh.LogicalIndex, out var cached)) return cached;
+        var built = GltfMeshReader.Read(gltfMesh, materials.MaterialFor, Info);
+        meshes[gltfMesh.LogicalIndex] = built;
+        return built;
+    }
+}

@@ -1,0 +1,82 @@
+using Mobrel.Engine.Core;
+using SharpGLTF.Schema2;
+using SharpGLTF.Validation;
+
+namespace Mobrel.Engine.Gltf;
+
+/// <summary>
+/// Turns a glTF binary (GLB) into an object template: node hierarchy, names and local transforms, tags, layers,
+/// active flags and colliders from node extras, one mesh renderer per mesh with one material slot per primitive,
+/// materials with base colours and textures, and node animations as clips. Cameras, skins and morph targets are
+/// skipped with a log line. A broken file never throws: the import yields null and the reason.
+/// </summary>
+public static class GltfImporter
+{
+    /// <summary>Most vertices one mesh may have.</summary>
+    public const int MaxVerticesPerMesh = 4 * 1024 * 1024;
+
+    /// <summary>Most triangle corners one mesh may have.</summary>
+    public const int MaxIndicesPerMesh = 16 * 1024 * 1024;
+
+    /// <summary>Most nodes a model may have, and how deep they may nest.</summary>
+    public const int MaxNodes = 65536;
+
+    public const int MaxDepth = 256;
+
+    /// <summary>Most keys one animation channel may have.</summary>
+    public const int MaxKeysPerChannel = 1024 * 1024;
+
+    /// <summary>
+    /// Imports a GLB. <paramref name="assetName"/> names the template root when the scene has several root nodes
+    /// (with exactly one root node, that node is the root and keeps its name). Must run on the main thread, since
+    /// it creates engine objects.
+    /// </summary>
+    public static GltfModel? Import(GameEngine engine, byte[] glb, string assetName, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        error = "";
+        if (glb is null || glb.Length < 12)
+        {
+            error = "the model file is empty or too short to be a glTF binary";
+            return null;
+        }
+        ModelRoot model;
+        try
+        {
+            model = Parse(glb);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            error = $"the model file is not a readable glTF binary ({Describe(ex)})";
+            return null;
+        }
+        var context = new GltfImportContext(engine, model, assetName);
+        try
+        {
+            return context.Build();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // Nothing half-built may stay behind as a template.
+            context.Discard();
+            error = ex is GltfImportException ? ex.Message : $"the model could not be imported ({Describe(ex)})";
+            return null;
+        }
+    }
+
+    private static ModelRoot Parse(byte[] glb)
+    {
+        // Bundled models are self-contained: a reference to an outside file is refused rather than looked up.
+        var context = ReadContext.Create(uri => throw new GltfImportException($"the model refers to an outside file '{uri}'"));
+        context.Validation = ValidationMode.Strict;
+        using var stream = new MemoryStream(glb, writable: false);
+        return context.ReadBinarySchema2(stream);
+    }
+
+    internal static string Describe(Exception ex)
+    {
+        var m = ex.Message;
+        if (m.Length > 300) m = m[..300] + "…";
+        return $"{ex.GetType().Name}: {m}";
+    }
+}

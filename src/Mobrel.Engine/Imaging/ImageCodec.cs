@@ -1,0 +1,113 @@
+using System.Runtime.InteropServices;
+using Mobrel.Engine.Rendering;
+using SkiaSharp;
+
+namespace Mobrel.Engine.Imaging;
+
+/// <summary>
+/// PNG and JPEG in and out of <see cref="Texture2D"/>. Decoding takes bytes from outside (downloads, bundles,
+/// files the native rectifier wrote), so it never throws: garbage yields null and a readable reason.
+/// </summary>
+public static class ImageCodec
+{
+    /// <summary>Largest width or height accepted when decoding.</summary>
+    public const int MaxSide = 8192;
+
+    /// <summary>Largest pixel count accepted when decoding (64 MiB of RGBA).</summary>
+    public const long MaxPixels = 16L * 1024 * 1024;
+
+    /// <summary>
+    /// Decodes a PNG or JPEG into an RGBA texture, top row first. Returns null with <paramref name="error"/> set
+    /// for anything else (empty data, another format, a broken or truncated file, a picture too large).
+    /// </summary>
+    public static Texture2D? DecodeToTexture(byte[]? data, out string error)
+    {
+        error = "";
+        if (data is null || data.Length == 0)
+        {
+            error = "Image data is empty.";
+            return null;
+        }
+        try
+        {
+            using var stream = new MemoryStream(data, writable: false);
+            using var codec = SKCodec.Create(stream, out var result);
+            if (codec is null)
+            {
+                error = $"Not a PNG or JPEG image ({result}).";
+                return null;
+            }
+            if (codec.EncodedFormat is not (SKEncodedImageFormat.Png or SKEncodedImageFormat.Jpeg))
+            {
+                error = $"Unsupported image format {codec.EncodedFormat}; only PNG and JPEG are read.";
+                return null;
+            }
+            int w = codec.Info.Width, h = codec.Info.Height;
+            if (w <= 0 || h <= 0)
+            {
+                error = "Image has no pixels.";
+                return null;
+            }
+            if (w > MaxSide || h > MaxSide || (long)w * h > MaxPixels)
+            {
+                error = $"Image of {w}x{h} pixels is too large (at most {MaxSide} a side and {MaxPixels} pixels).";
+                return null;
+            }
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            var pixels = new byte[w * h * 4];
+            var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+            try
+            {
+                var r = codec.GetPixels(info, handle.AddrOfPinnedObject());
+                // A picture cut short still decodes its top rows; that is a broken download, not a picture.
+                if (r != SKCodecResult.Success)
+                {
+                    error = r == SKCodecResult.IncompleteInput ? "Image data is truncated." : $"Image could not be decoded ({r}).";
+                    return null;
+                }
+            }
+            finally
+            {
+                handle.Free();
+            }
+            return new Texture2D(w, h, TextureFormat.Rgba32, pixels);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            error = $"Image could not be decoded: {ex.Message}";
+            return null;
+        }
+    }
+
+    /// <summary>Encodes a texture as PNG (alpha kept).</summary>
+    public static byte[] EncodePng(Texture2D texture) => Encode(texture, SKEncodedImageFormat.Png, 100);
+
+    /// <summary>Encodes a texture as JPEG with a quality from 0 to 100 (alpha dropped).</summary>
+    public static byte[] EncodeJpeg(Texture2D texture, int quality) =>
+        Encode(texture, SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 0, 100));
+
+    private static byte[] Encode(Texture2D texture, SKEncodedImageFormat format, int quality)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        var rgba = texture.ToRgba();
+        // JPEG has no alpha; make the picture opaque so the encoder does not blend it with black.
+        var alpha = format == SKEncodedImageFormat.Jpeg ? SKAlphaType.Opaque : SKAlphaType.Unpremul;
+        if (format == SKEncodedImageFormat.Jpeg)
+        {
+            for (int i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+        }
+        var info = new SKImageInfo(texture.Width, texture.Height, SKColorType.Rgba8888, alpha);
+        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            using var pixmap = new SKPixmap(info, handle.AddrOfPinnedObject(), info.RowBytes);
+            using var data = pixmap.Encode(format, quality)
+                ?? throw new InvalidOperationException($"The {format} encoder produced nothing.");
+            return data.ToArray();
+        }
+        finally
+        {
+            handle.Free();
+        }
+    }
+}

@@ -1,0 +1,23 @@
+namespace Mobrel.Engine.UI;
+
+/// <summary>
+/// Metrics without a font: every character is <see cref="CharacterWidth"/> × the size wide and a line is
+/// <see cref="LineSpacing"/> × the size high. Close enough to a sans-serif font for headless layout and tests.
+/// </summary>
+public sealed class ApproximateTextMeasurer : ITextMeasurer
+{
+    /// <summary>The shared instance used when the engine has no measurer attached.</summary>
+    public static ApproximateTextMeasurer Instance { get; } = new();
+
+    public float CharacterWidth { get; init; } = 0.55f;
+
+    public float LineSpacing { get; init; } = 1.2f;
+
+    public float MeasureWidth(string line, float fontSize) =>
+        string.IsNullOrEmpty(line) ? 0f : new System.Globalization.StringInfo(line).LengthInTextElements * CharacterWidth * fontSize;
+
+    public float LineHeight(float fontSize) => LineSpacing * fontSize;
+
+    public IReadOnlyList<string> BreakLines(string text, float fontSize, float? maxWidth) =>
+        TextLayout.BreakLines(text, maxWidth, line => MeasureWidth(line, fontSize));
+}

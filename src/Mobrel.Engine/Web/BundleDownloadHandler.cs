@@ -1,0 +1,56 @@
+using Mobrel.Engine.Content;
+using Mobrel.Engine.Core;
+
+namespace Mobrel.Engine.Web;
+
+/// <summary>
+/// Turns the body into a <see cref="ContentBundle"/> (off the main thread). After an HTTP error status it refuses:
+/// there is no bundle, <see cref="IsRefused"/> is set and <see cref="GetContent"/> throws with the request's error
+/// text. A body that is not a bundle gives no bundle and the reason in <see cref="DownloadHandler.Error"/>. The
+/// body bytes are not kept, and nothing caches the bundle: its owner unloads it.
+/// </summary>
+public sealed class BundleDownloadHandler : DownloadHandler
+{
+    public ContentBundle? Bundle { get; private set; }
+
+    /// <summary>True when the server answered with an HTTP error status.</summary>
+    public bool IsRefused { get; private set; }
+
+    /// <summary>
+    /// The bundle of a completed bundle request: null when the transfer failed or the body was not a bundle.
+    /// Throws <see cref="WebRequestException"/> (message: the request's error text) after an HTTP error status.
+    /// </summary>
+    public static ContentBundle? GetContent(WebRequest request)
+    {
+        if (request?.DownloadHandler is not BundleDownloadHandler h) return null;
+        if (h.IsRefused) throw new WebRequestException(request.Error ?? "HTTP error");
+        return h.Bundle;
+    }
+
+    internal override object? Prepare(GameEngine engine, WebRequestResult result, byte[] body, out string? error)
+    {
+        error = null;
+        if (result != WebRequestResult.Success) return null;
+        var bundle = ContentBundle.LoadFromMemory(engine, body, out var e);
+        if (bundle is null) error = e;
+        return bundle;
+    }
+
+    private protected override void OnComplete(WebRequest request, TransferOutcome outcome)
+    {
+        if (outcome.Result == WebRequestResult.ProtocolError) IsRefused = true;
+        if (outcome.Result != WebRequestResult.Success)
+        {
+            Error = outcome.Error;
+            return;
+        }
+        Bundle = outcome.Prepared as ContentBundle;
+        if (Bundle is null) Error = outcome.PrepareError ?? "Not a content bundle.";
+    }
+
+    internal override void Release()
+    {
+        base.Release();
+        Bundle = null;
+    }
+}

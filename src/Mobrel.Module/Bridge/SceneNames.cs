@@ -1,0 +1,15 @@
+namespace Mobrel.Module.Bridge;
+
+/// <summary>
+/// The scene names the module opens by name. The host and the scenes agree on these texts exactly; the word-search
+/// scenes are opened by build index instead.
+/// </summary>
+public static class SceneNames
+{
+    public const string FrogGame = "Frog Game";
+    public const string ARDrawing = "ARDrawing";
+    public const string SwitchARBackend = "SwitchARBackend";
+    public const string ARSurface = "ARSurface";
+    public const string GroundPlane = "3-GroundPlane";
+    public const string VrMode = "VrMode";
+}

@@ -1,0 +1,24 @@
+using Mobrel.Engine.Scenes;
+using Mobrel.Module.Bridge;
+using Mobrel.Scenes.Entry;
+
+namespace Mobrel.Scenes;
+
+/// <summary>
+/// The app's scene catalogue. Order matters: the word-search game opens its scenes by build index, so its menu,
+/// loading and game scenes come first (0, 1, 2); the rest are opened by name.
+/// </summary>
+public static class AppScenes
+{
+    /// <summary>Scenes whose experience comes with later work; until then they show a "coming soon" card.</summary>
+    public static readonly string[] ComingSoon =
+    [
+        SceneNames.SwitchARBackend, SceneNames.ARSurface, SceneNames.GroundPlane, SceneNames.ARDrawing, SceneNames.FrogGame,
+    ];
+
+    public static void Register(SceneCatalog catalog)
+    {
+        EntryScenes.Register(catalog);
+        ComingSoonScenes.Register(catalog, ComingSoon);
+    }
+}

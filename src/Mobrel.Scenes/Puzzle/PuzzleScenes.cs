@@ -1,0 +1,190 @@
+using System.Numerics;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Mathematics;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.Scenes;
+using Mobrel.Engine.UI;
+using Mobrel.Module.Bridge;
+using Mobrel.Module.Games.Puzzle;
+using Mobrel.Module.UI;
+
+namespace Mobrel.Scenes.Puzzle;
+
+/// <summary>
+/// The sliding puzzle scene, laid out for a portrait phone: the guide picture and a title at the top, the board in
+/// the middle, a swipeable strip of how-to-play pages under it and a big "See it in AR" button at the bottom.
+/// The host opens the scene and then sends the content key to the object named <see cref="GAME_OBJECT_NAME"/>.
+/// </summary>
+public static class PuzzleScenes
+{
+    public const string SCENE_NAME = "SlidingPuzzle";
+
+    /// <summary>The object that takes the host's "ARKeyFromHost" message.</summary>
+    public const string GAME_OBJECT_NAME = "GameManager";
+
+    /// <summary>World height of the board's centre; the board sits a little below the middle of the screen.</summary>
+    public const float BOARD_CENTRE_Y = -0.1f;
+
+    /// <summary>The board's half-size as a fraction of the view's smaller extent (0.4: the board is 80 % of the width).</summary>
+    public const float BOARD_SCALE_FACTOR = 0.4f;
+
+    public static readonly string[] HowToPlay =
+    {
+        "Tap a piece next to the empty space to slide it in.",
+        "Look at the little picture to see where every piece goes.",
+        "Finish the picture and it mixes up again. Play as long as you like!",
+    };
+
+    /// <summary>Adds the scene to the catalogue and returns its build index.</summary>
+    public static int Register(SceneCatalog catalog) => catalog.Register(SCENE_NAME, Build);
+
+    private static void Build(SceneContext ctx)
+    {
+        BuildCamera(ctx);
+        BuildBackground(ctx);
+        var board = BuildBoard(ctx);
+
+        var canvas = UIFactory.Canvas(ctx).RectTransform!;
+        var guide = BuildGuide(canvas);
+        BuildHowToPlay(canvas);
+        BuildArButton(canvas);
+        var notice = BuildMissingPictureNotice(canvas);
+
+        var game = ctx.Create(GAME_OBJECT_NAME).AddComponent<GameManager>();
+        game.gameTransform = board;
+        game.puzzleImage = guide;
+        game.missingPictureNotice = notice;
+    }
+
+    private static void BuildCamera(SceneContext ctx)
+    {
+        var obj = ctx.Create("Main Camera");
+        obj.Tag = "MainCamera";
+        var camera = obj.AddComponent<Camera>();
+        camera.Orthographic = true;
+        camera.OrthographicSize = 5f;
+        camera.BackgroundColor = PuzzleArt.SkyTop;
+        // Looking along −Z, so +X is screen-right and +Y screen-up.
+        obj.Transform.LocalPosition = new Vector3(0, 0, 10);
+        obj.Transform.LocalRotation = MathUtil.Euler(0, 180, 0);
+    }
+
+    private static void BuildBackground(SceneContext ctx)
+    {
+        var obj = ctx.Create("Background");
+        obj.Transform.LocalPosition = new Vector3(0, 0, -5);
+        var renderer = obj.AddComponent<SpriteRenderer>();
+        renderer.Sprite = PuzzleArt.Background(ctx.Engine);
+        renderer.SortingOrder = -10;
+        obj.AddComponent<fit>();
+    }
+
+    private static Transform BuildBoard(SceneContext ctx)
+    {
+        var board = ctx.Create("Board");
+        board.Transform.LocalPosition = new Vector3(0, BOARD_CENTRE_Y, 0);
+        board.AddComponent<matchScreenTransform>().scaleFactor = BOARD_SCALE_FACTOR;
+        // A coloured edge and a cream inside behind the tiles: the gap and the thin lines between tiles show it.
+        Plate(ctx, "Board Edge", board.Transform, 2.12f, -0.02f, PuzzleArt.BoardEdge);
+        Plate(ctx, "Board Inside", board.Transform, 2.02f, -0.01f, PuzzleArt.BoardInside);
+        return board.Transform;
+    }
+
+    private static void Plate(SceneContext ctx, string name, Transform parent, float side, float z, Color color)
+    {
+        var obj = ctx.Create(name, parent);
+        obj.Transform.LocalPosition = new Vector3(0, 0, z);
+        obj.Transform.LocalScale = new Vector3(side, side, 1f);
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Mesh = Primitives.Quad();
+        renderer.Material = new Material(name) { Color = color, Unlit = true };
+        renderer.SortingOrder = -5;
+    }
+
+    private static Image BuildGuide(RectTransform canvas)
+    {
+        var frame = PuzzleUi.Fixed(canvas, "Guide Frame", new Vector2(0, 1), new Vector2(0, 1), new Vector2(440, 440), new Vector2(48, -48));
+        PuzzleUi.Panel(frame, PuzzleArt.Paper, 40f).RaycastTarget = false;
+        var image = UIFactory.Image(frame, "Guide Picture", null, new Vector2(400, 400));
+        image.RectTransform.Stretch(20, 20, 20, 20);
+        image.RaycastTarget = false;
+
+        var title = PuzzleUi.Fixed(canvas, "Title", new Vector2(1, 1), new Vector2(1, 1), new Vector2(520, 440), new Vector2(-40, -48));
+        PuzzleUi.Label(title, "Title Text", "Can you make this picture?", 84f, PuzzleArt.Ink, bold: true);
+        return image;
+    }
+
+    private static void BuildHowToPlay(RectTransform canvas)
+    {
+        int pages = HowToPlay.Length;
+        // The strip is as wide as all pages together, each page one screen wide, so pages sit a screen width apart.
+        var strip = UIFactory.Element(canvas, "How To Play");
+        strip.AnchorMin = new Vector2(0, 0);
+        strip.AnchorMax = new Vector2(pages, 0);
+        strip.Pivot = Vector2.Zero;
+        strip.SizeDelta = new Vector2(0, 180);
+        strip.AnchoredPosition = new Vector2(0, 290);
+        var swaper = strip.SceneObject.AddComponent<PageSwaper>();
+        swaper.totalPages = pages;
+
+        for (int i = 0; i < pages; i++)
+        {
+            var page = UIFactory.Element(strip, $"Page {i + 1}");
+            page.AnchorMin = new Vector2(i / (float)pages, 0);
+            page.AnchorMax = new Vector2((i + 1) / (float)pages, 1);
+            page.SizeDelta = new Vector2(-96, 0);
+            page.AnchoredPosition = Vector2.Zero;
+            // The page catches the finger; the strip above it takes the drag.
+            PuzzleUi.Panel(page, PuzzleArt.Paper.WithAlpha(0.92f), 40f);
+            PuzzleUi.Label(page, "Text", HowToPlay[i], 50f, PuzzleArt.Ink, margin: 64f);
+            if (i > 0) Arrow(page, "\u2039", 0f);
+            if (i < pages - 1) Arrow(page, "\u203A", 1f);
+        }
+
+        var dotsRow = PuzzleUi.Fixed(canvas, "Page Dots", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(200, 40), new Vector2(0, 258));
+        var dots = dotsRow.SceneObject.AddComponent<PageDots>();
+        dots.pages = swaper;
+        for (int i = 0; i < pages; i++)
+        {
+            var dot = PuzzleUi.Fixed(dotsRow, $"Dot {i + 1}", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(28, 28), new Vector2((i - (pages - 1) / 2f) * 60f, 0));
+            var image = PuzzleUi.Panel(dot, dots.dimColor, 14f);
+            image.RaycastTarget = false;
+            dots.dots.Add(image);
+        }
+    }
+
+    // A hint that more pages lie to that side.
+    private static void Arrow(RectTransform page, string glyph, float side)
+    {
+        var rt = PuzzleUi.Fixed(page, side == 0f ? "Back Hint" : "More Hint", new Vector2(side, 0.5f), new Vector2(side, 0.5f), new Vector2(64, 140), new Vector2(side == 0f ? 8 : -8, 0));
+        var text = rt.SceneObject.AddComponent<Text>();
+        text.Content = glyph;
+        text.FontSize = 96f;
+        text.Bold = true;
+        text.Color = PuzzleArt.ButtonFace;
+    }
+
+    private static void BuildArButton(RectTransform canvas)
+    {
+        var button = UIFactory.Button(canvas, "See It In AR", "See it in AR", color: PuzzleArt.ButtonFace, fontSize: 78f);
+        var rt = (RectTransform)button.Transform;
+        rt.Pivot = new Vector2(0.5f, 0);
+        rt.SetFixed(new Vector2(0.5f, 0), new Vector2(820, 180), new Vector2(0, 40));
+        ((Image)button.TargetGraphic!).CornerRadius = 90f;
+        var label = rt.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        label.Color = PuzzleArt.ButtonText;
+        label.Bold = true;
+        var change = rt.SceneObject.AddComponent<ChangeSceneLoadHost>();
+        button.OnClick.AddListener(change.changeScene);
+    }
+
+    private static SceneObject BuildMissingPictureNotice(RectTransform canvas)
+    {
+        // Over the board: the UI's centre is the screen's centre, 192 canvas units per world unit at the reference size.
+        var rt = PuzzleUi.Fixed(canvas, "Missing Picture Notice", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(880, 620), new Vector2(0, BOARD_CENTRE_Y * 192f));
+        PuzzleUi.Panel(rt, PuzzleArt.Paper, 48f);
+        PuzzleUi.Label(rt, "Text", "Oops! This picture puzzle isn't here yet.\n\nPick another picture to play!", 64f, PuzzleArt.Ink, bold: true, margin: 56f);
+        rt.SceneObject.SetActive(false);
+        return rt.SceneObject;
+    }
+}

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Input;
+using Mobrel.Engine.Mathematics;
+using Mobrel.Engine.Rendering;
+
+namespace Mobrel.Scenes.VrMode;
+
+/// <summary>
+/// Circles the camera round the model: one finger (or the mouse) turns the view, two fingers pinch to zoom and the
+/// scroll wheel zooms too. When a new model appears under <see cref="contentRoot"/> the view frames it, and the
+/// stage under it is sized to fit.
+/// </summary>
+public sealed class OrbitCamera : Behaviour
+{
+    /// <summary>Where downloaded models appear (the content controller's object).</summary>
+    public Transform? contentRoot;
+
+    /// <summary>The round stage drawn under the model; moved and sized with each new model.</summary>
+    public Transform? stage;
+
+    public Vector3 Target = new(0, 0.15f, 0);
+    public float Distance = 1.2f;
+    public float Yaw = 30f;
+    public float Pitch = 18f;
+    public float MinPitch = -5f;
+    public float MaxPitch = 80f;
+    public float MinDistance = 0.25f;
+    public float MaxDistance = 6f;
+    public float DegreesPerPixel = 0.35f;
+    public float ScrollZoomStep = 0.12f;
+
+    private SceneObject? framed;
+    private float pinchSpan;
+
+    protected override void LateUpdate()
+    {
+        if (contentRoot is not null && contentRoot.ChildCount > 0)
+        {
+            var model = contentRoot.GetChild(contentRoot.ChildCount - 1).SceneObject;
+            if (!ReferenceEquals(model, framed) && !model.IsMarkedForDestroy) Frame(model);
+        }
+        ReadInput(Engine.Input);
+        Apply();
+    }
+
+    /// <summary>Aims at the model's middle from a distance where all of it fits the view.</summary>
+    public void Frame(SceneObject model)
+    {
+        framed = model;
+        var renderers = model.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        if (renderers.Count == 0) return;
+        var bounds = renderers[0].Bounds;
+        foreach (var r in renderers) bounds = bounds.Encapsulate(r.Bounds.Min).Encapsulate(r.Bounds.Max);
+        float radius = Math.Max(bounds.Extents.Length(), 0.05f);
+        Target = bounds.Center;
+        float fit = FitDistance(radius);
+        Distance = fit;
+        MinDistance = radius * 1.15f;
+        MaxDistance = fit * 4f;
+        if (stage is not null)
+        {
+            float across = Math.Max(bounds.Extents.X, bounds.Extents.Z);
+            float r = Math.Max(across * 1.6f, radius);
+            stage.Position = new Vector3(bounds.Center.X, bounds.Min.Y, bounds.Center.Z);
+            stage.LocalScale = new Vector3(r, 1f, r);
+        }
+    }
+
+    private float FitDistance(float radius)
+    {
+        var camera = GetComponent<Camera>();
+        float vfov = (camera?.FieldOfView ?? 60f) * MathUtil.Deg2Rad;
+        float aspect = camera?.Aspect ?? 0.5625f;
+        float hfov = 2f * MathF.Atan(MathF.Tan(vfov / 2f) * aspect);
+        float half = Math.Min(vfov, hfov) / 2f;
+        return radius / MathF.Sin(half) * 1.1f;
+    }
+
+    private void ReadInput(InputState input)
+    {
+        if (input.TouchCount >= 2)
+        {
+            var a = input.GetTouch(0);
+            var b = input.GetTouch(1);
+            float span = Vector2.Distance(a.Position, b.Position);
+            bool starting = a.Phase == TouchPhase.Began || b.Phase == TouchPhase.Began || pinchSpan <= 0f;
+            if (!starting && span > 1f) Distance *= pinchSpan / span;
+            pinchSpan = span;
+        }
+        else
+        {
+            pinchSpan = 0f;
+            if (input.TouchCount == 1)
+            {
+                var t = input.GetTouch(0);
+                if (t.Phase == TouchPhase.Moved)
+                {
+                    // The model follows the finger: dragging right turns it right, so the camera goes the other way.
+                    Yaw -= t.DeltaPosition.X * DegreesPerPixel;
+                    Pitch -= t.DeltaPosition.Y * DegreesPerPixel;
+                }
+            }
+        }
+        if (input.ScrollDelta != 0f) Distance *= MathF.Pow(1f - ScrollZoomStep, input.ScrollDelta);
+        Pitch = Math.Clamp(Pitch, MinPitch, MaxPitch);
+        Yaw = ((Yaw % 360f) + 360f) % 360f;
+        Distance = Math.Clamp(float.IsFinite(Distance) ? Distance : MaxDistance, MinDistance, MaxDistance);
+    }
+
+    private void Apply()
+    {
+        var offset = Vector3.Transform(new Vector3(0, 0, -Distance), MathUtil.Euler(Pitch, Yaw, 0));
+        Transform.Position = Target + offset;
+        Transform.LookAt(Target);
+    }
+}

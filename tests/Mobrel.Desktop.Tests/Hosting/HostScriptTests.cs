@@ -1,0 +1,46 @@
+using Mobrel.Desktop.Hosting;
+
+namespace Mobrel.Desktop.Tests.Hosting;
+
+public sealed class HostScriptTests
+{
+    [Fact]
+    public void AScriptIsReadStepByStep()
+    {
+        var steps = HostScript.Parse("""
+            # open the butterfly in French
+            language fr
+            choose butterflylifecycle8 3d
+
+            wait-scene VrMode
+            wait-log Requesting bundle at
+            wait 1.5
+            SceneChanger.Changescene Home
+            screenshot out.png
+            back
+            quit
+            """, out var errors);
+
+        Assert.Empty(errors);
+        Assert.Equal(
+            [ScriptStepKind.Language, ScriptStepKind.Choose, ScriptStepKind.WaitScene, ScriptStepKind.WaitLog, ScriptStepKind.Wait,
+             ScriptStepKind.Send, ScriptStepKind.Screenshot, ScriptStepKind.Back, ScriptStepKind.Quit],
+            steps.Select(s => s.Kind));
+        Assert.Equal("fr", steps[0].Argument);
+        Assert.Equal(("butterflylifecycle8", "3d"), (steps[1].Argument, steps[1].Extra));
+        Assert.Equal("Requesting bundle at", steps[3].Argument);
+        Assert.Equal(1.5f, steps[4].Seconds);
+        Assert.Equal(("SceneChanger", "Changescene", "Home"), (steps[5].Message.ObjectName, steps[5].Message.Operation, steps[5].Message.Payload));
+    }
+
+    [Fact]
+    public void BadLinesAreReportedByNumberAndNothingIsPlayed()
+    {
+        var steps = HostScript.Parse("language fr\nwait soon\nchoose\nback now\nchoose puzzle 4d\nnonsense\n", out var errors);
+
+        Assert.Empty(steps);
+        Assert.Equal(5, errors.Count);
+        Assert.StartsWith("line 2:", errors[0], StringComparison.Ordinal);
+        Assert.StartsWith("line 6:", errors[4], StringComparison.Ordinal);
+    }
+}

@@ -1,0 +1,48 @@
+using Mobrel.Desktop.Hosting;
+
+namespace Mobrel.Desktop.Tests.Hosting;
+
+public sealed class JsonLineTests
+{
+    [Theory]
+    [InlineData("""{"object":"SceneChanger","operation":"Changescene","payload":"VrMode"}""", "SceneChanger", "Changescene", "VrMode")]
+    [InlineData("""{"object":"ContentController","operation":"startFunction","payload":"{\"ARKey\":\"redapple\",\"language\":\"es\"}"}""", "ContentController", "startFunction", """{"ARKey":"redapple","language":"es"}""")]
+    [InlineData("""{"object":"ARColorMapping","operation":"ResetARSession"}""", "ARColorMapping", "ResetARSession", "")]
+    [InlineData("""{"operation":"Changescene","payload":null,"object":"SceneChanger","extra":1}""", "SceneChanger", "Changescene", "")]
+    public void AMessageLineBecomesAHostMessage(string line, string obj, string op, string payload)
+    {
+        Assert.True(JsonLine.TryParse(line, out var step, out var error), error);
+        Assert.Equal(ScriptStepKind.Send, step!.Kind);
+        Assert.Equal((obj, op, payload), (step.Message.ObjectName, step.Message.Operation, step.Message.Payload));
+    }
+
+    [Fact]
+    public void ACommandLineBecomesAShellStep()
+    {
+        Assert.True(JsonLine.TryParse("""{"command":"choose redapple ar"}""", out var step, out _));
+        Assert.Equal((ScriptStepKind.Choose, "redapple", "ar"), (step!.Kind, step.Argument, step.Extra));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not json")]
+    [InlineData("[1]")]
+    [InlineData("""{"object":"A"}""")]
+    [InlineData("""{"object":"","operation":"B"}""")]
+    [InlineData("""{"object":"A","operation":"B","payload":{"ARKey":"x"}}""")]
+    [InlineData("""{"object":1,"operation":"B"}""")]
+    [InlineData("""{"command":5}""")]
+    [InlineData("""{"command":"wait later"}""")]
+    public void AnythingElseIsRefusedWithAReason(string line)
+    {
+        Assert.False(JsonLine.TryParse(line, out _, out var error));
+        Assert.NotEmpty(error);
+    }
+
+    [Fact]
+    public void EventsForTheHostAreOneJsonObjectPerLine()
+    {
+        Assert.Equal("""{"event":"sceneLoaded","scene":"VrMode"}""", JsonLine.SceneLoaded("VrMode"));
+        Assert.Equal("""{"event":"message","text":"The cube feels touched."}""", JsonLine.MessageToHost("The cube feels touched."));
+    }
+}

@@ -1,0 +1,102 @@
+using Mobrel.Engine.Audio;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Hosting;
+using Mobrel.Engine.Logging;
+using Mobrel.Engine.Raylib.Audio;
+
+namespace Mobrel.Engine.Raylib.Tests.Audio;
+
+/// <summary>
+/// Sources through the window library's audio: with a sound device when one opens (CI gives it a null device), and
+/// silently. Playback follows the wall clock, so the waits below have generous budgets and assert no timing.
+/// </summary>
+[Collection(AudioCollection.Name)]
+public sealed class AudioBackendTests
+{
+    private static (HeadlessHost Host, AudioSource Source, RaylibAudioBackend Backend) Rig(bool useDevice, AudioClip clip)
+    {
+        var host = new HeadlessHost();
+        var backend = new RaylibAudioBackend(host.Engine.Log, useDevice);
+        host.Engine.Audio.Backend = backend;
+        AudioSource source = null!;
+        host.Open("Audio", ctx => source = ctx.Create("Speaker").AddComponent<AudioSource>());
+        source.Clip = clip;
+        return (host, source, backend);
+    }
+
+    private static bool Pump(HeadlessHost host, RaylibAudioBackend backend, Func<bool> until, double seconds = 10)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            host.Step();
+            backend.Update(host.Engine.Audio);
+            if (until()) return true;
+            Thread.Sleep(5);
+        }
+        return false;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AClipPlaysToItsEndAndStops(bool useDevice)
+    {
+        var (host, source, backend) = Rig(useDevice, AudioClip.Tone("beep", 440, 0.15f));
+        source.Play();
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1, backend.VoiceCount);
+        Assert.True(Pump(host, backend, () => !source.IsPlaying), "The clip never finished.");
+        Assert.Equal(0, backend.VoiceCount);
+        Assert.Equal(source.Clip!.Length, source.PlaybackTime, 3);
+        backend.Dispose();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ALoopGoesRoundUntilStopped(bool useDevice)
+    {
+        var (host, source, backend) = Rig(useDevice, AudioClip.Tone("hum", 220, 0.05f));
+        source.Loop = true;
+        source.Play();
+        var end = DateTime.UtcNow.AddSeconds(0.3);
+        Pump(host, backend, () => DateTime.UtcNow > end);
+        Assert.True(source.IsPlaying);
+        source.Stop();
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, backend.VoiceCount);
+        backend.Dispose();
+    }
+
+    [Fact]
+    public void ADisabledSourceFallsSilent()
+    {
+        var (host, source, backend) = Rig(false, AudioClip.Tone("long", 300, 5f));
+        source.Play();
+        source.SceneObject.SetActive(false);
+        backend.Update(host.Engine.Audio);
+        Assert.False(source.IsPlaying);
+        Assert.Equal(0, backend.VoiceCount);
+    }
+
+    [Fact]
+    public void WithoutASoundDeviceOneWarningSaysSo()
+    {
+        var (host, source, backend) = Rig(false, AudioClip.Tone("beep", 440, 0.05f));
+        source.Play();
+        Pump(host, backend, () => !source.IsPlaying);
+        source.Play();
+        Pump(host, backend, () => !source.IsPlaying);
+        Assert.False(backend.HasDevice);
+        var warnings = host.LogSink.Entries.Where(e => e.Level == LogLevel.Warning).ToList();
+        Assert.Single(warnings);
+        Assert.Contains("silent", warnings[0].Message);
+    }
+}
+
+[CollectionDefinition(Name)]
+public sealed class AudioCollection
+{
+    public const string Name = "Audio";
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Input;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.UI;
+
+namespace Mobrel.Engine.Raylib.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class UIDrawingTests
+{
+    private readonly WindowFixture fixture;
+
+    public UIDrawingTests(WindowFixture fixture) => this.fixture = fixture;
+
+    private static bool IsDark(Color c) => c.R < 0.5f && c.G < 0.5f && c.B < 0.5f;
+
+    [WindowFact]
+    public void ALabelsTextIsDrawnInsideItsRectangleAsWideAsMeasured() => fixture.Run(() =>
+    {
+        using var rig = new WindowRig(fixture.Window);
+        Text label = null!;
+        rig.Open(ctx =>
+        {
+            SceneBuilders.Camera(ctx, Vector3.Zero, Vector3.UnitZ, Color.Black);
+            var canvas = UIFactory.Canvas(ctx);
+            UIFactory.Panel(canvas.Transform, "Paper", Vector2.Zero, Vector2.One, Color.White);
+            label = UIFactory.Label(canvas.Transform, "Label", "Hello Mobrel – çà", 80f, Color.Black, TextAnchor.MiddleLeft);
+            label.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(900, 200), Vector2.Zero);
+        });
+
+        var rect = label.RectTransform.ScreenRect;
+        int dark = 0, darkOutside = 0;
+        float minX = float.MaxValue, maxX = float.MinValue;
+        var frame = rig.Frame;
+        for (int row = 0; row < frame.Height; row++)
+        {
+            for (int x = 0; x < frame.Width; x++)
+            {
+                if (!IsDark(frame.GetPixel(x, row))) continue;
+                float y = frame.Height - 1 - row + 0.5f;
+                if (rect.Contains(new Vector2(x + 0.5f, y)))
+                {
+                    dark++;
+                    minX = MathF.Min(minX, x);
+                    maxX = MathF.Max(maxX, x);
+                }
+                else darkOutside++;
+            }
+        }
+        Assert.True(dark > 200, $"Only {dark} text pixels inside the label.");
+        Assert.Equal(0, darkOutside);
+        // Left aligned: the ink starts at the rectangle's left edge and spans what the measurer says.
+        float scale = label.RectTransform.LossyScale.X;
+        float measured = rig.Engine.GetService<ITextMeasurer>().MeasureWidth(label.Content, label.FontSize) * scale;
+        Assert.InRange(minX - rect.X, 0f, 8f);
+        Assert.InRange(maxX - minX, measured * 0.9f, measured * 1.02f);
+        Assert.DoesNotContain(rig.Log.Entries, e => e.Level == Mobrel.Engine.Logging.LogLevel.Warning);
+    });
+
+    [WindowFact]
+    public void AButtonClickedThroughTheEventSystemChangesStateAndShowsItsPress() => fixture.Run(() =>
+    {
+        using var rig = new WindowRig(fixture.Window);
+        Button button = null!;
+        Text label = null!;
+        int clicks = 0;
+        rig.Open(ctx =>
+        {
+            SceneBuilders.Camera(ctx, Vector3.Zero, Vector3.UnitZ, Color.Black);
+            var canvas = UIFactory.Canvas(ctx);
+            label = UIFactory.Label(canvas.Transform, "Status", "Not yet", 60f, Color.White);
+            label.RectTransform.SetFixed(new Vector2(0.5f, 1), new Vector2(800, 120), new Vector2(0, -200));
+            button = UIFactory.Button(canvas.Transform, "Go", "Go", () =>
+            {
+                clicks++;
+                label.Content = "Clicked";
+            }, color: Color.White);
+        });
+        var image = (Image)button.TargetGraphic!;
+        var r = image.RectTransform.ScreenRect;
+        // Off the label in the button's middle, where only the button's colour shows.
+        var at = new Vector2(r.X + 12, r.Center.Y);
+        ColorAssert.Near(button.NormalColor, rig.Pixel(at.X, at.Y), where: "before");
+
+        rig.Input.Touches(new Touch(0, at, Vector2.Zero, TouchPhase.Began));
+        rig.Input.Touches(new Touch(0, at, Vector2.Zero, TouchPhase.Stationary));
+        rig.Frames(2);
+        Assert.True(button.IsPressed);
+        ColorAssert.Near(button.PressedColor, rig.Pixel(at.X, at.Y), where: "while pressed");
+        Assert.Equal(0, clicks);
+
+        rig.Input.Touches(new Touch(0, at, Vector2.Zero, TouchPhase.Ended));
+        rig.Input.Idle();
+        rig.Frames(2);
+        Assert.Equal(1, clicks);
+        Assert.Equal("Clicked", label.Content);
+        ColorAssert.Near(button.NormalColor, rig.Pixel(at.X, at.Y), where: "after");
+    });
+
+    [WindowFact]
+    public void ADragDeliversBeginDragAndEndWithPressAndCurrentPositions() => fixture.Run(() =>
+    {
+        using var rig = new WindowRig(fixture.Window);
+        DragRecorder recorder = null!;
+        Image panel = null!;
+        rig.Open(ctx =>
+        {
+            SceneBuilders.Camera(ctx, Vector3.Zero, Vector3.UnitZ, Color.Black);
+            var canvas = UIFactory.Canvas(ctx);
+            panel = UIFactory.Panel(canvas.Transform, "Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Color.Green);
+            panel.RectTransform.SizeDelta = new Vector2(300, 300);
+            recorder = panel.SceneObject.AddComponent<DragRecorder>();
+        });
+        var from = panel.RectTransform.ScreenRect.Center;
+        var to = from + new Vector2(120, 90);
+        rig.Input.Drag(from, to, steps: 6);
+        rig.Input.Idle();
+        rig.Frames(9);
+
+        var begins = recorder.Events.Where(e => e.Kind == "begin").ToList();
+        var drags = recorder.Events.Where(e => e.Kind == "drag").ToList();
+        var ends = recorder.Events.Where(e => e.Kind == "end").ToList();
+        Assert.Single(begins);
+        Assert.Single(ends);
+        Assert.NotEmpty(drags);
+        Assert.Equal("begin", recorder.Events[0].Kind);
+        Assert.Equal("end", recorder.Events[^1].Kind);
+        Assert.All(recorder.Events, e => Assert.Equal(from, e.Press));
+        Assert.Equal(to, drags[^1].Position);
+        Assert.Equal(to, ends[0].Position);
+        // Positions only grow along the straight drag.
+        for (int i = 1; i < drags.Count; i++) Assert.True(drags[i].Position.X > drags[i - 1].Position.X);
+
+        // The panel followed the finger, and the window shows it where it went.
+        ColorAssert.Near(Color.Green, rig.Pixel(to.X + 50, to.Y), where: "the moved panel's right part");
+        ColorAssert.Near(Color.Black, rig.Pixel(from.X - 50, from.Y), where: "where its left part was");
+    });
+
+    [WindowFact]
+    public void OpacityGroupsFadeWhatIsUnderThem() => fixture.Run(() =>
+    {
+        using var rig = new WindowRig(fixture.Window);
+        Image faded = null!;
+        rig.Open(ctx =>
+        {
+            SceneBuilders.Camera(ctx, Vector3.Zero, Vector3.UnitZ, Color.Black);
+            var canvas = UIFactory.Canvas(ctx);
+            var group = UIFactory.Panel(canvas.Transform, "Group", Vector2.Zero, Vector2.One, Color.Clear);
+            group.SceneObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+            faded = UIFactory.Panel(group.RectTransform, "Faded", new Vector2(0.2f, 0.2f), new Vector2(0.8f, 0.8f), Color.White);
+        });
+        var c = faded.RectTransform.ScreenRect.Center;
+        ColorAssert.Near(new Color(0.5f, 0.5f, 0.5f), rig.Pixel(c.X, c.Y), 0.03f, "half-faded white over black");
+    });
+
+    private sealed class DragRecorder : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        private Vector3 start;
+
+        public List<(string Kind, Vector2 Position, Vector2 Press)> Events { get; } = new();
+
+        public void OnBeginDrag(PointerEventData e)
+        {
+            Events.Add(("begin", e.Position, e.PressPosition));
+            start = Transform.Position;
+        }
+
+        public void OnDrag(PointerEventData e)
+        {
+            Events.Add(("drag", e.Position, e.PressPosition));
+            Transform.Position = start + new Vector3(e.Position - e.PressPosition, 0);
+        }
+
+        public void OnEndDrag(PointerEventData e) => Events.Add(("end", e.Position, e.PressPosition));
+    }
+}
