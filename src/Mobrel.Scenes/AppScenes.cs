@@ -1,6 +1,10 @@
+using Mobrel.Engine.Core;
 using Mobrel.Engine.Scenes;
 using Mobrel.Module.Bridge;
 using Mobrel.Scenes.Entry;
+using Mobrel.Scenes.Puzzle;
+using Mobrel.Scenes.Resources;
+using Mobrel.Scenes.VrMode;
 
 namespace Mobrel.Scenes;
 
@@ -19,6 +23,15 @@ public static class AppScenes
     public static void Register(SceneCatalog catalog)
     {
         EntryScenes.Register(catalog);
+        VrModeScene.Register(catalog);
+        PuzzleScenes.Register(catalog);
         ComingSoonScenes.Register(catalog, ComingSoon);
+    }
+
+    /// <summary>The built-in resources the scenes load by path, from the sample content folder when there is one.</summary>
+    public static void RegisterResources(GameEngine engine, string? contentFolder)
+    {
+        BuiltinResources.RegisterShared(engine, contentFolder);
+        if (contentFolder is not null) PuzzleResources.Register(engine, contentFolder);
     }
 }
