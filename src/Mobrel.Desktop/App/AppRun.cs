@@ -53,9 +53,6 @@ public sealed class AppRun : IAsyncDisposable
     public ShellController Shell { get; }
     public LogWatch Watch { get; }
 
-    /// <summary>The splash scene, during which the shell shows the module alone.</summary>
-    public string SplashScene => EntryScenes.Entry;
-
     /// <summary>Frames in a row the catalogue has been on screen.</summary>
     public int CatalogueShownFrames { get; private set; }
 
@@ -191,7 +188,7 @@ public sealed class AppRun : IAsyncDisposable
         while (Channel.TryTakeRefusal(out var reason)) Engine.Log.Warning($"Standard input: a line was refused ({reason}).");
         foreach (var p in players) p.Tick(appTime);
         Shell.Session.Tick();
-        CatalogueShownFrames = Shell.CatalogueVisible(SplashScene) ? CatalogueShownFrames + 1 : 0;
+        CatalogueShownFrames = Shell.CatalogueVisible(EntryScenes.Home) ? CatalogueShownFrames + 1 : 0;
 
         if (Shell.QuitRequested) ExitCode = Shell.ScriptFailed ? 1 : 0;
         else if (Shell.ScriptFailed && options.Headless) ExitCode = 1;

@@ -32,6 +32,8 @@ public static class ShellBuilder
 
         var view = root.AddComponent<ShellView>();
         view.shell = shell;
+        view.splashScene = Scenes.Entry.EntryScenes.Entry;
+        view.homeScene = Scenes.Entry.EntryScenes.Home;
 
         var catalogue = UIFactory.Panel(root.Transform, "HostCatalogue", Vector2.Zero, Vector2.One, ShellStyle.Background);
         view.catalogue = catalogue.SceneObject;

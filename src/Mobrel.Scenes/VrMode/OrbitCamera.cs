@@ -20,7 +20,7 @@ public sealed class OrbitCamera : Behaviour
     public Transform? stage;
 
     public Vector3 Target = new(0, 0.15f, 0);
-    public float Distance = 1.2f;
+    public float Distance = 1.6f;
     // The camera starts on the model's front (+Z) side, a little to its right and above.
     public float Yaw = 200f;
     public float Pitch = 18f;
