@@ -1,3 +1,4 @@
+using Mobrel.Bench.Content;
 using Mobrel.Bench.Engine;
 
 // Benchmarks of the engine layer. Each verb prints its figures and a ratio against a reference run in the same
@@ -5,6 +6,8 @@ using Mobrel.Bench.Engine;
 var verbs = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frames"] = FrameBenchmark.Run,
+    ["bundle-load"] = BundleLoadBenchmark.Run,
+    ["bundle-gpu"] = BundleGpuBenchmark.Run,
 };
 
 if (args.Length == 0 || !verbs.TryGetValue(args[0], out var run))

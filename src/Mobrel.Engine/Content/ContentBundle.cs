@@ -68,8 +68,9 @@ public sealed class ContentBundle
         {
             error = "Not a content bundle: " + r.Message + ".";
         }
-        catch (Exception ex) when (ex is IOException or InvalidDataException or NotSupportedException or ArgumentException or FormatException)
+        catch (Exception ex) when (ex is not OutOfMemoryException)
         {
+            // Whatever a crafted archive makes the zip reader throw, it is bad data, not a reason to stop the app.
             error = $"Not a content bundle: the archive could not be read ({ex.GetType().Name}: {ex.Message}).";
         }
         return null;

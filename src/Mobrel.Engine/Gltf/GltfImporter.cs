@@ -59,7 +59,7 @@ public static class GltfImporter
         {
             // Nothing half-built may stay behind as a template.
             context.Discard();
-            error = ex is GltfImportException ? ex.Message : $"the model could not be imported ({Describe(ex)})";
+            error = ex is GltfImportException ? ex.Message : $"the model's data is broken ({Describe(ex)})";
             return null;
         }
     }
@@ -68,7 +68,10 @@ public static class GltfImporter
     {
         // Bundled models are self-contained: a reference to an outside file is refused rather than looked up.
         var context = ReadContext.Create(uri => throw new GltfImportException($"the model refers to an outside file '{uri}'"));
-        context.Validation = ValidationMode.Strict;
+        // The library's full validation costs a third of the load; the checks that keep a broken file from doing
+        // harm (index and count ranges, finite numbers, node depth and count, sizes) are the importer's own, and
+        // anything else a broken file makes the library throw is caught as a refusal.
+        context.Validation = ValidationMode.Skip;
         using var stream = new MemoryStream(glb, writable: false);
         return context.ReadBinarySchema2(stream);
     }

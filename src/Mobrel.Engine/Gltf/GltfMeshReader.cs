@@ -58,19 +58,8 @@ internal static class GltfMeshReader
                 AppendVertices(name, p, pos, nrm, uv, col, positions, normals, hasNormal, uvs, colors, ref anyColors);
                 shared[key] = baseIndex;
             }
-            var tris = new List<int>();
-            foreach (var (a, b, c) in prim.GetTriangleIndices())
-            {
-                if ((uint)a >= (uint)count || (uint)b >= (uint)count || (uint)c >= (uint)count)
-                    throw new GltfImportException($"mesh '{name}': primitive {p} uses a vertex index beyond its {count} vertices");
-                indexTotal += 3;
-                if (indexTotal > GltfImporter.MaxIndicesPerMesh)
-                    throw new GltfImportException($"mesh '{name}' has more than {GltfImporter.MaxIndicesPerMesh} triangle corners");
-                tris.Add(baseIndex + a);
-                tris.Add(baseIndex + b);
-                tris.Add(baseIndex + c);
-            }
-            triangles[p] = tris.ToArray();
+            var tris = ReadTriangles(prim, name, p, count, baseIndex, ref indexTotal);
+            triangles[p] = tris;
         }
 
         var mesh = new EngineMesh
@@ -87,6 +76,42 @@ internal static class GltfMeshReader
         mesh.Changed();
         return (mesh, slots);
     }
+
+    private static int[] ReadTriangles(MeshPrimitive prim, string name, int p, int count, int baseIndex, ref long indexTotal)
+    {
+        // Indexed triangle lists, the common case, are read straight from the index accessor.
+        if (prim.DrawPrimitiveType == PrimitiveType.TRIANGLES && prim.IndexAccessor is { } indexAccessor)
+        {
+            int n = indexAccessor.Count - indexAccessor.Count % 3;
+            indexTotal += n;
+            if (indexTotal > GltfImporter.MaxIndicesPerMesh)
+                throw new GltfImportException($"mesh '{name}' has more than {GltfImporter.MaxIndicesPerMesh} triangle corners");
+            var indices = indexAccessor.AsIndicesArray();
+            var result = new int[n];
+            for (int i = 0; i < n; i++)
+            {
+                uint v = indices[i];
+                if (v >= (uint)count) throw OutOfRange(name, p, count);
+                result[i] = baseIndex + (int)v;
+            }
+            return result;
+        }
+        var tris = new List<int>();
+        foreach (var (a, b, c) in prim.GetTriangleIndices())
+        {
+            if ((uint)a >= (uint)count || (uint)b >= (uint)count || (uint)c >= (uint)count) throw OutOfRange(name, p, count);
+            indexTotal += 3;
+            if (indexTotal > GltfImporter.MaxIndicesPerMesh)
+                throw new GltfImportException($"mesh '{name}' has more than {GltfImporter.MaxIndicesPerMesh} triangle corners");
+            tris.Add(baseIndex + a);
+            tris.Add(baseIndex + b);
+            tris.Add(baseIndex + c);
+        }
+        return tris.ToArray();
+    }
+
+    private static GltfImportException OutOfRange(string name, int p, int count) =>
+        new($"mesh '{name}': primitive {p} uses a vertex index beyond its {count} vertices");
 
     private static void AppendVertices(string name, int p, Accessor pos, Accessor? nrm, Accessor? uv, Accessor? col,
         List<Vector3> positions, List<Vector3> normals, List<bool> hasNormal, List<Vector2> uvs, List<EngineColor> colors, ref bool anyColors)

@@ -47,7 +47,7 @@ public sealed class PhysicsWorld
         return list;
     }
 
-    /// <summary>The topmost 2-D collider containing the world point (nearest to the viewer along Z first, then last created).</summary>
+    /// <summary>The first 2-D collider (in scene order) containing the world point.</summary>
     public BoxCollider2D? OverlapPoint(Vector2 worldPoint, int layerMask = Layers.DefaultRaycastMask)
     {
         Gather();
@@ -55,7 +55,7 @@ public sealed class PhysicsWorld
         foreach (var c in colliders2D)
         {
             if (((1 << c.SceneObject.Layer) & layerMask) == 0) continue;
-            if (c.OverlapPoint(worldPoint)) found ??= c;
+            if (c.OverlapPoint(worldPoint)) { found = c; break; }
         }
         return found;
     }

@@ -22,13 +22,13 @@ public static class PuzzleScenes
     /// <summary>The object that takes the host's "ARKeyFromHost" message.</summary>
     public const string GAME_OBJECT_NAME = "GameManager";
 
-    /// <summary>World height of the board's centre; the board sits a little below the middle of the screen.</summary>
-    public const float BOARD_CENTRE_Y = -0.1f;
+    /// <summary>World height of the board's centre: a little above the middle, leaving room for the pages and the button.</summary>
+    public const float BOARD_CENTRE_Y = 0.08f;
 
     /// <summary>The board's half-size as a fraction of the view's smaller extent (0.4: the board is 80 % of the width).</summary>
     public const float BOARD_SCALE_FACTOR = 0.4f;
 
-    public static readonly string[] HowToPlay =
+    public static readonly IReadOnlyList<string> HowToPlay = new[]
     {
         "Tap a piece next to the empty space to slide it in.",
         "Look at the little picture to see where every piece goes.",
@@ -47,8 +47,9 @@ public static class PuzzleScenes
         var canvas = UIFactory.Canvas(ctx).RectTransform!;
         var guide = BuildGuide(canvas);
         BuildHowToPlay(canvas);
+        // Before the button, so the button stays on top of the notice and can still be pressed.
+        var notice = BuildMissingPictureNotice(canvas, PuzzleArt.Background(ctx.Engine));
         BuildArButton(canvas);
-        var notice = BuildMissingPictureNotice(canvas);
 
         var game = ctx.Create(GAME_OBJECT_NAME).AddComponent<GameManager>();
         game.gameTransform = board;
@@ -103,27 +104,27 @@ public static class PuzzleScenes
 
     private static Image BuildGuide(RectTransform canvas)
     {
-        var frame = PuzzleUi.Fixed(canvas, "Guide Frame", new Vector2(0, 1), new Vector2(0, 1), new Vector2(440, 440), new Vector2(48, -48));
+        var frame = PuzzleUi.Fixed(canvas, "Guide Frame", new Vector2(0, 1), new Vector2(0, 1), new Vector2(400, 400), new Vector2(48, -36));
         PuzzleUi.Panel(frame, PuzzleArt.Paper, 40f).RaycastTarget = false;
         var image = UIFactory.Image(frame, "Guide Picture", null, new Vector2(400, 400));
         image.RectTransform.Stretch(20, 20, 20, 20);
         image.RaycastTarget = false;
 
-        var title = PuzzleUi.Fixed(canvas, "Title", new Vector2(1, 1), new Vector2(1, 1), new Vector2(520, 440), new Vector2(-40, -48));
+        var title = PuzzleUi.Fixed(canvas, "Title", new Vector2(1, 1), new Vector2(1, 1), new Vector2(540, 400), new Vector2(-32, -36));
         PuzzleUi.Label(title, "Title Text", "Can you make this picture?", 84f, PuzzleArt.Ink, bold: true);
         return image;
     }
 
     private static void BuildHowToPlay(RectTransform canvas)
     {
-        int pages = HowToPlay.Length;
+        int pages = HowToPlay.Count;
         // The strip is as wide as all pages together, each page one screen wide, so pages sit a screen width apart.
         var strip = UIFactory.Element(canvas, "How To Play");
         strip.AnchorMin = new Vector2(0, 0);
         strip.AnchorMax = new Vector2(pages, 0);
         strip.Pivot = Vector2.Zero;
-        strip.SizeDelta = new Vector2(0, 180);
-        strip.AnchoredPosition = new Vector2(0, 290);
+        strip.SizeDelta = new Vector2(0, 210);
+        strip.AnchoredPosition = new Vector2(0, 280);
         var swaper = strip.SceneObject.AddComponent<PageSwaper>();
         swaper.totalPages = pages;
 
@@ -136,12 +137,12 @@ public static class PuzzleScenes
             page.AnchoredPosition = Vector2.Zero;
             // The page catches the finger; the strip above it takes the drag.
             PuzzleUi.Panel(page, PuzzleArt.Paper.WithAlpha(0.92f), 40f);
-            PuzzleUi.Label(page, "Text", HowToPlay[i], 50f, PuzzleArt.Ink, margin: 64f);
-            if (i > 0) Arrow(page, "\u2039", 0f);
-            if (i < pages - 1) Arrow(page, "\u203A", 1f);
+            PuzzleUi.Label(page, "Text", HowToPlay[i], 58f, PuzzleArt.Ink, marginX: 76f, marginY: 12f);
+            if (i > 0) Arrow(page, "\u00AB", 0f);
+            if (i < pages - 1) Arrow(page, "\u00BB", 1f);
         }
 
-        var dotsRow = PuzzleUi.Fixed(canvas, "Page Dots", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(200, 40), new Vector2(0, 258));
+        var dotsRow = PuzzleUi.Fixed(canvas, "Page Dots", new Vector2(0.5f, 0), new Vector2(0.5f, 0.5f), new Vector2(200, 40), new Vector2(0, 248));
         var dots = dotsRow.SceneObject.AddComponent<PageDots>();
         dots.pages = swaper;
         for (int i = 0; i < pages; i++)
@@ -169,8 +170,8 @@ public static class PuzzleScenes
         var button = UIFactory.Button(canvas, "See It In AR", "See it in AR", color: PuzzleArt.ButtonFace, fontSize: 78f);
         var rt = (RectTransform)button.Transform;
         rt.Pivot = new Vector2(0.5f, 0);
-        rt.SetFixed(new Vector2(0.5f, 0), new Vector2(820, 180), new Vector2(0, 40));
-        ((Image)button.TargetGraphic!).CornerRadius = 90f;
+        rt.SetFixed(new Vector2(0.5f, 0), new Vector2(820, 170), new Vector2(0, 40));
+        ((Image)button.TargetGraphic!).CornerRadius = 85f;
         var label = rt.Find("Label")!.SceneObject.GetComponent<Text>()!;
         label.Color = PuzzleArt.ButtonText;
         label.Bold = true;
@@ -178,13 +179,16 @@ public static class PuzzleScenes
         button.OnClick.AddListener(change.changeScene);
     }
 
-    private static SceneObject BuildMissingPictureNotice(RectTransform canvas)
+    private static SceneObject BuildMissingPictureNotice(RectTransform canvas, Sprite background)
     {
-        // Over the board: the UI's centre is the screen's centre, 192 canvas units per world unit at the reference size.
-        var rt = PuzzleUi.Fixed(canvas, "Missing Picture Notice", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(880, 620), new Vector2(0, BOARD_CENTRE_Y * 192f));
-        PuzzleUi.Panel(rt, PuzzleArt.Paper, 48f);
-        PuzzleUi.Label(rt, "Text", "Oops! This picture puzzle isn't here yet.\n\nPick another picture to play!", 64f, PuzzleArt.Ink, bold: true, margin: 56f);
-        rt.SceneObject.SetActive(false);
-        return rt.SceneObject;
+        // Covers the whole screen (the empty board, the empty guide, the pages) with the scene's own background and
+        // catches their touches; only the button is drawn over it.
+        var cover = UIFactory.Panel(canvas, "Missing Picture Notice", Vector2.Zero, Vector2.One, Color.White);
+        cover.Sprite = background;
+        var card = PuzzleUi.Fixed(cover.RectTransform, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(900, 700), Vector2.Zero);
+        PuzzleUi.Panel(card, PuzzleArt.Paper, 56f);
+        PuzzleUi.Label(card, "Text", "Oops!\nThis puzzle isn't ready yet.\n\nPick another picture to play!", 68f, PuzzleArt.Ink, bold: true, marginX: 56f, marginY: 56f);
+        cover.SceneObject.SetActive(false);
+        return cover.SceneObject;
     }
 }

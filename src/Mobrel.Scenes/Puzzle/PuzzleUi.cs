@@ -26,11 +26,11 @@ internal static class PuzzleUi
         return image;
     }
 
-    /// <summary>A wrapped, centred text filling its parent less <paramref name="margin"/> on every side.</summary>
-    public static Text Label(Transform parent, string name, string content, float fontSize, Color color, bool bold = false, float margin = 0f)
+    /// <summary>A wrapped, centred text filling its parent less a margin at the sides and at the top and bottom.</summary>
+    public static Text Label(Transform parent, string name, string content, float fontSize, Color color, bool bold = false, float marginX = 0f, float marginY = 0f)
     {
         var text = UIFactory.Label(parent, name, content, fontSize, color);
-        text.RectTransform.Stretch(margin, margin, margin, margin);
+        text.RectTransform.Stretch(marginX, marginY, marginX, marginY);
         text.Bold = bold;
         text.Wrap = true;
         return text;

@@ -134,7 +134,7 @@ public sealed class ContentBundleRefusalTests
         { "binary chunk cut short", glb => glb[..(glb.Length - 200)], "not a readable glTF binary" },
         { "not a glTF at all", _ => Utf8("definitely not a model, but long enough"), "not a readable glTF binary" },
         { "buffer claims more bytes than it has", glb => Gltf.GlbSurgery.PatchJson(glb, j => j.Replace("\"byteLength\":", "\"byteLength\":9999")), "not a readable glTF binary" },
-        { "an accessor reaching past its view", glb => Gltf.GlbSurgery.PatchJson(glb, j => j.Replace("\"count\":24", "\"count\":2400")), "not a readable glTF binary" },
+        { "an accessor reaching past its view", glb => Gltf.GlbSurgery.PatchJson(glb, j => j.Replace("\"count\":24", "\"count\":2400")), "the model's data is broken" },
     };
 
     [Theory]
@@ -166,5 +166,36 @@ public sealed class ContentBundleRefusalTests
         var bundle = ContentBundle.LoadFromMemory(new GameEngine(), data, out _)!;
         Assert.False(bundle.TryLoadAsset("pic", out _, out var why));
         Assert.Contains("asset 'pic' could not be loaded", why);
+    }
+
+    [Fact]
+    public void DamagedCopiesOfARealBundleNeverThrow()
+    {
+        var e = new GameEngine();
+        var good = Bundle(e, out _);
+        var rng = new Random(1234);
+        int refused = 0;
+        for (int round = 0; round < 300; round++)
+        {
+            var data = (byte[])good.Clone();
+            int flips = 1 + rng.Next(8);
+            for (int f = 0; f < flips; f++) data[rng.Next(data.Length)] = (byte)rng.Next(256);
+            if (rng.Next(4) == 0) data = data[..rng.Next(1, data.Length)];
+
+            var bundle = ContentBundle.LoadFromMemory(e, data, out var error);
+            if (bundle is null)
+            {
+                Assert.StartsWith("Not a content bundle: ", error);
+                refused++;
+                continue;
+            }
+            foreach (var name in bundle.GetAllAssetNames())
+            {
+                if (bundle.LoadAsset(name) is SceneObject template) e.Instantiate(template);
+            }
+            bundle.Unload(true);
+            e.Step(0.016f);
+        }
+        Assert.True(refused > 0);
     }
 }

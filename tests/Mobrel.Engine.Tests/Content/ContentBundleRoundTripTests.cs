@@ -199,4 +199,28 @@ public sealed class ContentBundleRoundTripTests
         var e = new GameEngine();
         Assert.Equal(SampleContent.Bundle(e, out _), SampleContent.Bundle(e, out _));
     }
+
+    [Fact]
+    public void AnInactiveTemplateGivesAnInactiveCopyWhoseBehavioursWaitUntilItIsShown()
+    {
+        var e = new GameEngine();
+        var model = SampleContent.Model(e, out _);
+        model.SetActive(false);
+        var data = new ContentBundleWriter().AddModel("m", model, controller: SampleContent.Controller()).ToArray();
+        var bundle = ContentBundle.LoadFromMemory(e, data, out _)!;
+        var template = bundle.LoadAsset<SceneObject>("m")!;
+        var parent = e.CreateObject("parent");
+
+        var copy = e.Instantiate(template, parent.Transform);
+        bundle.Unload(false);
+        e.Run(3, 0.25f);
+
+        Assert.False(template.ActiveSelf);
+        Assert.False(copy.ActiveSelf);
+        var animator = copy.GetComponent<Animator>()!;
+        Assert.Equal(0f, animator.CurrentNormalizedTime); // not stepped while hidden
+        copy.SetActive(true);
+        e.Run(2, 0.25f);
+        Assert.Equal(0.5f, animator.CurrentNormalizedTime, 4);
+    }
 }

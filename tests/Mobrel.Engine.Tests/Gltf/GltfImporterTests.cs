@@ -240,8 +240,7 @@ public sealed class GltfImporterTests
         var glb = model.WriteGLB(new WriteSettings { Validation = SharpGLTF.Validation.ValidationMode.Skip }).ToArray();
 
         Assert.Null(GltfImporter.Import(e, glb, "m", out var error));
-        Assert.Contains("not a readable glTF binary", error);
-        Assert.Contains("out of bounds", error);
+        Assert.Contains("primitive 0 uses a vertex index beyond its 3 vertices", error);
     }
 
     [Fact]
@@ -253,5 +252,34 @@ public sealed class GltfImporterTests
         Assert.Contains("not a readable glTF binary", error);
         Assert.Null(GltfImporter.Import(e, Array.Empty<byte>(), "m", out error));
         Assert.Contains("too short", error);
+    }
+
+    [Fact]
+    public void DamagedCopiesOfARealModelNeverThrow()
+    {
+        var (e, _) = Engine();
+        var controller = SampleContent.Controller();
+        var glb = GltfExporter.WriteGlb(SampleContent.Model(e, out _), controller.AnimationClips);
+        var rng = new Random(99);
+        int imported = 0, refused = 0;
+        for (int round = 0; round < 300; round++)
+        {
+            var data = (byte[])glb.Clone();
+            int flips = 1 + rng.Next(6);
+            for (int f = 0; f < flips; f++) data[rng.Next(data.Length)] = (byte)rng.Next(256);
+            var m = GltfImporter.Import(e, data, "m", out var error);
+            if (m is null)
+            {
+                Assert.False(string.IsNullOrEmpty(error));
+                refused++;
+            }
+            else
+            {
+                imported++;
+                e.Instantiate(m.Root);
+            }
+        }
+        e.Run(2);
+        Assert.True(refused > 0 && imported > 0, $"{imported} imported, {refused} refused");
     }
 }

@@ -106,9 +106,21 @@ public sealed class PuzzleSceneTests
 
         Assert.True(rig.Game.missingPictureNotice!.ActiveInHierarchy);
         var text = rig.Game.missingPictureNotice.GetComponentInChildren<Text>()!;
-        Assert.Contains("isn't here yet", text.Content);
+        Assert.Contains("isn't ready yet", text.Content);
         Assert.Empty(rig.Game.pieces);
         Assert.True(rig.Log.ContainsPart("\"dinosaur\""));
+
+        // It hides the whole screen, pages included, but the AR button still works.
+        var cover = rig.ScreenRectOf("Missing Picture Notice");
+        Assert.Equal((0f, 0f, 540f, 960f), (cover.X, cover.Y, cover.Width, cover.Height));
+        var pages = rig.Engine.FindObjectOfType<PageSwaper>()!;
+        var page = rig.ScreenRectOf("Page 1");
+        rig.Input.Drag(page.Center, page.Center - new Vector2(250, 0), steps: 5);
+        rig.Step(8);
+        Assert.Equal(1, pages.currentPage);
+        rig.Input.Tap(rig.ScreenRectOf("See It In AR").Center);
+        rig.Step(3);
+        Assert.Equal("SwitchARBackend", rig.Engine.Scenes.ActiveScene.Name);
     }
 
     [Fact]
