@@ -5,6 +5,7 @@ using Mobrel.Scenes.Entry;
 using Mobrel.Scenes.Puzzle;
 using Mobrel.Scenes.Resources;
 using Mobrel.Scenes.VrMode;
+using Mobrel.Scenes.WordSearch;
 
 namespace Mobrel.Scenes;
 
@@ -20,8 +21,10 @@ public static class AppScenes
         SceneNames.SwitchARBackend, SceneNames.ARSurface, SceneNames.GroundPlane, SceneNames.ARDrawing, SceneNames.FrogGame,
     ];
 
-    public static void Register(SceneCatalog catalog)
+    /// <summary>Registers every scene; the word search uses <paramref name="wordSearch"/> (its built-in lists when null).</summary>
+    public static void Register(SceneCatalog catalog, WordSearchContent? wordSearch = null)
     {
+        WordSearchScenes.Register(catalog, wordSearch ?? WordSearchContent.BuiltIn());
         EntryScenes.Register(catalog);
         VrModeScene.Register(catalog);
         PuzzleScenes.Register(catalog);

@@ -134,7 +134,8 @@ public sealed class AppRun : IAsyncDisposable
         engine.SetService(endpoints.Deployment);
         ModuleServices.Attach(engine, contentFolder);
 
-        AppScenes.Register(engine.Scenes.Catalog);
+        var hasContent = contentFolder is not null && Directory.Exists(contentFolder);
+        AppScenes.Register(engine.Scenes.Catalog, Scenes.WordSearch.WordSearchContent.Load(hasContent ? contentFolder : null, engine.Log));
         var routes = new HostRoutes(PuzzleScenes.SCENE_NAME, PuzzleScenes.GAME_OBJECT_NAME, WordSearchMenu(engine.Scenes.Catalog));
         var session = new HostSession(engine, routes, EntryScenes.Home, new HashSet<string> { EntryScenes.Entry, EntryScenes.Home });
         var items = Catalogue.Build(contentFolder, out var catalogueProblem);
