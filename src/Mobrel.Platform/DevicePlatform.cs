@@ -1,4 +1,5 @@
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
 using Mobrel.Platform.Android;
 using Mobrel.Platform.Device;
 using Mobrel.Platform.Hud;
@@ -29,8 +30,7 @@ public static class DevicePlatform
         if (world.Settings.BuildRoom)
         {
             room = RoomBuilder.Build(engine, world.Room, world.Pages);
-            engine.Scenes.KeepAcrossLoads(room.Root);
-            room.Root.SetActive(false);
+            engine.SetService<ICameraBackground>(new DeviceCameraBackground(world, room));
         }
         world.Controls = new DeviceControls(world, room, new DeviceHud(world), new PaintMode(world));
         return world;

@@ -43,7 +43,6 @@ internal sealed class DeviceControls
             if (Paint.IsOpen) Paint.HandleInput(input);
             else HandleDeviceKeys(input);
         }
-        Room?.Root.SetActive(world.IsArActive);
         Room?.SetDark(world.IsFaultOn(DeviceFault.InsufficientLight));
     }
 

@@ -34,8 +34,20 @@ public sealed class DeviceRig
     private Quaternion lastRotation = Quaternion.Identity;
     private bool hasLast;
 
-    /// <summary>Puts the device somewhere (kept inside the room).</summary>
+    /// <summary>
+    /// Puts the device somewhere (kept inside the room) as a cut: the jump does not count as motion, so it cannot
+    /// upset tracking the way a fast move does.
+    /// </summary>
     public void Set(Vector3 position, float yaw, float pitch)
+    {
+        Apply(position, yaw, pitch);
+        hasLast = false;
+    }
+
+    /// <summary>Moves the device to a pose as a real move: its speed counts (a fast one is excessive motion).</summary>
+    public void MoveTo(Vector3 position, float yaw, float pitch) => Apply(position, yaw, pitch);
+
+    private void Apply(Vector3 position, float yaw, float pitch)
     {
         Position = RoomLayout.ClampInside(position);
         Yaw = MathUtil.Wrap360(yaw);
@@ -59,11 +71,11 @@ public sealed class DeviceRig
         var ahead = new Vector3(MathF.Sin(yawRad), 0, MathF.Cos(yawRad));
         // ahead × up: a camera facing +Z sees −X on its right.
         var right = new Vector3(-ahead.Z, 0, ahead.X);
-        Set(Position + right * local.X + Vector3.UnitY * local.Y + ahead * local.Z, Yaw, Pitch);
+        MoveTo(Position + right * local.X + Vector3.UnitY * local.Y + ahead * local.Z, Yaw, Pitch);
     }
 
     /// <summary>Turns right by <paramref name="right"/> degrees and looks down by <paramref name="down"/> degrees.</summary>
-    public void Turn(float right, float down) => Set(Position, Yaw - right, Pitch + down);
+    public void Turn(float right, float down) => MoveTo(Position, Yaw - right, Pitch + down);
 
     /// <summary>Measures the motion since the previous call; called once a frame after all moves of the frame.</summary>
     public void EndFrame(float deltaSeconds)

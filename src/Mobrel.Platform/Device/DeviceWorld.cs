@@ -58,6 +58,9 @@ public sealed class DeviceWorld
     /// <summary>The camera of the first AR camera component showing the device's view.</summary>
     public Camera? ActiveCamera => cameras.Select(c => c.DeviceCamera).FirstOrDefault(c => c is not null);
 
+    /// <summary>Whether a camera is one of the AR cameras that show the device's view.</summary>
+    public bool IsDeviceCamera(Camera camera) => cameras.Any(c => ReferenceEquals(c.DeviceCamera, camera));
+
     public IReadOnlySet<DeviceFault> Faults => faults;
 
     public bool IsFaultOn(DeviceFault fault) => fault switch

@@ -52,7 +52,18 @@ public sealed class DeviceHud
         var pose = engine.FindObjectOfType<DevicePoseTracker>();
         var session = engine.FindObjectOfType<ArSession>();
         if (pose is not null) sb.Append("Device pose ").Append(pose.Status.Status).Append(", ").Append(pose.Status.StatusInfo);
-        else if (session is not null) sb.Append("Session ").Append(session.State).Append(session.NotTrackingReason == NotTrackingReason.None ? "" : " (" + session.NotTrackingReason + ")");
+        else if (session is not null)
+        {
+            sb.Append("AR session ").Append(session.State switch
+            {
+                ArSessionState.SessionTracking => "tracking",
+                ArSessionState.SessionInitializing => "initialising",
+                ArSessionState.Unsupported => "unsupported",
+                ArSessionState.Ready => "ready",
+                _ => "off",
+            });
+            if (session.NotTrackingReason is not (NotTrackingReason.None or NotTrackingReason.Unsupported)) sb.Append(" (").Append(session.NotTrackingReason).Append(')');
+        }
         else sb.Append("Tracking ").Append(world.Tracking.Quality);
         var planes = engine.FindObjectOfType<ArPlaneManager>();
         if (planes is not null) sb.Append(" · planes ").Append(planes.PlaneCount);

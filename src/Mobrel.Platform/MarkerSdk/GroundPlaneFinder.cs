@@ -66,8 +66,9 @@ public sealed class GroundPlaneFinder : Behaviour
         if (!Alive(sdk.Camera)) return null;
         var ray = sdk.Camera.ScreenPointToRay(screenPoint);
         var hit = World.Room.Raycast(ray.Origin, ray.Direction, MaxRange);
-        if (hit is not { } h || h.Solid.Kind != SurfaceKind.Floor || h.Normal.Y < 0.9f) return null;
-        var point = new Vector3(h.Point.X, 0f, h.Point.Z);
+        if (hit is not { } h || h.Solid.Kind != SurfaceKind.Floor || !h.IsOnHorizontalSurface || ray.Direction.Y >= 0) return null;
+        // On the ground plane itself (the rug lies a few millimetres above it).
+        var point = ray.Origin + ray.Direction * (-ray.Origin.Y / ray.Direction.Y);
         // Upright, facing away from the camera like the ground grid a person sees ahead.
         var fwd = sdk.Camera.Transform.Forward;
         var flat = new Vector3(fwd.X, 0, fwd.Z);

@@ -74,6 +74,8 @@ public sealed class MarkerArCamera : Behaviour, IDeviceCamera
     {
         world = DevicePlatform.Of(Engine);
         Camera = GetComponent<Camera>() ?? SceneObject.AddComponent<Camera>();
+        // The SDK's camera shows the camera feed (the room) behind the content.
+        Camera.Clear = CameraClear.DeviceBackground;
         DevicePose = GetComponent<DevicePoseTracker>() ?? SceneObject.AddComponent<DevicePoseTracker>();
         DevicePose.TrackingEnabled = world.Settings.DeviceTrackingEnabled;
     }

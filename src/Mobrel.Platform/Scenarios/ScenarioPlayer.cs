@@ -260,7 +260,7 @@ public sealed class ScenarioPlayer : IInputSource
         {
             done++;
             float t = done / (float)frames;
-            rig.Set(Vector3.Lerp(fromPos, toPos, t), fromYaw + (toYaw - fromYaw) * t, fromPitch + (toPitch - fromPitch) * t);
+            rig.MoveTo(Vector3.Lerp(fromPos, toPos, t), fromYaw + (toYaw - fromYaw) * t, fromPitch + (toPitch - fromPitch) * t);
             return done >= frames ? null : this;
         }
     }

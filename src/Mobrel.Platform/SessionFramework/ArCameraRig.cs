@@ -29,6 +29,8 @@ public sealed class ArCameraRig : Behaviour, IDeviceCamera
     {
         world = DevicePlatform.Of(Engine);
         Camera ??= GetComponentInChildren<Camera>(includeInactive: true);
+        // Like a phone's AR camera, it shows the camera feed (the room) behind the content.
+        if (Camera is not null) Camera.Clear = CameraClear.DeviceBackground;
         if (TrackablesParent is null)
         {
             var t = Engine.CreateObject("Trackables", Transform);

@@ -59,8 +59,9 @@ public sealed class ArRaycaster : Behaviour
         {
             foreach (var d in planeManager.Discoveries)
             {
-                if (d.Surface.Kind != rh.Solid.Kind || !d.IsEstimated(rh.Point.X, rh.Point.Z)) continue;
-                var point = new Vector3(rh.Point.X, d.Surface.Height, rh.Point.Z);
+                if (d.Surface.Kind != rh.Solid.Kind || !d.IsEstimated(rh.Point.X, rh.Point.Z) || MathF.Abs(dir.Y) < 1e-6f) continue;
+                // On the surface's plane (the rug lies a few millimetres above the floor's).
+                var point = origin + dir * ((d.Surface.Height - origin.Y) / dir.Y);
                 var id = planeManager.Planes.FirstOrDefault(p => p.Classification == Classify(d.Surface))?.TrackableId ?? TrackableId.Invalid;
                 hits.Add(MakeHit(new Pose(point, Quaternion.Identity), origin, TrackableKinds.PlaneEstimated, id));
                 break;

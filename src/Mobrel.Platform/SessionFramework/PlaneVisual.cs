@@ -12,7 +12,7 @@ internal static class PlaneVisual
     /// <summary>Height of the drawing above the surface, so it shows over the floor, the rug and the pages.</summary>
     public const float Lift = 0.006f;
 
-    private const float GridMetres = 0.2f;
+    private const float GridMetres = 0.25f;
     private const float Fade = 0.08f;
 
     /// <summary>A material for one plane manager's planes.</summary>
@@ -21,7 +21,7 @@ internal static class PlaneVisual
         MainTexture = GridTexture(),
         Transparent = true,
         Unlit = true,
-        Color = new Color(1f, 1f, 1f, 0.85f),
+        Color = new Color(1f, 1f, 1f, 0.75f),
     };
 
     /// <summary>
@@ -80,11 +80,12 @@ internal static class PlaneVisual
         {
             for (int x = 0; x < size; x++)
             {
-                // Two lines per tile (every 10 cm), soft-edged, over a faint fill.
-                float lx = Distance(x, size / 2), ly = Distance(y, size / 2);
+                // One soft line a tile (every 25 cm), with a brighter dot where lines cross, over a faint fill.
+                float lx = Distance(x, size), ly = Distance(y, size);
                 float line = MathF.Max(Soft(lx), Soft(ly));
-                float a = 0.16f + 0.6f * line;
-                t.SetPixel(x, y, new Color(0.85f, 0.97f, 1f, a));
+                float dot = MathF.Max(0, 1f - MathF.Sqrt(lx * lx + ly * ly) / 5f);
+                float a = 0.1f + 0.32f * line + 0.4f * dot;
+                t.SetPixel(x, y, new Color(0.88f, 0.97f, 1f, MathF.Min(1f, a)));
             }
         }
         t.Apply();
@@ -97,5 +98,5 @@ internal static class PlaneVisual
         return Math.Min(m, period - m);
     }
 
-    private static float Soft(float d) => MathF.Max(0, 1f - d / 2.5f);
+    private static float Soft(float d) => MathF.Max(0, 1f - d / 1.8f);
 }

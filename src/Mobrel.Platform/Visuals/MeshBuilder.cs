@@ -50,7 +50,8 @@ internal sealed class MeshBuilder
             {
                 float x0 = min.X + (max.X - min.X) * i / nx, x1 = min.X + (max.X - min.X) * (i + 1) / nx;
                 float z0 = min.Y + (max.Y - min.Y) * j / nz, z1 = min.Y + (max.Y - min.Y) * (j + 1) / nz;
-                var uv0 = TileUv(x0, z0, tile);
+                // Tiles start at the rectangle's corner, so a picture the size of the rectangle covers it once.
+                var uv0 = TileUv(x0 - min.X, z0 - min.Y, tile);
                 var uv1 = uv0 + new Vector2((x1 - x0) / tile.X, (z1 - z0) / tile.Y);
                 // Seen from above with +Z ahead, +X is on the left: u runs towards −X so pictures are not mirrored.
                 if (up) Quad(new(x1, y, z0), new(x0, y, z0), new(x0, y, z1), new(x1, y, z1), new(1 - uv1.X, uv0.Y), new(1 - uv0.X, uv1.Y));

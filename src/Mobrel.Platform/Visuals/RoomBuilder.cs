@@ -6,9 +6,9 @@ using Mobrel.Platform.World;
 namespace Mobrel.Platform.Visuals;
 
 /// <summary>
-/// Builds the furnished room as ordinary scene objects (no colliders: the module's own ray casts must not meet
-/// the simulated world). The AR camera draws them like any content, so the camera picture and a capture of the
-/// camera view both show the room and the pages on the table.
+/// Builds the furnished room as objects outside every scene (templates): the module never meets them — no ray
+/// cast, no search by name finds them — and they are drawn only as the camera background of the AR cameras, behind
+/// the module's content like a real camera feed. A capture of the camera view shows them too.
 /// </summary>
 internal static class RoomBuilder
 {
@@ -17,7 +17,7 @@ internal static class RoomBuilder
 
     public static RoomView Build(GameEngine engine, RoomLayout room, IReadOnlyList<PrintedPage> pages)
     {
-        var root = engine.CreateObject("Device Room");
+        var root = engine.CreateTemplate("Device Room");
         root.Layer = RoomLayer;
         var materials = new List<Material>();
         var light = new RoomLight(room);
@@ -27,7 +27,7 @@ internal static class RoomBuilder
         {
             var m = new Material(name) { MainTexture = texture, Unlit = true };
             materials.Add(m);
-            var o = engine.CreateObject(name, root.Transform);
+            var o = engine.CreateTemplate(name, root.Transform);
             o.Layer = RoomLayer;
             var r = o.AddComponent<MeshRenderer>();
             r.Mesh = mb.Build(name);
@@ -141,12 +141,12 @@ internal static class RoomBuilder
         Add("Room Toy Box", toyBox, RoomTextures.ToyBox());
 
         foreach (var page in pages) AddPage(engine, root, page, light, materials);
-        return new RoomView(root, materials);
+        return new RoomView(root, materials, root.GetComponentsInChildren<Renderer>(includeInactive: true));
     }
 
     private static void AddPage(GameEngine engine, SceneObject root, PrintedPage page, RoomLight light, List<Material> materials)
     {
-        var o = engine.CreateObject("Printed Page " + page.Name, root.Transform);
+        var o = engine.CreateTemplate("Printed Page " + page.Name, root.Transform);
         o.Layer = RoomLayer;
         o.Transform.Position = page.Center;
         o.Transform.Rotation = page.Rotation;

@@ -31,7 +31,7 @@ internal static class RoomTextures
                     var c = new Color(0.74f * k, 0.53f * k, 0.33f * k);
                     int lx = x - b * bw;
                     bool edge = lx == 0 || lx == bw - 1 || Math.Abs(((y - seam + size) % size) - 0) < 2 || Math.Abs(((y - seam + size) % size) - size / 2) < 2;
-                    if (edge) c = new Color(c.R * 0.55f, c.G * 0.5f, c.B * 0.45f);
+                    if (edge) c = new Color(c.R * 0.72f, c.G * 0.68f, c.B * 0.64f);
                     t.SetPixel(x, y, c);
                 }
             }
@@ -40,31 +40,45 @@ internal static class RoomTextures
         return t;
     }
 
-    /// <summary>The rug: a terracotta field, cream and indigo borders, a diamond in the middle, woolly texture.</summary>
+    /// <summary>
+    /// The rug: a madder-red field with a faint lattice, a cream band of small gold diamonds between two indigo
+    /// borders, and a small medallion in the middle; woolly all over.
+    /// </summary>
     public static Texture2D Rug()
     {
         const int w = 520, h = 400;
         var t = New("Room Rug", w, h);
-        var field = new Color(0.72f, 0.33f, 0.24f);
-        var cream = new Color(0.93f, 0.86f, 0.7f);
-        var indigo = new Color(0.2f, 0.25f, 0.45f);
-        var gold = new Color(0.9f, 0.68f, 0.3f);
+        var field = new Color(0.66f, 0.27f, 0.22f);
+        var fieldDark = new Color(0.58f, 0.22f, 0.19f);
+        var cream = new Color(0.92f, 0.85f, 0.7f);
+        var indigo = new Color(0.22f, 0.26f, 0.44f);
+        var gold = new Color(0.86f, 0.64f, 0.3f);
         for (int y = 0; y < h; y++)
         {
             for (int x = 0; x < w; x++)
             {
                 int d = Math.Min(Math.Min(x, w - 1 - x), Math.Min(y, h - 1 - y));
-                Color c = d < 10 ? indigo : d < 28 ? cream : d < 36 ? indigo : field;
-                if (d >= 14 && d < 24 && ((x + y) / 12) % 2 == 0) c = gold;
-                float dx = MathF.Abs(x - w / 2f) / (w * 0.3f), dy = MathF.Abs(y - h / 2f) / (h * 0.3f);
-                float diamond = dx + dy;
-                if (d >= 36)
+                Color c;
+                if (d < 8) c = indigo;
+                else if (d < 30)
                 {
-                    if (diamond < 1f && diamond > 0.86f) c = cream;
-                    else if (diamond < 0.7f && diamond > 0.6f) c = gold;
-                    else if (diamond < 0.35f) c = indigo;
+                    c = cream;
+                    // Small diamonds along the band.
+                    int along = d == Math.Min(x, w - 1 - x) ? y : x;
+                    float u = (along % 22) - 11f, v = d - 19f;
+                    if (MathF.Abs(u) + MathF.Abs(v) * 1.2f < 8f) c = gold;
                 }
-                float wool = 0.88f + 0.16f * Noise.Hash(x, y, 21) * Noise.Value(x / 3f, y / 3f, 4);
+                else if (d < 36) c = indigo;
+                else
+                {
+                    // A faint diagonal lattice over the field.
+                    bool lattice = ((x + y) % 40 < 2) || ((x - y + 4000) % 40 < 2);
+                    c = lattice ? fieldDark : field;
+                    float dx = (x - w / 2f) / 70f, dy = (y - h / 2f) / 50f;
+                    float m = MathF.Abs(dx) + MathF.Abs(dy);
+                    if (m < 1f) c = m < 0.45f ? indigo : m < 0.6f ? gold : cream;
+                }
+                float wool = 0.9f + 0.12f * Noise.Hash(x, y, 21) * Noise.Value(x / 3f, y / 3f, 4);
                 t.SetPixel(x, y, new Color(c.R * wool, c.G * wool, c.B * wool));
             }
         }
@@ -98,7 +112,7 @@ internal static class RoomTextures
         return t;
     }
 
-    /// <summary>Light birch for the table and shelf, grain along u.</summary>
+    /// <summary>Light birch for the table: long, nearly straight streaks along u.</summary>
     public static Texture2D Birch()
     {
         const int size = 256;
@@ -107,9 +121,11 @@ internal static class RoomTextures
         {
             for (int x = 0; x < size; x++)
             {
-                float warp = Noise.Fbm(x / 64f, y / 16f, 4, 3, 12) * 5f;
-                float grain = 0.5f + 0.5f * MathF.Sin(y * 0.35f + warp * 2.5f);
-                float k = 0.9f + 0.08f * grain + 0.05f * Noise.Hash(x, y, 5);
+                float drift = Noise.Fbm(x / 128f, y / 32f, 2, 2, 12) * 6f;
+                float streak = Noise.Tiled(x / 64f, (y + drift) / 2.5f, 4, 31);
+                float fine = Noise.Hash(x / 3, y, 5);
+                float line = Noise.Hash(0, (int)((y + drift) / 3f), 44) > 0.9f ? 0.94f : 1f;
+                float k = (0.9f + 0.12f * streak + 0.025f * fine) * line;
                 t.SetPixel(x, y, new Color(0.86f * k, 0.7f * k, 0.5f * k));
             }
         }

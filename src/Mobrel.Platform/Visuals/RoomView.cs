@@ -3,18 +3,22 @@ using Mobrel.Engine.Rendering;
 
 namespace Mobrel.Platform.Visuals;
 
-/// <summary>The room's scene objects: the root (shown while an AR camera is live) and the materials dimmed by darkness.</summary>
+/// <summary>The room's objects (outside every scene), their renderers for the camera background, and their materials.</summary>
 public sealed class RoomView
 {
-    internal RoomView(SceneObject root, IReadOnlyList<Material> materials)
+    internal RoomView(SceneObject root, IReadOnlyList<Material> materials, IReadOnlyList<Renderer> renderers)
     {
         Root = root;
         Materials = materials;
+        Renderers = renderers;
     }
 
     public SceneObject Root { get; }
 
     public IReadOnlyList<Material> Materials { get; }
+
+    /// <summary>Everything the room draws, in the order it was built.</summary>
+    public IReadOnlyList<Renderer> Renderers { get; }
 
     private bool dark;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mobrel.Engine.Imaging;
 using Mobrel.Engine.Logging;
 using Mobrel.Engine.Rendering;
 using Mobrel.Platform.Drawing;
@@ -25,7 +26,7 @@ public static class PageArt
                 catch (UnauthorizedAccessException ex) { log.Warning($"Page image '{path}' could not be read: {ex.Message}"); }
                 if (bytes is not null)
                 {
-                    var tex = Decode(bytes, out var error);
+                    var tex = ImageCodec.DecodeToTexture(bytes, out var error);
                     if (tex is not null)
                     {
                         tex.Name = name;
@@ -53,13 +54,6 @@ public static class PageArt
             dir = dir.Parent;
         }
         return null;
-    }
-
-    // TODO(merge): decode through the engine's image codec once it is in main.
-    private static Texture2D? Decode(byte[] bytes, out string error)
-    {
-        error = "image decoding is not available in this build";
-        return bytes.Length < 0 ? null : null;
     }
 
     // Page names come from settings and scripts; they must not climb out of the pages folder.

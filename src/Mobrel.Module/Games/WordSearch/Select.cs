@@ -150,7 +150,7 @@ public sealed class Select : Behaviour
     /// <summary>Enlarges this cell by 12 canvas units each way.</summary>
     public void ChangeButton()
     {
-        if (CellRect is { } cell) cell.SizeDelta = oSize + new Vector2(12, 12);
+        if (CellRect is { } cell) cell.SetSize(oSize + new Vector2(12, 12));
     }
 
     /// <summary>Gives every cell that took part in a drag its size back.</summary>
@@ -160,7 +160,7 @@ public sealed class Select : Behaviour
         {
             foreach (var o in Engine.FindAllWithTag(tag))
             {
-                if (o.Transform.Parent is RectTransform cell) cell.SizeDelta = oSize;
+                if (o.Transform.Parent is RectTransform cell) cell.SetSize(oSize);
             }
         }
     }

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Mobrel.Engine.Audio;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.UI;
+using Mobrel.Module.Games.WordSearch;
+
+namespace Mobrel.Scenes.WordSearch;
+
+/// <summary>The game's win and pause panels: a dimmed backdrop that takes the pointer, a card and big buttons.</summary>
+internal static class GamePanels
+{
+    private static readonly Vector2 ButtonSize = new(620, 160);
+
+    public static SceneObject Pause(Transform overlay, AudioSource click, out PauseMenu menu)
+    {
+        var panel = Backdrop(overlay, "PauseMenu");
+        var card = WordSearchUi.Box(panel, "PauseCard", Vector2.Zero, new Vector2(820, 1120), WordSearchPalette.Card, 60).Transform;
+        WordSearchUi.Label(card, "PauseTitle", "Paused", new Vector2(0, 420), new Vector2(760, 160), 110, WordSearchPalette.Ink, bold: true);
+        menu = panel.SceneObject.AddComponent<PauseMenu>();
+        menu.pauseMenu = panel.SceneObject;
+        var m = menu;
+        WordSearchUi.Button(card, "Resume", "Resume", new Vector2(0, 200), ButtonSize, WordSearchPalette.Green, click, m.Resume);
+        var sound = WordSearchUi.Button(card, "Sound", SoundSwitchLabel.On, new Vector2(0, 10), ButtonSize, WordSearchPalette.Orange, click, m.DisableGameAudio);
+        sound.SceneObject.AddComponent<SoundSwitchLabel>().label = sound.SceneObject.GetComponentInChildren<Text>();
+        WordSearchUi.Button(card, "Restart", "Restart", new Vector2(0, -180), ButtonSize, WordSearchPalette.Blue, click, m.Restart);
+        WordSearchUi.Button(card, "MainMenu", "Main menu", new Vector2(0, -370), ButtonSize, WordSearchPalette.Purple, click, m.MainMenu);
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
+
+    public static SceneObject Win(Transform overlay, AudioSource click, Level_Info levels, PauseMenu menu)
+    {
+        var panel = Backdrop(overlay, "WinMenu");
+        Confetti(panel);
+        WordSearchUi.Box(panel, "WinCardRim", Vector2.Zero, new Vector2(884, 1044), WordSearchPalette.SkyDeep, 70);
+        var card = WordSearchUi.Box(panel, "WinCard", Vector2.Zero, new Vector2(860, 1020), WordSearchPalette.Card, 60).Transform;
+        WordSearchUi.Tiles(card, "WOW", 370, 120, _ => true);
+        WordSearchUi.Label(card, "WinTitle", "Well done!", new Vector2(0, 200), new Vector2(800, 170), 120, WordSearchPalette.Green, bold: true);
+        WordSearchUi.Label(card, "WinText", "You found every word!", new Vector2(0, 70), new Vector2(800, 100), 60, WordSearchPalette.Ink);
+        WordSearchUi.Button(card, "NextLevel", "Next level", new Vector2(0, -140), new Vector2(660, 190), WordSearchPalette.Green, click, levels.SelectAnotherLevel, 80);
+        WordSearchUi.Button(card, "WinMainMenu", "Menu", new Vector2(0, -360), new Vector2(440, 150), WordSearchPalette.Blue, click, menu.MainMenu);
+        panel.SceneObject.SetActive(false);
+        return panel.SceneObject;
+    }
+
+    private static RectTransform Backdrop(Transform overlay, string name)
+    {
+        var panel = UIFactory.Element(overlay, name);
+        panel.Stretch();
+        WordSearchUi.Fill(panel, name + "Backdrop", WordSearchPalette.Dim, catchPointers: true);
+        return panel;
+    }
+
+    // Bright squares scattered around the card.
+    private static void Confetti(Transform panel)
+    {
+        Color[] colours = [WordSearchPalette.Red, WordSearchPalette.Blue, WordSearchPalette.Green, WordSearchPalette.SkyDeep, WordSearchPalette.Purple, WordSearchPalette.Teal];
+        (float X, float Y, float S)[] spots =
+        [
+            (-470, 640, 70), (-300, 780, 50), (-80, 700, 60), (150, 800, 44), (360, 660, 66), (480, 820, 40),
+            (-460, -620, 60), (-250, -760, 46), (20, -660, 70), (240, -800, 50), (440, -640, 60), (-500, -860, 36),
+        ];
+        for (int k = 0; k < spots.Length; k++)
+        {
+            var (x, y, s) = spots[k];
+            WordSearchUi.Box(panel, "Confetti" + k, new Vector2(x, y), new Vector2(s, s), colours[k % colours.Length], s / 4);
+        }
+    }
+}

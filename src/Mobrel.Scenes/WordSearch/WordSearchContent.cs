@@ -1,0 +1,149 @@
+using Mobrel.Engine.Audio;
+using Mobrel.Engine.Logging;
+using Mobrel.Module.Games.WordSearch;
+
+namespace Mobrel.Scenes.WordSearch;
+
+/// <summary>
+/// What the word-search screens are made of: the word lists in level order (each named after its level), the click
+/// sound and the background music. Read from the content folder, with built-in lists and tones standing in for
+/// anything missing or unreadable, so the game always runs.
+/// </summary>
+public sealed class WordSearchContent
+{
+    /// <summary>The content folder's file of level names, one per line, in play order.</summary>
+    public const string LevelsFile = "words/levels.txt";
+
+    public const string ClickFile = "sounds/click.wav";
+    public const string MusicFile = "sounds/music.wav";
+
+    public WordSearchContent(IReadOnlyList<TextResource> levels, AudioClip click, AudioClip music)
+    {
+        if (levels.Count == 0) throw new ArgumentException("The word search needs at least one level.", nameof(levels));
+        Levels = levels;
+        Click = click;
+        Music = music;
+    }
+
+    /// <summary>The word lists in level order.</summary>
+    public IReadOnlyList<TextResource> Levels { get; }
+
+    public AudioClip Click { get; }
+
+    public AudioClip Music { get; }
+
+    /// <summary>The built-in lists and synthesised sounds.</summary>
+    public static WordSearchContent BuiltIn() => new(WordSearchBuiltInLists.All(), FallbackClick(), FallbackMusic());
+
+    /// <summary>
+    /// Reads the levels and sounds of <paramref name="contentFolder"/>. Every problem (no folder, a missing list, a
+    /// level name that is not a plain name, a sound that is not 16-bit PCM) is logged as a warning and the built-in
+    /// stand-in is used instead.
+    /// </summary>
+    public static WordSearchContent Load(string? contentFolder, Log log)
+    {
+        var levels = LoadLevels(contentFolder, log);
+        var click = LoadSound(contentFolder, ClickFile, log) ?? FallbackClick();
+        var music = LoadSound(contentFolder, MusicFile, log) ?? FallbackMusic();
+        return new WordSearchContent(levels, click, music);
+    }
+
+    private static IReadOnlyList<TextResource> LoadLevels(string? folder, Log log)
+    {
+        if (folder is null)
+        {
+            log.Warning("Word search: no content folder; the built-in word lists are used.");
+            return WordSearchBuiltInLists.All();
+        }
+        var levelsPath = System.IO.Path.Combine(folder, LevelsFile);
+        string[] names;
+        try
+        {
+            names = File.ReadAllText(levelsPath).Split('\n');
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Word search: the level list '{levelsPath}' could not be read ({ex.Message}); the built-in word lists are used.");
+            return WordSearchBuiltInLists.All();
+        }
+
+        var levels = new List<TextResource>();
+        foreach (var raw in names)
+        {
+            var name = raw.Trim();
+            if (name.Length == 0) continue;
+            if (!IsPlainName(name))
+            {
+                log.Warning($"Word search: the level name '{name}' is not a plain name and is skipped.");
+                continue;
+            }
+            var listPath = System.IO.Path.Combine(folder, "words", name + ".txt");
+            try
+            {
+                // The list is used character for character: its line feeds separate the words.
+                levels.Add(new TextResource(name, File.ReadAllText(listPath)));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"Word search: the word list of level '{name}' could not be read ({ex.Message}); the level is skipped.");
+            }
+        }
+        if (levels.Count == 0)
+        {
+            log.Warning("Word search: the content folder holds no usable word list; the built-in word lists are used.");
+            return WordSearchBuiltInLists.All();
+        }
+        return levels;
+    }
+
+    // Level names become file names: letters, digits, spaces, '-' and '_' only, so no name can reach outside the folder.
+    private static bool IsPlainName(string name)
+    {
+        foreach (var c in name)
+        {
+            if (!char.IsLetterOrDigit(c) && c is not (' ' or '-' or '_')) return false;
+        }
+        return true;
+    }
+
+    private static AudioClip? LoadSound(string? folder, string file, Log log)
+    {
+        if (folder is null) return null;
+        var path = System.IO.Path.Combine(folder, file);
+        if (!File.Exists(path))
+        {
+            log.Warning($"Word search: the sound '{path}' is missing; a tone is used instead.");
+            return null;
+        }
+        try
+        {
+            return WavReader.ReadFile(path);
+        }
+        catch (InvalidDataException ex)
+        {
+            log.Warning($"Word search: {ex.Message} A tone is used instead.");
+            return null;
+        }
+    }
+
+    private static AudioClip FallbackClick() => AudioClip.Tone("click", 1200f, 0.04f, volume: 0.35f);
+
+    // A short cheerful arpeggio, looped by the game while a level runs.
+    private static AudioClip FallbackMusic()
+    {
+        const int rate = 22050;
+        float[] notes = [523.25f, 659.25f, 783.99f, 1046.5f, 783.99f, 659.25f];
+        const float noteSeconds = 0.3f;
+        int perNote = (int)(rate * noteSeconds);
+        var samples = new float[perNote * notes.Length];
+        for (int n = 0; n < notes.Length; n++)
+        {
+            for (int i = 0; i < perNote; i++)
+            {
+                float envelope = MathF.Min(1f, i / 400f) * (1f - i / (float)perNote);
+                samples[n * perNote + i] = 0.15f * envelope * MathF.Sin(2 * MathF.PI * notes[n] * i / rate);
+            }
+        }
+        return new AudioClip("music", samples, rate);
+    }
+}
