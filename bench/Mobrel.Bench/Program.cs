@@ -1,13 +1,17 @@
 using Mobrel.Bench.Content;
 using Mobrel.Bench.Engine;
+using Mobrel.Bench.Window;
 
 // Benchmarks of the engine layer. Each verb prints its figures and a ratio against a reference run in the same
 // process. Usage: dotnet run -c Release --project bench/Mobrel.Bench -- <verb>
+// Verbs that open the window need a display: xvfb-run -a -s "-screen 0 1280x1024x24" dotnet run ...
 var verbs = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIgnoreCase)
 {
     ["frames"] = FrameBenchmark.Run,
     ["bundle-load"] = BundleLoadBenchmark.Run,
     ["bundle-gpu"] = BundleGpuBenchmark.Run,
+    ["render"] = RenderBenchmark.Run,
+    ["jpeg"] = JpegBenchmark.Run,
 };
 
 if (args.Length == 0 || !verbs.TryGetValue(args[0], out var run))

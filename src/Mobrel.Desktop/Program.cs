@@ -1,11 +1,9 @@
-using Mobrel.Desktop.Demo;
-using Mobrel.Engine.Core;
-using Mobrel.Engine.Logging;
-using Mobrel.Engine.Raylib.Hosting;
+using Mobrel.Desktop.App;
 
-// Until the host shell takes over, the app opens the window's demo scene.
-var engine = new GameEngine();
-engine.Log.AddSink(new ConsoleLogSink());
-DemoScene.Register(engine);
-engine.Scenes.LoadScene(DemoScene.Name);
-return RaylibApp.Run(engine, args);
+using var cancel = new CancellationTokenSource();
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    cancel.Cancel();
+};
+return await DesktopApp.RunAsync(args, Console.Out, Console.Error, Console.In, cancel.Token);

@@ -1,6 +1,11 @@
+using Mobrel.Engine.Core;
 using Mobrel.Engine.Scenes;
 using Mobrel.Module.Bridge;
 using Mobrel.Scenes.Entry;
+using Mobrel.Scenes.Puzzle;
+using Mobrel.Scenes.Resources;
+using Mobrel.Scenes.VrMode;
+using Mobrel.Scenes.WordSearch;
 
 namespace Mobrel.Scenes;
 
@@ -16,9 +21,20 @@ public static class AppScenes
         SceneNames.SwitchARBackend, SceneNames.ARSurface, SceneNames.GroundPlane, SceneNames.ARDrawing, SceneNames.FrogGame,
     ];
 
-    public static void Register(SceneCatalog catalog)
+    /// <summary>Registers every scene; the word search uses <paramref name="wordSearch"/> (its built-in lists when null).</summary>
+    public static void Register(SceneCatalog catalog, WordSearchContent? wordSearch = null)
     {
+        WordSearchScenes.Register(catalog, wordSearch ?? WordSearchContent.BuiltIn());
         EntryScenes.Register(catalog);
+        VrModeScene.Register(catalog);
+        PuzzleScenes.Register(catalog);
         ComingSoonScenes.Register(catalog, ComingSoon);
+    }
+
+    /// <summary>The built-in resources the scenes load by path, from the sample content folder when there is one.</summary>
+    public static void RegisterResources(GameEngine engine, string? contentFolder)
+    {
+        BuiltinResources.RegisterShared(engine, contentFolder);
+        if (contentFolder is not null) PuzzleResources.Register(engine, contentFolder);
     }
 }

@@ -8,6 +8,7 @@ using Mobrel.Engine.Logging;
 using Mobrel.Module.Bridge;
 using Mobrel.Scenes;
 using Mobrel.Scenes.Entry;
+using Mobrel.Scenes.Puzzle;
 
 namespace Mobrel.Desktop.App;
 
@@ -43,14 +44,17 @@ public sealed class AppRun : IAsyncDisposable
         }
     }
 
+    /// <summary>App time between two --send messages.</summary>
+    public const float SendSpacingSeconds = 0.1f;
+
     public GameEngine Engine { get; }
     public ServiceEndpoints Endpoints { get; }
     public HostChannel Channel { get; }
     public ShellController Shell { get; }
     public LogWatch Watch { get; }
 
-    /// <summary>The splash scene, during which the shell shows the module alone.</summary>
-    public string SplashScene => EntryScenes.Entry;
+    /// <summary>Frames in a row the catalogue has been on screen.</summary>
+    public int CatalogueShownFrames { get; private set; }
 
     /// <summary>Why the run should end: null while it goes on.</summary>
     public int? ExitCode { get; private set; }
@@ -86,6 +90,8 @@ public sealed class AppRun : IAsyncDisposable
                 await stderr.WriteLineAsync($"--send \"{send}\": {error}");
                 return null;
             }
+            // A tenth of a second apart, so that a scene one message opens is there for the next.
+            if (sendSteps.Count > 0) sendSteps.Add(new ScriptStep(ScriptStepKind.Wait, Seconds: SendSpacingSeconds));
             sendSteps.Add(new ScriptStep(ScriptStepKind.Send, Message: message));
         }
 
@@ -128,14 +134,17 @@ public sealed class AppRun : IAsyncDisposable
         engine.SetService(endpoints.Deployment);
         ModuleServices.Attach(engine, contentFolder);
 
-        AppScenes.Register(engine.Scenes.Catalog);
-        var routes = new HostRoutes("SlidingPuzzle", "GameManager", engine.Scenes.Catalog.NameOf(0));
+        var hasContent = contentFolder is not null && Directory.Exists(contentFolder);
+        AppScenes.Register(engine.Scenes.Catalog, Scenes.WordSearch.WordSearchContent.Load(hasContent ? contentFolder : null, engine.Log));
+        var routes = new HostRoutes(PuzzleScenes.SCENE_NAME, PuzzleScenes.GAME_OBJECT_NAME, WordSearchMenu(engine.Scenes.Catalog));
         var session = new HostSession(engine, routes, EntryScenes.Home, new HashSet<string> { EntryScenes.Entry, EntryScenes.Home });
         var items = Catalogue.Build(contentFolder, out var catalogueProblem);
         if (catalogueProblem is not null) engine.Log.Warning(catalogueProblem);
         var shell = new ShellController(engine, session, items, settings.Language ?? "en");
         var channel = new HostChannel(stdout);
         session.SceneLoaded += scene => channel.Write(JsonLine.SceneLoaded(scene));
+        var token = endpoints.Deployment.QuizToken;
+        session.Sent += m => engine.Log.Info("Host sends " + Redact(HostCommand.Format(m), token));
         session.ModuleMessage += text => channel.Write(JsonLine.MessageToHost(text));
 
         var run = new AppRun(options, engine, endpoints, channel, shell, watch);
@@ -150,9 +159,18 @@ public sealed class AppRun : IAsyncDisposable
         {
             engine.Log.Warning($"The log file in {dataDir} could not be opened: {e.Message}");
         }
+        Mobrel.Desktop.Shell.ShellBuilder.Build(engine, shell);
         engine.Scenes.LoadScene(EntryScenes.Entry);
         return run;
     }
+
+    // A host may put the quiz token into a message; the log never shows it.
+    private static string Redact(string text, string secret) =>
+        secret.Length == 0 ? text : text.Replace(secret, "(token)", StringComparison.Ordinal);
+
+    // The word search opens by build index; its menu is scene 0 once the game's scenes are in the catalogue.
+    private static string WordSearchMenu(Engine.Scenes.SceneCatalog catalog) =>
+        catalog.Count > 0 ? catalog.NameOf(Module.Games.WordSearch.WordSearchScenesIndex.MainMenu) : "";
 
     /// <summary>Starts reading host messages from <paramref name="stdin"/> (the JSON-lines channel).</summary>
     public void ListenOn(TextReader stdin) => Channel.StartReading(stdin);
@@ -171,10 +189,12 @@ public sealed class AppRun : IAsyncDisposable
         while (Channel.TryTakeRefusal(out var reason)) Engine.Log.Warning($"Standard input: a line was refused ({reason}).");
         foreach (var p in players) p.Tick(appTime);
         Shell.Session.Tick();
+        CatalogueShownFrames = Shell.CatalogueVisible(EntryScenes.Home) ? CatalogueShownFrames + 1 : 0;
 
         if (Shell.QuitRequested) ExitCode = Shell.ScriptFailed ? 1 : 0;
         else if (Shell.ScriptFailed && options.Headless) ExitCode = 1;
         else if (options.ExitAfterSeconds is { } limit && appTime >= limit) ExitCode = 0;
+        else if (options.Headless && options.Frames is { } frames && Engine.Time.FrameCount >= frames) ExitCode = 0;
         else if (options.Headless && started && commandLinePlayer is { Idle: true } && options.ScriptPath is not null) ExitCode = 0;
     }
 

@@ -1,7 +1,5 @@
-using Mobrel.Desktop.Hosting;
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Scenes;
-using Mobrel.Module.Bridge;
+using Mobrel.Engine.Web;
 using Mobrel.Scenes;
 
 namespace Mobrel.Desktop.App;
@@ -11,7 +9,7 @@ public static class ModuleServices
 {
     public static void Attach(GameEngine engine, string? contentFolder)
     {
-        _ = engine;
-        _ = contentFolder;
+        WebService.For(engine);
+        AppScenes.RegisterResources(engine, contentFolder is not null && Directory.Exists(contentFolder) ? contentFolder : null);
     }
 }

@@ -13,8 +13,10 @@ public static class CommandLine
           --script FILE                       play a host script (messages, waits, choices; see docs/host-messages.md)
           --headless                          run without a window
           --exit-after SECONDS                quit after this much app time
-          --screenshot FILE                   write a PNG of the window once the catalogue shows (F12 writes more)
+          --screenshot FILE                   write a PNG once the catalogue shows, then end (F12 writes more)
           --size WIDTHxHEIGHT                 window size in pixels (default 540x960)
+          --frames N                          run N frames of 1/60 s, then end
+          --demo                              open the window's demo scene instead
           --data-dir DIR                      data directory (default: MOBREL_DATA_DIR, else ~/.local/share/mobrel)
           --print-settings                    print the settings in effect and where each came from
           --content-store-url URL             content store base URL (unset: embedded dev services)
@@ -49,6 +51,14 @@ public static class CommandLine
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--demo":
+                    o.Demo = true;
+                    break;
+                case "--frames":
+                    if (Next() is not { } count || !int.TryParse(count, System.Globalization.NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
+                        return Fail("--frames needs a number of frames.", out error);
+                    o.Frames = n;
                     break;
                 case "--print-settings":
                     o.PrintSettings = true;

@@ -74,7 +74,9 @@ public sealed class ScriptPlayer
                 return true;
             case ScriptStepKind.Screenshot:
                 shell.Screenshot(step.Argument);
-                return true;
+                // The picture is taken when the next frame is drawn: later steps wait for it.
+                waitUntil = appTime;
+                break;
             case ScriptStepKind.Quit:
                 shell.Quit();
                 steps.Clear();
@@ -101,11 +103,12 @@ public sealed class ScriptPlayer
         bool over = step.Kind switch
         {
             ScriptStepKind.Wait => appTime >= waitUntil,
+            ScriptStepKind.Screenshot => appTime > waitUntil,
             ScriptStepKind.WaitScene => shell.Session.ScenesLoaded.Skip(scenesAtStart).Contains(step.Argument),
             ScriptStepKind.WaitLog => log.SeenSince(logAtStart, step.Argument),
             _ => true,
         };
-        if (over || step.Kind == ScriptStepKind.Wait) return over;
+        if (over || step.Kind is ScriptStepKind.Wait or ScriptStepKind.Screenshot) return over;
         if (waitClock.Elapsed <= WaitTimeout) return false;
         Failed = true;
         steps.Clear();

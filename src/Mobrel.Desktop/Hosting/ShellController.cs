@@ -45,9 +45,19 @@ public sealed class ShellController
         }
     }
 
-    /// <summary>The catalogue shows while no item is open and the module has left its splash.</summary>
-    public bool CatalogueVisible(string splashScene) =>
-        Session.OpenItem is null && Session.ModuleReady && engine.Scenes.ActiveScene.Name != splashScene;
+    /// <summary>
+    /// The catalogue shows while the module waits in its home scene with no item open; an experience opened by a
+    /// typed or scripted message shows too, with the back control.
+    /// </summary>
+    public bool CatalogueVisible(string homeScene) =>
+        Session.OpenItem is null && Session.ModuleReady && engine.Scenes.ActiveScene.Name == homeScene;
+
+    /// <summary>The back control shows while an item is open or the module shows anything but its first scenes.</summary>
+    public bool BackVisible(string splashScene, string homeScene)
+    {
+        var scene = engine.Scenes.ActiveScene.Name;
+        return Session.OpenItem is not null || (Session.ModuleReady && scene != splashScene && scene != homeScene);
+    }
 
     public bool SetLanguage(string code)
     {

@@ -32,6 +32,8 @@ public static class ShellBuilder
 
         var view = root.AddComponent<ShellView>();
         view.shell = shell;
+        view.splashScene = Scenes.Entry.EntryScenes.Entry;
+        view.homeScene = Scenes.Entry.EntryScenes.Home;
 
         var catalogue = UIFactory.Panel(root.Transform, "HostCatalogue", Vector2.Zero, Vector2.One, ShellStyle.Background);
         view.catalogue = catalogue.SceneObject;
@@ -124,6 +126,7 @@ public static class ShellBuilder
             picture.RaycastTarget = false;
         }
         if (item.Kind == CatalogueKind.WordSearch) AddLetters(backdrop.Transform);
+        if (item.Kind == CatalogueKind.Puzzle) AddPuzzleCuts(backdrop.Transform);
 
         var title = UIFactory.Label(rt, "Title", "", ShellStyle.TileTitleSize, ShellStyle.TileText);
         title.Bold = true;
@@ -155,6 +158,24 @@ public static class ShellBuilder
         return chip;
     }
 
+    /// <summary>White cuts over the picture, so the puzzle's tile reads as pieces.</summary>
+    private static void AddPuzzleCuts(Transform backdrop)
+    {
+        float side = ShellStyle.TilePictureHeight - 20;
+        for (int i = 1; i < 4; i++)
+        {
+            float at = (i - 2) * side / 4;
+            var v = UIFactory.Panel(backdrop, "CutV" + i, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Color.White);
+            v.RectTransform.SizeDelta = new Vector2(6, side);
+            v.RectTransform.AnchoredPosition = new Vector2(at, 0);
+            v.RaycastTarget = false;
+            var h = UIFactory.Panel(backdrop, "CutH" + i, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Color.White);
+            h.RectTransform.SizeDelta = new Vector2(side, 6);
+            h.RectTransform.AnchoredPosition = new Vector2(0, at);
+            h.RaycastTarget = false;
+        }
+    }
+
     private static void AddLetters(Transform grid)
     {
         const string letters = "SUNQFROGMOONLAKE";
@@ -180,7 +201,13 @@ public static class ShellBuilder
         ((RectTransform)back.Transform).SetFixed(new Vector2(0, 1), new Vector2(ShellStyle.BackWidth, ShellStyle.BackHeight),
             new Vector2(24 + ShellStyle.BackWidth / 2, -24 - ShellStyle.BackHeight / 2));
         ((Image)back.TargetGraphic!).CornerRadius = ShellStyle.BackHeight / 2;
-        back.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.Bold = true;
+        var backLabel = back.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        backLabel.Bold = true;
+        backLabel.RectTransform.AnchorMin = new Vector2(0.3f, 0);
+        backLabel.RectTransform.AnchorMax = new Vector2(0.96f, 1);
+        var arrow = UIFactory.Image(back.Transform, "Arrow", TileArt.BackArrow(Color.Black), new Vector2(64, 64));
+        arrow.RaycastTarget = false;
+        arrow.RectTransform.SetFixed(new Vector2(0.16f, 0.5f), new Vector2(64, 64), Vector2.Zero);
         view.openBar = bar.SceneObject;
         view.back = back;
     }

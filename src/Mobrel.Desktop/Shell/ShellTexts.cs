@@ -5,9 +5,9 @@ public static class ShellTexts
 {
     private static readonly Dictionary<string, (string Title, string Back)> Texts = new()
     {
-        ["en"] = ("What shall we explore?", "‹ Back"),
-        ["fr"] = ("Qu'allons-nous découvrir ?", "‹ Retour"),
-        ["es"] = ("¿Qué vamos a explorar?", "‹ Volver"),
+        ["en"] = ("What shall we explore?", "Back"),
+        ["fr"] = ("Qu'allons-nous découvrir ?", "Retour"),
+        ["es"] = ("¿Qué vamos a explorar?", "Volver"),
         ["ar"] = ("ماذا سنستكشف؟", "رجوع"),
     };
 

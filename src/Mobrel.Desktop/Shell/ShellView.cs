@@ -26,6 +26,9 @@ public sealed class ShellView : Behaviour
     /// <summary>The scene during which the module shows its splash alone.</summary>
     public string splashScene = "Entry";
 
+    /// <summary>The module's scene while it waits for the host: the catalogue covers it.</summary>
+    public string homeScene = "Home";
+
     private string? shownLanguage;
 
     protected override void Update()
@@ -38,9 +41,9 @@ public sealed class ShellView : Behaviour
     public void Refresh()
     {
         if (shell is null) return;
-        bool showCatalogue = shell.CatalogueVisible(splashScene);
+        bool showCatalogue = shell.CatalogueVisible(homeScene);
         if (catalogue is not null && catalogue.ActiveSelf != showCatalogue) catalogue.SetActive(showCatalogue);
-        bool open = shell.Session.OpenItem is not null;
+        bool open = shell.BackVisible(splashScene, homeScene);
         if (openBar is not null && openBar.ActiveSelf != open) openBar.SetActive(open);
 
         var toasts = shell.Toasts;

@@ -125,6 +125,34 @@ public static class TileArt
         return new Sprite(tex, "WordSearchTile");
     }
 
+    /// <summary>A thick chevron pointing left, for the back control (the text face has no arrow sign).</summary>
+    public static Sprite BackArrow(Color colour)
+    {
+        const int s = 64;
+        var tex = new Texture2D(s, s) { Name = "BackArrow" };
+        var tip = new Vector2(18, 32);
+        var top = new Vector2(42, 10);
+        var bottom = new Vector2(42, 54);
+        for (int y = 0; y < s; y++)
+        {
+            for (int x = 0; x < s; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                float d = Math.Min(Segment(p, tip, top), Segment(p, tip, bottom));
+                tex.SetPixel(x, y, colour.WithAlpha(Math.Clamp(6.5f - d, 0, 1)));
+            }
+        }
+        tex.Apply();
+        return new Sprite(tex, "BackArrow");
+    }
+
+    private static float Segment(Vector2 p, Vector2 a, Vector2 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0, 1);
+        return Vector2.Distance(p, a + ab * t);
+    }
+
     private static float Disc(Vector2 p, Vector2 c, float r) => Math.Clamp(r - Vector2.Distance(p, c) + 0.5f, 0, 1);
 
     private static float Ellipse(Vector2 p, Vector2 c, float rx, float ry)

@@ -57,6 +57,7 @@ public sealed class RaylibWindow : IDisposable
         options ??= new WindowOptions();
         if (open is not null) throw new InvalidOperationException("A window is open already; the process has only one.");
         if (DisplayCheck.MissingDisplayReason() is { } reason) throw new NoDisplayException(reason);
+        if (OperatingSystem.IsLinux() && X11Probe.Problem() is { } problem) throw new NoDisplayException(problem);
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         RL.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
         RL.InitWindow(Math.Max(160, options.Width), Math.Max(160, options.Height), options.Title);

@@ -12,6 +12,8 @@ namespace Mobrel.Engine.Raylib.Input;
 /// </summary>
 public sealed class RaylibInputSource : IInputSource
 {
+    private readonly HashSet<KeyboardKey> tapped = new();
+
     public DesktopTouchSimulator Simulator { get; } = new();
 
     public void Poll(InputSnapshot snapshot)
@@ -22,9 +24,13 @@ public sealed class RaylibInputSource : IInputSource
         snapshot.MouseButtons[1] = RL.IsMouseButtonDown(MouseButton.Right);
         snapshot.MouseButtons[2] = RL.IsMouseButtonDown(MouseButton.Middle);
         snapshot.ScrollDelta = RL.GetMouseWheelMove();
+        // A key tapped between two frames is already up when the frame reads the keyboard; the window library
+        // still queues the press, so such a key counts as held for this one frame.
+        tapped.Clear();
+        for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) tapped.Add((KeyboardKey)k);
         foreach (var (key, native) in KeyMap.All)
         {
-            if (RL.IsKeyDown(native)) snapshot.KeysHeld.Add(key);
+            if (RL.IsKeyDown(native) || tapped.Contains(native)) snapshot.KeysHeld.Add(key);
         }
         for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
         {

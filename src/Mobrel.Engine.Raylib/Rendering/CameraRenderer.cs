@@ -165,6 +165,8 @@ internal sealed unsafe class CameraRenderer
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
+        opaque.Clear();
+        transparent.Clear();
     }
 
     private void Gather(Camera camera, IReadOnlyList<Renderer> renderers, bool useCullingMask)

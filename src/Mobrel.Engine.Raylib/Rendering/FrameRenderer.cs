@@ -31,8 +31,15 @@ internal sealed class FrameRenderer
     public void DrawFrame(GameEngine engine, int width, int height)
     {
         scene.Collect(engine);
-        DrawTargetCameras(engine);
-        DrawScreen(engine, width, height);
+        try
+        {
+            DrawTargetCameras(engine);
+            DrawScreen(engine, width, height);
+        }
+        finally
+        {
+            scene.Clear();
+        }
     }
 
     /// <summary>Renders the screen as it is now into a texture of the screen's size.</summary>
@@ -52,6 +59,7 @@ internal sealed class FrameRenderer
         finally
         {
             RL.UnloadRenderTexture(target);
+            scene.Clear();
         }
     }
 
@@ -74,6 +82,7 @@ internal sealed class FrameRenderer
         {
             camera.TargetTexture = previous;
             temporary.Release();
+            scene.Clear();
         }
     }
 

@@ -18,15 +18,22 @@ internal sealed class FrameScene
 
     public void Collect(GameEngine engine)
     {
+        Clear();
         Engine = engine;
-        Cameras.Clear();
-        Renderers.Clear();
-        Tints.Clear();
         engine.VisitLive(Visit);
         // Stable: cameras of equal depth keep scene order.
         var ordered = Cameras.OrderBy(c => c.Depth).ToList();
         Cameras.Clear();
         Cameras.AddRange(ordered);
+    }
+
+    /// <summary>Lets go of the frame's objects, so nothing drawn is kept alive by the drawing layer.</summary>
+    public void Clear()
+    {
+        Engine = null;
+        Cameras.Clear();
+        Renderers.Clear();
+        Tints.Clear();
     }
 
     private bool Visit(SceneObject o)

@@ -20,8 +20,9 @@ public sealed class OrbitCamera : Behaviour
     public Transform? stage;
 
     public Vector3 Target = new(0, 0.15f, 0);
-    public float Distance = 1.2f;
-    public float Yaw = 30f;
+    public float Distance = 1.6f;
+    // The camera starts on the model's front (+Z) side, a little to its right and above.
+    public float Yaw = 200f;
     public float Pitch = 18f;
     public float MinPitch = -5f;
     public float MaxPitch = 80f;
@@ -61,7 +62,7 @@ public sealed class OrbitCamera : Behaviour
         if (stage is not null)
         {
             float across = Math.Max(bounds.Extents.X, bounds.Extents.Z);
-            float r = Math.Max(across * 1.6f, radius);
+            float r = Math.Max(across * 1.15f, radius * 0.8f);
             stage.Position = new Vector3(bounds.Center.X, bounds.Min.Y, bounds.Center.Z);
             stage.LocalScale = new Vector3(r, 1f, r);
         }
@@ -74,7 +75,8 @@ public sealed class OrbitCamera : Behaviour
         float aspect = camera?.Aspect ?? 0.5625f;
         float hfov = 2f * MathF.Atan(MathF.Tan(vfov / 2f) * aspect);
         float half = Math.Min(vfov, hfov) / 2f;
-        return radius / MathF.Sin(half) * 1.1f;
+        // The bounding sphere over-estimates a model's size, so a little less than the full fit frames it well.
+        return radius / MathF.Sin(half) * 0.85f;
     }
 
     private void ReadInput(InputState input)

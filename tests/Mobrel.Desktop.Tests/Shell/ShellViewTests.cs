@@ -50,7 +50,7 @@ public sealed class ShellViewTests
             rig.Shell.Session.SentLog.Select(HostCommand.Format));
         Assert.False(rig.View.catalogue!.ActiveSelf);
         Assert.True(rig.View.openBar!.ActiveSelf);
-        Assert.Equal("‹ Retour", rig.View.back!.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.Content);
+        Assert.Equal("Retour", rig.View.back!.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.Content);
 
         Tap(rig, (RectTransform)rig.View.back.Transform);
         rig.Frames(3);

@@ -154,6 +154,32 @@ public sealed class UIDrawingTests
         ColorAssert.Near(new Color(0.5f, 0.5f, 0.5f), rig.Pixel(c.X, c.Y), 0.03f, "half-faded white over black");
     });
 
+    [WindowFact]
+    public void AnImageKeepsItsSpritesAspectWhenAskedAndFillsOtherwise() => fixture.Run(() =>
+    {
+        using var rig = new WindowRig(fixture.Window);
+        Image kept = null!, filled = null!;
+        var wide = new Texture2D(2, 1) { Smooth = false };
+        wide.Fill(Color.Red);
+        wide.Apply();
+        rig.Open(ctx =>
+        {
+            SceneBuilders.Camera(ctx, Vector3.Zero, Vector3.UnitZ, Color.Black);
+            var canvas = UIFactory.Canvas(ctx);
+            kept = UIFactory.Image(canvas.Transform, "Kept", new Sprite(wide), new Vector2(400, 400), preserveAspect: true);
+            kept.RectTransform.AnchoredPosition = new Vector2(0, 400);
+            filled = UIFactory.Image(canvas.Transform, "Filled", new Sprite(wide), new Vector2(400, 400), preserveAspect: false);
+            filled.RectTransform.AnchoredPosition = new Vector2(0, -400);
+        });
+        var k = kept.RectTransform.ScreenRect;
+        var f = filled.RectTransform.ScreenRect;
+        ColorAssert.Near(Color.Red, rig.Pixel(k.Center.X, k.Center.Y), where: "kept: middle");
+        ColorAssert.Near(Color.Black, rig.Pixel(k.Center.X, k.YMax - 5), where: "kept: the band above the picture");
+        ColorAssert.Near(Color.Black, rig.Pixel(k.Center.X, k.Y + 5), where: "kept: the band below");
+        ColorAssert.Near(Color.Red, rig.Pixel(k.X + 3, k.Center.Y), where: "kept: full width");
+        ColorAssert.Near(Color.Red, rig.Pixel(f.Center.X, f.YMax - 5), where: "filled: up to the top");
+    });
+
     private sealed class DragRecorder : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
     {
         private Vector3 start;

@@ -1,0 +1,24 @@
+using Mobrel.Engine.Core;
+
+namespace Mobrel.Module.Content;
+
+/// <summary>
+/// The downloader of content scenes: fetches the bundle of a content key from the content store and places its
+/// model under a parent. Several downloads may run at once; each calls back only when it succeeds.
+/// </summary>
+public sealed class API : Behaviour
+{
+    /// <summary>The content store's base URL (a deployment setting), ending in "/".</summary>
+    public string BundleFolder => BundleDownload.StoreUrl(Engine);
+
+    /// <summary>Starts downloading <paramref name="assetName"/> on this component and returns at once.</summary>
+    public void GetBundleObject(string assetName, Action<SceneObject> callback, Transform bundleParent) =>
+        GetBundleObject(assetName, callback, bundleParent, null);
+
+    /// <summary>As above; <paramref name="onFailed"/> is told when the download ends without a model.</summary>
+    public void GetBundleObject(string assetName, Action<SceneObject> callback, Transform bundleParent, Action? onFailed) =>
+        StartRoutine(GetDisplayBundleRoutine(assetName, callback, bundleParent, onFailed));
+
+    private System.Collections.IEnumerator GetDisplayBundleRoutine(string assetName, Action<SceneObject> callback, Transform bundleParent, Action? onFailed) =>
+        BundleDownload.Routine(this, BundleFolder, assetName, callback, bundleParent, noCache: false, onFailed);
+}

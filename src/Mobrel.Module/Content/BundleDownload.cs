@@ -1,0 +1,95 @@
+using System.Collections;
+using Mobrel.Engine.Content;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Routines;
+using Mobrel.Engine.Web;
+using Mobrel.Module.Bridge;
+
+namespace Mobrel.Module.Content;
+
+/// <summary>
+/// The download routine the downloaders share: fetch the bundle of a key, instantiate its first asset (the model)
+/// under the parent, free the bundle and hand the new object over. Each failure is logged with its own line and
+/// ends the routine without the success callback; <paramref name="onFailed"/> (when given) hears of it.
+/// </summary>
+internal static class BundleDownload
+{
+    public const string RequestingPrefix = "Requesting bundle at ";
+    public const string NetworkError = "Network error";
+    public const string NotABundle = "Not a valid asset bundle";
+
+    /// <summary>The content store's base URL from the run's settings ("" when none is set).</summary>
+    public static string StoreUrl(GameEngine engine) => engine.TryGetService<DeploymentSettings>()?.ContentStoreUrl ?? "";
+
+    public static IEnumerator Routine(Behaviour owner, string baseUrl, string assetName, Action<SceneObject> callback,
+        Transform bundleParent, bool noCache, Action? onFailed)
+    {
+        var engine = owner.Engine;
+        var address = BundleAddress.For(baseUrl, assetName ?? "", engine.PlatformName);
+        engine.Log.Info(RequestingPrefix + address);
+        if (!Uri.TryCreate(address, UriKind.Absolute, out _))
+        {
+            engine.Log.Error($"No content store is configured (the bundle address {address} is not a URL); nothing is downloaded.");
+            onFailed?.Invoke();
+            yield break;
+        }
+
+        var request = WebRequest.GetContentBundle(address);
+        if (noCache) request.SetRequestHeader("Cache-Control", "no-cache");
+        // Destroying the downloader aborts the transfer; its routine and callback go with it.
+        request.Owner = owner;
+        request.SendWebRequest(engine);
+        yield return Wait.For(request);
+
+        if (request.Result == WebRequestResult.ConnectionError)
+        {
+            engine.Log.Error(NetworkError);
+            request.Release();
+            onFailed?.Invoke();
+            yield break;
+        }
+
+        ContentBundle? bundle;
+        try
+        {
+            bundle = BundleDownloadHandler.GetContent(request);
+        }
+        catch (WebRequestException ex)
+        {
+            engine.Log.Error(ex.Message);
+            request.Release();
+            onFailed?.Invoke();
+            yield break;
+        }
+        request.Release();
+        if (bundle is null)
+        {
+            engine.Log.Error(NotABundle);
+            onFailed?.Invoke();
+            yield break;
+        }
+
+        var names = bundle.GetAllAssetNames();
+        var template = names.Length > 0 ? bundle.LoadAsset(names[0]) as SceneObject : null;
+        if (template is null)
+        {
+            engine.Log.Error(names.Length == 0
+                ? $"The bundle at {address} holds no asset; nothing is shown."
+                : $"The first asset of the bundle at {address} is not a model; nothing is shown.");
+            bundle.Unload(true);
+            onFailed?.Invoke();
+            yield break;
+        }
+        if (!Component.Alive(bundleParent) || bundleParent.SceneObject.IsMarkedForDestroy)
+        {
+            engine.Log.Info($"The model of {address} arrived after its place was gone; it is not shown.");
+            bundle.Unload(true);
+            onFailed?.Invoke();
+            yield break;
+        }
+
+        var model = engine.Instantiate(template, bundleParent);
+        bundle.Unload(false);
+        callback(model);
+    }
+}

@@ -1,0 +1,164 @@
+using System.Collections;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Json;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.Routines;
+using Mobrel.Module.Bridge;
+
+namespace Mobrel.Module.Content;
+
+/// <summary>
+/// Turns a request for a content key and a language into a model in the scene: one load at a time, the previous
+/// model cleared, the bundle fetched by <see cref="api"/>, the model handed to the scene's placement and switched
+/// to the language. In "VrMode" the model is shown at once and the scanning hint is skipped.
+/// </summary>
+/// <remarks>
+/// A failed download reopens the gate: the spinner gives way to <see cref="failureMessage"/> and a later request is
+/// accepted, so a child whose network came back can simply try again.
+/// </remarks>
+public sealed class ContentController : Behaviour
+{
+    /// <summary>How long the scanning hint stays up after a model arrives.</summary>
+    public const float ScanHintSeconds = 4f;
+
+    /// <summary>The host's message to <see cref="startFunction"/>.</summary>
+    public sealed class MyDataModel
+    {
+        public string? ARKey;
+        public string? language;
+    }
+
+    /// <summary>Set true every time a model arrives, in any scene; nothing here sets it back.</summary>
+    public static bool onContentLoaded;
+
+    public API? api;
+    public IContentPlacementTarget? productPlacement;
+    public IContentArrivalListener? playAnimationScript;
+
+    /// <summary>The ready gate: true while no download is running.</summary>
+    public bool isContentLoaded = true;
+
+    public SceneObject? spinnerLoading;
+    public SceneObject? scanAnimationObj;
+    public SceneObject? pannelBG;
+    public SceneObject? anchorPlacement;
+    public List<SceneObject> planeChildren = new();
+    public string? lng;
+
+    /// <summary>A short friendly message shown in place of the spinner when a download fails; may be absent.</summary>
+    public SceneObject? failureMessage;
+
+    /// <summary>The content key of the last accepted request, for <see cref="RetryLastLoad"/>.</summary>
+    public string? requestedKey;
+
+    /// <summary>Forgets the process-wide value; for tests that run many scenes in one process.</summary>
+    public static void ResetProcessState() => onContentLoaded = false;
+
+    /// <summary>Host receiver: reads the key and the language and loads that content.</summary>
+    public void startFunction(string message)
+    {
+        MyDataModel data;
+        try
+        {
+            data = JsonRecords.Read<MyDataModel>(message);
+        }
+        catch (JsonRecordException ex)
+        {
+            Engine.Log.Error($"ContentController: the host message could not be read ({ex.Message}); nothing is loaded.");
+            return;
+        }
+        LoadContent(data.ARKey ?? "", data.language);
+    }
+
+    /// <summary>Requests the model of content key <paramref name="name"/> in <paramref name="language"/>.</summary>
+    public void LoadContent(string name, string? language)
+    {
+        Engine.Log.Info("load putside");
+        if (!isContentLoaded)
+        {
+            Engine.Log.Info("load content else called");
+            return;
+        }
+        Engine.Log.Info("load content called");
+        DestroyAllChildren();
+        if (api is null || api.IsDestroyed)
+        {
+            Engine.Log.Error("ContentController has no downloader; nothing is loaded.");
+            return;
+        }
+        failureMessage?.SetActive(false);
+        spinnerLoading?.SetActive(true);
+        // The gate closes before the download starts, so a download that fails at once still reopens it.
+        lng = language;
+        requestedKey = name ?? "";
+        isContentLoaded = false;
+        api.GetBundleObject(name ?? "", OnContentLoaded, Transform, OnContentFailed);
+    }
+
+    /// <summary>The failure card's "Try again": asks for the last key and language once more.</summary>
+    public void RetryLastLoad()
+    {
+        if (requestedKey is null) return;
+        LoadContent(requestedKey, lng);
+    }
+
+    /// <summary>Collects, depth-first and parent first, every object under <paramref name="parent"/> whose name holds "Plane".</summary>
+    public void SearchForPlaneChildren(Transform parent)
+    {
+        if (parent.SceneObject.Name.Contains("Plane", StringComparison.Ordinal)) planeChildren.Add(parent.SceneObject);
+        for (int i = 0; i < parent.ChildCount; i++) SearchForPlaneChildren(parent.GetChild(i));
+    }
+
+    /// <summary>Leaves each language plane with the one material whose name holds the code (case folded).</summary>
+    public void ChangeMaterialLanguage(string? selectedLanguage)
+    {
+        if (selectedLanguage is null) return;
+        var code = selectedLanguage.ToLowerInvariant();
+        foreach (var plane in planeChildren)
+        {
+            if (!SceneObject.Alive(plane)) continue;
+            var renderer = plane.GetComponent<MeshRenderer>();
+            if (renderer is null) continue;
+            var chosen = LanguageMaterial.Choose(renderer.Materials, code);
+            if (chosen is not null) renderer.Materials = [chosen];
+        }
+    }
+
+    private void DestroyAllChildren()
+    {
+        for (int i = Transform.ChildCount - 1; i >= 0; i--) Engine.Destroy(Transform.GetChild(i).SceneObject);
+    }
+
+    private void OnContentLoaded(SceneObject content)
+    {
+        spinnerLoading?.SetActive(false);
+        isContentLoaded = true;
+        onContentLoaded = true;
+        content.SetActive(Engine.Scenes.ActiveScene.Name == SceneNames.VrMode);
+        StartRoutine(SetActiveCoroutine());
+        productPlacement?.Loadcontent(content);
+        if (playAnimationScript is not null) playAnimationScript.isContentLoaded = true;
+        planeChildren.Clear();
+        if (anchorPlacement is not null) SearchForPlaneChildren(anchorPlacement.Transform);
+        ChangeMaterialLanguage(lng);
+        Engine.Log.Info($"Content loaded: {content.Name} ({planeChildren.Count} language planes, language {lng ?? "unchanged"})");
+    }
+
+    private void OnContentFailed()
+    {
+        // Reopening the gate lets the child try again; the failure's own reason is already in the log.
+        isContentLoaded = true;
+        spinnerLoading?.SetActive(false);
+        failureMessage?.SetActive(true);
+    }
+
+    private IEnumerator SetActiveCoroutine()
+    {
+        if (Engine.Scenes.ActiveScene.Name == SceneNames.VrMode) yield break;
+        scanAnimationObj?.SetActive(true);
+        pannelBG?.SetActive(true);
+        yield return Wait.Seconds(ScanHintSeconds);
+        scanAnimationObj?.SetActive(false);
+        pannelBG?.SetActive(false);
+    }
+}

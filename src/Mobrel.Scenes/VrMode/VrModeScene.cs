@@ -1,0 +1,108 @@
+using System.Numerics;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.Scenes;
+using Mobrel.Engine.UI;
+using Mobrel.Module.Bridge;
+using Mobrel.Module.Content;
+using Mobrel.Scenes.Entry;
+
+namespace Mobrel.Scenes.VrMode;
+
+/// <summary>
+/// "VrMode": a downloaded model shown without AR on a round stage under a soft sky. The host sends the key and the
+/// language to the content controller; a ring of dots spins while the bundle loads, the model appears at once, and
+/// the child turns it with a finger (or the mouse) and zooms with a pinch or the wheel.
+/// </summary>
+public static class VrModeScene
+{
+    public static readonly Color Sky = Color.FromHex("#CDEBFF");
+    public static readonly Color StageTop = Color.FromHex("#B7E4A8");
+    public static readonly Color StageSide = Color.FromHex("#A8DDA0");
+
+    public static void Register(SceneCatalog catalog) => catalog.Register(SceneNames.VrMode, Build);
+
+    private static void Build(SceneContext ctx)
+    {
+        var content = ctx.Create(HostObjects.ContentController);
+        var controller = content.AddComponent<ContentController>();
+        var api = ctx.Create("API").AddComponent<API>();
+
+        var stage = ctx.Create("Stage");
+        var stageRenderer = stage.AddComponent<MeshRenderer>();
+        stageRenderer.Mesh = StageMesh.Build();
+        stageRenderer.Materials = [new Material("StageTop") { Color = StageTop }, new Material("StageSide") { Color = StageSide }];
+        stage.Transform.LocalScale = new Vector3(0.35f, 1f, 0.35f);
+
+        var light = ctx.Create("Directional Light");
+        light.Transform.LocalRotation = Engine.Mathematics.MathUtil.Euler(50f, -30f, 0f);
+
+        var cam = ctx.Create("Main Camera");
+        cam.Tag = "MainCamera";
+        var camera = cam.AddComponent<Camera>();
+        camera.BackgroundColor = Sky;
+        camera.FieldOfView = 45f;
+        camera.NearClip = 0.02f;
+        camera.FarClip = 100f;
+        var orbit = cam.AddComponent<OrbitCamera>();
+        orbit.contentRoot = content.Transform;
+        orbit.stage = stage.Transform;
+
+        var canvas = UIFactory.Canvas(ctx, "VrModeCanvas");
+        var spinner = BuildSpinner(canvas);
+        var failure = BuildFailureCard(canvas, controller);
+        // Never shown in "VrMode" (the scanning hint belongs to the AR scenes), but every content scene links them.
+        var scan = UIFactory.Label(canvas.Transform, "ScanHint", "Move your phone slowly to find the floor", 54, EntryScenes.Ink);
+        scan.SceneObject.SetActive(false);
+        var panel = UIFactory.Panel(canvas.Transform, "ScanPanel", new Vector2(0, 0.8f), new Vector2(1, 1), new Color(1, 1, 1, 0.7f));
+        panel.RaycastTarget = false;
+        panel.SceneObject.SetActive(false);
+
+        controller.api = api;
+        controller.spinnerLoading = spinner;
+        controller.failureMessage = failure;
+        controller.scanAnimationObj = scan.SceneObject;
+        controller.pannelBG = panel.SceneObject;
+        controller.anchorPlacement = content;
+    }
+
+    private static SceneObject BuildSpinner(Canvas canvas)
+    {
+        var root = UIFactory.Element(canvas.Transform, "Spinner", new Vector2(360, 420));
+        var dots = root.SceneObject.AddComponent<LoadingDots>();
+        const int count = 10;
+        for (int i = 0; i < count; i++)
+        {
+            float a = MathF.PI / 2 - MathF.Tau * i / count;
+            var dot = UIFactory.Panel(root, $"Dot{i}", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Color.FromHex("#5E60CE"), 24f);
+            dot.RectTransform.SizeDelta = new Vector2(48, 48);
+            dot.RectTransform.AnchoredPosition = new Vector2(MathF.Cos(a) * 120, 50 + MathF.Sin(a) * 120);
+            dot.RaycastTarget = false;
+            dots.dots.Add(dot);
+        }
+        var label = UIFactory.Label(root, "SpinnerLabel", "Loading…", 56, EntryScenes.Ink);
+        label.RectTransform.SetFixed(new Vector2(0.5f, 0f), new Vector2(600, 90), new Vector2(0, 20));
+        return root.SceneObject;
+    }
+
+    private static SceneObject BuildFailureCard(Canvas canvas, ContentController controller)
+    {
+        var card = UIFactory.Panel(canvas.Transform, "LoadFailed", new Vector2(0.1f, 0.36f), new Vector2(0.9f, 0.64f), Color.White, 48f);
+        var title = UIFactory.Label(card.Transform, "Title", "Oops!", 96, EntryScenes.Ink);
+        title.Bold = true;
+        Place(title.RectTransform, 0.62f, 0.95f);
+        var body = UIFactory.Label(card.Transform, "Body", "We couldn't get this one.", 54, EntryScenes.Ink);
+        Place(body.RectTransform, 0.38f, 0.62f);
+        var retry = UIFactory.Button(card.Transform, "TryAgain", "Try again", controller.RetryLastLoad, Color.FromHex("#FFB703"), 56);
+        retry.GetComponent<RectTransform>()!.SetFixed(new Vector2(0.5f, 0.18f), new Vector2(440, 140), Vector2.Zero);
+        card.SceneObject.SetActive(false);
+        return card.SceneObject;
+    }
+
+    private static void Place(RectTransform rt, float bottom, float top)
+    {
+        rt.AnchorMin = new Vector2(0.04f, bottom);
+        rt.AnchorMax = new Vector2(0.96f, top);
+        rt.SizeDelta = Vector2.Zero;
+    }
+}

@@ -1,0 +1,102 @@
+using Mobrel.Desktop.App;
+using Mobrel.Desktop.Cli;
+using Mobrel.Engine.Rendering;
+using Mobrel.Module.Bridge;
+using Mobrel.Scenes.Entry;
+
+namespace Mobrel.Desktop.Tests.EndToEnd;
+
+/// <summary>The whole app without a window, with the embedded dev services and the generated sample content.</summary>
+public sealed class HeadlessEndToEndTests
+{
+    [Fact]
+    public async Task TheScriptOpensTheButterflyInFrenchInVrModeThroughTheRealHostMessages()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("butterfly.txt"), ButterflyScript.Text());
+        var options = CommandLine.Parse(["--headless", "--script", temp.File("butterfly.txt"), "--data-dir", temp.Path], out var error)!;
+        Assert.Null(error);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        var run = await AppRun.StartAsync(options, stdout, stderr);
+        Assert.NotNull(run);
+        await using (run)
+        {
+            Assert.NotNull(run!.Endpoints.Embedded);
+            int exit = run.RunHeadless(CancellationToken.None);
+            Assert.True(exit == 0, stderr.ToString());
+
+            Assert.Equal(SceneNames.VrMode, run.Engine.Scenes.ActiveScene.Name);
+            var controller = run.Engine.Find(HostObjects.ContentController)!;
+            var model = Assert.Single(controller.Transform.Children).SceneObject;
+            Assert.Equal("butterflylifecycle8", model.Name);
+            Assert.True(model.ActiveInHierarchy);
+            var label = model.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Single(r => r.Name.Contains("Plane", StringComparison.Ordinal));
+            Assert.Equal(["label_fr"], label.Materials.Select(m => m!.Name));
+
+            var sent = run.Shell.Session.SentLog.Select(Mobrel.Desktop.Hosting.HostCommand.Format).ToList();
+            Assert.Equal(["SceneChanger.Changescene VrMode", """ContentController.startFunction {"ARKey":"butterflylifecycle8","language":"fr"}"""], sent);
+
+            var log = stderr.ToString();
+            Assert.Contains("Requesting bundle at " + run.Endpoints.Embedded!.ContentStoreUrl + "butterflylifecycle8-Android", log);
+            Assert.Contains("""{"event":"sceneLoaded","scene":"VrMode"}""", stdout.ToString());
+
+            // The run's quiz token is a secret: nowhere in what the app wrote.
+            var token = run.Endpoints.Deployment.QuizToken;
+            Assert.False(string.IsNullOrEmpty(token));
+            Assert.DoesNotContain(token, log, StringComparison.Ordinal);
+            Assert.DoesNotContain(token, stdout.ToString(), StringComparison.Ordinal);
+        }
+        Assert.DoesNotContain(run.Endpoints.Deployment.QuizToken, File.ReadAllText(temp.File("mobrel.log")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task MessagesOnStandardInputPlayTheHostAndNoticesComeBackAsJsonLines()
+    {
+        using var temp = new TempFolder();
+        var stdin = new StringReader(
+            """
+            {"object":"SceneChanger","operation":"Changescene","payload":"VrMode"}
+            not a message
+            {"command":"wait-scene VrMode"}
+            {"object":"ContentController","operation":"startFunction","payload":"{\"ARKey\":\"nosuchitem\",\"language\":\"en\"}"}
+            {"command":"wait-log HTTP/1.1 404 Not Found"}
+            {"command":"quit"}
+            """);
+        var stdout = new StringWriter();
+        var stderr = new StringWriter();
+
+        int exit = await DesktopApp.RunAsync(["--headless", "--data-dir", temp.Path, "--exit-after", "120"], stdout, stderr, stdin);
+
+        Assert.True(exit == 0, stderr.ToString());
+        var events = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal(["""{"event":"sceneLoaded","scene":"Entry"}""", """{"event":"sceneLoaded","scene":"VrMode"}"""], events);
+        var log = stderr.ToString();
+        Assert.Contains("Standard input: a line was refused (not valid JSON).", log);
+        Assert.Contains("HTTP/1.1 404 Not Found", log);
+        Assert.DoesNotContain("Not a valid asset bundle", log);
+    }
+
+    [Theory]
+    [InlineData("--send", "NoOperationHere")]
+    [InlineData("--colour", "blue")]
+    public async Task AMistakeOnTheCommandLineEndsWithAReasonAndExitCode2(params string[] args)
+    {
+        var stderr = new StringWriter();
+        int exit = await DesktopApp.RunAsync([.. args, "--headless"], new StringWriter(), stderr, null);
+        Assert.Equal(2, exit);
+        Assert.NotEmpty(stderr.ToString());
+    }
+
+    [Fact]
+    public async Task AScriptWithMistakesIsRefusedBeforeAnythingRuns()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("bad.txt"), "language fr\nwait soon\n");
+        var stderr = new StringWriter();
+        int exit = await DesktopApp.RunAsync(["--headless", "--script", temp.File("bad.txt"), "--data-dir", temp.Path], new StringWriter(), stderr, null);
+        Assert.Equal(2, exit);
+        Assert.Contains("line 2:", stderr.ToString());
+    }
+}
