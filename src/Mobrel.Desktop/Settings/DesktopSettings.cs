@@ -30,6 +30,15 @@ public sealed class DesktopSettings
     public string? ContentFolder => this[SettingKeys.ContentFolder];
     public string? Language => this[SettingKeys.Language];
 
+    /// <summary>Package name of the platform's AR services on the simulated phone (and the one the module asks for).</summary>
+    public string ArServicesPackageName => this[SettingKeys.ArServicesPackageName] ?? Platform.Device.DeviceSettings.DefaultArServicesPackageName;
+
+    /// <summary>Whether the simulated phone has the AR services installed; true unless a layer says otherwise.</summary>
+    public bool ArServicesInstalled => this[SettingKeys.ArServicesInstalled] != "false";
+
+    /// <summary>Whether the marker AR SDK reports that it runs in emulation; false unless a layer says so.</summary>
+    public bool Emulation => this[SettingKeys.Emulation] == "true";
+
     /// <summary>One line per setting with its source; a secret shows only whether it is set.</summary>
     public IEnumerable<string> Describe()
     {

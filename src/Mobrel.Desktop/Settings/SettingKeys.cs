@@ -10,9 +10,12 @@ public static class SettingKeys
     public static readonly SettingKey QuizToken = new("QuizToken", "MOBREL_QUIZ_TOKEN", "--quiz-token", SettingKind.Text, Secret: true);
     public static readonly SettingKey ContentFolder = new("ContentFolder", "MOBREL_CONTENT_FOLDER", "--content-folder", SettingKind.Folder);
     public static readonly SettingKey Language = new("Language", "MOBREL_LANGUAGE", "--language", SettingKind.Text);
+    public static readonly SettingKey ArServicesPackageName = new("ArServicesPackageName", "MOBREL_AR_SERVICES_PACKAGE_NAME", "--ar-services-package-name", SettingKind.Text);
+    public static readonly SettingKey ArServicesInstalled = new("ArServicesInstalled", "MOBREL_AR_SERVICES_INSTALLED", "--ar-services-installed", SettingKind.Flag);
+    public static readonly SettingKey Emulation = new("Emulation", "MOBREL_EMULATION", "--emulation", SettingKind.Flag);
 
     public static readonly IReadOnlyList<SettingKey> All =
-        [ContentStoreUrl, ColoringStoreUrl, QuizBaseUrl, QuizId, QuizToken, ContentFolder, Language];
+        [ContentStoreUrl, ColoringStoreUrl, QuizBaseUrl, QuizId, QuizToken, ContentFolder, Language, ArServicesPackageName, ArServicesInstalled, Emulation];
 
     public static SettingKey? ByName(string name) =>
         All.FirstOrDefault(k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase));

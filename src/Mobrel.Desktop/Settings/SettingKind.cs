@@ -11,4 +11,7 @@ public enum SettingKind
 
     /// <summary>A folder on this machine.</summary>
     Folder,
+
+    /// <summary>Yes or no: true/false (also yes/no, on/off, 1/0), kept as "true" or "false".</summary>
+    Flag,
 }

@@ -82,6 +82,11 @@ public static class SettingsLoader
                     continue;
                 }
                 if (member.Value.ValueKind == JsonValueKind.Null) continue;
+                if (key.Kind == SettingKind.Flag && member.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                {
+                    Take(key, member.Value.ValueKind == JsonValueKind.True ? "true" : "false", source, path, values, warnings);
+                    continue;
+                }
                 if (member.Value.ValueKind != JsonValueKind.String)
                 {
                     warnings.Add($"Setting {key.Name} in {path} is not a text; it is ignored.");
@@ -106,8 +111,25 @@ public static class SettingsLoader
             warnings.Add($"Setting {key.Name} from {where} holds control characters; it is ignored.");
             return;
         }
+        if (key.Kind == SettingKind.Flag)
+        {
+            if (ParseFlag(value) is not { } flag)
+            {
+                warnings.Add($"Setting {key.Name} from {where} is neither true nor false; it is ignored.");
+                return;
+            }
+            value = flag ? "true" : "false";
+        }
         values[key] = new SettingValue(value, source);
     }
+
+    /// <summary>A yes-or-no text: true/false, yes/no, on/off or 1/0 in any case; null for anything else.</summary>
+    public static bool? ParseFlag(string value) => value.ToLowerInvariant() switch
+    {
+        "true" or "yes" or "on" or "1" => true,
+        "false" or "no" or "off" or "0" => false,
+        _ => null,
+    };
 
     /// <summary>An absolute http(s) address with a host, no user information, no query and no fragment.</summary>
     public static bool IsServiceUrl(string value) =>
