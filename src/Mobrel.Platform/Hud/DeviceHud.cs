@@ -32,6 +32,24 @@ public sealed class DeviceHud
         root.SetActive(false);
     }
 
+    /// <summary>
+    /// Canvas units (of the 1080-wide reference) kept free at the line's left for a control of the app that shares
+    /// the top of the screen, such as a back button; 0 by default.
+    /// </summary>
+    public float LeftInset
+    {
+        get => leftInset;
+        set
+        {
+            leftInset = Math.Max(0, value);
+            var rt = (RectTransform)text.Transform;
+            rt.SizeDelta = new(-leftInset, 0);
+            rt.AnchoredPosition = new(leftInset / 2, 0);
+        }
+    }
+
+    private float leftInset;
+
     /// <summary>Whether the line is wanted (it shows only while an AR camera is live and paint mode is closed).</summary>
     public bool Shown { get; set; }
 
