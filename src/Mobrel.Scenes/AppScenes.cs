@@ -1,6 +1,6 @@
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Scenes;
-using Mobrel.Module.Bridge;
+using Mobrel.Scenes.Ar;
 using Mobrel.Scenes.Entry;
 using Mobrel.Scenes.Puzzle;
 using Mobrel.Scenes.Resources;
@@ -15,11 +15,8 @@ namespace Mobrel.Scenes;
 /// </summary>
 public static class AppScenes
 {
-    /// <summary>Scenes whose experience comes with later work; until then they show a "coming soon" card.</summary>
-    public static readonly string[] ComingSoon =
-    [
-        SceneNames.SwitchARBackend, SceneNames.ARSurface, SceneNames.GroundPlane, SceneNames.ARDrawing, SceneNames.FrogGame,
-    ];
+    /// <summary>Scenes whose experience comes with later work; until then they show a "coming soon" card (none today).</summary>
+    public static readonly string[] ComingSoon = [];
 
     /// <summary>Registers every scene; the word search uses <paramref name="wordSearch"/> (its built-in lists when null).</summary>
     public static void Register(SceneCatalog catalog, WordSearchContent? wordSearch = null)
@@ -28,6 +25,7 @@ public static class AppScenes
         EntryScenes.Register(catalog);
         VrModeScene.Register(catalog);
         PuzzleScenes.Register(catalog);
+        ArScenes.Register(catalog);
         ComingSoonScenes.Register(catalog, ComingSoon);
     }
 
@@ -35,6 +33,7 @@ public static class AppScenes
     public static void RegisterResources(GameEngine engine, string? contentFolder)
     {
         BuiltinResources.RegisterShared(engine, contentFolder);
+        ColoringPageLibrary.Register(engine, contentFolder);
         if (contentFolder is not null) PuzzleResources.Register(engine, contentFolder);
     }
 }

@@ -1,6 +1,8 @@
 using Mobrel.Engine.Hosting;
+using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Bridge;
+using Mobrel.Scenes.Ar;
 using Mobrel.Scenes.Entry;
 
 namespace Mobrel.Scenes.Tests.Entry;
@@ -34,19 +36,36 @@ public sealed class EntryScenesTests
     }
 
     [Theory]
-    [InlineData("""{"ARKey":"butterflylifecycle8","language":"en","hasGame":"0","hasArdrawing":"0"}""", SceneNames.SwitchARBackend)]
-    [InlineData("""{"ARKey":"fishpage","language":"en","hasGame":"0","hasArdrawing":"1"}""", SceneNames.ARDrawing)]
-    [InlineData("""{"ARKey":"frog","language":"en","hasGame":"1","hasArdrawing":"1"}""", SceneNames.FrogGame)]
-    public void TheSelectorsScenesExistAndShowAComingSoonCardWithABackHint(string message, string scene)
+    [InlineData("""{"ARKey":"butterflylifecycle8","language":"en","hasGame":"0","hasArdrawing":"0"}""", SceneNames.SwitchARBackend, SceneNames.ARSurface)]
+    [InlineData("""{"ARKey":"fishpage","language":"en","hasGame":"0","hasArdrawing":"1"}""", SceneNames.ARDrawing, SceneNames.ARDrawing)]
+    [InlineData("""{"ARKey":"frog","language":"en","hasGame":"1","hasArdrawing":"1"}""", SceneNames.FrogGame, SceneNames.FrogGame)]
+    public void TheSelectorsScenesOpenAndShowTheRoomThroughThePhoneWithTheirBanner(string message, string scene, string shown)
     {
         var host = App();
+        var loaded = new List<string>();
+        host.Engine.Scenes.SceneLoaded += s => loaded.Add(s.Name);
         host.Engine.Host.Post(HostObjects.SceneSelector, "SelectGameSceneFunction", message);
-        host.Step(2);
+        Assert.True(host.StepUntil(() => host.Engine.Scenes.ActiveScene.Name == shown && loaded.Contains(scene), 30), string.Join(", ", loaded));
 
-        Assert.Equal(scene, host.Engine.Scenes.ActiveScene.Name);
+        Assert.Equal(scene, loaded[0]);
+        var camera = host.Engine.FindMainCamera<Camera>()!;
+        Assert.Equal(CameraClear.DeviceBackground, camera.Clear);
+        Assert.NotNull(host.Engine.Find(WorkInProgressBanner.CanvasName));
+        Assert.DoesNotContain("Coming soon!", host.Engine.FindObjectsOfType<Text>().Select(t => t.Content));
+    }
+
+    [Fact]
+    public void AComingSoonSceneShowsAFriendlyCardWithABackHint()
+    {
+        var host = new HeadlessHost();
+        ComingSoonScenes.Register(host.Engine.Scenes.Catalog, "Rocket Trip");
+        host.Engine.Scenes.LoadScene("Rocket Trip");
+        host.Step();
+
         var texts = host.Engine.FindObjectsOfType<Text>().Select(t => t.Content).ToList();
         Assert.Contains("Coming soon!", texts);
         Assert.Contains("Press Back to choose something else.", texts);
+        Assert.Contains("Rocket Trip", texts);
     }
 
     [Fact]
