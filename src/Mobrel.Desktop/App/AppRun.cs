@@ -6,6 +6,8 @@ using Mobrel.Engine.Core;
 using Mobrel.Engine.IO;
 using Mobrel.Engine.Logging;
 using Mobrel.Module.Bridge;
+using Mobrel.Platform.Device;
+using Mobrel.Platform.Scenarios;
 using Mobrel.Scenes;
 using Mobrel.Scenes.Entry;
 using Mobrel.Scenes.Puzzle;
@@ -53,6 +55,12 @@ public sealed class AppRun : IAsyncDisposable
     public ShellController Shell { get; }
     public LogWatch Watch { get; }
 
+    /// <summary>The simulated phone the AR scenes look through.</summary>
+    public DeviceWorld Device { get; private set; } = null!;
+
+    /// <summary>The device scenario of --scenario, once it plays (from the first frame).</summary>
+    public ScenarioPlayer? DeviceScenario { get; private set; }
+
     /// <summary>Frames in a row the catalogue has been on screen.</summary>
     public int CatalogueShownFrames { get; private set; }
 
@@ -79,6 +87,19 @@ public sealed class AppRun : IAsyncDisposable
             if (errors.Count > 0)
             {
                 await stderr.WriteLineAsync($"The host script {scriptPath} has mistakes:\n  " + string.Join("\n  ", errors));
+                return null;
+            }
+        }
+        Scenario? scenario = null;
+        if (options.ScenarioPath is { } scenarioPath)
+        {
+            try
+            {
+                scenario = Scenario.Load(scenarioPath);
+            }
+            catch (ScenarioFormatException e)
+            {
+                await stderr.WriteLineAsync(e.Message);
                 return null;
             }
         }
@@ -132,22 +153,28 @@ public sealed class AppRun : IAsyncDisposable
         }
         foreach (var note in endpoints.Notes) engine.Log.Info(note);
         engine.SetService(endpoints.Deployment);
-        ModuleServices.Attach(engine, contentFolder);
+        var items = Catalogue.Build(contentFolder, out var catalogueProblem);
+        if (catalogueProblem is not null) engine.Log.Warning(catalogueProblem);
+        var pages = items.Where(i => i.Kind == CatalogueKind.ColoringPage).Select(i => i.Key);
+        var device = ModuleServices.Attach(engine, contentFolder, DeviceSetup.From(settings, contentFolder, pages));
 
         var hasContent = contentFolder is not null && Directory.Exists(contentFolder);
         AppScenes.Register(engine.Scenes.Catalog, Scenes.WordSearch.WordSearchContent.Load(hasContent ? contentFolder : null, engine.Log));
         var routes = new HostRoutes(PuzzleScenes.SCENE_NAME, PuzzleScenes.GAME_OBJECT_NAME, WordSearchMenu(engine.Scenes.Catalog));
         var session = new HostSession(engine, routes, EntryScenes.Home, new HashSet<string> { EntryScenes.Entry, EntryScenes.Home });
-        var items = Catalogue.Build(contentFolder, out var catalogueProblem);
-        if (catalogueProblem is not null) engine.Log.Warning(catalogueProblem);
         var shell = new ShellController(engine, session, items, settings.Language ?? "en");
+        // A scenario's "screenshot" and "quit" lines are the shell's, like a host script's.
+        device.ScreenshotRequested += shell.Screenshot;
+        device.QuitRequested += shell.Quit;
+        // The device's heads-up line shares the top of the screen with the shell's back control.
+        device.Hud.LeftInset = Mobrel.Desktop.Shell.ShellStyle.BackWidth + 40;
         var channel = new HostChannel(stdout);
         session.SceneLoaded += scene => channel.Write(JsonLine.SceneLoaded(scene));
         var token = endpoints.Deployment.QuizToken;
         session.Sent += m => engine.Log.Info("Host sends " + Redact(HostCommand.Format(m), token));
         session.ModuleMessage += text => channel.Write(JsonLine.MessageToHost(text));
 
-        var run = new AppRun(options, engine, endpoints, channel, shell, watch);
+        var run = new AppRun(options, engine, endpoints, channel, shell, watch) { Device = device };
         run.startSteps.AddRange(sendSteps);
         run.startSteps.AddRange(scriptSteps);
         try
@@ -161,6 +188,8 @@ public sealed class AppRun : IAsyncDisposable
         }
         Mobrel.Desktop.Shell.ShellBuilder.Build(engine, shell);
         engine.Scenes.LoadScene(EntryScenes.Entry);
+        // Its frame 0 is the app's first frame, so a scenario plays the same way every run.
+        if (scenario is not null) run.DeviceScenario = ScenarioPlayer.Start(engine, scenario);
         return run;
     }
 
@@ -195,7 +224,16 @@ public sealed class AppRun : IAsyncDisposable
         else if (Shell.ScriptFailed && options.Headless) ExitCode = 1;
         else if (options.ExitAfterSeconds is { } limit && appTime >= limit) ExitCode = 0;
         else if (options.Headless && options.Frames is { } frames && Engine.Time.FrameCount >= frames) ExitCode = 0;
-        else if (options.Headless && started && commandLinePlayer is { Idle: true } && options.ScriptPath is not null) ExitCode = 0;
+        else if (options.Headless && HeadlessWorkDone()) ExitCode = 0;
+    }
+
+    // Without a window the run ends when what the command line asked to play is over: the script and the scenario.
+    private bool HeadlessWorkDone()
+    {
+        if (options.ScriptPath is null && DeviceScenario is null) return false;
+        bool scriptDone = options.ScriptPath is null || (started && commandLinePlayer is { Idle: true });
+        bool scenarioDone = DeviceScenario is null || DeviceScenario.IsFinished;
+        return scriptDone && scenarioDone;
     }
 
     /// <summary>Runs without a window until the script, the channel or --exit-after ends the run.</summary>

@@ -1,15 +1,21 @@
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Web;
+using Mobrel.Platform;
+using Mobrel.Platform.Device;
 using Mobrel.Scenes;
 
 namespace Mobrel.Desktop.App;
 
-/// <summary>Attaches to the engine what the module's scenes need from the app: web requests and built-in resources.</summary>
+/// <summary>
+/// Attaches to the engine what the module's scenes need from the app: web requests, built-in resources and the
+/// simulated phone (room, camera, AR back ends, package query) that the AR scenes look through.
+/// </summary>
 public static class ModuleServices
 {
-    public static void Attach(GameEngine engine, string? contentFolder)
+    public static DeviceWorld Attach(GameEngine engine, string? contentFolder, DeviceSettings device)
     {
         WebService.For(engine);
         AppScenes.RegisterResources(engine, contentFolder is not null && Directory.Exists(contentFolder) ? contentFolder : null);
+        return DevicePlatform.Attach(engine, device);
     }
 }

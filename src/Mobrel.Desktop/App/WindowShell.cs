@@ -60,7 +60,7 @@ public static class WindowShell
                 else if (shotRequested && catalogueShot is not null && host.Screenshots.Count > shotsBefore)
                 {
                     catalogueShot = null;
-                    if (options.ScriptPath is null) return 0;
+                    if (options.ScriptPath is null && options.ScenarioPath is null) return 0;
                 }
                 if (run.ExitCode is { } code)
                 {

@@ -11,6 +11,7 @@ public static class CommandLine
         Usage: dotnet run --project src/Mobrel.Desktop -- [options]
           --send "Object.Operation payload"   send a host message once the module runs (repeatable, in order)
           --script FILE                       play a host script (messages, waits, choices; see docs/host-messages.md)
+          --scenario FILE                     play a device scenario: phone poses, touches, faults (docs/scenario-format.md)
           --headless                          run without a window
           --exit-after SECONDS                quit after this much app time
           --screenshot FILE                   write a PNG once the catalogue shows, then end (F12 writes more)
@@ -26,6 +27,9 @@ public static class CommandLine
           --quiz-token TOKEN                  quiz bearer token (prefer MOBREL_QUIZ_TOKEN or the settings file)
           --content-folder DIR                sample content folder for the embedded services (default: content/)
           --language CODE                     the catalogue's first language: en, fr, es or ar
+          --ar-services-installed true|false  whether the simulated phone has the AR services (default true)
+          --ar-services-package-name NAME     their package name (default org.mobrel.arservices)
+          --emulation true|false              the marker AR SDK says it runs in emulation (default false)
           --help                              this text
         Standard input takes JSON lines: {"object":"…","operation":"…","payload":"…"} or {"command":"choose butterflylifecycle8"}.
         """;
@@ -70,6 +74,10 @@ public static class CommandLine
                 case "--script":
                     if (Next() is not { } script) return Fail("--script needs a file.", out error);
                     o.ScriptPath = script;
+                    break;
+                case "--scenario":
+                    if (Next() is not { } scenario) return Fail("--scenario needs a file.", out error);
+                    o.ScenarioPath = scenario;
                     break;
                 case "--data-dir":
                     if (Next() is not { } dir) return Fail("--data-dir needs a folder.", out error);

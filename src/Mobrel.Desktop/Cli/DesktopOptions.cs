@@ -11,6 +11,9 @@ public sealed class DesktopOptions
     /// <summary>A host script to play (see docs/host-messages.md).</summary>
     public string? ScriptPath { get; set; }
 
+    /// <summary>A device scenario to play from the first frame (see docs/scenario-format.md).</summary>
+    public string? ScenarioPath { get; set; }
+
     /// <summary>Run without a window (tests, servers): the shell still plays the host.</summary>
     public bool Headless { get; set; }
 

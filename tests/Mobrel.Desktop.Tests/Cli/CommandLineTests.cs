@@ -10,7 +10,8 @@ public sealed class CommandLineTests
     {
         var o = CommandLine.Parse(
             ["--send", "SceneChanger.Changescene VrMode", "--headless", "--send", "ContentController.startFunction {\"ARKey\":\"a\"}",
-             "--quiz-id", "q1", "--content-store-url", "https://s.example/c/", "--exit-after", "2.5", "--size", "720x1280"], out var error);
+             "--quiz-id", "q1", "--content-store-url", "https://s.example/c/", "--exit-after", "2.5", "--size", "720x1280",
+             "--scenario", "walk.txt", "--ar-services-installed", "false"], out var error);
 
         Assert.NotNull(o);
         Assert.Null(error);
@@ -20,11 +21,15 @@ public sealed class CommandLineTests
         Assert.Equal("https://s.example/c/", o.Settings[SettingKeys.ContentStoreUrl]);
         Assert.Equal(2.5f, o.ExitAfterSeconds);
         Assert.Equal((720, 1280), o.WindowSize);
+        Assert.Equal("walk.txt", o.ScenarioPath);
+        Assert.Equal("false", o.Settings[SettingKeys.ArServicesInstalled]);
     }
 
     [Theory]
     [InlineData("--send")]
     [InlineData("--script")]
+    [InlineData("--scenario")]
+    [InlineData("--emulation")]
     [InlineData("--quiz-token")]
     [InlineData("--exit-after", "soon")]
     [InlineData("--exit-after", "-1")]
@@ -35,5 +40,12 @@ public sealed class CommandLineTests
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void TheHelpNamesTheScenarioAndEverySettingsOption()
+    {
+        Assert.Contains("--scenario FILE", CommandLine.Usage, StringComparison.Ordinal);
+        foreach (var key in SettingKeys.All) Assert.Contains(key.Option + " ", CommandLine.Usage, StringComparison.Ordinal);
     }
 }

@@ -51,4 +51,48 @@ public sealed class WindowEndToEndTests
                 if (!Near(picture.GetPixel(x, y), Mobrel.Scenes.VrMode.VrModeScene.Sky)) notSky++;
         Assert.True(notSky > 200, $"only {notSky} sampled points show something other than the sky");
     }
+
+    [WindowFact]
+    public void AScenarioShowsTheRoomThroughThePhoneInBothArScenesAndItsScreenshotsAreWritten()
+    {
+        using var temp = new TempFolder();
+        var surface = temp.File("surface.png");
+        var ground = temp.File("ground.png");
+        File.WriteAllText(temp.File("look.txt"), $"""
+            0    scene ARSurface
+            1    pose 0 1.4 -1.6 0 50
+            200  screenshot {surface}
+            201  scene 3-GroundPlane
+            300  screenshot {ground}
+            301  quit
+            """);
+
+        var (exit, stdout, stderr) = AppProcess.Run(temp.Path, "--scenario", temp.File("look.txt"), "--data-dir", temp.Path);
+
+        Assert.True(exit == 0, stderr);
+        Assert.Contains("""{"event":"sceneLoaded","scene":"3-GroundPlane"}""", stdout);
+        foreach (var path in new[] { surface, ground })
+        {
+            var picture = Picture(path);
+            Assert.Equal((540, 960), (picture.Width, picture.Height));
+            // The floor under the screen centre's surroundings: warm wood or the red rug, not a backdrop colour.
+            var floor = picture.GetPixel(100, 700);
+            Assert.True(floor.R > floor.B + 0.15f, $"{Path.GetFileName(path)}: the floor is {floor}");
+            // The banner's card at the bottom right, clear of its text.
+            var card = picture.GetPixel(490, 960 - 90);
+            Assert.True(Math.Abs(card.R - 1f) < 0.08f && Math.Abs(card.G - 0.97f) < 0.08f && Math.Abs(card.B - 0.88f) < 0.1f, $"{Path.GetFileName(path)}: the banner is {card}");
+        }
+        // Planes found on the floor are drawn over it: the surface scene's floor differs from the ground-plane scene's
+        // only by the grid, so somewhere on the floor the two pictures differ.
+        var a = Picture(surface);
+        var b = Picture(ground);
+        int differing = 0;
+        for (int y = 300; y < 800; y += 4)
+            for (int x = 20; x < 520; x += 4)
+                if (!Near(a.GetPixel(x, y), b.GetPixel(x, y))) differing++;
+        Assert.True(differing > 100, $"only {differing} sampled points differ between the scenes");
+        // The marker SDK's indicator ring lies on the floor under the screen centre.
+        var centre = b.GetPixel(270, 480);
+        Assert.True(centre.R > 0.8f && centre.G > 0.8f && centre.B > 0.8f, $"the indicator's centre is {centre}");
+    }
 }
