@@ -19,7 +19,12 @@ public static class DevicePlatform
     public static DeviceWorld Attach(GameEngine engine, DeviceSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(engine);
-        if (engine.TryGetService<DeviceWorld>() is { } existing) return existing;
+        if (engine.TryGetService<DeviceWorld>() is { } existing)
+        {
+            if (settings is not null && !ReferenceEquals(settings, existing.Settings))
+                engine.Log.Warning("The device stand-ins were already attached; the new device settings are not used.");
+            return existing;
+        }
         var world = new DeviceWorld(engine, settings ?? new DeviceSettings());
         engine.SetService(world);
         engine.SetService(world.Android);

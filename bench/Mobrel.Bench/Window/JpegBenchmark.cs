@@ -29,7 +29,7 @@ internal static class JpegBenchmark
             ours.Add(sw.Elapsed.TotalMilliseconds);
         }
         double oursMs = Stats.Median(ours);
-        Console.WriteLine($"engine encoder: {oursMs,8:0.00} ms  ({encoded.Length / 1024} KiB)");
+        Console.WriteLine($"engine encoder: {oursMs,8:0.00} ms  ({encoded.Length / 1024} KiB, {ImageCodec.JpegEncoderName})");
         if (TurboJpeg.Encode(picture.Pixels, Width, Height, 75) is { } turbo)
         {
             var times = new List<double>();

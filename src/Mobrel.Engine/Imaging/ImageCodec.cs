@@ -82,9 +82,60 @@ public static class ImageCodec
     /// <summary>Encodes a texture as PNG (alpha kept).</summary>
     public static byte[] EncodePng(Texture2D texture) => Encode(texture, SKEncodedImageFormat.Png, 100);
 
-    /// <summary>Encodes a texture as JPEG with a quality from 0 to 100 (alpha dropped).</summary>
-    public static byte[] EncodeJpeg(Texture2D texture, int quality) =>
-        Encode(texture, SKEncodedImageFormat.Jpeg, Math.Clamp(quality, 0, 100));
+    /// <summary>Name <see cref="JpegEncoderName"/> gives when the system's libturbojpeg encodes.</summary>
+    public const string TurboJpegEncoder = "libturbojpeg";
+
+    /// <summary>Name <see cref="JpegEncoderName"/> gives when SkiaSharp encodes.</summary>
+    public const string SkiaJpegEncoder = "SkiaSharp";
+
+    // Per thread, so that a test forcing the fallback does not change what tests on other threads run.
+    [ThreadStatic] private static bool nativeJpegDisabled;
+    [ThreadStatic] private static string? lastJpegEncoder;
+
+    /// <summary>
+    /// The encoder that wrote this thread's last JPEG: <see cref="TurboJpegEncoder"/> or <see cref="SkiaJpegEncoder"/>.
+    /// Before the first, the one that will be tried first.
+    /// </summary>
+    public static string JpegEncoderName => lastJpegEncoder ?? (UseNativeJpeg ? TurboJpegEncoder : SkiaJpegEncoder);
+
+    /// <summary>Turns libturbojpeg off on the calling thread, so tests can run the SkiaSharp path.</summary>
+    internal static bool NativeJpegDisabled
+    {
+        get => nativeJpegDisabled;
+        set
+        {
+            nativeJpegDisabled = value;
+            lastJpegEncoder = null;
+        }
+    }
+
+    private static bool UseNativeJpeg => !nativeJpegDisabled && TurboJpeg.Available;
+
+    /// <summary>
+    /// Encodes a texture as a baseline JPEG (4:2:0 chroma) with a quality from 0 to 100 (alpha dropped). Uses the
+    /// system's libturbojpeg when it is installed, several times faster, and SkiaSharp otherwise or when it fails.
+    /// </summary>
+    /// <exception cref="ArgumentException">A side is over 65535 pixels, more than a JPEG file can state.</exception>
+    public static byte[] EncodeJpeg(Texture2D texture, int quality)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (texture.Width > TurboJpeg.MaxSide || texture.Height > TurboJpeg.MaxSide)
+            throw new ArgumentException($"A JPEG holds at most {TurboJpeg.MaxSide} pixels a side; this picture is {texture.Width}x{texture.Height}.", nameof(texture));
+        quality = Math.Clamp(quality, 0, 100);
+        if (UseNativeJpeg)
+        {
+            // The stored bytes go straight in: alpha is skipped by the encoder, so no copy is made.
+            var native = TurboJpeg.Encode(texture.Pixels, texture.Width, texture.Height, texture.BytesPerPixel, quality);
+            if (native is not null)
+            {
+                lastJpegEncoder = TurboJpegEncoder;
+                return native;
+            }
+        }
+        var skia = Encode(texture, SKEncodedImageFormat.Jpeg, quality);
+        lastJpegEncoder = SkiaJpegEncoder;
+        return skia;
+    }
 
     private static byte[] Encode(Texture2D texture, SKEncodedImageFormat format, int quality)
     {

@@ -16,6 +16,13 @@ public sealed class DeviceSettings
     /// <summary>Further packages the package manager reports as installed.</summary>
     public List<string> InstalledPackages { get; set; } = new() { "org.mobrel.app" };
 
+    /// <summary>
+    /// Whether ray casts report hits on detected planes extended without end. Off by default, as with the phone's AR
+    /// services, which report hits inside a plane's polygon or bounds only: otherwise, once the table is found, every
+    /// downward ray would meet the table's plane in mid-air before it reaches the floor.
+    /// </summary>
+    public bool InfinitePlaneHits { get; set; }
+
     /// <summary>The marker AR SDK reports that it runs in emulation inside the editor.</summary>
     public bool Emulation { get; set; }
 

@@ -67,6 +67,25 @@ public sealed class ScenarioPlayer : IInputSource
         }
     }
 
+    /// <summary>
+    /// Starts the script named by <c>--scenario FILE</c> among the program's arguments, if any. A missing file name
+    /// or a bad file is reported in the log and returns null.
+    /// </summary>
+    public static ScenarioPlayer? StartFromArguments(GameEngine engine, IReadOnlyList<string> args)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] != "--scenario") continue;
+            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            {
+                engine.Log.Error("Scenario not started: --scenario needs the path of a scenario file.");
+                return null;
+            }
+            return StartFromFile(engine, args[i + 1]);
+        }
+        return null;
+    }
+
     /// <summary>Stops playing (touches still held are released on the next frame's input).</summary>
     public void Stop()
     {

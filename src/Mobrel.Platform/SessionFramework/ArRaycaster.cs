@@ -8,9 +8,10 @@ namespace Mobrel.Platform.SessionFramework;
 
 /// <summary>
 /// Ray casts from a screen point (or a world ray) against what the session has found: detected planes (inside
-/// their polygon, inside their bounds, or extended without end), surfaces glimpsed but not yet detected (estimated
-/// planes), textured points of the room (feature points) and tracked images. Hits come nearest first. Sits on the
-/// camera rig, next to the plane and tracked-image managers it asks.
+/// their polygon, inside their bounds, or — where the device supports it, see
+/// <see cref="Device.DeviceSettings.InfinitePlaneHits"/> — extended without end), surfaces glimpsed but not yet
+/// detected (estimated planes), textured points of the room (feature points) and tracked images. Hits come nearest
+/// first. Sits on the camera rig, next to the plane and tracked-image managers it asks.
 /// </summary>
 public sealed class ArRaycaster : Behaviour
 {
@@ -50,6 +51,7 @@ public sealed class ArRaycaster : Behaviour
         var origin = rig!.ToRoom(ray.Origin);
         var dir = Vector3.Normalize(rig.DirectionToRoom(ray.Direction));
         var planeManager = GetComponent<ArPlaneManager>();
+        if (!w.Settings.InfinitePlaneHits) kinds &= ~TrackableKinds.PlaneWithinInfinity;
         if (planeManager is not null && (kinds & (TrackableKinds.PlaneWithinPolygon | TrackableKinds.PlaneWithinBounds | TrackableKinds.PlaneWithinInfinity)) != 0)
         {
             foreach (var plane in planeManager.Planes) CastPlane(plane, origin, dir, kinds, hits);

@@ -174,6 +174,30 @@ public class ScenarioPlayerTests
     }
 
     [Fact]
+    public void The_app_option_starts_the_named_script_and_a_missing_name_is_reported()
+    {
+        var (engine, world, log) = TestDevice.Create();
+        var path = Path.Combine(Path.GetTempPath(), "mobrel-good-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(path, "0 pose 1 1.2 0 90 10\n");
+        try
+        {
+            Assert.Null(ScenarioPlayer.StartFromArguments(engine, new[] { "--frames", "3" }));
+            Assert.Null(ScenarioPlayer.StartFromArguments(engine, new[] { "--scenario", "--frames", "3" }));
+            Assert.Contains(log.Messages, m => m.Contains("--scenario needs the path", StringComparison.Ordinal));
+
+            var player = ScenarioPlayer.StartFromArguments(engine, new[] { "--frames", "3", "--scenario", path });
+            Assert.NotNull(player);
+            engine.Run(2, TestDevice.Dt);
+            Assert.True(player!.IsFinished);
+            Assert.Equal(new Vector3(1, 1.2f, 0), world.Rig.Position);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public void End_stops_the_script_and_quit_and_screenshot_are_passed_to_the_app()
     {
         var (engine, world, _) = TestDevice.Create();

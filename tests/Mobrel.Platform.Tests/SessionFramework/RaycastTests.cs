@@ -7,9 +7,9 @@ namespace Mobrel.Platform.Tests.SessionFramework;
 
 public class RaycastTests
 {
-    private static SessionScene FloorFound(out Mobrel.Engine.Core.GameEngine engine, out DeviceWorld world)
+    private static SessionScene FloorFound(out Mobrel.Engine.Core.GameEngine engine, out DeviceWorld world, bool infinite = false)
     {
-        (engine, world, _) = TestDevice.Create();
+        (engine, world, _) = TestDevice.Create(s => s.InfinitePlaneHits = infinite);
         var scene = TestDevice.LoadSessionScene(engine);
         world.Rig.Set(new Vector3(0, 1.4f, -1.6f), 0, 45);
         engine.Run(100, TestDevice.Dt);
@@ -43,11 +43,26 @@ public class RaycastTests
     }
 
     [Fact]
-    public void With_every_plane_kind_the_nearest_hit_can_be_the_table_plane_extended_over_the_floor()
+    public void With_every_plane_kind_the_nearest_hit_is_the_floor_in_front_of_the_table()
     {
-        // As on a phone: a ray down towards the floor in front of the table meets the table's plane, extended without
-        // end, before it reaches the floor. Callers that cast against every kind take the nearest hit.
         var scene = FloorFound(out var engine, out _);
+        Assert.Contains(scene.Planes.Planes, p => p.Classification == PlaneClassification.Table);
+        var hits = new List<ArRaycastHit>();
+
+        Assert.True(scene.Raycaster.Raycast(scene.ScreenCentre, hits, TrackableKinds.Planes));
+
+        Assert.Equal(TrackableKinds.PlaneWithinPolygon, hits[0].HitType);
+        Assert.Equal(PlaneClassification.Floor, hits[0].Plane!.Classification);
+        Assert.DoesNotContain(hits, h => h.HitType == TrackableKinds.PlaneWithinInfinity);
+        GC.KeepAlive(engine);
+    }
+
+    [Fact]
+    public void Where_infinite_plane_hits_are_on_the_table_plane_extended_over_the_floor_comes_first()
+    {
+        // A ray down towards the floor in front of the table meets the table's plane, extended without end, before
+        // it reaches the floor; callers that take the nearest hit of every kind then get a point in mid-air.
+        var scene = FloorFound(out var engine, out _, infinite: true);
         var table = Assert.Single(scene.Planes.Planes, p => p.Classification == PlaneClassification.Table);
         var hits = new List<ArRaycastHit>();
 
@@ -67,7 +82,7 @@ public class RaycastTests
     [InlineData(TrackableKinds.Planes, true, TrackableKinds.PlaneWithinInfinity)]
     public void Beyond_what_has_been_seen_only_the_plane_extended_without_end_is_hit(TrackableKinds kinds, bool expectHit, TrackableKinds expectedKind)
     {
-        var scene = FloorFound(out var engine, out var world);
+        var scene = FloorFound(out var engine, out var world, infinite: true);
         // Look far to the right, at floor the session has not seen: a ray there misses the polygon and its bounds.
         var pos = world.Rig.Position;
         var farFloor = new Vector3(2.2f, 0, -2.8f);
@@ -85,6 +100,16 @@ public class RaycastTests
             Assert.Equal(farFloor.X, h.Pose.Position.X, 3);
             Assert.Equal(farFloor.Z, h.Pose.Position.Z, 3);
         }
+        GC.KeepAlive(engine);
+    }
+
+    [Fact]
+    public void Without_infinite_plane_hits_a_ray_beyond_the_seen_floor_hits_nothing()
+    {
+        var scene = FloorFound(out var engine, out var world);
+        var pos = world.Rig.Position;
+        var hits = new List<ArRaycastHit>();
+        Assert.False(scene.Raycaster.Raycast(new Mobrel.Engine.Physics.Ray(pos, new Vector3(2.2f, 0, -2.8f) - pos), hits, TrackableKinds.PlaneWithinInfinity));
         GC.KeepAlive(engine);
     }
 

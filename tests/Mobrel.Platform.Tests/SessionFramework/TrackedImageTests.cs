@@ -161,7 +161,7 @@ public class TrackedImageTests
         engine.Scenes.Catalog.Register("Library Test", ctx =>
         {
             ctx.Create("AR Session").AddComponent<ArSession>();
-            var rigObj = ctx.Create("XR Origin");
+            var rigObj = ctx.Create("Camera Rig");
             var cam = engine.CreateObject("AR Camera", rigObj.Transform).AddComponent<Mobrel.Engine.Rendering.Camera>();
             rigObj.AddComponent<ArCameraRig>().Camera = cam;
             manager = rigObj.AddComponent<ArTrackedImageManager>();

@@ -39,7 +39,7 @@ internal static class TestDevice
         {
             var sessionObj = ctx.Create("AR Session");
             var session = sessionObj.AddComponent<ArSession>();
-            var rigObj = ctx.Create("XR Origin");
+            var rigObj = ctx.Create("Camera Rig");
             var camObj = engine.CreateObject("AR Camera", rigObj.Transform);
             camObj.Tag = "MainCamera";
             var camera = camObj.AddComponent<Camera>();

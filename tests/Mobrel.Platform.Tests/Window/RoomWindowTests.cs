@@ -18,7 +18,7 @@ public sealed class RoomWindowTests
     private static void SessionScene(SceneContext ctx)
     {
         ctx.Create("AR Session").AddComponent<ArSession>();
-        var rigObj = ctx.Create("XR Origin");
+        var rigObj = ctx.Create("Camera Rig");
         var camObj = ctx.Create("AR Camera", rigObj.Transform);
         camObj.Tag = "MainCamera";
         var camera = camObj.AddComponent<Camera>();
