@@ -1,3 +1,4 @@
+using Mobrel.Engine.TextShaping;
 using SkiaSharp;
 
 namespace Mobrel.ContentKit.Imaging;

@@ -66,7 +66,7 @@ public static class ShellBuilder
         for (int i = 0; i < Languages.All.Count; i++)
         {
             var (code, name) = Languages.All[i];
-            var chip = UIFactory.Button(bar.Transform, "HostLanguage_" + code, ArabicText.ForDisplay(name), () => shell.SetLanguage(code), ShellStyle.ChipOff, ShellStyle.ChipTextSize - 8);
+            var chip = UIFactory.Button(bar.Transform, "HostLanguage_" + code, name, () => shell.SetLanguage(code), ShellStyle.ChipOff, ShellStyle.ChipTextSize - 8);
             var rt = (RectTransform)chip.Transform;
             rt.SetFixed(new Vector2(0.5f, 0.27f), new Vector2(ShellStyle.LanguageChipWidth, ShellStyle.LanguageChipHeight),
                 new Vector2(-total / 2 + ShellStyle.LanguageChipWidth / 2 + i * (ShellStyle.LanguageChipWidth + 20f), 0));

@@ -49,7 +49,7 @@ public sealed class ShellView : Behaviour
         var toasts = shell.Toasts;
         bool anyToast = toasts.Count > 0;
         if (toast is not null && toast.ActiveSelf != anyToast) toast.SetActive(anyToast);
-        if (anyToast && toastText is not null) toastText.Content = ArabicText.ForDisplay(toasts[^1].Text);
+        if (anyToast && toastText is not null) toastText.Content = toasts[^1].Text;
 
         if (shownLanguage != shell.Language) ApplyLanguage(shell.Language);
     }
@@ -57,10 +57,10 @@ public sealed class ShellView : Behaviour
     private void ApplyLanguage(string language)
     {
         shownLanguage = language;
-        if (title is not null) title.Content = ArabicText.ForDisplay(ShellTexts.Title(language));
+        if (title is not null) title.Content = ShellTexts.Title(language);
         if (back is not null && back.Transform.Find("Label")?.SceneObject.GetComponent<Text>() is { } backLabel)
-            backLabel.Content = ArabicText.ForDisplay(ShellTexts.Back(language));
-        foreach (var tile in tiles) tile.Title.Content = ArabicText.ForDisplay(tile.Item.Title(language));
+            backLabel.Content = ShellTexts.Back(language);
+        foreach (var tile in tiles) tile.Title.Content = tile.Item.Title(language);
         foreach (var (code, chip) in languageChips)
         {
             if (chip.TargetGraphic is { } g) g.Color = code == language ? Styled(true) : Styled(false);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
@@ -20,7 +21,9 @@ internal sealed unsafe class FontFace
         {
             var g = native.Glyphs[i];
             indexOf.TryAdd(g.Value, i);
-            advances[i] = g.AdvanceX != 0 ? g.AdvanceX : native.Recs[i].Width;
+            // The built-in font leaves every advance at zero and means the glyph's width; a vowel mark over a
+            // letter really takes no room.
+            advances[i] = g.AdvanceX != 0 || IsMark(g.Value) ? g.AdvanceX : native.Recs[i].Width;
         }
         fallback = indexOf.TryGetValue('?', out int q) ? q : 0;
     }
@@ -36,12 +39,12 @@ internal sealed unsafe class FontFace
 
     /// <summary>Horizontal advance of a code point at a pixel size.</summary>
     public float Advance(int codepoint, float pixelSize) =>
-        advances.Length == 0 ? 0 : advances[Index(codepoint)] * pixelSize / Native.BaseSize;
+        advances.Length == 0 || IsFormatCharacter(codepoint) ? 0 : advances[Index(codepoint)] * pixelSize / Native.BaseSize;
 
     /// <summary>Draws one glyph with its line box's top-left corner at <paramref name="position"/> (y down).</summary>
     public void DrawGlyph(int codepoint, Vector2 position, float pixelSize, Raylib_cs.Color tint)
     {
-        if (advances.Length == 0 || codepoint is ' ' or '\t' or 0xA0) return;
+        if (advances.Length == 0 || codepoint is ' ' or '\t' or 0xA0 || IsFormatCharacter(codepoint)) return;
         int i = Index(codepoint);
         float s = pixelSize / Native.BaseSize;
         var g = Native.Glyphs[i];
@@ -52,6 +55,12 @@ internal sealed unsafe class FontFace
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
         RL.DrawTexturePro(Native.Texture, src, dst, Vector2.Zero, 0, tint);
     }
+
+    private static bool IsMark(int codepoint) =>
+        CharUnicodeInfo.GetUnicodeCategory(codepoint) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark;
+
+    // Joiners, the byte order mark and the like steer text but show nothing (no "?" for them).
+    private static bool IsFormatCharacter(int codepoint) => CharUnicodeInfo.GetUnicodeCategory(codepoint) == UnicodeCategory.Format;
 
     private int Index(int codepoint) => indexOf.TryGetValue(codepoint, out int i) ? i : fallback;
 }

@@ -26,7 +26,10 @@ internal sealed class FontLibrary : IDisposable
         boldPath = FontLocator.Bold();
     }
 
-    /// <summary>Code points every face carries: Latin-1, Latin Extended-A, the bullet and typographic marks, Arabic.</summary>
+    /// <summary>
+    /// Code points every face carries: Latin-1, Latin Extended-A, the bullet and typographic marks, the Arabic block
+    /// and Arabic Presentation Forms-B (the joined letter forms the text shaper draws Arabic with).
+    /// </summary>
     public static int[] Codepoints { get; } = BuildCodepoints();
 
     public bool HasSystemFont => regularPath is not null;
@@ -100,7 +103,7 @@ internal sealed class FontLibrary : IDisposable
         for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC });
         for (int c = 0x600; c <= 0x6FF; c++) list.Add(c);
-        for (int c = 0xFE70; c <= 0xFEFC; c++) list.Add(c);
+        for (int c = 0xFE70; c <= 0xFEFF; c++) list.Add(c);
         return list.ToArray();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Raylib.Rendering;
 using Mobrel.Engine.Rendering;
+using Mobrel.Engine.TextShaping;
 using Mobrel.Engine.UI;
 using Raylib_cs;
 using Transform = Mobrel.Engine.Core.Transform;
@@ -127,8 +128,10 @@ internal sealed class UIRenderer
         float boldOffset = Math.Max(1f, px / 24f);
         for (int l = 0; l < lines.Count; l++)
         {
-            var line = lines[l];
-            float width = measurer.MeasureWidth(line, px, text.Bold);
+            // The font has no joining or right-to-left layout of its own: Arabic goes in as presentation forms in
+            // drawing order. Lines were broken in the order written, as each line is read.
+            var line = ArabicShaper.Shape(lines[l]);
+            float width = measurer.MeasureShaped(line, px, text.Bold);
             float x = horizontal switch
             {
                 0 => r.X,

@@ -3,6 +3,7 @@ namespace Mobrel.Engine.UI;
 /// <summary>
 /// Metrics without a font: every character is <see cref="CharacterWidth"/> × the size wide and a line is
 /// <see cref="LineSpacing"/> × the size high. Close enough to a sans-serif font for headless layout and tests.
+/// Arabic is counted as drawn (joined, lam-alef as one sign), as the window measures it.
 /// </summary>
 public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
@@ -14,7 +15,7 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
     public float LineSpacing { get; init; } = 1.2f;
 
     public float MeasureWidth(string line, float fontSize) =>
-        string.IsNullOrEmpty(line) ? 0f : new System.Globalization.StringInfo(line).LengthInTextElements * CharacterWidth * fontSize;
+        string.IsNullOrEmpty(line) ? 0f : new System.Globalization.StringInfo(TextShaping.ArabicShaper.Shape(line)).LengthInTextElements * CharacterWidth * fontSize;
 
     public float LineHeight(float fontSize) => LineSpacing * fontSize;
 

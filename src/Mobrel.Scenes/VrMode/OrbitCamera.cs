@@ -3,13 +3,15 @@ using Mobrel.Engine.Core;
 using Mobrel.Engine.Input;
 using Mobrel.Engine.Mathematics;
 using Mobrel.Engine.Rendering;
+using Mobrel.Engine.UI;
 
 namespace Mobrel.Scenes.VrMode;
 
 /// <summary>
 /// Circles the camera round the model: one finger (or the mouse) turns the view, two fingers pinch to zoom and the
-/// scroll wheel zooms too. When a new model appears under <see cref="contentRoot"/> the view frames it, and the
-/// stage under it is sized to fit.
+/// scroll wheel zooms too. Only fingers that came down on empty space count: a press on a button or panel (the back
+/// control, the retry card) belongs to that control, even when it then slides off it. When a new model appears under
+/// <see cref="contentRoot"/> the view frames it, and the stage under it is sized to fit.
 /// </summary>
 public sealed class OrbitCamera : Behaviour
 {
@@ -33,6 +35,11 @@ public sealed class OrbitCamera : Behaviour
 
     private SceneObject? framed;
     private float pinchSpan;
+
+    // Fingers seen coming down outside every UI element. A finger already down when the scene opened (the press on
+    // the catalogue's button that opened it) is not among them.
+    private readonly HashSet<int> freeFingers = new();
+    private readonly List<Touch> free = new();
 
     protected override void LateUpdate()
     {
@@ -81,10 +88,24 @@ public sealed class OrbitCamera : Behaviour
 
     private void ReadInput(InputState input)
     {
-        if (input.TouchCount >= 2)
+        free.Clear();
+        foreach (var t in input.Touches)
         {
-            var a = input.GetTouch(0);
-            var b = input.GetTouch(1);
+            if (t.Phase == TouchPhase.Began)
+            {
+                if (UIRaycaster.RaycastTop(Engine, t.Position) is null) freeFingers.Add(t.FingerId);
+                else freeFingers.Remove(t.FingerId);
+            }
+            if (freeFingers.Contains(t.FingerId)) free.Add(t);
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) freeFingers.Remove(t.FingerId);
+        }
+        // Fingers gone without an end (a lost frame) are forgotten too.
+        if (freeFingers.Count > 0) freeFingers.RemoveWhere(id => !input.Touches.Any(t => t.FingerId == id));
+
+        if (free.Count >= 2)
+        {
+            var a = free[0];
+            var b = free[1];
             float span = Vector2.Distance(a.Position, b.Position);
             bool starting = a.Phase == TouchPhase.Began || b.Phase == TouchPhase.Began || pinchSpan <= 0f;
             if (!starting && span > 1f) Distance *= pinchSpan / span;
@@ -93,9 +114,10 @@ public sealed class OrbitCamera : Behaviour
         else
         {
             pinchSpan = 0f;
-            if (input.TouchCount == 1)
+            // Fingers on controls are left out entirely: one finger on empty space turns the view.
+            if (free.Count == 1)
             {
-                var t = input.GetTouch(0);
+                var t = free[0];
                 if (t.Phase == TouchPhase.Moved)
                 {
                     // The model follows the finger: dragging right turns it right, so the camera goes the other way.

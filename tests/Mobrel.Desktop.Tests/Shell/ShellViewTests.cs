@@ -73,14 +73,16 @@ public sealed class ShellViewTests
     }
 
     [Fact]
-    public void ArabicTitlesAreJoinedAndDrawnRightToLeft()
+    public void ArabicTitlesReachTheLabelsAsWrittenForTheWindowToShapeOnce()
     {
         var rig = new ShellRig().PastSplash();
         rig.Shell.SetLanguage("ar");
         rig.Frames(1);
         var butterfly = rig.View.tiles.Single(t => t.Item.Id == "butterflylifecycle8");
-        // فراشة: fa initial, ra final, alef isolated, shin initial, ta marbuta final — drawn from the left end.
-        Assert.Equal("\uFE94\uFEB7\uFE8D\uFEAE\uFED3", butterfly.Title.Content);
+        // The window joins and orders Arabic when it draws (and measures), so the shell hands over the words as written.
+        Assert.Equal("فراشة", butterfly.Title.Content);
+        Assert.Equal("ماذا سنستكشف؟", rig.View.title!.Content);
+        Assert.Equal("رجوع", rig.View.back!.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.Content);
     }
 
     private static void Tap(ShellRig rig, RectTransform target)

@@ -59,6 +59,53 @@ public sealed class UIDrawingTests
     });
 
     [WindowFact]
+    public void ArabicIsDrawnJoinedRightToLeftAndAsWideAsMeasured() => fixture.Run(() =>
+    {
+        using var rig = new WindowRig(fixture.Window);
+        Text written = null!, drawingForms = null!;
+        rig.Open(ctx =>
+        {
+            SceneBuilders.Camera(ctx, Vector3.Zero, Vector3.UnitZ, Color.Black);
+            var canvas = UIFactory.Canvas(ctx);
+            UIFactory.Panel(canvas.Transform, "Paper", Vector2.Zero, Vector2.One, Color.White);
+            // سلام عليكم as written, and the same words typed as joined forms in drawing order (left to right).
+            written = UIFactory.Label(canvas.Transform, "Written", "سلام عليكم", 80f, Color.Black, TextAnchor.MiddleLeft);
+            written.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(900, 200), new Vector2(0, 300));
+            drawingForms = UIFactory.Label(canvas.Transform, "DrawingForms", "\uFEE2\uFEDC\uFEF4\uFEE0\uFECB \uFEE1\uFEFC\uFEB3", 80f, Color.Black, TextAnchor.MiddleLeft);
+            drawingForms.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(900, 200), new Vector2(0, -300));
+        });
+
+        var a = written.RectTransform.ScreenRect;
+        var b = drawingForms.RectTransform.ScreenRect;
+        int dy = (int)MathF.Round(a.Y - b.Y);
+        var frame = rig.Frame;
+        int ink = 0, different = 0;
+        float minX = float.MaxValue, maxX = float.MinValue;
+        for (int y = (int)b.Y; y < (int)b.YMax; y++)
+        {
+            for (int x = (int)b.X; x < (int)b.XMax; x++)
+            {
+                bool inkB = IsDark(WindowRig.PixelOf(frame, x, y));
+                bool inkA = IsDark(WindowRig.PixelOf(frame, x, y + dy));
+                if (inkA)
+                {
+                    ink++;
+                    minX = MathF.Min(minX, x);
+                    maxX = MathF.Max(maxX, x);
+                }
+                if (inkA != inkB) different++;
+            }
+        }
+        Assert.True(ink > 200, $"Only {ink} text pixels in the Arabic label.");
+        // The window shaped the written words into exactly the joined forms.
+        Assert.True(different <= ink / 100, $"{different} of {ink} text pixels differ from the joined forms.");
+        var measurer = rig.Engine.GetService<ITextMeasurer>();
+        Assert.Equal(measurer.MeasureWidth(drawingForms.Content, 80f), measurer.MeasureWidth(written.Content, 80f), 3);
+        float measured = measurer.MeasureWidth(written.Content, written.FontSize) * written.RectTransform.LossyScale.X;
+        Assert.InRange(maxX - minX, measured * 0.9f, measured * 1.02f);
+    });
+
+    [WindowFact]
     public void AButtonClickedThroughTheEventSystemChangesStateAndShowsItsPress() => fixture.Run(() =>
     {
         using var rig = new WindowRig(fixture.Window);

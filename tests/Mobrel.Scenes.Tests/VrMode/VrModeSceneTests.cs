@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mobrel.Engine.Input;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Bridge;
@@ -83,6 +84,69 @@ public sealed class VrModeSceneTests(VrModeStore store) : IClassFixture<VrModeSt
         Assert.True(orbit.Distance < zoomed);
         Assert.InRange(orbit.Distance, orbit.MinDistance, orbit.MaxDistance);
     }
+
+    [Fact]
+    public void PressesThatBeginOnAControlLeaveTheViewAlone()
+    {
+        var rig = new VrModeRig(store.Host.ContentStoreUrl);
+        int clicks = 0;
+        var back = BackControl(rig, () => clicks++);
+        var orbit = rig.Orbit;
+        float yaw = orbit.Yaw, pitch = orbit.Pitch, distance = orbit.Distance;
+
+        // Tapping the control works, and turns nothing.
+        rig.Host.Input.Tap(back.Center);
+        rig.Host.Step(3);
+        Assert.Equal(1, clicks);
+
+        // A drag that starts on the control and slides off it onto empty space.
+        rig.Host.Input.Drag(back.Center, new Vector2(400, 500), 10);
+        rig.Host.Step(13);
+        Assert.Equal(yaw, orbit.Yaw);
+        Assert.Equal(pitch, orbit.Pitch);
+
+        // Two fingers spreading, one of them on the control: no pinch.
+        rig.Host.Input.Touches(Touch(0, back.Center, TouchPhase.Began), Touch(1, new Vector2(300, 480), TouchPhase.Began));
+        rig.Host.Input.Touches(Touch(0, back.Center, TouchPhase.Stationary), Touch(1, new Vector2(300, 200), TouchPhase.Moved, new Vector2(0, -280)));
+        rig.Host.Input.Touches(Touch(0, back.Center, TouchPhase.Ended), Touch(1, new Vector2(300, 200), TouchPhase.Ended));
+        rig.Host.Step(4);
+        Assert.Equal(distance, orbit.Distance);
+    }
+
+    [Fact]
+    public void ADragThatBeginsOnEmptySpaceTurnsTheViewEvenAcrossAControl()
+    {
+        var rig = new VrModeRig(store.Host.ContentStoreUrl);
+        var back = BackControl(rig, () => { });
+        var orbit = rig.Orbit;
+        float yaw = orbit.Yaw;
+
+        // From the middle of the screen up over the control.
+        rig.Host.Input.Drag(new Vector2(300, 480), back.Center, 10);
+        rig.Host.Step(13);
+        Assert.NotEqual(yaw, orbit.Yaw);
+        float turned = orbit.Yaw;
+
+        // A finger resting on the control does not stop another finger on empty space from turning the view.
+        rig.Host.Input.Touches(Touch(0, back.Center, TouchPhase.Began), Touch(1, new Vector2(300, 480), TouchPhase.Began));
+        rig.Host.Input.Touches(Touch(0, back.Center, TouchPhase.Stationary), Touch(1, new Vector2(360, 480), TouchPhase.Moved, new Vector2(60, 0)));
+        rig.Host.Step(2);
+        Assert.NotEqual(turned, orbit.Yaw);
+    }
+
+    // A back button over the scene, on a canvas of its own as the host shell puts it: its screen rectangle.
+    private static RectF BackControl(VrModeRig rig, Action onClick)
+    {
+        var canvas = UIFactory.Canvas(rig.Engine, "Overlay", sortingOrder: 10);
+        var button = UIFactory.Button(canvas.Transform, "Back", "Back", onClick);
+        var rt = (RectTransform)button.Transform;
+        rt.SetFixed(new Vector2(0, 1), new Vector2(300, 140), new Vector2(174, -94));
+        rig.Host.Step();
+        return rt.ScreenRect;
+    }
+
+    private static Mobrel.Engine.Input.Touch Touch(int finger, Vector2 at, TouchPhase phase, Vector2 delta = default) =>
+        new(finger, at, delta, phase);
 
     [Fact]
     public void AFailedDownloadShowsAFriendlyCardAndTryAgainLoadsOnceTheStoreHasIt()
