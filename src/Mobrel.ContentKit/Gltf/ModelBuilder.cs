@@ -59,20 +59,24 @@ public sealed class ModelBuilder
         return material;
     }
 
-    /// <summary>A material whose base colour texture is the given PNG, tinted by <paramref name="factor"/>.</summary>
-    public Material Textured(string name, byte[] png, Vector4? factor = null, bool doubleSided = true, bool blend = false)
+    /// <summary>
+    /// A material whose base colour texture is the given PNG, tinted by <paramref name="factor"/>; an unlit one shows
+    /// its picture at full brightness whatever the light (signs and labels a child must read).
+    /// </summary>
+    public Material Textured(string name, byte[] png, Vector4? factor = null, bool doubleSided = true, bool blend = false, bool unlit = false)
     {
         if (materials.TryGetValue(name, out var existing))
             return existing;
         var material = model.CreateMaterial(name);
-        material.InitializePBRMetallicRoughness();
+        if (unlit) material.InitializeUnlit();
+        else material.InitializePBRMetallicRoughness();
         var image = model.CreateImage(name);
         image.Content = new MemoryImage(png);
         var channel = material.FindChannel("BaseColor")!.Value;
         channel.SetTexture(0, image, null, TextureWrapMode.CLAMP_TO_EDGE, TextureWrapMode.CLAMP_TO_EDGE,
             TextureMipMapFilter.LINEAR_MIPMAP_LINEAR, TextureInterpolationFilter.LINEAR);
         channel.Color = factor ?? Vector4.One;
-        SetMetalRough(material, 0f, 0.9f);
+        if (!unlit) SetMetalRough(material, 0f, 0.9f);
         material.Alpha = blend ? AlphaMode.BLEND : AlphaMode.OPAQUE;
         material.DoubleSided = doubleSided;
         materials[name] = material;

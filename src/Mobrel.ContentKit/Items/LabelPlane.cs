@@ -25,7 +25,7 @@ public static class LabelPlane
             var label = labels.Single(l => l.Code == code);
             var png = LabelPainter.Paint(label.Text, colour);
             images[code] = png;
-            slots.Add(builder.Textured(Languages.MaterialName(code), png, doubleSided: true));
+            slots.Add(builder.Textured(Languages.MaterialName(code), png, doubleSided: true, unlit: true));
         }
         var height = width * LabelPainter.Height / LabelPainter.Width;
         // Leaning back a little, like a sign standing in front of the model, read by a child looking down at it.
