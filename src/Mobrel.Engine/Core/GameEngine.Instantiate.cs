@@ -9,7 +9,13 @@ public sealed partial class GameEngine
     /// <paramref name="parent"/> if given. The copy keeps the template's local transform and active state; references
     /// inside the copied tree point at the copies. Creation steps run once the whole copy exists.
     /// </summary>
-    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null) => Place(template, parent, null);
+
+    /// <summary>Copies a template at a world pose, optionally under a parent.</summary>
+    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null) =>
+        Place(template, parent, (position, rotation));
+
+    private SceneObject Place(SceneObject template, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
     {
         var copy = ObjectCloner.Clone(this, template);
         BeginBatch();
@@ -21,40 +27,13 @@ public sealed partial class GameEngine
                 parent.ChildList.Add(copy.Transform);
                 copy.Transform.SetParentRaw(parent);
             }
+            if (pose is { } p) copy.Transform.SetPositionAndRotation(p.Position, p.Rotation);
             if (parent is null || parent.SceneObject.Scene is not null)
             {
                 copy.JoinScene(scene);
                 if (parent is null) scene.Roots.Add(copy);
             }
             // The refresh runs the creation steps of every active part of the copy.
-            copy.RefreshActive(parent?.SceneObject.ActiveInHierarchy ?? true);
-        }
-        finally
-        {
-            EndBatch();
-        }
-        return copy;
-    }
-
-    /// <summary>Copies a template at a world pose, optionally under a parent.</summary>
-    public SceneObject Instantiate(SceneObject template, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        var copy = ObjectCloner.Clone(this, template);
-        BeginBatch();
-        try
-        {
-            var scene = parent?.SceneObject.Scene ?? Scenes.ActiveScene;
-            if (parent is not null)
-            {
-                parent.ChildList.Add(copy.Transform);
-                copy.Transform.SetParentRaw(parent);
-            }
-            copy.Transform.SetPositionAndRotation(position, rotation);
-            if (parent is null || parent.SceneObject.Scene is not null)
-            {
-                copy.JoinScene(scene);
-                if (parent is null) scene.Roots.Add(copy);
-            }
             copy.RefreshActive(parent?.SceneObject.ActiveInHierarchy ?? true);
         }
         finally
