@@ -104,13 +104,15 @@ public static class PuzzleScenes
 
     private static Image BuildGuide(RectTransform canvas)
     {
-        var frame = PuzzleUi.Fixed(canvas, "Guide Frame", new Vector2(0, 1), new Vector2(0, 1), new Vector2(400, 400), new Vector2(48, -36));
+        // The guide sits top right and the title top left below the host's back control, which the host draws in
+        // the top-left corner over every scene.
+        var frame = PuzzleUi.Fixed(canvas, "Guide Frame", new Vector2(1, 1), new Vector2(1, 1), new Vector2(400, 400), new Vector2(-48, -36));
         PuzzleUi.Panel(frame, PuzzleArt.Paper, 40f).RaycastTarget = false;
         var image = UIFactory.Image(frame, "Guide Picture", null, new Vector2(400, 400));
         image.RectTransform.Stretch(20, 20, 20, 20);
         image.RaycastTarget = false;
 
-        var title = PuzzleUi.Fixed(canvas, "Title", new Vector2(1, 1), new Vector2(1, 1), new Vector2(540, 400), new Vector2(-32, -36));
+        var title = PuzzleUi.Fixed(canvas, "Title", new Vector2(0, 1), new Vector2(0, 1), new Vector2(540, 300), new Vector2(40, -170));
         PuzzleUi.Label(title, "Title Text", "Can you make this picture?", 84f, PuzzleArt.Ink, bold: true);
         return image;
     }
