@@ -32,6 +32,7 @@ public static class AppScenes
     /// <summary>The built-in resources the scenes load by path, from the sample content folder when there is one.</summary>
     public static void RegisterResources(GameEngine engine, string? contentFolder)
     {
+        Strings.AppStrings.Install(engine);
         BuiltinResources.RegisterShared(engine, contentFolder);
         ColoringPageLibrary.Register(engine, contentFolder);
         if (contentFolder is not null) PuzzleResources.Register(engine, contentFolder);

@@ -8,4 +8,7 @@ public sealed class EngineOptions
 
     /// <summary>Data directory; null for the per-user default.</summary>
     public string? DataDirectory { get; set; }
+
+    /// <summary>Wall clock for timers and real-time waits; null for the system clock. Tests pass a fake one.</summary>
+    public TimeProvider? Clock { get; set; }
 }

@@ -36,12 +36,23 @@ public sealed partial class GameEngine
         RoutineRunner = new RoutineRunner(this);
         Host = new HostBridge(this);
         Random = new RandomSource(options.RandomSeed);
+        Clock = options.Clock ?? TimeProvider.System;
+        Strings = new Localization.StringTable(Log);
         DataDirectory = new DataDirectory(options.DataDirectory);
         Physics = new Physics.PhysicsWorld(this);
         Scenes.SceneLoaded += s => Host.NotifySceneLoaded(s.Name);
     }
 
     public EngineTime Time { get; } = new();
+
+    /// <summary>
+    /// The wall clock of this engine: every timer and real-time wait reads it, so a test can drive them with a fake
+    /// clock instead of waiting. Frame time (<see cref="Time"/>) is separate and advances with the frames.
+    /// </summary>
+    public TimeProvider Clock { get; }
+
+    /// <summary>The texts a child sees, by key, in the current language (the app loads the tables).</summary>
+    public Localization.StringTable Strings { get; }
     public Log Log { get; }
     public SceneManager Scenes { get; }
     public InputState Input { get; } = new();

@@ -4,10 +4,19 @@ namespace Mobrel.Engine.IO;
 /// A timer that expires once on a thread of its own. Its only effect is a flag that the main thread reads and clears
 /// in its per-frame step, so no lock is needed anywhere else.
 /// </summary>
+/// <remarks>
+/// Stopping clears a flag not yet taken, and an expiry of a timer that was stopped or restarted meanwhile is dropped
+/// (each start has its own generation): a late expiry never acts on a state that has moved on.
+/// </remarks>
 public sealed class OneShotTimer : IDisposable
 {
-    private Timer? timer;
+    private readonly TimeProvider clock;
+    private ITimer? timer;
     private int expired;
+    private int generation;
+
+    /// <summary>A timer on the given clock (the engine's <c>Clock</c>); the system clock when none is given.</summary>
+    public OneShotTimer(TimeProvider? clock = null) => this.clock = clock ?? TimeProvider.System;
 
     /// <summary>True while started and not yet expired or stopped.</summary>
     public bool IsRunning { get; private set; }
@@ -17,18 +26,21 @@ public sealed class OneShotTimer : IDisposable
     {
         Stop();
         IsRunning = true;
-        timer = new Timer(_ =>
+        var mine = Volatile.Read(ref generation);
+        timer = clock.CreateTimer(_ =>
         {
-            Interlocked.Exchange(ref expired, 1);
+            if (Volatile.Read(ref generation) == mine) Interlocked.Exchange(ref expired, 1);
         }, null, dueIn, Timeout.InfiniteTimeSpan);
     }
 
-    /// <summary>Stops the countdown; an expiry already flagged stays flagged until taken.</summary>
+    /// <summary>Stops the countdown and forgets an expiry not yet taken.</summary>
     public void Stop()
     {
+        Interlocked.Increment(ref generation);
         timer?.Dispose();
         timer = null;
         IsRunning = false;
+        Interlocked.Exchange(ref expired, 0);
     }
 
     /// <summary>Main thread: true once after expiry, clearing the flag.</summary>

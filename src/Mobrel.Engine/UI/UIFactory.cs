@@ -64,6 +64,19 @@ public static class UIFactory
         return label;
     }
 
+    /// <summary>
+    /// A text label filling its parent whose text is the string table's <paramref name="key"/> in the current
+    /// language, following live language switches.
+    /// </summary>
+    public static Text LocalizedLabel(Transform parent, string name, string key, float size = 56f, Color? color = null,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var label = Label(parent, name, "", size, color, alignment);
+        label.SceneObject.AddComponent<LocalizedText>().Key = key;
+        label.Content = label.Engine.Strings.Get(key);
+        return label;
+    }
+
     /// <summary>A picture of the given size at the parent's centre (a plain colour when the sprite is null).</summary>
     public static Image Image(Transform parent, string name, Sprite? sprite, Vector2 size, bool preserveAspect = true)
     {

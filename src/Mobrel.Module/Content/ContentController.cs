@@ -52,7 +52,7 @@ public sealed class ContentController : Behaviour
     public string? requestedKey;
 
     /// <summary>Forgets the process-wide value; for tests that run many scenes in one process.</summary>
-    public static void ResetProcessState() => onContentLoaded = false;
+    public static void ResetStatics() => onContentLoaded = false;
 
     /// <summary>Host receiver: reads the key and the language and loads that content.</summary>
     public void startFunction(string message)

@@ -49,7 +49,8 @@ public static class ArScenes
         camera.BackgroundColor = EntryScenes.Backdrop;
         camera.Orthographic = true;
         var canvas = UIFactory.Canvas(ctx, "SwitchCanvas");
-        var label = UIFactory.Label(canvas.Transform, "Hint", "Getting the camera ready…", 64, EntryScenes.Ink);
+        Strings.AppStrings.Install(ctx.Engine);
+        var label = UIFactory.LocalizedLabel(canvas.Transform, "Hint", "ar.gettingCameraReady", 64, EntryScenes.Ink);
         label.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(1000, 120), Vector2.Zero);
         ctx.Create("AR Backend Check").AddComponent<ArBackendRouter>();
     }

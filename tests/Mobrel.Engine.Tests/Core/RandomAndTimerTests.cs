@@ -1,5 +1,6 @@
 using Mobrel.Engine.Core;
 using Mobrel.Engine.IO;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Mobrel.Engine.Tests.Core;
 
@@ -22,6 +23,43 @@ public sealed class RandomAndTimerTests
         var a = new RandomSource(7);
         var b = new GameEngine(new EngineOptions { RandomSeed = 7 }).Random;
         for (int i = 0; i < 50; i++) Assert.Equal(a.Range(0, 1000), b.Range(0, 1000));
+    }
+
+    [Fact]
+    public void OneShotTimerOnAFakeClockExpiresOnlyWhenItsTimeHasPassed()
+    {
+        var clock = new FakeTimeProvider();
+        using var t = new OneShotTimer(clock);
+        t.Start(TimeSpan.FromSeconds(10));
+        clock.Advance(TimeSpan.FromSeconds(9.9));
+        Assert.False(t.TryTakeExpired());
+        Assert.True(t.IsRunning);
+        clock.Advance(TimeSpan.FromSeconds(0.1));
+        Assert.True(t.TryTakeExpired());
+        Assert.False(t.TryTakeExpired());
+
+        // An expiry not yet taken is forgotten when the timer is stopped.
+        t.Start(TimeSpan.FromSeconds(1));
+        clock.Advance(TimeSpan.FromSeconds(2));
+        t.Stop();
+        Assert.False(t.TryTakeExpired());
+
+        // A restart begins a new countdown: the first one's time no longer counts.
+        t.Start(TimeSpan.FromSeconds(10));
+        clock.Advance(TimeSpan.FromSeconds(6));
+        t.Start(TimeSpan.FromSeconds(10));
+        clock.Advance(TimeSpan.FromSeconds(6));
+        Assert.False(t.TryTakeExpired());
+        clock.Advance(TimeSpan.FromSeconds(4));
+        Assert.True(t.TryTakeExpired());
+    }
+
+    [Fact]
+    public void EngineClockIsTheOneGivenOrTheSystemClock()
+    {
+        var fake = new FakeTimeProvider();
+        Assert.Same(fake, new GameEngine(new EngineOptions { Clock = fake }).Clock);
+        Assert.Same(TimeProvider.System, new GameEngine().Clock);
     }
 
     [Fact]

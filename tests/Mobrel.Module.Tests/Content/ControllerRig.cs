@@ -1,3 +1,4 @@
+using Mobrel.Module;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Hosting;
 using Mobrel.Module.Bridge;
@@ -28,7 +29,7 @@ internal sealed class ControllerRig
     public ControllerRig(string storeUrl, string scene = SceneNames.VrMode, bool withSeams = false)
     {
         Host.Engine.SetService(new DeploymentSettings { ContentStoreUrl = storeUrl });
-        ContentController.ResetProcessState();
+        ModuleState.ResetAll();
         Host.Open(scene, ctx =>
         {
             var o = ctx.Create("ContentController");

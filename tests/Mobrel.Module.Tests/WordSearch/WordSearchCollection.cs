@@ -1,4 +1,4 @@
-using Mobrel.Module.Games.WordSearch;
+using Mobrel.Module;
 
 namespace Mobrel.Module.Tests.WordSearch;
 
@@ -8,11 +8,5 @@ public sealed class WordSearchCollection
 {
     public const string Name = "Word-search statics";
 
-    public static void ResetAll()
-    {
-        Level_Info.ResetStatics();
-        GM.ResetStatics();
-        Select.ResetStatics();
-        PauseMenu.ResetStatics();
-    }
+    public static void ResetAll() => ModuleState.ResetAll();
 }

@@ -1,4 +1,4 @@
-using Mobrel.Module.Games.WordSearch;
+using Mobrel.Module;
 
 namespace Mobrel.Scenes.Tests.WordSearch;
 
@@ -8,11 +8,5 @@ public sealed class WordSearchStatics
 {
     public const string Name = "Word-search scenes";
 
-    public static void Reset()
-    {
-        Level_Info.ResetStatics();
-        GM.ResetStatics();
-        Select.ResetStatics();
-        PauseMenu.ResetStatics();
-    }
+    public static void Reset() => ModuleState.ResetAll();
 }

@@ -8,4 +8,6 @@ public partial class ProductPlacement
     /// still takes its key from the host's next message.
     /// </summary>
     public static string? ARKeyFetch;
+
+    public static void ResetStatics() => ARKeyFetch = null;
 }
