@@ -1,4 +1,3 @@
-using System.Collections;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Json;
 using Mobrel.Engine.Logging;
@@ -87,12 +86,12 @@ public sealed class JsonApiRequest : Behaviour
     }
 
     /// <summary>The questions request; on success the first question's answers are fetched with hand-over.</summary>
-    public IEnumerator GetJsonFromApi()
+    public IEnumerator<Wait?> GetJsonFromApi()
     {
         Engine.Log.Info(LogText.Outside(quizId));
         Engine.Log.Info(LogText.Outside(languageCode));
         var reply = new Reply<ApiResponse>();
-        yield return Fetch(QuestionsUrl(), reply);
+        yield return Wait.Run(Fetch(QuestionsUrl(), reply));
         if (reply.Record is not { } read)
         {
             questionManager?.ServiceProblem();
@@ -110,10 +109,10 @@ public sealed class JsonApiRequest : Behaviour
     }
 
     /// <summary>The answers request of question <paramref name="id"/> that hands over to the quiz flow.</summary>
-    public IEnumerator GetAnsweersFromApi(string id)
+    public IEnumerator<Wait?> GetAnsweersFromApi(string id)
     {
         var reply = new Reply<AnswerModel>();
-        yield return Fetch(AnswersUrl(id), reply, logBody: true);
+        yield return Wait.Run(Fetch(AnswersUrl(id), reply, logBody: true));
         if (reply.Record is not { } read)
         {
             questionManager?.ServiceProblem();
@@ -124,16 +123,16 @@ public sealed class JsonApiRequest : Behaviour
     }
 
     /// <summary>The answers request of question <paramref name="id"/>: on success it replaces <see cref="answers"/>.</summary>
-    public IEnumerator GetAnsweerFromApi(string id) => GetAnsweerFromApi(id, new AnswersFetch(id));
+    public IEnumerator<Wait?> GetAnsweerFromApi(string id) => GetAnsweerFromApi(id, new AnswersFetch(id));
 
     /// <summary>
     /// The same request, reporting into <paramref name="fetch"/> what it brought: with several fetches on their way,
     /// <see cref="answers"/> holds the last to complete, but each caller lays out only its own.
     /// </summary>
-    public IEnumerator GetAnsweerFromApi(string id, AnswersFetch fetch)
+    public IEnumerator<Wait?> GetAnsweerFromApi(string id, AnswersFetch fetch)
     {
         var reply = new Reply<AnswerModel>();
-        yield return Fetch(AnswersUrl(id), reply);
+        yield return Wait.Run(Fetch(AnswersUrl(id), reply));
         if (reply.Record is { } read)
         {
             answers = read.data ?? new List<Datum>();
@@ -169,7 +168,7 @@ public sealed class JsonApiRequest : Behaviour
         baseUrl + "/answers/quizzes/" + UrlPathSegment.Escape(quizId) + "/questions/" + UrlPathSegment.Escape(id);
 
     // One GET with the one header; the record read from the body lands in the reply, or nothing on any failure.
-    private IEnumerator Fetch<T>(string url, Reply<T> reply, bool logBody = false) where T : class
+    private IEnumerator<Wait?> Fetch<T>(string url, Reply<T> reply, bool logBody = false) where T : class
     {
         var request = WebRequest.Get(url);
         try

@@ -1,4 +1,3 @@
-using System.Collections;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Routines;
 using Mobrel.Engine.UI;
@@ -154,10 +153,10 @@ public sealed class QuestionManager : Behaviour
         else DisplayQuestion();
     }
 
-    private IEnumerator FetchAnswers(int ticket, int index, string questionId)
+    private IEnumerator<Wait?> FetchAnswers(int ticket, int index, string questionId)
     {
         var fetch = new AnswersFetch(questionId);
-        yield return jsonApi!.GetAnsweerFromApi(questionId, fetch);
+        yield return Wait.Run(jsonApi!.GetAnsweerFromApi(questionId, fetch));
         // Another display began meanwhile (a host restart, Try again): its own fetch decides.
         if (ticket != display || index != currentQuestionIndex || Ending != QuizEnding.None) yield break;
         if (fetch.Answers is not { } answers)
@@ -199,7 +198,7 @@ public sealed class QuestionManager : Behaviour
         StartRoutine(ShowEnd());
     }
 
-    private IEnumerator ShowEnd()
+    private IEnumerator<Wait?> ShowEnd()
     {
         if (endDelaySeconds > 0) yield return Wait.Seconds(endDelaySeconds);
         SetActive(endNotice, true);

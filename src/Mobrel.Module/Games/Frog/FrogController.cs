@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Mobrel.Engine.Animation;
 using Mobrel.Engine.Core;
@@ -92,7 +91,7 @@ public sealed class FrogController : Behaviour
     }
 
     // The length is read at once, while the animator is still in the state the trigger leaves.
-    private IEnumerator Hop()
+    private IEnumerator<Wait?> Hop()
     {
         float seconds = animator is null ? 0f : animator.GetCurrentStateLength(0);
         yield return Wait.Seconds(seconds);
