@@ -59,6 +59,9 @@ public sealed class JsonApiRequest : Behaviour
     /// <summary>The answers of the answers fetch that completed last; replaced by every one that reads.</summary>
     public List<Datum> answers = new();
 
+    /// <summary>Requests made and not yet released; back to 0 once every fetch has ended, however it ended.</summary>
+    public int OpenRequests { get; private set; }
+
     /// <summary>The quiz the deployment names (the scene's <see cref="quizId"/> goes back to it on each start).</summary>
     public string DefaultQuizId { get; private set; } = "";
 
@@ -171,6 +174,7 @@ public sealed class JsonApiRequest : Behaviour
     private IEnumerator<Wait?> Fetch<T>(string url, Reply<T> reply, bool logBody = false) where T : class
     {
         var request = WebRequest.Get(url);
+        OpenRequests++;
         try
         {
             request.SetRequestHeader("Authorization", "Bearer " + authToken);
@@ -180,6 +184,7 @@ public sealed class JsonApiRequest : Behaviour
             // The header's name only: the value is the token.
             Engine.Log.Error(ErrorPrefix + "the quiz token cannot be sent (it breaks the Authorization header).");
             request.Release();
+            OpenRequests--;
             yield break;
         }
         request.Owner = this;
@@ -206,6 +211,7 @@ public sealed class JsonApiRequest : Behaviour
         finally
         {
             request.Release();
+            OpenRequests--;
         }
     }
 
