@@ -65,6 +65,9 @@ public sealed class QuestionManager : Behaviour
     /// <summary>How the quiz ended (None while it goes on).</summary>
     public QuizEnding Ending { get; private set; }
 
+    /// <summary>Raised for every judged answer: true for a right one (the frog hops), false for a wrong one (it falls).</summary>
+    public event Action<bool>? Judged;
+
     /// <summary>True while the buttons carry the current question's answers and a press is judged.</summary>
     public bool AnswersShown => answersShown;
 
@@ -115,9 +118,11 @@ public sealed class QuestionManager : Behaviour
             return;
         }
         answersShown = false;
-        if (answer.correct == 1) frogController?.JumpToNextRow("forward");
+        bool right = answer.correct == 1;
+        if (right) frogController?.JumpToNextRow("forward");
         else frogController?.Fall();
         currentQuestionIndex++;
+        Judged?.Invoke(right);
 
         if (currentQuestionIndex >= questions.Count) Finish(QuizEnding.AllAnswered);
         else if (frogController is { OnLastRow: true }) Finish(QuizEnding.FrogHome);
