@@ -35,6 +35,7 @@ public static class QuizPanel
 
     public const float AnswerGap = 24f;
     public const float BottomMargin = 48f;
+    public const float QuestionHeight = 250f;
 
     public static readonly Color CardColour = new(1f, 0.97f, 0.88f, 0.96f);
 
@@ -65,7 +66,7 @@ public static class QuizPanel
         var questionCard = UIFactory.Panel(panel, "QuestionCard", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), CardColour, 44f);
         questionCard.RaycastTarget = false;
         questionCard.RectTransform.Pivot = new Vector2(0.5f, 0f);
-        questionCard.RectTransform.SizeDelta = new Vector2(2 * AnswerSize.X + AnswerGap, 250);
+        questionCard.RectTransform.SizeDelta = new Vector2(2 * AnswerSize.X + AnswerGap, QuestionHeight);
         questionCard.RectTransform.AnchoredPosition = new Vector2(0, BottomMargin + 2 * AnswerSize.Y + 2 * AnswerGap);
         var question = UIFactory.Label(questionCard.Transform, QuestionName, "", 54, EntryScenes.Ink);
         question.Bold = true;
@@ -102,18 +103,20 @@ public static class QuizPanel
         var waitingLine = UIFactory.LocalizedLabel(waiting.Transform, "Line", "quiz.loading", 50, EntryScenes.Ink);
         waitingLine.RaycastTarget = false;
 
-        var feedback = UIFactory.Panel(panel, FeedbackName, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), AnswerFeedback.RightColour, 60f);
+        // At the top, where the placing hints were: the pond in the middle stays in full view while the frog moves.
+        var feedback = UIFactory.Panel(panel, FeedbackName, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), AnswerFeedback.RightColour, 60f);
         feedback.RaycastTarget = false;
-        feedback.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        feedback.RectTransform.Pivot = new Vector2(0.5f, 1f);
         feedback.RectTransform.SizeDelta = new Vector2(640, 130);
-        feedback.RectTransform.AnchoredPosition = new Vector2(0, questionCard.RectTransform.AnchoredPosition.Y + 250 + 30);
+        feedback.RectTransform.AnchoredPosition = new Vector2(0, -SurfaceHint.TopOffset);
         var feedbackLine = UIFactory.LocalizedLabel(feedback.Transform, "Line", "quiz.right", 64, Color.White);
         feedbackLine.Bold = true;
         feedbackLine.RaycastTarget = false;
         feedback.SceneObject.SetActive(false);
 
-        // The cards take the touches over them, so a tap on a card never reaches the room or a hidden answer.
-        var problem = Card(panel, ProblemName, 640);
+        // The cards take the place of the question and the answers, so the pond and the frog stay in view; they take
+        // the touches over them, so a tap on a card never reaches the room or a hidden answer.
+        var problem = Card(panel, ProblemName);
         var problemTitle = UIFactory.LocalizedLabel(problem.Transform, "Title", "quiz.problemTitle", 80, EntryScenes.Ink);
         problemTitle.Bold = true;
         Place(problemTitle, 0.72f, 0.94f);
@@ -132,7 +135,7 @@ public static class QuizPanel
         tryLabel.Color = EntryScenes.Ink;
         problem.SceneObject.SetActive(false);
 
-        var end = Card(panel, EndName, 700);
+        var end = Card(panel, EndName);
         var endTitle = UIFactory.LocalizedLabel(end.Transform, "Title", "quiz.endTitle", 110, EntryScenes.Ink);
         endTitle.Bold = true;
         Place(endTitle, 0.62f, 0.92f);
@@ -173,11 +176,12 @@ public static class QuizPanel
         return new QuizPanelParts(api, flow, frog, question, buttons, waiting.SceneObject, problem.SceneObject, tryAgain, end.SceneObject);
     }
 
-    private static Image Card(RectTransform parent, string name, float height)
+    private static Image Card(RectTransform parent, string name)
     {
-        var card = UIFactory.Panel(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Color.White, 56f);
-        card.RectTransform.SizeDelta = new Vector2(940, height);
-        card.RectTransform.AnchoredPosition = new Vector2(0, 120);
+        var card = UIFactory.Panel(parent, name, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Color.White, 56f);
+        card.RectTransform.Pivot = new Vector2(0.5f, 0f);
+        card.RectTransform.SizeDelta = new Vector2(2 * AnswerSize.X + AnswerGap, QuestionHeight + 2 * AnswerSize.Y + 2 * AnswerGap);
+        card.RectTransform.AnchoredPosition = new Vector2(0, BottomMargin);
         return card;
     }
 
