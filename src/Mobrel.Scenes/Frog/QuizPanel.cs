@@ -52,7 +52,11 @@ public static class QuizPanel
         IBoardPlacement placed = new PlacedWhen(() => tap is { IsDestroyed: false, hasPlacedObject: true });
 
         FrogController? frog = null;
-        if (game.Frog is { } frogObject)
+        var frogObject = game.Frog;
+        // Without the sample content the pond is a plain one; a plain frog keeps the game playable on it.
+        if (frogObject is null && game.Rows.Length > 0 && game.Pond.Transform.Parent is { } content)
+            frogObject = PlainFrog.Build(ctx.Engine, content, game.Rows[0].Position);
+        if (frogObject is not null)
         {
             frog = frogObject.AddComponent<FrogController>();
             frog.rows = game.Rows;
