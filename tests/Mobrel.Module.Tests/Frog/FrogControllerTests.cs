@@ -12,7 +12,6 @@ public sealed class FrogControllerTests
 
     private void Open(int rows, bool placed = true)
     {
-        ModuleState.ResetAll();
         host.Open("Frog board", ctx => board = new FrogBoard(ctx, rows));
         board.Placed.hasPlacedObject = placed;
         host.Step();

@@ -26,7 +26,6 @@ internal sealed class QuizRig
 
     public QuizRig(string baseUrl, string quizId, string token, int rows = 6, Action<JsonApiRequest>? configure = null, string language = "en")
     {
-        ModuleState.ResetAll();
         Host.Engine.SetService(new DeploymentSettings { QuizBaseUrl = baseUrl, QuizId = quizId, QuizToken = token });
         Host.Engine.Strings.SetLanguage(language);
         Host.Open(SceneNames.FrogGame, ctx =>

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Mobrel.DevServices;
 using Mobrel.Engine.UI;
-using Mobrel.Module;
 using Mobrel.Module.Bridge;
 using Mobrel.Module.Games.Frog;
 using Mobrel.Module.Quiz;
@@ -13,6 +12,8 @@ using Mobrel.Scenes.Tests.Ar;
 namespace Mobrel.Scenes.Tests.Frog;
 
 /// <summary>"Frog Game" as the child meets it: find the floor, tap the pond down, then answer with big buttons and watch the frog.</summary>
+/// <remarks>Its tap to place raises the process-wide content-arrival flag, so it runs apart from the other scenes that read it.</remarks>
+[Collection(VrMode.VrModeStatics.Name)]
 public sealed class FrogGameSceneTests : IAsyncLifetime
 {
     private const string FindFloorAndTap =
@@ -30,7 +31,6 @@ public sealed class FrogGameSceneTests : IAsyncLifetime
 
     private ArSceneRig Open()
     {
-        ModuleState.ResetAll();
         var rig = new ArSceneRig();
         rig.Engine.SetService(new DeploymentSettings { QuizBaseUrl = dev.QuizBaseUrl, QuizId = dev.DefaultQuizId, QuizToken = dev.CreateToken() });
         return rig.Open(SceneNames.FrogGame);
