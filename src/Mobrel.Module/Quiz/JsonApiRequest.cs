@@ -38,7 +38,7 @@ public sealed class JsonApiRequest : Behaviour
     /// <summary>The quiz fetched; set to the deployment's default quiz on every (re)start.</summary>
     public string quizId = "";
 
-    /// <summary>Picks the translations shown; set on every (re)start.</summary>
+    /// <summary>Picks the translations shown: the child's language, set on every (re)start and on each language switch.</summary>
     public string languageCode = "";
 
     /// <summary>The bearer token of every request. A secret: never logged or shown.</summary>

@@ -71,6 +71,22 @@ public sealed class QuestionManager : Behaviour
     /// <summary>True while the buttons carry the current question's answers and a press is judged.</summary>
     public bool AnswersShown => answersShown;
 
+    protected override void OnEnable() => Engine.Strings.LanguageChanged += OnLanguageChanged;
+
+    protected override void OnDisable() => Engine.Strings.LanguageChanged -= OnLanguageChanged;
+
+    protected override void OnDestroy() => Engine.Strings.LanguageChanged -= OnLanguageChanged;
+
+    // The records carry every translation, so a language switch retells the question and its answers at once.
+    private void OnLanguageChanged(string code)
+    {
+        if (jsonApi is null) return;
+        jsonApi.languageCode = code;
+        if (currentQuestionIndex >= 0 && currentQuestionIndex < questions.Count && questionText is not null)
+            questionText.Content = jsonApi.TextOf(questions[currentQuestionIndex]?.text_content);
+        if (answersShown) LabelAnswers();
+    }
+
     /// <summary>Hand-over from the client, once the first question's answers are in.</summary>
     public void getData()
     {
@@ -186,12 +202,22 @@ public sealed class QuestionManager : Behaviour
             var button = answerButtons[k];
             if (button is null || button.IsDestroyed) continue;
             button.SceneObject.SetActive(true);
-            var label = button.SceneObject.GetComponentInChildren<Text>(includeInactive: true);
-            if (label is not null) label.Content = jsonApi?.TextOf(Answers[k]?.text_content) ?? "";
             if (Answers[k]?.id is { } id) button.SceneObject.Name = id;
         }
+        LabelAnswers();
         SetActive(waitingNotice, false);
         answersShown = true;
+    }
+
+    private void LabelAnswers()
+    {
+        for (int k = 0; k < Answers.Count && k < answerButtons.Length; k++)
+        {
+            var button = answerButtons[k];
+            if (button is null || button.IsDestroyed) continue;
+            var label = button.SceneObject.GetComponentInChildren<Text>(includeInactive: true);
+            if (label is not null) label.Content = jsonApi?.TextOf(Answers[k]?.text_content) ?? "";
+        }
     }
 
     private void Finish(QuizEnding ending)

@@ -61,6 +61,22 @@ public sealed class QuizClientTests(QuizService service) : IDisposable
     }
 
     [Fact]
+    public void A_language_switch_retells_the_question_and_its_answers_without_asking_the_service_again()
+    {
+        var rig = new QuizRig(Dev.QuizBaseUrl, Dev.DefaultQuizId, Dev.CreateToken());
+        rig.Until(() => rig.Flow.AnswersShown, "answers");
+        int displays = rig.Count(QuestionManager.DisplayMessage);
+
+        rig.Host.Engine.Strings.SetLanguage("es");
+        Assert.Equal("es", rig.Api.languageCode);
+        Assert.Equal("¿Qué animal hace mu?", rig.Question.Content);
+        Assert.Equal(["Vaca", "Pato", "Gato", "Rana"], rig.ShownAnswers);
+        Assert.True(rig.Flow.AnswersShown);
+        Assert.Equal(displays, rig.Count(QuestionManager.DisplayMessage));
+        Assert.Equal(0, rig.Api.OpenRequests);
+    }
+
+    [Fact]
     public void Requests_go_to_the_two_urls_with_the_one_authorization_header_and_identifiers_stay_one_path_segment()
     {
         const string token = "aaa.bbb.ccc";
