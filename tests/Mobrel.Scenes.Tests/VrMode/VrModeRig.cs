@@ -1,3 +1,4 @@
+using Mobrel.ContentKit.Bundles;
 using Mobrel.DevServices;
 using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
@@ -48,7 +49,7 @@ public sealed class VrModeStore : IAsyncLifetime
         var r = plane.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Materials = [new Material("label_en"), new Material("label_fr"), new Material("label_es"), new Material("label_ar")];
-        return new ContentBundleWriter().AddModel(Key, root).ToArray();
+        return new BundleWriter().AddModel(Key, root).ToArray();
     }
 }
 

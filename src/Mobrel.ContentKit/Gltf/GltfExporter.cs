@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Mobrel.Engine.Animation;
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Gltf;
 using Mobrel.Engine.Imaging;
 using Mobrel.Engine.Physics;
 using Mobrel.Engine.Rendering;
@@ -15,7 +16,7 @@ using GltfMaterial = SharpGLTF.Schema2.Material;
 using GltfMesh = SharpGLTF.Schema2.Mesh;
 using GltfNode = SharpGLTF.Schema2.Node;
 
-namespace Mobrel.Engine.Gltf;
+namespace Mobrel.ContentKit.Gltf;
 
 /// <summary>
 /// Writes an object tree and clips as a glTF binary that <see cref="GltfImporter"/> reads back the same: names,
