@@ -26,6 +26,7 @@ public sealed class HostBridge
     public void Post(string objectName, string operation, string? payload) =>
         inbox.Enqueue(new HostMessage(objectName ?? "", operation ?? "", payload ?? ""));
 
+    /// <summary>Queues <paramref name="message"/> like the other overload; thread-safe.</summary>
     public void Post(HostMessage message) => Post(message.ObjectName, message.Operation, message.Payload);
 
     /// <summary>Sends a text to the host.</summary>

@@ -51,5 +51,6 @@ public sealed class OneShotTimer : IDisposable
         return true;
     }
 
+    /// <summary>Stops the timer (same as <see cref="Stop"/>); the timer may be started again.</summary>
     public void Dispose() => Stop();
 }

@@ -2,7 +2,7 @@ namespace Mobrel.Engine.Rendering;
 
 /// <summary>
 /// A picture in memory, stored top row first. The window uploads it to the GPU once and again after each
-/// <see cref="Apply"/>; it is freed with its owner (see <see cref="Release"/>).
+/// <see cref="Apply()"/>; it is freed with its owner (see <see cref="Release"/>).
 /// </summary>
 public class Texture2D
 {
@@ -30,7 +30,7 @@ public class Texture2D
     /// <summary>Pixel bytes, top row first.</summary>
     public byte[] Pixels { get; private set; }
 
-    /// <summary>Bumped by <see cref="Apply"/>; the window re-uploads when it changes.</summary>
+    /// <summary>Bumped by <see cref="Apply()"/>; the window re-uploads when it changes.</summary>
     public int Version { get; private set; }
 
     /// <summary>Whether texels are filtered (true) or picked (false) when drawn.</summary>
