@@ -3,6 +3,7 @@ namespace Mobrel.Engine.UI;
 /// <summary>A text label: size in canvas units, alignment in its rectangle, optional word wrap.</summary>
 public sealed class Text : Graphic
 {
+    /// <summary>An empty black label that lets pointers through.</summary>
     public Text()
     {
         RaycastTarget = false;
@@ -18,12 +19,16 @@ public sealed class Text : Graphic
 
     private string content = "";
 
+    /// <summary>Font size in canvas units (48 by default).</summary>
     public float FontSize { get; set; } = 48;
 
+    /// <summary>Where the lines sit in the rectangle.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
 
+    /// <summary>Whether long lines wrap at word boundaries to the rectangle's width.</summary>
     public bool Wrap { get; set; } = true;
 
+    /// <summary>Whether the text is drawn bold.</summary>
     public bool Bold { get; set; }
 
     /// <summary>The lines as shown in the rectangle: wrapped to its width when <see cref="Wrap"/> is on.</summary>

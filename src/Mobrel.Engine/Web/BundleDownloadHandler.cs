@@ -11,6 +11,10 @@ namespace Mobrel.Engine.Web;
 /// </summary>
 public sealed class BundleDownloadHandler : DownloadHandler
 {
+    /// <summary>
+    /// The bundle read from the body, or null until done or when the body was no bundle (see <see
+    /// cref="DownloadHandler.Error"/>). Whoever takes it unloads it.
+    /// </summary>
     public ContentBundle? Bundle { get; private set; }
 
     /// <summary>True when the server answered with an HTTP error status.</summary>
