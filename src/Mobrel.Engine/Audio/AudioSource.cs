@@ -3,13 +3,13 @@ namespace Mobrel.Engine.Audio;
 /// <summary>Plays a clip through the engine's audio system; silent while muted, disabled or inactive.</summary>
 public sealed class AudioSource : Core.Behaviour
 {
-    /// <summary>The clip played; changing it does not stop a clip already playing.</summary>
+    /// <summary>The clip <see cref="Play"/> starts; null plays nothing.</summary>
     public AudioClip? Clip { get; set; }
 
     /// <summary>Whether the clip starts again at its end instead of stopping.</summary>
     public bool Loop { get; set; }
 
-    /// <summary>Whether the source plays silently (it keeps its place in the clip).</summary>
+    /// <summary>Whether the source is silenced; it goes on playing without sound.</summary>
     public bool Mute { get; set; }
 
     /// <summary>Loudness from 0 (silent) to 1 (as recorded).</summary>

@@ -64,7 +64,7 @@ public sealed partial class GameEngine
     public InputState Input { get; } = new();
     /// <summary>Messages to and from the host app (the native side that starts the module).</summary>
     public HostBridge Host { get; }
-    /// <summary>Built-in resources by path (sprites, fonts, prefabs), made on first load.</summary>
+    /// <summary>Built-in resources by path; lazily registered ones are made on first load.</summary>
     public ResourceRegistry Resources { get; } = new();
     /// <summary>This engine's random numbers; seeded from the options for repeatable runs.</summary>
     public RandomSource Random { get; }

@@ -29,7 +29,7 @@ public sealed class GltfModel
     /// <summary>The materials made for the model, shared by its renderers and every copy of it.</summary>
     public IReadOnlyList<Material> Materials { get; }
 
-    /// <summary>The textures decoded from the file; the owner releases them when the model goes.</summary>
+    /// <summary>The textures decoded from the file, used by the model's materials.</summary>
     public IReadOnlyList<Texture2D> Textures { get; }
 
     /// <summary>The clip of that name, or null.</summary>

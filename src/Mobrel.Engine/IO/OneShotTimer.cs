@@ -51,6 +51,6 @@ public sealed class OneShotTimer : IDisposable
         return true;
     }
 
-    /// <summary>Stops the timer (same as <see cref="Stop"/>); the timer may be started again.</summary>
+    /// <summary>Stops the timer, as <see cref="Stop"/> does.</summary>
     public void Dispose() => Stop();
 }

@@ -109,8 +109,8 @@ public class Texture2D
     }
 
     /// <summary>
-    /// The pixel at column <paramref name="x"/>, row <paramref name="y"/> counted from the top (throws outside the
-    /// picture).
+    /// The pixel at column <paramref name="x"/>, row <paramref name="y"/> counted from the top; no bounds check, so
+    /// stay inside the picture.
     /// </summary>
     public Color GetPixel(int x, int y)
     {
