@@ -48,3 +48,77 @@ public sealed class ExitCodeEndToEndTests
         Assert.DoesNotContain("cannot open its window", run.Stderr, StringComparison.Ordinal);
     }
 }
+
+/// <summary>The app on an X display that has no OpenGL: a display server of its own, started without GLX.</summary>
+public sealed class NoOpenGlDisplayTests
+{
+    [XvfbFact]
+    public void OnADisplayWithoutOpenGlTheAppSaysSoAndExitsWithTheNoDisplayCode()
+    {
+        using var temp = new TempFolder();
+        using var display = PrivateDisplay.Start("-extension", "GLX");
+
+        var run = AppProcess.Run(temp.Path, new Dictionary<string, string?> { ["DISPLAY"] = display.Name }, "--data-dir", temp.Path, "--frames", "5");
+
+        run.AssertExit(DisplayCheck.NoDisplayExitCode);
+        Assert.Contains($"Mobrel cannot open its window: the display '{display.Name}' offers no OpenGL", run.Stderr, StringComparison.Ordinal);
+    }
+}
+
+/// <summary>A test that starts an X server of its own: skipped where Xvfb is not installed.</summary>
+public sealed class XvfbFactAttribute : FactAttribute
+{
+    public XvfbFactAttribute()
+    {
+        if (!OperatingSystem.IsLinux() || PrivateDisplay.Xvfb() is null)
+            Skip = "Xvfb is not installed (Debian package xvfb, which .ci/run installs).";
+    }
+}
+
+/// <summary>An Xvfb server on a display number of its own, ended on dispose.</summary>
+internal sealed class PrivateDisplay : IDisposable
+{
+    private readonly System.Diagnostics.Process process;
+
+    private PrivateDisplay(System.Diagnostics.Process process, string name)
+    {
+        this.process = process;
+        Name = name;
+    }
+
+    public string Name { get; }
+
+    public static string? Xvfb() =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, "Xvfb")).FirstOrDefault(File.Exists);
+
+    /// <summary>Starts Xvfb with <paramref name="options"/> on the first free display number from a random start.</summary>
+    public static PrivateDisplay Start(params string[] options)
+    {
+        var xvfb = Xvfb() ?? throw new InvalidOperationException("Xvfb is not installed.");
+        int first = Random.Shared.Next(200, 900);
+        for (int number = first; number < first + 20; number++)
+        {
+            // A lock file or socket means the number is someone else's.
+            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
+            var start = new System.Diagnostics.ProcessStartInfo(xvfb) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { $":{number}", "-nolisten", "tcp", "-screen", "0", "640x480x24" }.Concat(options)) start.ArgumentList.Add(a);
+            var process = System.Diagnostics.Process.Start(start)!;
+            process.BeginErrorReadLine();
+            process.BeginOutputReadLine();
+            var waited = System.Diagnostics.Stopwatch.StartNew();
+            while (!process.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}") && waited.Elapsed < TimeSpan.FromSeconds(20)) Thread.Sleep(20);
+            if (!process.HasExited && File.Exists($"/tmp/.X11-unix/X{number}")) return new PrivateDisplay(process, $":{number}");
+            if (!process.HasExited) process.Kill();
+            process.WaitForExit();
+        }
+        throw new InvalidOperationException("Xvfb did not start on any of 20 display numbers.");
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited) process.Kill();
+        process.WaitForExit(10_000);
+        process.Dispose();
+    }
+}
