@@ -35,7 +35,7 @@ public sealed class PointerEventData
     /// <summary>Whether a drag has begun for this press.</summary>
     public bool Dragging { get; set; }
 
-    /// <summary>Whether releasing now would click: no drag began and the press was not cancelled.</summary>
+    /// <summary>Whether a release over the pressed object would still click: true from the press until a drag begins.</summary>
     public bool EligibleForClick { get; set; }
 
     /// <summary>True from the press until the release.</summary>
