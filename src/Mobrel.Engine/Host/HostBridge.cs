@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Logging;
 
 namespace Mobrel.Engine.Host;
 
@@ -31,15 +32,15 @@ public sealed class HostBridge
     /// <summary>Sends a text to the host.</summary>
     public void SendToHost(string message)
     {
-        engine.Log.Info($"Message to host: {message}");
+        engine.Log.Info($"Message to host: {LogText.Outside(message)}");
         try { MessageToHost?.Invoke(message); }
-        catch (Exception ex) { engine.Log.Error($"The host's message listener failed: {ex.Message}"); }
+        catch (Exception ex) { engine.Log.Error($"The host's message listener failed: {LogText.Outside(ex.Message)}"); }
     }
 
     internal void NotifySceneLoaded(string sceneName)
     {
         try { SceneLoadedNotice?.Invoke(sceneName); }
-        catch (Exception ex) { engine.Log.Error($"The host's scene listener failed: {ex.Message}"); }
+        catch (Exception ex) { engine.Log.Error($"The host's scene listener failed: {LogText.Outside(ex.Message)}"); }
     }
 
     internal void DeliverQueued()
@@ -55,7 +56,7 @@ public sealed class HostBridge
         var target = engine.Find(m.ObjectName);
         if (target is null)
         {
-            engine.Log.Warning($"Host message {m.ObjectName}.{m.Operation} ignored: the scene '{engine.Scenes.ActiveScene.Name}' has no active object named '{m.ObjectName}'.");
+            engine.Log.Warning($"Host message {Name(m)} ignored: the scene '{LogText.Outside(engine.Scenes.ActiveScene.Name)}' has no active object named '{LogText.Outside(m.ObjectName)}'.");
             return false;
         }
         bool delivered = false;
@@ -72,15 +73,18 @@ public sealed class HostBridge
             }
             catch (TargetInvocationException ex)
             {
-                engine.Log.Error($"Host message {m.ObjectName}.{m.Operation} failed in {c.GetType().Name}: {ex.InnerException}");
+                engine.Log.Error($"Host message {Name(m)} failed in {c.GetType().Name}: {LogText.Outside(ex.InnerException?.ToString(), Logging.Log.MaxMessageLength / 2)}");
             }
         }
         if (!delivered)
         {
-            engine.Log.Warning($"Host message {m.ObjectName}.{m.Operation} ignored: object '{m.ObjectName}' has no operation '{m.Operation}'.");
+            engine.Log.Warning($"Host message {Name(m)} ignored: object '{LogText.Outside(m.ObjectName)}' has no operation '{LogText.Outside(m.Operation)}'.");
         }
         return delivered;
     }
+
+    // The object and operation as the host wrote them, made safe for a log line.
+    private static string Name(HostMessage m) => LogText.Outside(m.ObjectName) + "." + LogText.Outside(m.Operation);
 
     private static MethodInfo? FindOperation(Type type, string name)
     {
