@@ -36,6 +36,16 @@ public sealed class HostChannelTests
     }
 
     [Fact]
+    public void ARawHalfOfACharacterPairInALineIsThatLinesRefusal()
+    {
+        // Not an escape this time: the character itself, as a reader of broken UTF-16 would hand it over.
+        var (steps, refusals) = Read("{\"object\":\"A\",\"operation\":\"B\",\"payload\":\"\ud83d\"}\n{\"command\":\"back\"}\n");
+
+        Assert.Equal(ScriptStepKind.Back, Assert.Single(steps).Kind);
+        Assert.Equal(["line 1 was refused (the line holds an unpaired surrogate)"], refusals);
+    }
+
+    [Fact]
     public void AnOverlongLineIsRefusedWithoutBeingKeptAndReadingGoesOn()
     {
         var input = "\n" + new string('x', 3 << 20) + "\n" + """{"command":"quit"}""" + "\r\n";
