@@ -53,8 +53,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    // Replacement rather than an exception for text UTF-8 cannot hold: a log line must never fail to be written.
+    private static readonly System.Text.UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
     private StreamWriter Open(bool truncate = false) =>
-        new(new FileStream(Path, truncate ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        new(new FileStream(Path, truncate ? FileMode.Create : FileMode.Append, FileAccess.Write, FileShare.ReadWrite), Utf8) { AutoFlush = true };
 
     // When the old file cannot be moved aside, the current one starts again empty: the cap holds either way.
     private bool Roll()

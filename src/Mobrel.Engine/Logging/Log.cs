@@ -44,14 +44,37 @@ public sealed class Log
         text = Secrets.Redact(text);
         if (text.Length > MaxMessageLength)
             text = string.Concat(text.AsSpan(0, MaxMessageLength), $"…({text.Length} chars)");
+        text = EscapeLoneSurrogates(text);
         var entry = new LogEntry(level, text, frame());
         ILogSink[] copy;
         lock (sinks) copy = sinks.ToArray();
         foreach (var s in copy)
         {
+            // A sink that fails (a full disk, a closed pipe, a writer that refuses a character) loses that line;
+            // it never stops the frame that wrote it.
             try { s.Write(entry); }
-            catch (IOException) { }
-            catch (ObjectDisposedException) { }
+            catch (Exception e) when (e is not OutOfMemoryException) { }
         }
+    }
+
+    // Half of a character pair cannot be written as UTF-8: whatever line carries one shows it as an escape.
+    private static string EscapeLoneSurrogates(string text)
+    {
+        int i = 0;
+        for (; i < text.Length; i++)
+        {
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            if (char.IsSurrogate(text[i])) break;
+        }
+        if (i == text.Length) return text;
+        var sb = new System.Text.StringBuilder(text.Length + 16).Append(text, 0, i);
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) sb.Append(c).Append(text[++i]);
+            else if (char.IsSurrogate(c)) sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
     }
 }

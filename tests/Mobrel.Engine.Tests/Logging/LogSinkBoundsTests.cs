@@ -47,4 +47,33 @@ public sealed class LogSinkBoundsTests
             Directory.Delete(dir, recursive: true);
         }
     }
+
+    [Fact]
+    public void AHalfOfACharacterPairOrAFailingSinkNeverStopsTheLineOrTheCaller()
+    {
+        var dir = Directory.CreateTempSubdirectory("mobrel-log-").FullName;
+        try
+        {
+            var e = new Mobrel.Engine.Core.GameEngine();
+            var memory = new MemoryLogSink();
+            using var file = new FileLogSink(Path.Combine(dir, "mobrel.log"));
+            e.Log.AddSink(new ThrowingSink());
+            e.Log.AddSink(file);
+            e.Log.AddSink(memory);
+
+            e.Log.Info("key \ud83d and \udc00 alone, 😀 whole");
+
+            Assert.Equal("key \\ud83d and \\udc00 alone, 😀 whole", Assert.Single(memory.Messages));
+            Assert.Contains("key \\ud83d and \\udc00 alone, 😀 whole", File.ReadAllText(file.Path));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private sealed class ThrowingSink : ILogSink
+    {
+        public void Write(LogEntry entry) => throw new InvalidOperationException("this sink is broken");
+    }
 }
