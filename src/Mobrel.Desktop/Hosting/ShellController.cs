@@ -140,7 +140,8 @@ public sealed class ShellController
     {
         ScriptFailed = true;
         engine.Log.Error(text);
-        ShowToast(text);
+        // The failed step may quote what a host sent, the token included: the screen shows it as the log does.
+        ShowToast(engine.Log.Secrets.Redact(text));
     }
 
     /// <summary>True once a host script gave up waiting.</summary>
