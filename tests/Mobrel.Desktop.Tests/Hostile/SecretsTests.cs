@@ -57,9 +57,12 @@ public sealed class SecretsTests
                 """{"command":"back"}""",
                 """{"command":"wait-scene Home"}""",
                 """{"command":"language en"}""",
+                // The quiz fetches its questions and answers with the token in every request.
                 """{"command":"choose quiz"}""",
-                """{"command":"wait 2"}""",
+                """{"command":"wait-scene Frog Game"}""",
+                """{"command":"wait-log display"}""",
                 $$"""{"object":"JsonApiRequest","operation":"callFunctionFromHost","payload":"{\"authToken\":\"{{token}}\"}"}""",
+                $$"""{"object":"ARTapToPlace","operation":"SpawnModel","payload":"{{token}}"}""",
                 """{"command":"wait 1"}""",
                 "not json " + token,
                 """{"command":"quit"}""", "")));
@@ -83,6 +86,9 @@ public sealed class SecretsTests
         Assert.Contains("{\"ARKey\":\"(token)", log);
         Assert.Contains("Puzzle \"(token)", log);
         Assert.Contains("Standard input: line", log);
+        Assert.Contains("[INFO] display", log);
+        Assert.Contains("Host sends JsonApiRequest.callFunctionFromHost {\"authToken\":\"(token)\"}", log);
+        Assert.Contains("Host sends ARTapToPlace.SpawnModel (token)", log);
     }
 
     // Twelve characters of the token in a row, as written or once JSON and URL escapes are undone.
