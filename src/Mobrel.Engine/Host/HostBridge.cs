@@ -23,11 +23,24 @@ public sealed class HostBridge
     /// <summary>Raised when a scene has loaded, so the host knows its receivers now exist.</summary>
     public event Action<string>? SceneLoadedNotice;
 
-    /// <summary>Queues a host message; thread-safe.</summary>
-    public void Post(string objectName, string operation, string? payload) =>
-        inbox.Enqueue(new HostMessage(objectName ?? "", operation ?? "", payload ?? ""));
+    /// <summary>Most messages waiting for the next frame; a host posting faster than frames run is refused beyond.</summary>
+    public const int MaxQueued = 4096;
 
-    public void Post(HostMessage message) => Post(message.ObjectName, message.Operation, message.Payload);
+    private int dropped;
+
+    /// <summary>Queues a host message; thread-safe. False (and a line in the log next frame) when the queue is full.</summary>
+    public bool Post(string objectName, string operation, string? payload)
+    {
+        if (inbox.Count >= MaxQueued)
+        {
+            Interlocked.Increment(ref dropped);
+            return false;
+        }
+        inbox.Enqueue(new HostMessage(objectName ?? "", operation ?? "", payload ?? ""));
+        return true;
+    }
+
+    public bool Post(HostMessage message) => Post(message.ObjectName, message.Operation, message.Payload);
 
     /// <summary>Sends a text to the host.</summary>
     public void SendToHost(string message)
@@ -45,6 +58,8 @@ public sealed class HostBridge
 
     internal void DeliverQueued()
     {
+        int lost = Interlocked.Exchange(ref dropped, 0);
+        if (lost > 0) engine.Log.Warning($"{lost} host messages were dropped: {MaxQueued} were already waiting for a frame.");
         // Only what was queued before this frame: a receiver that posts again is served next frame.
         int count = inbox.Count;
         for (int i = 0; i < count && inbox.TryDequeue(out var m); i++) Deliver(m);

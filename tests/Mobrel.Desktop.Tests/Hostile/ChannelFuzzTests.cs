@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Mobrel.Desktop.Tests.Hostile;
 
 /// <summary>Seeded hostile lines on the JSON-lines channel: the reader never dies and every line is played or refused.</summary>
+[Collection(MeasuredCollection.Name)]
 public sealed class ChannelFuzzTests(ITestOutputHelper output)
 {
     private static readonly (string, string)[] Receivers =

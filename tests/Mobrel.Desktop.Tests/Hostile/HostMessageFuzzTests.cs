@@ -12,6 +12,7 @@ namespace Mobrel.Desktop.Tests.Hostile;
 /// Seeded hostile host messages to every receiver of every scene of the app (the real scenes, the embedded services
 /// and the sample content): no message escapes the bridge, none takes the app down, and memory stays bounded.
 /// </summary>
+[Collection(MeasuredCollection.Name)]
 public sealed class HostMessageFuzzTests(ITestOutputHelper output)
 {
     private static readonly (string Object, string Operation)[] Receivers =

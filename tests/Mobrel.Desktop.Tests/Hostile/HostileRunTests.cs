@@ -7,6 +7,7 @@ using Mobrel.Engine.Logging;
 namespace Mobrel.Desktop.Tests.Hostile;
 
 /// <summary>The whole app, headless, played by a hostile host on standard input.</summary>
+[Collection(MeasuredCollection.Name)]
 public sealed class HostileRunTests
 {
     private static async Task<(AppRun Run, StringWriter Stdout, StringWriter Stderr)> Start(TempFolder temp, params string[] more)

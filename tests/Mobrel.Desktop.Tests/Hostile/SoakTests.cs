@@ -13,6 +13,7 @@ namespace Mobrel.Desktop.Tests.Hostile;
 /// child goes back; a thousand scene switches with a content load in every visit. Managed memory at the end is
 /// within 5 % of what it was once the app had settled.
 /// </summary>
+[Collection(MeasuredCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
     private const int Visits = 500; // two scene switches each: into VrMode by host message, back home

@@ -12,6 +12,7 @@ namespace Mobrel.Engine.Tests.Fuzz;
 /// Mutated bundles (truncations, bit flips, bombs, path escapes, huge counts, broken manifests) read as a hostile
 /// store would serve them: nothing escapes the reader or the asset loader, and memory stays bounded.
 /// </summary>
+[Collection(MeasuredCollection.Name)]
 public sealed class BundleFuzzTests(ITestOutputHelper output)
 {
     [Fact]

@@ -5,6 +5,7 @@ using Mobrel.Engine.Content;
 namespace Mobrel.Module.Tests.Content;
 
 /// <summary>What a hostile store can send for a bundle: each refusal is logged with its reason and the app stays small.</summary>
+[Collection(MeasuredCollection.Name)]
 public sealed class HostileStoreTests
 {
     private static byte[] Gzip(byte[] data)
