@@ -10,14 +10,16 @@ namespace Mobrel.Desktop.Tests.Hostile;
 
 /// <summary>
 /// A long session as a child would have it, sped up: the host opens VrMode, sends the item, the model arrives, the
-/// child goes back; a thousand scene switches with a content load in every visit. Managed memory at the end is
-/// within 5 % of what it was once the app had settled.
+/// child goes back; a thousand visits, each a scene switch with a content load and a switch back. Managed memory at
+/// the end is within 5 % of what it was after the first 50 visits.
 /// </summary>
 [Collection(MeasuredCollection.Name)]
 public sealed class SoakTests(ITestOutputHelper output)
 {
-    private const int Visits = 500; // two scene switches each: into VrMode by host message, back home
-    private const int SettledAfter = 25; // visits, so 50 switches
+    // A thousand visits, each a scene switch into VrMode by host message with a content load, and one back home;
+    // MOBREL_SOAK_VISITS asks for a longer soak.
+    private static readonly int Visits = int.TryParse(Environment.GetEnvironmentVariable("MOBREL_SOAK_VISITS"), out var v) && v > 100 ? v : 1000;
+    private const int SettledAfter = 50; // visits
     private static readonly string[] Keys = ["frog", "redapple", "butterflylifecycle8", "plantgrowth4", "spinningplanet"];
 
     [Fact]
@@ -55,7 +57,7 @@ public sealed class SoakTests(ITestOutputHelper output)
             double change = (after - settled) * 100.0 / settled;
 
             output.WriteLine($"soak: {switches} scene switches, {loads} content loads in {clock.Elapsed.TotalSeconds:0.0} s, {escaped} exceptions escaped, " +
-                $"managed memory {settled / 1024.0 / 1024:0.0} MiB after {SettledAfter * 2} switches, {after / 1024.0 / 1024:0.0} MiB after {switches} ({change:+0.0;-0.0} %), " +
+                $"managed memory {settled / 1024.0 / 1024:0.0} MiB after the first {SettledAfter} visits, {after / 1024.0 / 1024:0.0} MiB after all {Visits} ({change:+0.0;-0.0} %), " +
                 $"peak {peak >> 20} MiB");
             Assert.Equal(0, escaped);
             Assert.True(after <= settled * 1.05, $"managed memory grew {change:0.0} %");
