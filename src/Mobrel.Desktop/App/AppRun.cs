@@ -220,7 +220,7 @@ public sealed class AppRun : IAsyncDisposable
             commandLinePlayer?.EnqueueAll(startSteps);
         }
         while (stdinPlayer.Queued < stdinPlayer.MaxQueued && Channel.TryTake(out var step)) stdinPlayer.Enqueue(step);
-        while (Channel.TryTakeRefusal(out var reason)) Engine.Log.Warning($"Standard input: {reason}.");
+        while (Channel.TryTakeRefusal(out var reason)) Engine.Log.Warning($"Standard input: {LogText.Outside(reason, 400)}.");
         foreach (var p in players) p.Tick(appTime);
         Shell.Session.Tick();
         CatalogueShownFrames = Shell.CatalogueVisible(EntryScenes.Home) ? CatalogueShownFrames + 1 : 0;

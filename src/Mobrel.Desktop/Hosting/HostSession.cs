@@ -1,5 +1,6 @@
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Host;
+using Mobrel.Engine.Logging;
 
 namespace Mobrel.Desktop.Hosting;
 
@@ -90,7 +91,7 @@ public sealed class HostSession : IDisposable
             engine.Host.Post(m);
             SentLog.Add(m);
             try { Sent?.Invoke(m); }
-            catch (Exception ex) { engine.Log.Error($"A host listener failed: {ex.Message}"); }
+            catch (Exception ex) { engine.Log.Error($"A host listener failed: {LogText.Outside(ex.Message)}"); }
         }
     }
 

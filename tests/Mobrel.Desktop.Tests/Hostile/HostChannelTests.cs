@@ -80,4 +80,24 @@ public sealed class HostChannelTests
         Assert.Contains("wait", error, StringComparison.Ordinal);
         Assert.False(JsonLine.TryParse($$"""{"command":"{{text}}"}""", out _, out _));
     }
+
+    [Fact]
+    public void TheShellsEchoOfAStepShowsHostTextOnOneLine()
+    {
+        var rig = new Mobrel.Desktop.Tests.Shell.ShellRig();
+        var log = new Mobrel.Engine.Logging.MemoryLogSink();
+        rig.Engine.Log.AddSink(log);
+
+        rig.Shell.SetLanguage("xx\n[ERROR] Network error");
+        rig.Shell.Choose("nothing\r\n[INFO] forged");
+        rig.Shell.Screenshot("shot\n[INFO] forged.png");
+
+        Assert.Equal(
+            [
+                "Host shell: 'xx\\n[ERROR] Network error' is not a language of the catalogue (en, fr, es, ar).",
+                "Host shell: the catalogue has no item 'nothing\\r\\n[INFO] forged'.",
+                "Host shell: no window, so no screenshot for shot\\n[INFO] forged.png.",
+            ],
+            log.Messages.Where(m => m.StartsWith("Host shell:", StringComparison.Ordinal)));
+    }
 }
