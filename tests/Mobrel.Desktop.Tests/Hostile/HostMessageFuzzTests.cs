@@ -54,11 +54,12 @@ public sealed class HostMessageFuzzTests(ITestOutputHelper output)
             int receiverFailures = 0;
             var firstCrash = "";
             var failures = new List<string>();
-            run.Engine.Log.AddSink(new CountingSink(m =>
+            var counter = new CountingSink(m =>
             {
                 receiverFailures++;
                 if (failures.Count < 3) failures.Add(m.Length > 600 ? m[..600] : m);
-            }));
+            });
+            run.Engine.Log.AddSink(counter);
 
             while (clock.Elapsed < budget)
             {
@@ -86,21 +87,31 @@ public sealed class HostMessageFuzzTests(ITestOutputHelper output)
 
             long stateChanges = run.Shell.Session.ScenesLoaded.Total - scenesBefore;
             output.WriteLine($"host message fuzz: seed {seed}, {tried} messages over {scenes.Length} scenes in {clock.Elapsed.TotalSeconds:0.0} s " +
-                $"({frames} frames), {crashes} crashes, {receiverFailures} receiver exceptions caught by the bridge, {stateChanges} scene changes, " +
+                $"({frames} frames), {crashes} crashes, {receiverFailures} receiver exceptions caught by the bridge, {counter.Broken} log lines broken in two, {stateChanges} scene changes, " +
                 $"peak managed memory {peak >> 20} MiB");
             foreach (var f in failures) output.WriteLine("  receiver exception: " + f);
             Assert.True(crashes == 0, firstCrash);
+            // No host text can break a log line in two, so none can forge one.
+            Assert.True(counter.Broken == 0, counter.FirstBroken);
             Assert.True(tried > 500, $"only {tried} messages");
             Assert.True(stateChanges > 10, $"only {stateChanges} scene changes");
         }
         Mobrel.Module.ModuleState.ResetAll();
     }
 
-    /// <summary>Counts the bridge's "failed in" lines: exceptions a receiver let out.</summary>
+    /// <summary>Counts the bridge's "failed in" lines (exceptions a receiver let out) and lines that break in two.</summary>
     private sealed class CountingSink(Action<string> onFailure) : Engine.Logging.ILogSink
     {
+        public int Broken;
+
+        public string FirstBroken = "";
+
         public void Write(Engine.Logging.LogEntry entry)
         {
+            if (entry.Message.Contains('\n') || entry.Message.Contains('\r'))
+            {
+                if (Broken++ == 0) FirstBroken = entry.Message;
+            }
             if (entry.Message.StartsWith("Host message ", StringComparison.Ordinal) && entry.Message.Contains(" failed in ", StringComparison.Ordinal)) onFailure(entry.Message);
         }
     }
