@@ -3,6 +3,7 @@ using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Bridge;
+using Mobrel.Module.Placement.Surface;
 using Mobrel.Scenes.Entry;
 
 namespace Mobrel.Scenes.Ar;
@@ -14,14 +15,13 @@ namespace Mobrel.Scenes.Ar;
 /// </summary>
 public static class ArScenes
 {
-    public static readonly ArBanner SurfaceBanner = new("Look around the room!", "Placing your model is still being made.");
     public static readonly ArBanner DrawingBanner = new("Find your colouring page!", "Bringing it to life is still being made.");
     public static readonly ArBanner GroundPlaneBanner = new("Point at the floor!", "Placing your model is still being made.");
 
     public static void Register(SceneCatalog catalog)
     {
         catalog.Register(SceneNames.SwitchARBackend, BuildSwitch);
-        catalog.Register(SceneNames.ARSurface, ctx => BuildSession(ctx, SurfaceBanner));
+        SurfaceArScene.Register(catalog);
         catalog.Register(SceneNames.GroundPlane, BuildGroundPlane);
         catalog.Register(SceneNames.ARDrawing, ctx => BuildSession(ctx, DrawingBanner));
         FrogGameScene.Register(catalog);
@@ -51,6 +51,6 @@ public static class ArScenes
         Strings.AppStrings.Install(ctx.Engine);
         var label = UIFactory.LocalizedLabel(canvas.Transform, "Hint", "ar.gettingCameraReady", 64, EntryScenes.Ink);
         label.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(1000, 120), Vector2.Zero);
-        ctx.Create("AR Backend Check").AddComponent<ArBackendRouter>();
+        ctx.Create("AR Backend Check").AddComponent<CustomARSupportCheck>();
     }
 }
