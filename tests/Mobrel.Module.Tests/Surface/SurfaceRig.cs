@@ -33,14 +33,18 @@ internal sealed class SurfaceRig
     public ArPlaneManager Planes = null!;
     public Button RotateButton = null!, ZoomInButton = null!, ZoomOutButton = null!;
 
-    public SurfaceRig(string scene = "ARSurface", bool withButtons = true, bool withModel = true, Action<DeviceSettings>? device = null)
+    public SurfaceRig(string scene = "ARSurface", bool withButtons = true, bool withModel = true, Action<DeviceSettings>? device = null,
+        string? missingButton = null)
     {
+        this.missingButton = missingButton;
         ModuleState.ResetAll();
         var settings = new DeviceSettings { BuildRoom = false, KeyboardControl = false };
         device?.Invoke(settings);
         World = DevicePlatform.Attach(Host.Engine, settings);
         Host.Open(scene, ctx => Build(ctx, withButtons, withModel));
     }
+
+    private readonly string? missingButton;
 
     public DeviceWorld World { get; }
 
@@ -97,10 +101,10 @@ internal sealed class SurfaceRig
     }
 
     // A 200 × 200 button at the right edge, its centre at reference height y.
-    private static Button Round(Canvas canvas, string name, string tag, float y)
+    private Button Round(Canvas canvas, string name, string tag, float y)
     {
         var b = UIFactory.Button(canvas.Transform, name, "");
-        b.SceneObject.Tag = tag;
+        if (tag != missingButton) b.SceneObject.Tag = tag;
         ((RectTransform)b.Transform).SetFixed(new Vector2(1, 0), new Vector2(200, 200), new Vector2(-130, y));
         return b;
     }
