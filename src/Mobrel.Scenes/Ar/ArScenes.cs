@@ -25,6 +25,7 @@ public static class ArScenes
         catalog.Register(SceneNames.GroundPlane, BuildGroundPlane);
         catalog.Register(SceneNames.ARDrawing, ctx => BuildSession(ctx, DrawingBanner));
         FrogGameScene.Register(catalog);
+        SpawnableDemoScene.Register(catalog);
     }
 
     private static void BuildSession(SceneContext ctx, ArBanner banner)
