@@ -12,6 +12,7 @@ using Mobrel.Platform.SessionFramework;
 
 namespace Mobrel.Module.Tests.Surface;
 
+[Collection(SurfaceStatics.Name)]
 public sealed class SpawnTests
 {
     private const string FloorPose = "0 1.4 -1.6 0 50";

@@ -6,6 +6,7 @@ using Mobrel.Platform.Device;
 
 namespace Mobrel.Module.Tests.Surface;
 
+[Collection(SurfaceStatics.Name)]
 public sealed class SupportCheckTests
 {
     public static TheoryData<bool, string, string?, string, string> Cases => new()
