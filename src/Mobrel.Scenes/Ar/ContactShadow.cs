@@ -29,29 +29,42 @@ public sealed class ContactShadow : Behaviour
         Transform.LocalScale = new Vector3(s, 1f, s);
     }
 
-    /// <summary>A disc of radius <see cref="RadiusPerScale"/>, dark in the middle and fading out at its rim.</summary>
+    /// <summary>
+    /// Three flat discs in the x–z plane, one inside the other, drawn in one see-through colour: where they overlap
+    /// the shadow is darker, so it is deepest under the model and lightest at its rim.
+    /// </summary>
     public static Mesh Mesh(int segments = 40)
     {
-        var verts = new Vector3[segments + 1];
-        var colours = new Color[segments + 1];
-        var tris = new int[segments * 3];
-        verts[0] = Vector3.Zero;
-        colours[0] = Color.White;
-        for (int i = 0; i < segments; i++)
+        float[] radii = [RadiusPerScale, RadiusPerScale * 0.68f, RadiusPerScale * 0.38f];
+        var verts = new List<Vector3>();
+        var tris = new List<int>();
+        foreach (var r in radii)
         {
-            float a = MathF.Tau * i / segments;
-            verts[i + 1] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * RadiusPerScale;
-            colours[i + 1] = new Color(1, 1, 1, 0);
-            tris[i * 3] = 0;
-            tris[i * 3 + 1] = i + 1;
-            tris[i * 3 + 2] = (i + 1) % segments + 1;
+            int c = verts.Count;
+            verts.Add(Vector3.Zero);
+            for (int i = 0; i < segments; i++)
+            {
+                float a = MathF.Tau * i / segments;
+                verts.Add(new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r));
+            }
+            for (int i = 0; i < segments; i++) tris.AddRange([c, c + 1 + (i + 1) % segments, c + 1 + i]);
         }
-        var mesh = new Mesh { Name = "Contact Shadow", Vertices = verts, Colors = colours, Uv = new Vector2[verts.Length] };
-        mesh.Normals = Enumerable.Repeat(Vector3.UnitY, verts.Length).ToArray();
-        mesh.Triangles = tris;
+        var mesh = new Mesh
+        {
+            Name = "Contact Shadow",
+            Vertices = verts.ToArray(),
+            Normals = Enumerable.Repeat(Vector3.UnitY, verts.Count).ToArray(),
+            Uv = new Vector2[verts.Count],
+        };
+        mesh.Triangles = tris.ToArray();
         return mesh;
     }
 
-    public static Material Material() =>
-        new("ContactShadow") { Color = new Color(0.05f, 0.04f, 0.1f, 0.45f), Transparent = true, Unlit = true, DoubleSided = true };
+    public static Material Material() => new("ContactShadow")
+    {
+        Color = new Color(0.06f, 0.04f, 0.12f, 0.2f),
+        Transparent = true,
+        Unlit = true,
+        DoubleSided = true,
+    };
 }
