@@ -9,9 +9,10 @@ using Mobrel.Scenes.Entry;
 namespace Mobrel.Scenes.Ar;
 
 /// <summary>
-/// The AR experiences' scenes as far as they go today: each shows the room through the phone with its AR back end
-/// running (planes found as a soft grid, or the floor indicator), the device's heads-up line, and a banner saying
-/// that the placing part is still being made. "SwitchARBackend" routes to one of the two back ends' scenes.
+/// The AR experiences' scenes: "ARSurface" (tap to place on detected surfaces), "Frog Game" (its pond placed by
+/// tap), the touch-spawning demo, and, as far as they go today, the colouring and marker scenes, which show the room
+/// through the phone with their AR back end running and a banner saying that the placing part is still being made.
+/// "SwitchARBackend" chooses between the two back ends' scenes.
 /// </summary>
 public static class ArScenes
 {
