@@ -55,6 +55,8 @@ public sealed class SurfaceEndToEndTests
             var model = tap.objectToPlace!;
             Assert.Equal("butterflylifecycle8", model.Name);
             Assert.Equal("es", ARTapToPlace.lngSelect);
+            // The scene's hints follow the language the host named.
+            Assert.Equal("es", run.Engine.Strings.Language);
             Assert.True(tap.hasPlacedObject);
             Assert.Equal(tap.placementPose.Position.Y + ARTapToPlace.PlacedLift, model.Transform.Position.Y, 4);
             Assert.Contains("Rotate clicked", log);
