@@ -107,6 +107,43 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
     }
 
     [Fact]
+    public void ASecondItemFromTheHostReplacesThePlacedModelAndIsPlacedAnewWithTheTapHintBack()
+    {
+        var rig = Surface();
+        var e = rig.Engine;
+        var tap = e.Find(HostObjects.ARTapToPlace)!.GetComponent<ARTapToPlace>()!;
+        var message = $$"""{"ARKey":"{{VrModeStore.Key}}","language":"en"}""";
+        e.Host.Post(HostObjects.ARTapToPlace, "SpawnModel", message);
+        Until(rig, () => tap.objectToPlace is not null);
+        rig.Play($"""
+            0   pose {FloorPose}
+            150 tap centre
+            160 end
+            """);
+        var first = tap.objectToPlace!;
+        Assert.True(tap.hasPlacedObject);
+        Assert.Null(e.Find(SurfacePlacement.TapHintName));
+
+        e.Host.Post(HostObjects.ARTapToPlace, "SpawnModel", message);
+        Until(rig, () => tap.objectToPlace is { IsDestroyed: false } m && m != first);
+        rig.Host.Step(2);
+
+        Assert.True(first.IsDestroyed);
+        Assert.False(tap.hasPlacedObject);
+        Assert.True(tap.objectToPlace!.ActiveSelf);
+        Assert.True(e.Find(SurfacePlacement.IndicatorName)!.ActiveSelf);
+        Assert.True(e.Find(SurfacePlacement.TapHintName)!.ActiveSelf);
+        // The buttons step out of the way again until the new model stands.
+        Assert.False(e.Find("ModelButtons")!.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+        rig.Play("""
+            0  tap centre
+            30 end
+            """);
+        Assert.True(tap.hasPlacedObject);
+        Assert.True(e.Find("ModelButtons")!.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+    }
+
+    [Fact]
     public void TheFrogGamePlacesItsOwnPondBoardWithTheFrogOnTheFirstRowByATap()
     {
         ModuleState.ResetAll();
