@@ -8,22 +8,22 @@ using Mobrel.Scenes.Entry;
 namespace Mobrel.Scenes.Ar;
 
 /// <summary>
-/// The AR experiences' scenes as far as they go today: each shows the room through the phone with its AR back end
-/// running (planes found as a soft grid, or the floor indicator), the device's heads-up line, and a banner saying
-/// that the placing part is still being made. "SwitchARBackend" routes to one of the two back ends' scenes.
+/// The AR experiences' scenes. "3-GroundPlane" places the model on the floor (<see cref="GroundPlaneScene"/>); the
+/// others, as far as they go today, show the room through the phone with their AR back end running (planes found as
+/// a soft grid), the device's heads-up line, and a banner saying that the rest is still being made.
+/// "SwitchARBackend" routes to one of the two back ends' scenes.
 /// </summary>
 public static class ArScenes
 {
     public static readonly ArBanner SurfaceBanner = new("Look around the room!", "Placing your model is still being made.");
     public static readonly ArBanner DrawingBanner = new("Find your colouring page!", "Bringing it to life is still being made.");
     public static readonly ArBanner FrogBanner = new("Look at the floor!", "The frog game is still being made.");
-    public static readonly ArBanner GroundPlaneBanner = new("Point at the floor!", "Placing your model is still being made.");
 
     public static void Register(SceneCatalog catalog)
     {
         catalog.Register(SceneNames.SwitchARBackend, BuildSwitch);
         catalog.Register(SceneNames.ARSurface, ctx => BuildSession(ctx, SurfaceBanner));
-        catalog.Register(SceneNames.GroundPlane, BuildGroundPlane);
+        catalog.Register(SceneNames.GroundPlane, ctx => GroundPlaneScene.Build(ctx));
         catalog.Register(SceneNames.ARDrawing, ctx => BuildSession(ctx, DrawingBanner));
         catalog.Register(SceneNames.FrogGame, ctx => BuildSession(ctx, FrogBanner));
     }
@@ -32,12 +32,6 @@ public static class ArScenes
     {
         SessionArScene.Build(ctx);
         WorkInProgressBanner.Build(ctx, banner);
-    }
-
-    private static void BuildGroundPlane(SceneContext ctx)
-    {
-        MarkerArScene.Build(ctx);
-        WorkInProgressBanner.Build(ctx, GroundPlaneBanner);
     }
 
     // Shown for the frames until the chosen scene has loaded.

@@ -4,6 +4,7 @@ using Mobrel.Engine.Rendering;
 using Mobrel.Module.Bridge;
 using Mobrel.Platform.MarkerSdk;
 using Mobrel.Scenes.Ar;
+using Mobrel.Scenes.Entry;
 
 namespace Mobrel.Scenes.Tests.Ar;
 
@@ -18,12 +19,12 @@ public sealed class GroundPlaneSceneTests
         Assert.Same(sdk.Camera, e.FindMainCamera<Camera>());
         Assert.Equal(CameraClear.DeviceBackground, sdk.Camera.Clear);
         var anchor = e.Find(MarkerArScene.StageName)!.GetComponent<SurfaceAnchor>()!;
-        var finderObject = e.Find(MarkerArScene.FinderName)!;
+        var finderObject = e.Find(HostObjects.ProductPlacement)!;
         var finder = finderObject.GetComponent<GroundPlaneFinder>()!;
         var positioning = finderObject.GetComponent<ContentPositioning>()!;
         Assert.Same(positioning, finder.ContentPositioning);
         Assert.Same(anchor, positioning.AnchorStage);
-        Assert.Contains(ArScenes.GroundPlaneBanner.Title, rig.Texts());
+        Assert.Null(e.Find(WorkInProgressBanner.CanvasName));
         SceneObject? placed = null;
         positioning.ContentPlaced += o => placed = o;
 
