@@ -75,8 +75,8 @@ public static class GroundPlaneHud
         stripe.RectTransform.SizeDelta = new Vector2(28, -56);
         stripe.RectTransform.AnchoredPosition = new Vector2(30, 0);
 
+        // Regular weight: the label wraps by the regular face's widths, and bold lines would run past the card.
         var label = UIFactory.Label(card.Transform, "Instructions", "", 50, EntryScenes.Ink, TextAnchor.MiddleLeft);
-        label.Bold = true;
         label.Wrap = true;
         label.RaycastTarget = false;
         label.RectTransform.AnchorMin = new Vector2(0.1f, 0.08f);
@@ -105,12 +105,12 @@ public static class GroundPlaneHud
     {
         var panel = UIFactory.Panel(root, "Scan Panel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Color(1f, 1f, 1f, 0.35f), 60f);
         panel.RaycastTarget = false;
-        panel.RectTransform.SizeDelta = new Vector2(620, 380);
-        panel.RectTransform.AnchoredPosition = new Vector2(0, 380);
+        panel.RectTransform.SizeDelta = new Vector2(560, 320);
+        panel.RectTransform.AnchoredPosition = new Vector2(0, 300);
         panel.SceneObject.SetActive(false);
 
-        var hint = UIFactory.Element(root, "Scan Hint", new Vector2(150, 260));
-        hint.AnchoredPosition = new Vector2(0, 380);
+        var hint = UIFactory.Element(root, "Scan Hint", new Vector2(130, 230));
+        hint.AnchoredPosition = new Vector2(0, 300);
         var body = hint.SceneObject.AddComponent<Image>();
         body.Color = EntryScenes.Ink;
         body.CornerRadius = 30f;
@@ -126,7 +126,7 @@ public static class GroundPlaneHud
     private static SceneObject BuildSpinner(Transform root)
     {
         var holder = UIFactory.Element(root, "Spinner", new Vector2(360, 420));
-        holder.AnchoredPosition = new Vector2(0, 380);
+        holder.AnchoredPosition = new Vector2(0, 300);
         var dots = holder.SceneObject.AddComponent<LoadingDots>();
         const int count = 10;
         for (int i = 0; i < count; i++)

@@ -35,6 +35,9 @@ public static class GroundPlaneScene
     /// </summary>
     public const float ProductSize = 1.5f;
 
+    /// <summary>Floor marks lie above the room's rug (5 mm thick), or the rug would hide them.</summary>
+    public const float RugTop = 0.005f;
+
     public static GroundPlaneParts Build(SceneContext ctx)
     {
         Strings.AppStrings.Install(ctx.Engine);
@@ -49,11 +52,11 @@ public static class GroundPlaneScene
         var placement = marker.Finder.SceneObject.AddComponent<ProductPlacement>();
         var touch = ctx.Create(TouchHandlerName).AddComponent<TouchHandler>();
 
-        var shadow = FloorMark(ctx, marker.Anchor.Transform, ShadowName, placement, GroundPlaneVisuals.ShadowDisc(), null, 0.9f, 0.002f);
+        var shadow = FloorMark(ctx, marker.Anchor.Transform, ShadowName, placement, GroundPlaneVisuals.ShadowDisc(), null, 1.15f, RugTop + 0.002f);
         var move = FloorMark(ctx, marker.Anchor.Transform, TranslationIndicatorName, placement, GroundPlaneVisuals.FlatSquare("Move Ring"),
-            GroundPlaneVisuals.FloorMark("Move Ring", GroundPlaneVisuals.MoveRing(), GroundPlaneVisuals.MoveColour), 1.35f, 0.006f);
+            GroundPlaneVisuals.FloorMark("Move Ring", GroundPlaneVisuals.MoveRing(), GroundPlaneVisuals.MoveColour), 1.35f, RugTop + 0.005f);
         var turn = FloorMark(ctx, marker.Anchor.Transform, RotationIndicatorName, placement, GroundPlaneVisuals.FlatSquare("Turn Ring"),
-            GroundPlaneVisuals.FloorMark("Turn Ring", GroundPlaneVisuals.TurnRing(), GroundPlaneVisuals.TurnColour), 1.35f, 0.008f);
+            GroundPlaneVisuals.FloorMark("Turn Ring", GroundPlaneVisuals.TurnRing(), GroundPlaneVisuals.TurnColour), 1.35f, RugTop + 0.007f);
         // Nothing to shade until a model is there; the placement shows the shadow with the model.
         var shadowRenderer = shadow.GetComponent<MeshRenderer>()!;
         shadowRenderer.Material = ctx.Engine.Resources.Load<Material>(ProductPlacement.RESOURCES_CHAIR_SHADOW_TRANSPARENT);

@@ -19,7 +19,7 @@ public static class GroundPlaneVisuals
         var vertices = new List<Vector3> { Vector3.Zero };
         var colours = new List<Color> { Color.White };
         // An inner ring at full strength and the rim at none: a shadow with a soft edge.
-        const float inner = 0.55f;
+        const float inner = 0.7f;
         for (int ring = 0; ring < 2; ring++)
         {
             float radius = ring == 0 ? inner : 1f;

@@ -17,6 +17,8 @@ public sealed class DevicePoseUI : Behaviour
     public const string LIMITED_STATUS = "ground.status.limited";
 
     private DevicePoseTracker? tracker;
+    private readonly List<SurfaceAnchor> anchors = new();
+    private StatusInfo? lastInfo;
 
     /// <summary>
     /// The string table key of the line for a status information, or null for no line. While relocalising, an
@@ -38,25 +40,45 @@ public sealed class DevicePoseUI : Behaviour
         tracker = MarkerArCamera.Find(Engine)?.DevicePose;
         if (tracker is null) return;
         tracker.StatusChanged += OnTargetStatusChanged;
+        anchors.AddRange(Engine.FindObjectsOfType<SurfaceAnchor>(includeInactive: true));
+        foreach (var anchor in anchors) anchor.StatusChanged += OnAnchorStatusChanged;
     }
 
     protected override void OnDestroy()
     {
         if (tracker is not null && !tracker.IsDestroyed) tracker.StatusChanged -= OnTargetStatusChanged;
+        foreach (var anchor in anchors)
+        {
+            if (!anchor.IsDestroyed) anchor.StatusChanged -= OnAnchorStatusChanged;
+        }
     }
 
     private void OnTargetStatusChanged(TargetStatus status)
     {
-        bool anchorTracked = status.StatusInfo == StatusInfo.RELOCALIZING && AnyAnchorTracked();
-        var key = LineKeyFor(status.StatusInfo, anchorTracked);
+        lastInfo = status.StatusInfo;
+        ShowLine();
+    }
+
+    // While relocalising, the line depends on the anchors too, and they learn of the device's trouble after it: an
+    // anchor that stops being tracked a moment later must still bring up the line.
+    private void OnAnchorStatusChanged(TargetStatus _)
+    {
+        if (lastInfo == StatusInfo.RELOCALIZING) ShowLine();
+    }
+
+    private void ShowLine()
+    {
+        if (lastInfo is not { } info) return;
+        bool anchorTracked = info == StatusInfo.RELOCALIZING && AnyAnchorTracked();
+        var key = LineKeyFor(info, anchorTracked);
         StatusMessage.Display(Engine, key is null ? "" : Engine.Strings.Get(key), false);
     }
 
     private bool AnyAnchorTracked()
     {
-        foreach (var anchor in Engine.FindObjectsOfType<SurfaceAnchor>())
+        foreach (var anchor in anchors)
         {
-            if (anchor.Status.Status == Status.TRACKED) return true;
+            if (!anchor.IsDestroyed && anchor.Status.Status == Status.TRACKED) return true;
         }
         return false;
     }
