@@ -58,6 +58,13 @@ public sealed class StatusMessage : Behaviour
         var current = sStatusMessage;
         if (current is not null && !current.IsDestroyed && !current.IsMarkedForDestroy && current.Engine == engine && current.SceneObject.IsLive)
             return current;
+        // Engines side by side (tests) each keep their own overlay: look for this engine's before making one.
+        var existing = engine.FindObjectOfType<StatusMessage>();
+        if (existing is not null && existing.mInitialized && !existing.IsMarkedForDestroy)
+        {
+            sStatusMessage = existing;
+            return existing;
+        }
         var template = engine.Resources.Load<SceneObject>(ResourcePath);
         if (template is null) return null;
         var overlay = engine.Instantiate(template);
