@@ -8,6 +8,7 @@ using Mobrel.Scenes.Entry;
 
 namespace Mobrel.Scenes.Tests.Ar;
 
+[Collection(GroundPlaneStatics.Name)]
 public sealed class GroundPlaneSceneTests
 {
     [Fact]
@@ -45,7 +46,8 @@ public sealed class GroundPlaneSceneTests
         Assert.True(sdk.IsInitialized);
         Assert.Equal(new TargetStatus(Status.TRACKED, StatusInfo.NORMAL), sdk.DevicePose.Status);
         var hit = finder.LastAutomaticHit!;
-        Assert.True(finder.PlaneIndicator!.ActiveSelf);
+        // The tap placed the content: from then on the placement keeps the finder's indicator hidden.
+        Assert.False(finder.PlaneIndicator!.ActiveSelf);
         Assert.Equal(0f, hit.Position.Y, 3);
         Assert.Same(anchor.SceneObject, placed);
         Assert.True(anchor.IsConfigured);
