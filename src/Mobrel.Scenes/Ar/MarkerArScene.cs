@@ -1,3 +1,4 @@
+using Mobrel.Engine.Core;
 using Mobrel.Engine.Scenes;
 using Mobrel.Platform.MarkerSdk;
 
@@ -21,7 +22,7 @@ public static class MarkerArScene
     public static MarkerArParts Build(SceneContext ctx, string finderName = FinderName)
     {
         var cameraObject = ctx.Create(CameraName);
-        cameraObject.Tag = "MainCamera";
+        cameraObject.Tag = Tags.MainCamera;
         var sdk = cameraObject.AddComponent<MarkerArCamera>();
 
         var anchor = ctx.Create(StageName).AddComponent<SurfaceAnchor>();

@@ -53,10 +53,11 @@ public sealed class GroundPlaneFlowTests(VrModeStore store) : IClassFixture<VrMo
         Assert.Null(e.Find(WorkInProgressBanner.CanvasName));
         var placement = Placement(rig);
         var model = Arrive(rig, VrModeStore.Key + "_fr");
-        rig.Host.Step(30);
+        // Hidden until the device is past its initialising second and the floor is found.
+        Assert.True(rig.Host.StepUntil(() => model.ActiveInHierarchy, 120), "the preview never showed");
+        rig.Host.Step(3);
 
         // Previewing: shown, see-through, in its own materials with the French sign, on the floor under the centre.
-        Assert.True(model.ActiveInHierarchy);
         Assert.False(placement.IsPlaced);
         var camera = e.FindMainCamera<Camera>()!;
         var onScreen = camera.WorldToScreenPoint(model.Transform.Position);

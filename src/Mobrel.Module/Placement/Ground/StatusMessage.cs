@@ -1,4 +1,3 @@
-using System.Collections;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Routines;
 using Mobrel.Engine.Scenes;
@@ -131,7 +130,7 @@ public sealed class StatusMessage : Behaviour
         mCoroutine = StartRoutine(Fade());
     }
 
-    private IEnumerator Fade()
+    private IEnumerator<Wait?> Fade()
     {
         yield return Wait.Seconds(FadeDelaySeconds);
         foreach (var a in FadeSteps())

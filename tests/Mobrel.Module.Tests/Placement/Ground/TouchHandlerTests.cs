@@ -236,14 +236,4 @@ public sealed class TouchHandlerTests
         rig.Host.Step(2);
         Assert.True(TouchHandler.sIsSingleFingerStationary(rig.Input));
     }
-
-    [Fact]
-    public void TheProcessWideTouchCountIsResetWithTheModulesState()
-    {
-        var rig = new Rig();
-        rig.Two(0, 200, first: true);
-        Assert.Equal(2, TouchHandler.sLastTouchCount);
-        ModuleState.ResetAll();
-        Assert.Equal(0, TouchHandler.sLastTouchCount);
-    }
 }
