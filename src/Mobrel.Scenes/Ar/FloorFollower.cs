@@ -37,14 +37,14 @@ public sealed class FloorFollower : Behaviour
             renderers.AddRange(model.GetComponentsInChildren<MeshRenderer>(includeInactive: true));
         }
         var at = model.Transform.Position;
-        float r = Math.Max(MinRadius, Footprint(at) * Margin);
+        float r = Math.Max(MinRadius, Footprint(renderers, at) * Margin);
         Transform.Position = new Vector3(at.X, at.Y + Lift, at.Z);
         Transform.Rotation = Quaternion.Identity;
         Transform.LocalScale = new Vector3(r, 1f, r);
     }
 
-    // Farthest reach of the model's parts from its centre, across the floor.
-    private float Footprint(Vector3 centre)
+    /// <summary>Farthest reach of the parts' bounds from <paramref name="centre"/>, across the floor.</summary>
+    public static float Footprint(List<MeshRenderer> renderers, Vector3 centre)
     {
         float r = 0f;
         foreach (var renderer in renderers)

@@ -64,6 +64,10 @@ public static class GroundPlaneScene
         move.SetActive(false);
         turn.SetActive(false);
 
+        var fit = marker.Finder.SceneObject.AddComponent<IndicatorFit>();
+        fit.placement = placement;
+        fit.finder = marker.Finder;
+
         var guidance = ctx.Create(GuidanceName);
         var poseManager = guidance.AddComponent<DevicePoseManager>();
         guidance.AddComponent<DevicePoseUI>();
