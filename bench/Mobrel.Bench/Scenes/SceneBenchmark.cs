@@ -25,6 +25,8 @@ public static class SceneBenchmark
             new Case("VrMode", ["SceneChanger.Changescene VrMode", "ContentController.startFunction {\"ARKey\":\"butterflylifecycle8\",\"language\":\"en\"}"],
                 e => e.Find("ContentController")?.Transform.ChildCount > 0, true),
             new Case("ARSurface", ["SceneChanger.Changescene ARSurface"], e => e.Scenes.ActiveScene.Name == "ARSurface", false),
+            new Case("3-GroundPlane", ["SceneChanger.Changescene 3-GroundPlane", "ProductPlacement.SpawnModel redapple_en"],
+                e => e.FindObjectOfType<Mobrel.Module.Placement.Ground.ProductPlacement>()?.isModelLoaded == true, true),
             new Case("WordSearchGame", ["SceneChanger.Changescene WordSearchGame"], e => e.Scenes.ActiveScene.Name == "WordSearchGame", false),
             new Case("SlidingPuzzle", ["SceneChanger.Changescene SlidingPuzzle", "GameManager.ARKeyFromHost butterflylifecycle8"],
                 e => e.Scenes.ActiveScene.Name == "SlidingPuzzle", false),
