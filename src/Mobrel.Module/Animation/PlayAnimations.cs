@@ -24,8 +24,8 @@ namespace Mobrel.Module.Animation;
 /// </remarks>
 public sealed class PlayAnimations : Behaviour, IContentArrivalListener
 {
-    public const string NEXT_BUTTON_TAG = "NextButton";
-    public const string RESET_BUTTON_TAG = "ResetButton";
+    public const string NEXT_BUTTON_TAG = ModuleTags.NextButton;
+    public const string RESET_BUTTON_TAG = ModuleTags.ResetButton;
 
     /// <summary>How far each state is advanced by hand while winding back.</summary>
     public const float RESET_ADVANCE_SECONDS = 0.5f;
