@@ -27,6 +27,7 @@ public static class AppScenes
         VrModeScene.Register(catalog);
         PuzzleScenes.Register(catalog);
         ArScenes.Register(catalog);
+        Frog.LocalQuizScene.Register(catalog);
         SpinningCubeScene.Register(catalog);
         ComingSoonScenes.Register(catalog, ComingSoon);
     }

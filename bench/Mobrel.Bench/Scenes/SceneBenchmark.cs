@@ -24,6 +24,8 @@ public static class SceneBenchmark
             new Case("catalogue", [], e => e.Scenes.ActiveScene.Name == "Home", false),
             new Case("VrMode", ["SceneChanger.Changescene VrMode", "ContentController.startFunction {\"ARKey\":\"butterflylifecycle8\",\"language\":\"en\"}"],
                 e => e.Find("ContentController")?.Transform.ChildCount > 0, true),
+            new Case("VrMode-again", ["SceneChanger.Changescene VrMode", "ContentController.startFunction {\"ARKey\":\"butterflylifecycle8\",\"language\":\"en\"}"],
+                e => e.Find("ContentController")?.Transform.ChildCount > 0, true),
             new Case("ARSurface", ["SceneChanger.Changescene ARSurface"], e => e.Scenes.ActiveScene.Name == "ARSurface", false),
             new Case("WordSearchGame", ["SceneChanger.Changescene WordSearchGame"], e => e.Scenes.ActiveScene.Name == "WordSearchGame", false),
             new Case("SlidingPuzzle", ["SceneChanger.Changescene SlidingPuzzle", "GameManager.ARKeyFromHost butterflylifecycle8"],
