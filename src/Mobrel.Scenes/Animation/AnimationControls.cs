@@ -21,6 +21,7 @@ public static class AnimationControls
     public const string NextName = "NextButton";
     public const string ResetName = "ResetButton";
     public const string CounterName = "StepCounter";
+    public const string PlayerName = "PlayAnimations";
 
     /// <summary>Height of the strip the controls take at the bottom of the screen, in canvas units.</summary>
     public const float StripHeight = 300f;
@@ -40,10 +41,18 @@ public static class AnimationControls
     /// the player is wired to it: told of each arriving model, which it looks for under
     /// <paramref name="modelParent"/> (by default the controller's own object, where models arrive).
     /// </summary>
-    public static PlayAnimations Build(SceneContext ctx, Transform canvas, ContentController? controller = null, SceneObject? modelParent = null)
+    public static PlayAnimations Build(SceneContext ctx, Transform canvas, ContentController? controller = null, SceneObject? modelParent = null) =>
+        BuildParts(ctx, canvas, controller, modelParent).Player;
+
+    /// <summary>
+    /// <see cref="Build"/>, with the controls' parts for a scene that shows them only at times (the AR scenes, once
+    /// the model stands): the player sits on an object of its own, so hiding the controls does not stop it.
+    /// </summary>
+    public static AnimationControlsParts BuildParts(SceneContext ctx, Transform canvas, ContentController? controller = null, SceneObject? modelParent = null)
     {
         Strings.AppStrings.Install(ctx.Engine);
         var root = UIFactory.Element(canvas, RootName);
+        var group = root.SceneObject.AddComponent<CanvasGroup>();
         root.AnchorMin = Vector2.Zero;
         root.AnchorMax = new Vector2(1, 0);
         root.Pivot = new Vector2(0.5f, 0f);
@@ -65,7 +74,7 @@ public static class AnimationControls
         count.RaycastTarget = false;
         count.RectTransform.Stretch();
 
-        var player = root.SceneObject.AddComponent<PlayAnimations>();
+        var player = ctx.Create(PlayerName).AddComponent<PlayAnimations>();
         player.nextButton = next;
         player.resetButton = reset;
         next.OnClick.AddListener(player.PlayNextClip);
@@ -88,7 +97,7 @@ public static class AnimationControls
         look.resetGroup = reset.GetComponent<CanvasGroup>();
         look.counterPill = pill;
         look.counterText = count;
-        return player;
+        return new AnimationControlsParts(player, root, group, next, reset, count);
     }
 
     private static Button BigButton(Transform parent, string name, string key, Color colour, Vector2 size, string tag)
@@ -110,3 +119,6 @@ public static class AnimationControls
         return button;
     }
 }
+
+/// <summary>The step controls of a scene: the player, the strip holding the controls (with its opacity group), the two buttons and the counter.</summary>
+public sealed record AnimationControlsParts(PlayAnimations Player, RectTransform Root, CanvasGroup Group, Button Next, Button Reset, Text Counter);
