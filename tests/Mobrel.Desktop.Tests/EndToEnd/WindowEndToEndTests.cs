@@ -20,9 +20,8 @@ public sealed class WindowEndToEndTests
         using var temp = new TempFolder();
         var shot = temp.File("catalogue.png");
 
-        var (exit, _, stderr) = AppProcess.Run(temp.Path, "--screenshot", shot, "--data-dir", temp.Path);
+        AppProcess.Run(temp.Path, "--screenshot", shot, "--data-dir", temp.Path).AssertExit(0);
 
-        Assert.True(exit == 0, stderr);
         var picture = Picture(shot);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         // The top bar's colour across the top, the catalogue's background between the tiles.
@@ -37,9 +36,10 @@ public sealed class WindowEndToEndTests
         var shot = temp.File("butterfly-fr.png");
         File.WriteAllText(temp.File("butterfly.txt"), ButterflyScript.Text(shot));
 
-        var (exit, stdout, stderr) = AppProcess.Run(temp.Path, "--script", temp.File("butterfly.txt"), "--data-dir", temp.Path);
+        var run = AppProcess.Run(temp.Path, "--script", temp.File("butterfly.txt"), "--data-dir", temp.Path);
+        var (_, stdout, stderr) = run;
 
-        Assert.True(exit == 0, stderr);
+        run.AssertExit(0);
         Assert.Contains("""{"event":"sceneLoaded","scene":"VrMode"}""", stdout);
         Assert.Contains("Content loaded: butterflylifecycle8 (1 language planes, language fr)", stderr);
         var picture = Picture(shot);
@@ -67,9 +67,10 @@ public sealed class WindowEndToEndTests
             301  quit
             """);
 
-        var (exit, stdout, stderr) = AppProcess.Run(temp.Path, "--scenario", temp.File("look.txt"), "--data-dir", temp.Path);
+        var run = AppProcess.Run(temp.Path, "--scenario", temp.File("look.txt"), "--data-dir", temp.Path);
+        var stdout = run.Stdout;
 
-        Assert.True(exit == 0, stderr);
+        run.AssertExit(0);
         Assert.Contains("""{"event":"sceneLoaded","scene":"3-GroundPlane"}""", stdout);
         foreach (var path in new[] { surface, ground })
         {
