@@ -2,6 +2,7 @@ using System.Numerics;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
 using Mobrel.Module.Bridge;
+using Mobrel.Module.Placement.Surface;
 using Mobrel.Platform.MarkerSdk;
 using Mobrel.Scenes.Ar;
 
@@ -64,7 +65,9 @@ public sealed class GroundPlaneSceneTests
             s.ArServicesInstalled = installed;
             s.ArServicesPackageName = "org.example.arservices";
         });
-        Assert.Equal(installed, ArBackendRouter.ArServicesInstalled(rig.Engine));
+        // The module asks for the name it is deployed with; here the phone installs the services under that name.
+        rig.Engine.SetService(new DeploymentSettings { ARServicesPackageName = "org.example.arservices" });
+        Assert.Equal(installed, AndroidARSupportChecker.IsSupported(rig.Engine));
 
         rig.Open(SceneNames.SwitchARBackend);
         Assert.True(rig.Host.StepUntil(() => rig.Engine.Scenes.ActiveScene.Name == expected, 30), "ended in " + rig.Engine.Scenes.ActiveScene.Name);
