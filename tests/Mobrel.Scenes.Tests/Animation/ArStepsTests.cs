@@ -1,0 +1,68 @@
+using Mobrel.Engine.Animation;
+using Mobrel.Engine.UI;
+using Mobrel.Module;
+using Mobrel.Module.Animation;
+using Mobrel.Module.Bridge;
+using Mobrel.Module.Placement.Surface;
+using Mobrel.Scenes.Animation;
+using Mobrel.Scenes.Entry;
+using Mobrel.Scenes.Tests.Ar;
+
+namespace Mobrel.Scenes.Tests.Animation;
+
+/// <summary>What the AR scenes' step controls have in common with "VrMode", read the same way.</summary>
+internal static class StepControls
+{
+    public static Button Next(ArSceneRig rig) => rig.Engine.FindWithTag(ModuleTags.NextButton)!.GetComponent<Button>()!;
+
+    public static string Counter(ArSceneRig rig) => rig.Engine.FindObjectOfType<PlayAnimations>()!.AnimationCountText!.Content;
+
+    public static void Until(ArSceneRig rig, Func<bool> condition) =>
+        Assert.True(rig.Host.StepUntilReal(condition, TimeSpan.FromSeconds(20)), "timed out");
+}
+
+[Collection(SurfaceSceneStatics.Name)]
+public sealed class SurfaceStepsTests(StepsStore store) : IClassFixture<StepsStore>
+{
+    [Fact]
+    public void The_steps_come_with_the_buttons_once_the_model_stands_and_a_finger_on_Next_plays_them()
+    {
+        ModuleState.ResetAll();
+        var rig = new ArSceneRig();
+        rig.Engine.SetService(new DeploymentSettings { ContentStoreUrl = store.Host.ContentStoreUrl });
+        rig.Open(SceneNames.ARSurface);
+        var e = rig.Engine;
+        var tap = e.Find(HostObjects.ARTapToPlace)!.GetComponent<ARTapToPlace>()!;
+        var group = e.Find(AnimationControls.RootName)!.GetComponent<CanvasGroup>()!;
+
+        e.Host.Post(HostObjects.ARTapToPlace, "SpawnModel", $$"""{"ARKey":"{{StepsStore.Stepped}}","language":"en"}""");
+        StepControls.Until(rig, () => tap.objectToPlace is not null);
+        rig.Play("""
+            0   pose 0 1.4 -1.6 0 50
+            150 end
+            """);
+        // Hovering over the indicator: out of sight and out of the way of the tap that places.
+        Assert.True(tap.objectToPlace!.ActiveSelf);
+        Assert.False(tap.hasPlacedObject);
+        Assert.Equal((0f, false), (group.Alpha, group.BlocksRaycasts));
+
+        rig.Play("""
+            0  tap 270 480
+            40 end
+            """);
+        Assert.True(tap.hasPlacedObject);
+        Assert.Equal((1f, true), (group.Alpha, group.BlocksRaycasts));
+        Assert.True(StepControls.Next(rig).Interactable);
+        Assert.Equal("0/4", StepControls.Counter(rig));
+
+        rig.Play("""
+            0  press NextButton
+            10 press NextButton
+            20 end
+            """);
+        Assert.Equal("2/4", StepControls.Counter(rig));
+        Assert.Equal("2", tap.objectToPlace.GetComponent<Animator>()!.CurrentStateName);
+        // The taps on the controls did not move the model away from where it stands.
+        Assert.True(tap.hasPlacedObject);
+    }
+}
