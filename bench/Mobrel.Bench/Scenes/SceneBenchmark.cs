@@ -34,6 +34,8 @@ public static class SceneBenchmark
                 r => r.Engine.Find("ContentController")?.Transform.ChildCount > 0, true),
             new Case("ARSurface-turning", ["SceneChanger.Changescene ARSurface"], r => r.Engine.Scenes.ActiveScene.Name == "ARSurface", false,
                 (r, f) => r.Device.Rig.Set(r.Device.Rig.Position, r.Device.Rig.Yaw + 0.5f, r.Device.Rig.Pitch)),
+            new Case("3-GroundPlane", ["SceneChanger.Changescene 3-GroundPlane", "ProductPlacement.SpawnModel redapple_en"],
+                r => r.Engine.FindObjectOfType<Mobrel.Module.Placement.Ground.ProductPlacement>()?.isModelLoaded == true, true),
             new Case("paint-idle", ["SceneChanger.Changescene ARSurface"], r => OpenPaint(r), false),
             new Case("paint-painting", ["SceneChanger.Changescene ARSurface"], r => OpenPaint(r), false, Paint),
             new Case("WordSearchGame", ["SceneChanger.Changescene WordSearchGame"], r => r.Engine.Scenes.ActiveScene.Name == "WordSearchGame", false),

@@ -9,21 +9,20 @@ using Mobrel.Scenes.Entry;
 namespace Mobrel.Scenes.Ar;
 
 /// <summary>
-/// The AR experiences' scenes: "ARSurface" (tap to place on detected surfaces), "Frog Game" (its pond placed by
-/// tap), the touch-spawning demo, and, as far as they go today, the colouring and marker scenes, which show the room
-/// through the phone with their AR back end running and a banner saying that the placing part is still being made.
-/// "SwitchARBackend" chooses between the two back ends' scenes.
+/// The AR experiences' scenes: "ARSurface" (tap to place on detected surfaces), "3-GroundPlane" (the model on the
+/// floor found by the marker SDK, <see cref="GroundPlaneScene"/>), "Frog Game" (its pond placed by tap), the
+/// touch-spawning demo, and, as far as it goes today, the colouring scene, which shows the room through the phone
+/// with a banner saying that the rest is still being made. "SwitchARBackend" chooses between the two back ends' scenes.
 /// </summary>
 public static class ArScenes
 {
     public static readonly ArBanner DrawingBanner = new("Find your colouring page!", "Bringing it to life is still being made.");
-    public static readonly ArBanner GroundPlaneBanner = new("Point at the floor!", "Placing your model is still being made.");
 
     public static void Register(SceneCatalog catalog)
     {
         catalog.Register(SceneNames.SwitchARBackend, BuildSwitch);
         SurfaceArScene.Register(catalog);
-        catalog.Register(SceneNames.GroundPlane, BuildGroundPlane);
+        catalog.Register(SceneNames.GroundPlane, ctx => GroundPlaneScene.Build(ctx));
         catalog.Register(SceneNames.ARDrawing, ctx => BuildSession(ctx, DrawingBanner));
         FrogGameScene.Register(catalog);
         SpawnableDemoScene.Register(catalog);
@@ -33,12 +32,6 @@ public static class ArScenes
     {
         SessionArScene.Build(ctx);
         WorkInProgressBanner.Build(ctx, banner);
-    }
-
-    private static void BuildGroundPlane(SceneContext ctx)
-    {
-        MarkerArScene.Build(ctx);
-        WorkInProgressBanner.Build(ctx, GroundPlaneBanner);
     }
 
     // Shown for the frames until the chosen scene has loaded.

@@ -76,13 +76,14 @@ public sealed class WindowEndToEndTests
         {
             var picture = Picture(path);
             Assert.Equal((540, 960), (picture.Width, picture.Height));
-            // The floor under the screen centre's surroundings: warm wood or the red rug, not a backdrop colour.
-            var floor = picture.GetPixel(100, 700);
+            // The floor under the screen centre's surroundings (above the ground-plane scene's instruction card):
+            // warm wood or the red rug, not a backdrop colour.
+            var floor = picture.GetPixel(100, 620);
             Assert.True(floor.R > floor.B + 0.15f, $"{Path.GetFileName(path)}: the floor is {floor}");
-            // The surface scene's hint card at the top, right of the back control and above its line; the marker
-            // scene's banner card at the bottom right, clear of its text.
-            var card = path == surface ? picture.GetPixel(470, 100) : picture.GetPixel(490, 960 - 90);
-            Assert.True(Math.Abs(card.R - 1f) < 0.08f && Math.Abs(card.G - 0.97f) < 0.08f && Math.Abs(card.B - 0.88f) < 0.1f, $"{Path.GetFileName(path)}: the banner is {card}");
+            // The surface scene's hint card at the top, right of the back control and above its line; the
+            // ground-plane scene's instruction card at the bottom right, clear of its text.
+            var card = path == surface ? picture.GetPixel(470, 100) : picture.GetPixel(490, 960 - 230);
+            Assert.True(Math.Abs(card.R - 1f) < 0.08f && Math.Abs(card.G - 0.97f) < 0.08f && Math.Abs(card.B - 0.88f) < 0.1f, $"{Path.GetFileName(path)}: the card is {card}");
         }
         // Planes found on the floor are drawn over it: the surface scene's floor differs from the ground-plane scene's
         // only by the grid, so somewhere on the floor the two pictures differ.
