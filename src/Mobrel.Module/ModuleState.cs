@@ -1,3 +1,4 @@
+using Mobrel.Module.Colouring;
 using Mobrel.Module.Content;
 using Mobrel.Module.Games.Puzzle;
 using Mobrel.Module.Games.WordSearch;
@@ -33,5 +34,6 @@ public static class ModuleState
         GM.ResetStatics();
         Select.ResetStatics();
         PauseMenu.ResetStatics();
+        MobrelSingleton<MobrelManager>.ResetStatics();
     }
 }

@@ -10,12 +10,12 @@ namespace Mobrel.Scenes.Ar;
 /// <summary>
 /// The AR experiences' scenes as far as they go today: each shows the room through the phone with its AR back end
 /// running (planes found as a soft grid, or the floor indicator), the device's heads-up line, and a banner saying
-/// that the placing part is still being made. "SwitchARBackend" routes to one of the two back ends' scenes.
+/// that the placing part is still being made; "ARDrawing" is the whole colouring experience. "SwitchARBackend"
+/// routes to one of the two back ends' scenes.
 /// </summary>
 public static class ArScenes
 {
     public static readonly ArBanner SurfaceBanner = new("Look around the room!", "Placing your model is still being made.");
-    public static readonly ArBanner DrawingBanner = new("Find your colouring page!", "Bringing it to life is still being made.");
     public static readonly ArBanner FrogBanner = new("Look at the floor!", "The frog game is still being made.");
     public static readonly ArBanner GroundPlaneBanner = new("Point at the floor!", "Placing your model is still being made.");
 
@@ -24,7 +24,7 @@ public static class ArScenes
         catalog.Register(SceneNames.SwitchARBackend, BuildSwitch);
         catalog.Register(SceneNames.ARSurface, ctx => BuildSession(ctx, SurfaceBanner));
         catalog.Register(SceneNames.GroundPlane, BuildGroundPlane);
-        catalog.Register(SceneNames.ARDrawing, ctx => BuildSession(ctx, DrawingBanner));
+        catalog.Register(SceneNames.ARDrawing, DrawingArScene.Build);
         catalog.Register(SceneNames.FrogGame, ctx => BuildSession(ctx, FrogBanner));
     }
 

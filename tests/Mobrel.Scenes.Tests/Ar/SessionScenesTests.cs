@@ -22,7 +22,6 @@ public sealed class SessionScenesTests
     public static TheoryData<string, string> SessionScenes => new()
     {
         { SceneNames.ARSurface, ArScenes.SurfaceBanner.Title },
-        { SceneNames.ARDrawing, ArScenes.DrawingBanner.Title },
         { SceneNames.FrogGame, ArScenes.FrogBanner.Title },
     };
 
