@@ -72,6 +72,17 @@ internal static partial class ColorMapNative
         return true;
     }
 
+    /// <summary>The white-balance rule alone on packed RGB; null when the library is missing, else whether it applied.</summary>
+    public static unsafe bool? WhiteBalance(byte[] rgb, int w, int h)
+    {
+        if (!Available) return null;
+        if (rgb.Length != w * h * 3) throw new ArgumentException("The buffer does not hold the picture.", nameof(rgb));
+        fixed (byte* p = rgb)
+        {
+            return MobrelColorMap_WhiteBalance(p, w, h) != 0;
+        }
+    }
+
     /// <summary>What a status of the rectifier means.</summary>
     public static string StatusText(int status) =>
         Available ? Marshal.PtrToStringUTF8(MobrelColorMap_StatusText(status)) ?? "" : "the rectifier is not installed";
@@ -91,6 +102,10 @@ internal static partial class ColorMapNative
     [LibraryImport(LibraryName)]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static unsafe partial int MobrelColorMap_Warp(byte* src, int srcW, int srcH, int srcStride, float* corners, byte* dst, int dstW, int dstH, int threads);
+
+    [LibraryImport(LibraryName)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe partial int MobrelColorMap_WhiteBalance(byte* rgb, int w, int h);
 
     private static bool TryLoad()
     {
