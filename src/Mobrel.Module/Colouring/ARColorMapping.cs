@@ -227,6 +227,9 @@ public sealed class ARColorMapping : Behaviour
                 // the model is never seen a frame away from its page.
                 bool onPage = Alive(image) && !image.IsMarkedForDestroy;
                 model.Transform.SetPositionAndRotation(onPage ? image.Transform.Position : Vector3.Zero, onPage ? image.Transform.Rotation : Quaternion.Identity);
+                // An earlier copy for the same page (a second registration, the page found anew) stays in the scene
+                // but no longer follows the page: hidden, so two models never stand in one place.
+                if (imageToModelMap.TryGetValue(imgName, out var earlier) && SceneObject.Alive(earlier) && !ReferenceEquals(earlier, model)) earlier.SetActive(false);
                 arContents = model;
                 imageToModelMap[imgName] = model;
                 cube = CreateCubeForARTarget(model, width, height);
