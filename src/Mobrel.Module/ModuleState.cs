@@ -3,6 +3,7 @@ using Mobrel.Module.Content;
 using Mobrel.Module.Games.Puzzle;
 using Mobrel.Module.Games.WordSearch;
 using Mobrel.Module.Placement.Ground;
+using Mobrel.Module.Placement.Surface;
 
 namespace Mobrel.Module;
 
@@ -34,6 +35,8 @@ public static class ModuleState
         GM.ResetStatics();
         Select.ResetStatics();
         PauseMenu.ResetStatics();
+        ARTapToPlace.ResetStatics();
+        ARSessionManager.ResetStatics();
         MobrelSingleton<MobrelManager>.ResetStatics();
     }
 }

@@ -17,7 +17,6 @@ public static class CommandLine
           --screenshot FILE                   write a PNG once the catalogue shows, then end (F12 writes more)
           --size WIDTHxHEIGHT                 window size in pixels (default 540x960)
           --frames N                          run N frames of 1/60 s, then end
-          --demo                              open the window's demo scene instead
           --data-dir DIR                      data directory (default: MOBREL_DATA_DIR, else ~/.local/share/mobrel)
           --print-settings                    print the settings in effect and where each came from
           --content-store-url URL             content store base URL (unset: embedded dev services)
@@ -55,9 +54,6 @@ public static class CommandLine
                     break;
                 case "--headless":
                     o.Headless = true;
-                    break;
-                case "--demo":
-                    o.Demo = true;
                     break;
                 case "--frames":
                     if (Next() is not { } count || !int.TryParse(count, System.Globalization.NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)

@@ -1,3 +1,4 @@
+using Mobrel.Engine.Core;
 using System.Numerics;
 using Mobrel.Engine.Host;
 using Mobrel.Engine.Input;
@@ -262,7 +263,7 @@ public sealed partial class GameEngine
     /// <summary>The camera tagged "MainCamera" — resolved by the rendering layer's camera type.</summary>
     public T? FindMainCamera<T>() where T : Component
     {
-        var o = FindWithTag("MainCamera");
+        var o = FindWithTag(Tags.MainCamera);
         return o?.GetComponent<T>();
     }
 

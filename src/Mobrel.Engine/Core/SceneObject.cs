@@ -39,7 +39,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Engine tag; "Untagged" by default.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag { get; set; } = Tags.Untagged;
 
     /// <summary>Layer number 0 to 31.</summary>
     public int Layer { get; set; }

@@ -9,6 +9,7 @@ using Mobrel.Engine.Routines;
 using Mobrel.Engine.UI;
 using Mobrel.Engine.Web;
 using Mobrel.Module.Content;
+using Mobrel.Module.Placement.Surface;
 using Mobrel.Platform.SessionFramework;
 
 namespace Mobrel.Module.Colouring;
@@ -67,10 +68,7 @@ public sealed class ARColorMapping : Behaviour
     /// <summary>How many times the change handler is registered with the tracked-image manager.</summary>
     public int HandlerRegistrations => registrations;
 
-    protected override void Start()
-    {
-        arSession = Surviving(Engine.FindObjectsOfType<ArSession>());
-    }
+    protected override void Start() => arSession = FindSession();
 
     /// <summary>Host message: the page image's name (plain text). Starts reacting to tracked images.</summary>
     public void StartDrawing(string objName)
@@ -92,7 +90,7 @@ public sealed class ARColorMapping : Behaviour
     /// <summary>Host message: resets the AR session (the text is ignored).</summary>
     public void ResetARSession(string objName)
     {
-        if (!Alive(arSession) || arSession!.IsMarkedForDestroy) arSession = Surviving(Engine.FindObjectsOfType<ArSession>());
+        if (!Alive(arSession) || arSession!.IsMarkedForDestroy || arSession.SceneObject.IsMarkedForDestroy) arSession = FindSession();
         if (arSession is null) return;
         arSession.Reset();
         Engine.Log.Info(ResetLog);
@@ -282,6 +280,13 @@ public sealed class ARColorMapping : Behaviour
             if (FindTagged(child.SceneObject, tag) is { } found) return found;
         }
         return null;
+    }
+
+    // The session the keeper holds when there is one; a copy the keeper sent away is never taken.
+    private ArSession? FindSession()
+    {
+        var kept = ARSessionManager.Of(Engine)?.GetComponent<ArSession>();
+        return Alive(kept) ? kept : Surviving(Engine.FindObjectsOfType<ArSession>());
     }
 
     private ArTrackedImageManager? ImageManager()

@@ -22,7 +22,7 @@ public sealed class SessionScenesTests
     public static TheoryData<string, string> SessionScenes => new()
     {
         { SceneNames.ARSurface, ArScenes.SurfaceBanner.Title },
-        { SceneNames.FrogGame, ArScenes.FrogBanner.Title },
+        { SceneNames.FrogGame, "Move your phone slowly to find the floor" },
     };
 
     [Theory]
