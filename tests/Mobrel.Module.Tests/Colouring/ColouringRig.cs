@@ -13,7 +13,9 @@ namespace Mobrel.Module.Tests.Colouring;
 /// <summary>
 /// A colouring scene as "ARDrawing" wires it, on a headless 540 × 960 engine with the simulated room (its pages on
 /// the table, the phone's camera traced by the headless capture), a data directory whose name has a space, "#" and
-/// "%" in it, and the colouring store of <see cref="ColouringStore"/>.
+/// "%" in it, and the colouring store of <see cref="ColouringStore"/>. It resets no process-wide state: the only
+/// static the colouring keeps, the manager's cache, is checked against the asking engine, and resetting the
+/// module's other statics here would pull them from under the puzzle and word-search tests running alongside.
 /// </summary>
 internal sealed class ColouringRig : IDisposable
 {
@@ -29,7 +31,6 @@ internal sealed class ColouringRig : IDisposable
 
     public ColouringRig(ColouringStore store, Action<DeviceSettings>? configure = null)
     {
-        ModuleState.ResetAll();
         Engine = new GameEngine(new EngineOptions { DataDirectory = data.FullName });
         Engine.Log.AddSink(Log);
         var settings = new DeviceSettings
@@ -98,7 +99,6 @@ internal sealed class ColouringRig : IDisposable
 
     public void Dispose()
     {
-        ModuleState.ResetAll();
         try
         {
             data.Delete(recursive: true);

@@ -21,7 +21,6 @@ public sealed class CornerArrayTests : IDisposable
 
     public CornerArrayTests()
     {
-        ModuleState.ResetAll();
         engine = new GameEngine(new EngineOptions { DataDirectory = data.FullName });
         engine.Screen.Width = 540;
         engine.Screen.Height = 960;
@@ -34,7 +33,6 @@ public sealed class CornerArrayTests : IDisposable
 
     public void Dispose()
     {
-        ModuleState.ResetAll();
         data.Delete(recursive: true);
     }
 
