@@ -1,3 +1,4 @@
+using Mobrel.Bench.Colouring;
 using Mobrel.Bench.Content;
 using Mobrel.Bench.Engine;
 using Mobrel.Bench.Window;
@@ -12,6 +13,7 @@ var verbs = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["bundle-gpu"] = BundleGpuBenchmark.Run,
     ["render"] = RenderBenchmark.Run,
     ["jpeg"] = JpegBenchmark.Run,
+    ["colour-map"] = ColourMapBenchmark.Run,
 };
 
 if (args.Length == 0 || !verbs.TryGetValue(args[0], out var run))

@@ -70,7 +70,6 @@ static int rectify(const char *path, const float *src, int32_t height, int32_t w
     }
     if (status == MOBREL_OK) {
         warp_rgb(&photo, &hm, page, width, height, mobrel_cpu_count());
-        white_balance_from_margin(page, width, height);
     }
     free(photo.pixels);
     if (status != MOBREL_OK) {
@@ -80,7 +79,9 @@ static int rectify(const char *path, const float *src, int32_t height, int32_t w
 
     unsigned char *jpeg = NULL;
     unsigned long jpeg_size = 0;
-    status = jpeg_encode(page, width, height, OUTPUT_QUALITY, &jpeg, &jpeg_size);
+    uint8_t lut[3][256];
+    int balanced = white_balance_tables(page, width, height, lut);
+    status = jpeg_encode(page, width, height, OUTPUT_QUALITY, balanced ? (const uint8_t (*)[256])lut : NULL, &jpeg, &jpeg_size);
     free(page);
     if (status == MOBREL_OK) status = write_file_atomically(path, jpeg, jpeg_size);
     free(jpeg);

@@ -38,14 +38,19 @@ void warp_rgb(const rgb_image *src, const homography *hm, uint8_t *dst, int dst_
 /* The white-balance rule; returns 1 when applied. */
 int white_balance_from_margin(uint8_t *rgb, int w, int h);
 
+/* The rule's per-channel tables for a page; 0 when the margin gives no trustworthy white (tables untouched). */
+int white_balance_tables(const uint8_t *rgb, int w, int h, uint8_t lut[3][256]);
+
 /* Reads the JPEG at path. When crop is given (x0, y0, x1, y1 in full-size pixels) only that part needs to be
    valid; *scale receives the decode scale (1, 2, 4 or 8: the picture is 1/scale of full size) chosen so that the
    crop keeps at least min_w x min_h pixels. Returns 0 or an error status. */
 int jpeg_read_file(const char *path, const int crop[4], int min_w, int min_h, rgb_image *out, int *x_offset,
                    int *y_offset, int *scale);
 
-/* Encodes packed RGB as a baseline JPEG into memory (malloc'd; free with free()). */
-int jpeg_encode(const uint8_t *rgb, int w, int h, int quality, unsigned char **out, unsigned long *out_size);
+/* Encodes packed RGB as a baseline JPEG into memory (malloc'd; free with free()), each channel through its table
+   when lut is given. */
+int jpeg_encode(const uint8_t *rgb, int w, int h, int quality, const uint8_t (*lut)[256], unsigned char **out,
+                unsigned long *out_size);
 
 /* Writes bytes to a temporary file beside path and renames it over path. */
 int write_file_atomically(const char *path, const unsigned char *data, size_t size);

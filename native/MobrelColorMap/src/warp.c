@@ -1,6 +1,7 @@
 /* The perspective warp: every output pixel's centre goes through the homography into the photograph and is
    sampled bilinearly (8-bit weights), clamped at the photograph's edges. */
 #include <stdlib.h>
+#include <string.h>
 
 #include "internal.h"
 
@@ -16,49 +17,83 @@ typedef struct {
     int dst_w, row0, row1;
 } warp_job;
 
+/* Output pixels are mapped exactly every SPAN pixels and linearly in between: over 16 pixels the perspective's
+   curvature moves a sample by far less than a hundredth of a pixel, and it saves a division per pixel. */
+#define SPAN 16
+
+static inline void sample_clamped(const rgb_image *src, float su, float sv, uint8_t *out)
+{
+    const int sw = src->width, sh = src->height;
+    /* Sample positions in 1/256 pixel; the last column/row pair starts one short of the edge. */
+    const int max_x = (sw > 1 ? sw - 1 : 0) * 256, max_y = (sh > 1 ? sh - 1 : 0) * 256;
+    int ix = su <= 0.f ? 0 : (su >= (float)sw ? max_x : (int)(su * 256.f));
+    int iy = sv <= 0.f ? 0 : (sv >= (float)sh ? max_y : (int)(sv * 256.f));
+    if (ix > max_x) ix = max_x;
+    if (iy > max_y) iy = max_y;
+    int x0 = ix >> 8, y0 = iy >> 8;
+    int wx = ix & 255, wy = iy & 255;
+    /* At the last column (or row) the weight is 0, so the neighbour does not count; stay inside the picture. */
+    int sx = (sw > 1 && x0 < sw - 1) ? 3 : 0;
+    size_t sy = (sh > 1 && y0 < sh - 1) ? src->stride : 0;
+    const uint8_t *p = src->pixels + (size_t)y0 * src->stride + (size_t)x0 * 3;
+    const uint8_t *q = p + sy;
+    int w00 = (256 - wx) * (256 - wy), w01 = wx * (256 - wy), w10 = (256 - wx) * wy, w11 = wx * wy;
+    out[0] = (uint8_t)((p[0] * w00 + p[sx] * w01 + q[0] * w10 + q[sx] * w11 + 32768) >> 16);
+    out[1] = (uint8_t)((p[1] * w00 + p[sx + 1] * w01 + q[1] * w10 + q[sx + 1] * w11 + 32768) >> 16);
+    out[2] = (uint8_t)((p[2] * w00 + p[sx + 2] * w01 + q[2] * w10 + q[sx + 2] * w11 + 32768) >> 16);
+}
+
 static void warp_rows(const warp_job *job)
 {
     const rgb_image *src = job->src;
     const homography *m = job->hm;
-    const int sw = src->width, sh = src->height;
+    const int sw = src->width, sh = src->height, dw = job->dst_w;
     const size_t stride = src->stride;
     const uint8_t *base = src->pixels;
-    /* Sample positions are kept in 1/256 pixel; the last column/row pair starts one short of the edge. */
-    const int max_x = (sw > 1 ? sw - 1 : 0) * 256, max_y = (sh > 1 ? sh - 1 : 0) * 256;
-    const int step_x = sw > 1 ? 3 : 0;
-    const size_t step_y = sh > 1 ? stride : 0;
-    const float a = (float)m->a, d = (float)m->d, g = (float)m->g;
     for (int y = job->row0; y < job->row1; y++) {
-        double yc = y + 0.5;
-        /* Per row: the three linear forms at x = 0.5, then steps of one pixel. */
-        float nu0 = (float)(m->a * 0.5 + m->b * yc + m->c);
-        float nv0 = (float)(m->d * 0.5 + m->e * yc + m->f);
-        float nw0 = (float)(m->g * 0.5 + m->h * yc + 1.0);
-        uint8_t *out = job->dst + (size_t)y * job->dst_w * 3;
-        for (int x = 0; x < job->dst_w; x++) {
-            float fx = (float)x;
-            float w = nw0 + g * fx;
-            float inv = 1.0f / w;
-            /* Continuous coordinates to sample indices: pixel i's centre is at i + 0.5. */
-            float su = (nu0 + a * fx) * inv - 0.5f;
-            float sv = (nv0 + d * fx) * inv - 0.5f;
-            int ix = su <= 0.f ? 0 : (su >= (float)sw ? max_x : (int)(su * 256.f));
-            int iy = sv <= 0.f ? 0 : (sv >= (float)sh ? max_y : (int)(sv * 256.f));
-            if (ix > max_x) ix = max_x;
-            if (iy > max_y) iy = max_y;
-            int x0 = ix >> 8, y0 = iy >> 8;
-            int wx = ix & 255, wy = iy & 255;
-            /* At the last column (or row) the weight is 0, so the neighbour's value does not count; step back
-               to stay inside the picture. */
-            int sx = (x0 * 256 == max_x) ? 0 : step_x;
-            size_t sy = (y0 * 256 == max_y) ? 0 : step_y;
-            const uint8_t *p = base + (size_t)y0 * stride + (size_t)x0 * 3;
-            const uint8_t *q = p + sy;
-            int w00 = (256 - wx) * (256 - wy), w01 = wx * (256 - wy), w10 = (256 - wx) * wy, w11 = wx * wy;
-            out[0] = (uint8_t)((p[0] * w00 + p[sx] * w01 + q[0] * w10 + q[sx] * w11 + 32768) >> 16);
-            out[1] = (uint8_t)((p[1] * w00 + p[sx + 1] * w01 + q[1] * w10 + q[sx + 1] * w11 + 32768) >> 16);
-            out[2] = (uint8_t)((p[2] * w00 + p[sx + 2] * w01 + q[2] * w10 + q[sx + 2] * w11 + 32768) >> 16);
-            out += 3;
+        const double yc = y + 0.5;
+        const double bu = m->b * yc + m->c, bv = m->e * yc + m->f, bw = m->h * yc + 1.0;
+        uint8_t *out = job->dst + (size_t)y * dw * 3;
+        /* Continuous coordinates to sample indices: pixel i's centre is at i + 0.5. */
+        double xc = 0.5, w = m->g * xc + bw;
+        double u0 = (m->a * xc + bu) / w - 0.5, v0 = (m->d * xc + bv) / w - 0.5;
+        for (int x0 = 0; x0 < dw; x0 += SPAN) {
+            int n = dw - x0 < SPAN ? dw - x0 : SPAN;
+            double xe = x0 + n + 0.5, we = m->g * xe + bw;
+            double u1 = (m->a * xe + bu) / we - 0.5, v1 = (m->d * xe + bv) / we - 0.5;
+            double du = (u1 - u0) / n, dv = (v1 - v0) / n;
+            double ul = u0 + du * (n - 1), vl = v0 + dv * (n - 1);
+            /* Inside the picture all along, with a column to spare for the four-byte loads: 16.16 fixed point,
+               no clamping, and the three channels blended two at a time in 32-bit words (7-bit weights). */
+            if (u0 >= 0 && ul >= 0 && v0 >= 0 && vl >= 0 && u0 < sw - 2 && ul < sw - 2 && v0 < sh - 1 && vl < sh - 1) {
+                int32_t iu = (int32_t)(u0 * 65536.0), iv = (int32_t)(v0 * 65536.0);
+                const int32_t idu = (int32_t)(du * 65536.0), idv = (int32_t)(dv * 65536.0);
+                for (int i = 0; i < n; i++, iu += idu, iv += idv, out += 3) {
+                    const int xi = iu >> 16, yi = iv >> 16;
+                    const uint32_t wx = (uint32_t)(iu >> 9) & 127, wy = (uint32_t)(iv >> 9) & 127;
+                    const uint8_t *p = base + (size_t)yi * stride + (size_t)xi * 3;
+                    const uint8_t *q = p + stride;
+                    uint32_t a, b, c, d;
+                    memcpy(&a, p, 4);
+                    memcpy(&b, p + 3, 4);
+                    memcpy(&c, q, 4);
+                    memcpy(&d, q + 3, 4);
+                    /* Bytes 0 and 2 (red, blue) in one word, 1 and 3 (green, unused) in the other. */
+                    const uint32_t top_rb = (((a & 0xFF00FFu) * (128 - wx) + (b & 0xFF00FFu) * wx) >> 7) & 0xFF00FFu;
+                    const uint32_t top_g = ((((a >> 8) & 0xFF00FFu) * (128 - wx) + ((b >> 8) & 0xFF00FFu) * wx) >> 7) & 0xFF00FFu;
+                    const uint32_t low_rb = (((c & 0xFF00FFu) * (128 - wx) + (d & 0xFF00FFu) * wx) >> 7) & 0xFF00FFu;
+                    const uint32_t low_g = ((((c >> 8) & 0xFF00FFu) * (128 - wx) + ((d >> 8) & 0xFF00FFu) * wx) >> 7) & 0xFF00FFu;
+                    const uint32_t rb = ((top_rb * (128 - wy) + low_rb * wy + 0x400040u) >> 7) & 0xFF00FFu;
+                    const uint32_t g = ((top_g * (128 - wy) + low_g * wy + 0x400040u) >> 7) & 0xFFu;
+                    out[0] = (uint8_t)rb;
+                    out[1] = (uint8_t)g;
+                    out[2] = (uint8_t)(rb >> 16);
+                }
+            } else {
+                for (int i = 0; i < n; i++, out += 3) sample_clamped(src, (float)(u0 + du * i), (float)(v0 + dv * i), out);
+            }
+            u0 = u1;
+            v0 = v1;
         }
     }
 }

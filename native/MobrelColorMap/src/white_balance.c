@@ -40,7 +40,7 @@ static void add_rect(const uint8_t *rgb, int w, int x0, int y0, int x1, int y1, 
     *count += (uint32_t)((x1 - x0) * (y1 - y0));
 }
 
-int white_balance_from_margin(uint8_t *rgb, int w, int h)
+int white_balance_tables(const uint8_t *rgb, int w, int h, uint8_t lut[3][256])
 {
     if (rgb == NULL || w < 16 || h < 16) return 0;
     int ix0 = (int)(w * 0.006), ix1 = (int)(w * 0.022 + 0.5);
@@ -62,16 +62,25 @@ int white_balance_from_margin(uint8_t *rgb, int w, int h)
         if (white[c] > brightest) brightest = white[c];
     }
     if (brightest < 40) return 0;
-    uint8_t lut[3][256];
+    double gains[3];
     for (int c = 0; c < 3; c++) {
-        double gain = 255.0 / (white[c] < 1 ? 1 : white[c]);
-        if (gain > 3.0) return 0;
-        if (gain < 0.8) gain = 0.8;
+        gains[c] = 255.0 / (white[c] < 1 ? 1 : white[c]);
+        if (gains[c] > 3.0) return 0;
+        if (gains[c] < 0.8) gains[c] = 0.8;
+    }
+    for (int c = 0; c < 3; c++) {
         for (int v = 0; v < 256; v++) {
-            double o = v * gain + 0.5;
+            double o = v * gains[c] + 0.5;
             lut[c][v] = (uint8_t)(o > 255 ? 255 : o);
         }
     }
+    return 1;
+}
+
+int white_balance_from_margin(uint8_t *rgb, int w, int h)
+{
+    uint8_t lut[3][256];
+    if (!white_balance_tables(rgb, w, h, lut)) return 0;
     size_t n = (size_t)w * h;
     for (size_t i = 0; i < n; i++, rgb += 3) {
         rgb[0] = lut[0][rgb[0]];
