@@ -47,7 +47,7 @@ internal static class ColourMapBenchmark
                 if (i >= 3) play.Add(ms);
             }
             double ours = Stats.Median(play);
-            Console.WriteLine($"ours, Play -> texture applied:          {ours,8:0.00} ms");
+            Console.WriteLine($"ours, Play -> texture applied:          {ours,8:0.00} ms   (inside the Play call: {Stats.Median(scene.PlayCallMs.Skip(3)):0.00} ms; the rest is the read-back in later frames)");
 
             var capture = scene.Capture;
             var rgb = Rgb(capture);
@@ -210,6 +210,9 @@ internal static class ColourMapBenchmark
 
         public Texture2D Capture { get; }
 
+        /// <summary>The part of each Play spent inside the call (capture, both JPEGs, the rectifier).</summary>
+        public List<double> PlayCallMs { get; } = new();
+
         public float[] Corners { get; }
 
         /// <summary>One Play, stepping frames as fast as they go until the texture is on the model; milliseconds.</summary>
@@ -218,6 +221,7 @@ internal static class ColourMapBenchmark
             var before = paint.Material!.MainTexture;
             var sw = Stopwatch.StartNew();
             mapping.Play();
+            PlayCallMs.Add(sw.Elapsed.TotalMilliseconds);
             while (ReferenceEquals(paint.Material!.MainTexture, before))
             {
                 engine.Step(1f / 60f);
