@@ -40,46 +40,57 @@ internal static class ColourMapBenchmark
                 Console.WriteLine("The native rectifier (libMobrelColorMap) is not beside the benchmark: build it (dotnet build runs CMake).");
                 return 1;
             }
-            var play = new List<double>();
-            for (int i = 0; i < runs + 3; i++)
-            {
-                double ms = scene.PlayOnce();
-                if (i >= 3) play.Add(ms);
-            }
-            double ours = Stats.Median(play);
-            Console.WriteLine($"ours, Play -> texture applied:          {ours,8:0.00} ms   (inside the Play call: {Stats.Median(scene.PlayCallMs.Skip(3)):0.00} ms; the rest is the read-back in later frames)");
-
             var capture = scene.Capture;
             var rgb = Rgb(capture);
             var corners = scene.Corners;
-            Breakdown(capture, corners, runs, data.FullName);
-            var dst = new byte[Side * Side * 3];
-            double Warp(int threads)
-            {
-                var t = new List<double>();
-                for (int i = 0; i < runs + 3; i++)
-                {
-                    var sw = Stopwatch.StartNew();
-                    ColorMapNative.Warp(rgb, Width, Height, corners, dst, Side, Side, threads, out _);
-                    if (i >= 3) t.Add(sw.Elapsed.TotalMilliseconds);
-                }
-                return Stats.Median(t);
-            }
-            double warpSingle = Warp(1), warpThreads = Warp(Environment.ProcessorCount);
-            Console.WriteLine($"ours, native warp alone, 1 thread:      {warpSingle,8:0.00} ms   (threaded: {warpThreads:0.00} ms)");
-
             var raw = Path.Combine(data.FullName, "capture.rgb");
             File.WriteAllBytes(raw, rgb);
             // The quad in OpenCV's order: top-left, top-right, bottom-right, bottom-left.
             float[] quad = [corners[4], corners[5], corners[2], corners[3], corners[0], corners[1], corners[6], corners[7]];
-            var reference = RunOpenCv(raw, quad, runs, data.FullName);
-            if (reference is null) return 0;
-            var r = reference.Value;
-            double cvPipeline = r.GetProperty("pipeline").GetDouble(), cvWarpSingle = r.GetProperty("warp_single").GetDouble(), cvWarp = r.GetProperty("warp").GetDouble();
-            Console.WriteLine($"OpenCV {r.GetProperty("opencv").GetString()}, same pipeline ({r.GetProperty("threads").GetInt32()} threads): {cvPipeline,8:0.00} ms");
-            Console.WriteLine($"OpenCV warpPerspective, 1 thread:       {cvWarpSingle,8:0.00} ms   (threaded: {cvWarp:0.00} ms)");
-            Console.WriteLine($"ratio pipeline ours / OpenCV: {ours / cvPipeline:0.00} (goal: at most 0.6)");
-            Console.WriteLine($"ratio warp ours / cv2, single-threaded: {warpSingle / cvWarpSingle:0.00} (goal: at most 1.0); threaded both: {warpThreads / cvWarp:0.00}");
+            var dst = new byte[Side * Side * 3];
+
+            // Rounds that alternate ours and OpenCV's, so that a busy machine slows both alike.
+            const int Rounds = 3;
+            var play = new List<double>();
+            var warpSingle = new List<double>();
+            var warpThreads = new List<double>();
+            var cvPipeline = new List<double>();
+            var cvWarpSingle = new List<double>();
+            var cvWarp = new List<double>();
+            string cvVersion = "", cvThreads = "";
+            for (int round = 0; round < Rounds; round++)
+            {
+                for (int i = 0; i < runs + (round == 0 ? 3 : 0); i++)
+                {
+                    double ms = scene.PlayOnce();
+                    if (round > 0 || i >= 3) play.Add(ms);
+                }
+                warpSingle.Add(Warp(rgb, corners, dst, 1, runs));
+                warpThreads.Add(Warp(rgb, corners, dst, Environment.ProcessorCount, runs));
+                var reference = RunOpenCv(raw, quad, runs, data.FullName);
+                if (reference is null)
+                {
+                    Console.WriteLine($"ours, Play -> texture applied: {Stats.Median(play):0.00} ms; no OpenCV reference, no ratio.");
+                    return 0;
+                }
+                var r = reference.Value;
+                cvPipeline.Add(r.GetProperty("pipeline").GetDouble());
+                cvWarpSingle.Add(r.GetProperty("warp_single").GetDouble());
+                cvWarp.Add(r.GetProperty("warp").GetDouble());
+                cvVersion = r.GetProperty("opencv").GetString() ?? "";
+                cvThreads = r.GetProperty("threads").GetInt32().ToString(CultureInfo.InvariantCulture);
+            }
+            double ours = Stats.Median(play);
+            Console.WriteLine($"ours, Play -> texture applied:          {ours,8:0.00} ms   (inside the Play call: {Stats.Median(scene.PlayCallMs.Skip(3)):0.00} ms; the rest is the read-back in later frames)");
+            Breakdown(capture, corners, runs, data.FullName);
+            double ws = Stats.Median(warpSingle), wt = Stats.Median(warpThreads);
+            double cp = Stats.Median(cvPipeline), cs = Stats.Median(cvWarpSingle), ct = Stats.Median(cvWarp);
+            Console.WriteLine($"ours, native warp alone, 1 thread:      {ws,8:0.00} ms   (threaded: {wt:0.00} ms)");
+            Console.WriteLine($"OpenCV {cvVersion}, same pipeline ({cvThreads} threads): {cp,8:0.00} ms");
+            Console.WriteLine($"OpenCV warpPerspective, 1 thread:       {cs,8:0.00} ms   (threaded: {ct:0.00} ms)");
+            Console.WriteLine($"ratio pipeline ours / OpenCV: {ours / cp:0.00} (goal: at most 0.6)");
+            Console.WriteLine($"ratio warp ours / cv2, single-threaded: {ws / cs:0.00} (goal: at most 1.0); threaded both: {wt / ct:0.00}");
+            Console.WriteLine($"(medians over {Rounds} alternating rounds; load average now {LoadAverage()})");
             return 0;
         }
         finally
@@ -89,6 +100,30 @@ internal static class ColourMapBenchmark
     }
 
     private static bool ColorMapNativeAvailable() => ColorMapNative.Available;
+
+    private static double Warp(byte[] rgb, float[] corners, byte[] dst, int threads, int runs)
+    {
+        var t = new List<double>();
+        for (int i = 0; i < runs + 3; i++)
+        {
+            var sw = Stopwatch.StartNew();
+            ColorMapNative.Warp(rgb, Width, Height, corners, dst, Side, Side, threads, out _);
+            if (i >= 3) t.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        return Stats.Median(t);
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] + $" on {Environment.ProcessorCount} cores" : "unknown";
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
 
     // Where the time of one Play goes: the capture's JPEG, the native rectifier (read, decode, warp, balance,
     // encode, write) and reading the page back as a texture.
@@ -187,7 +222,8 @@ internal static class ColourMapBenchmark
             var cam = engine.CreateObject("Main Camera");
             cam.Tag = "MainCamera";
             var camera = cam.AddComponent<Camera>();
-            cam.Transform.Position = new Vector3(0.03f, 0.42f, -0.28f);
+            // From the child's side of the page (its bottom edge, +Z): upright in the capture, as a child holds the phone.
+            cam.Transform.Position = new Vector3(0.03f, 0.42f, 0.3f);
             cam.Transform.LookAt(Vector3.Zero, Vector3.UnitY);
             var manager = engine.CreateObject("MobrelManager").AddComponent<MobrelManager>();
             manager.transparentMat = new Material("transparent") { Transparent = true };

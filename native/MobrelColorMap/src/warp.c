@@ -3,6 +3,10 @@
 #include <stdlib.h>
 #include <string.h>
 
+#if defined(__SSE2__)
+#include <emmintrin.h>
+#endif
+
 #include "internal.h"
 
 #if !defined(_WIN32)
@@ -68,6 +72,32 @@ static void warp_rows(const warp_job *job)
             if (u0 >= 0 && ul >= 0 && v0 >= 0 && vl >= 0 && u0 < sw - 2 && ul < sw - 2 && v0 < sh - 1 && vl < sh - 1) {
                 int32_t iu = (int32_t)(u0 * 65536.0), iv = (int32_t)(v0 * 65536.0);
                 const int32_t idu = (int32_t)(du * 65536.0), idv = (int32_t)(dv * 65536.0);
+#if defined(__SSE2__)
+                /* Per pixel: the two neighbours of a row interleaved as 16-bit lanes, one multiply-add for the
+                   horizontal blend of all channels, the same for the vertical. */
+                const __m128i zero = _mm_setzero_si128();
+                for (int i = 0; i < n; i++, iu += idu, iv += idv, out += 3) {
+                    const int xi = iu >> 16, yi = iv >> 16;
+                    const int wx = (iu >> 9) & 127, wy = (iv >> 9) & 127;
+                    const uint8_t *p = base + (size_t)yi * stride + (size_t)xi * 3;
+                    const uint8_t *q = p + stride;
+                    uint32_t a, b, c, d;
+                    memcpy(&a, p, 4);
+                    memcpy(&b, p + 3, 4);
+                    memcpy(&c, q, 4);
+                    memcpy(&d, q + 3, 4);
+                    const __m128i wxv = _mm_set1_epi32((wx << 16) | (128 - wx));
+                    const __m128i wyv = _mm_set1_epi32((wy << 16) | (128 - wy));
+                    const __m128i top = _mm_unpacklo_epi8(_mm_unpacklo_epi8(_mm_cvtsi32_si128((int)a), _mm_cvtsi32_si128((int)b)), zero);
+                    const __m128i low = _mm_unpacklo_epi8(_mm_unpacklo_epi8(_mm_cvtsi32_si128((int)c), _mm_cvtsi32_si128((int)d)), zero);
+                    const __m128i ht = _mm_packs_epi32(_mm_madd_epi16(top, wxv), zero);
+                    const __m128i hl = _mm_packs_epi32(_mm_madd_epi16(low, wxv), zero);
+                    __m128i v = _mm_madd_epi16(_mm_unpacklo_epi16(ht, hl), wyv);
+                    v = _mm_srli_epi32(_mm_add_epi32(v, _mm_set1_epi32(8192)), 14);
+                    const uint32_t px = (uint32_t)_mm_cvtsi128_si32(_mm_packus_epi16(_mm_packs_epi32(v, zero), zero));
+                    memcpy(out, &px, 3);
+                }
+#else
                 for (int i = 0; i < n; i++, iu += idu, iv += idv, out += 3) {
                     const int xi = iu >> 16, yi = iv >> 16;
                     const uint32_t wx = (uint32_t)(iu >> 9) & 127, wy = (uint32_t)(iv >> 9) & 127;
@@ -89,6 +119,7 @@ static void warp_rows(const warp_job *job)
                     out[1] = (uint8_t)g;
                     out[2] = (uint8_t)(rb >> 16);
                 }
+#endif
             } else {
                 for (int i = 0; i < n; i++, out += 3) sample_clamped(src, (float)(u0 + du * i), (float)(v0 + dv * i), out);
             }
