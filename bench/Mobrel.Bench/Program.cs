@@ -1,6 +1,7 @@
 using Mobrel.Bench.Colouring;
 using Mobrel.Bench.Content;
 using Mobrel.Bench.Engine;
+using Mobrel.Bench.Scenes;
 using Mobrel.Bench.Window;
 
 // Benchmarks of the engine layer. Each verb prints its figures and a ratio against a reference run in the same
@@ -13,6 +14,7 @@ var verbs = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["bundle-gpu"] = BundleGpuBenchmark.Run,
     ["render"] = RenderBenchmark.Run,
     ["jpeg"] = JpegBenchmark.Run,
+    ["scenes"] = SceneBenchmark.Run,
     ["colour-map"] = ColourMapBenchmark.Run,
 };
 

@@ -26,6 +26,7 @@ public static class AppScenes
         VrModeScene.Register(catalog);
         PuzzleScenes.Register(catalog);
         ArScenes.Register(catalog);
+        Frog.LocalQuizScene.Register(catalog);
         ComingSoonScenes.Register(catalog, ComingSoon);
     }
 

@@ -43,7 +43,10 @@ public sealed class ShellController
     {
         get
         {
-            toasts.RemoveAll(t => t.Until < engine.Time.UnscaledTimeExact);
+            // Read every frame by the shell: expired messages go without a closure per call.
+            var now = engine.Time.UnscaledTimeExact;
+            for (int i = toasts.Count - 1; i >= 0; i--)
+                if (toasts[i].Until < now) toasts.RemoveAt(i);
             return toasts;
         }
     }

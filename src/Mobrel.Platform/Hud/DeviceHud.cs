@@ -54,19 +54,27 @@ public sealed class DeviceHud
     public bool Shown { get; set; }
 
     /// <summary>The text shown (also when hidden), for tests and logs.</summary>
-    public string Line => text.Content;
+    public string Line => root.ActiveSelf ? text.Content : Compose().ToString();
+
+    private readonly StringBuilder line = new();
 
     internal void Refresh(bool paintOpen)
     {
         bool visible = Shown && world.IsArActive && !paintOpen;
         if (root.ActiveSelf != visible) root.SetActive(visible);
-        text.Content = Compose();
+        // Composed only while shown, and the label's text replaced only when the line changed: the line is rebuilt
+        // every frame, and a new string each frame would be garbage for nothing.
+        if (!visible) return;
+        var sb = Compose();
+        if (!sb.Equals(text.Content.AsSpan())) text.Content = sb.ToString();
     }
 
-    private string Compose()
+    private static readonly DeviceFault[] AllFaults = Enum.GetValues<DeviceFault>();
+
+    private StringBuilder Compose()
     {
         var engine = world.Engine;
-        var sb = new StringBuilder();
+        var sb = line.Clear();
         var pose = engine.FindObjectOfType<DevicePoseTracker>();
         var session = engine.FindObjectOfType<ArSession>();
         if (pose is not null) sb.Append("Device pose ").Append(pose.Status.Status).Append(", ").Append(pose.Status.StatusInfo);
@@ -98,10 +106,19 @@ public sealed class DeviceHud
                 });
             }
         }
-        var faults = Enum.GetValues<DeviceFault>().Where(world.IsFaultOn).Select(DeviceWorld.Describe).ToList();
-        faults.AddRange(world.LimitedImages.Select(n => n + " held limited"));
-        if (faults.Count > 0) sb.Append("\nFaults: ").Append(string.Join(", ", faults));
+        bool first = true;
+        foreach (var fault in AllFaults)
+        {
+            if (!world.IsFaultOn(fault)) continue;
+            sb.Append(first ? "\nFaults: " : ", ").Append(DeviceWorld.Describe(fault));
+            first = false;
+        }
+        foreach (var n in world.LimitedImages)
+        {
+            sb.Append(first ? "\nFaults: " : ", ").Append(n).Append(" held limited");
+            first = false;
+        }
         sb.Append("\nWASD QE move · arrows/right-drag turn · P paint · H hide · F5 reloc · F6 shake · F7 dark · F8 blank · F9 image · F10 AR services · F11 anchors");
-        return sb.ToString();
+        return sb;
     }
 }

@@ -23,7 +23,7 @@ public static class FrogGameScene
     /// <summary>How big the pond looks at <see cref="StartScale"/>, against the content's own size.</summary>
     public const float ShownSize = 0.8f;
 
-    public static void Register(SceneCatalog catalog) => catalog.Register(Module.Bridge.SceneNames.FrogGame, ctx => Build(ctx));
+    public static void Register(SceneCatalog catalog) => catalog.Register(Module.Bridge.SceneNames.FrogGame, ctx => Frog.QuizPanel.Build(ctx, Build(ctx)));
 
     public static FrogGameParts Build(SceneContext ctx)
     {
