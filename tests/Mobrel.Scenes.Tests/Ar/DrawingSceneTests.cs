@@ -64,6 +64,13 @@ public sealed class DrawingSceneTests
         rig.Host.Step();
         Assert.True(button.Interactable);
         Assert.Contains(e.Strings.Get(ColouringGuide.PressPlayKey), rig.Texts());
+        // The colours on this model: the hint says so; another capture under way: back to the button.
+        mapping.drawObj = e.CreateObject("FishModel", mapping.arContents.Transform);
+        rig.Host.Step();
+        Assert.Contains(e.Strings.Get(ColouringGuide.DoneKey), rig.Texts());
+        mapping.isStart = true;
+        rig.Host.Step();
+        Assert.Contains(e.Strings.Get(ColouringGuide.PressPlayKey), rig.Texts());
         mapping.arContents.SetActive(false);
         rig.Host.Step();
         Assert.False(button.Interactable);
