@@ -21,7 +21,7 @@ public sealed class SessionScenesTests
 
     public static TheoryData<string, string> SessionScenes => new()
     {
-        { SceneNames.ARSurface, ArScenes.SurfaceBanner.Title },
+        { SceneNames.ARSurface, "Move your phone slowly to find the floor" },
         { SceneNames.FrogGame, "Move your phone slowly to find the floor" },
     };
 
@@ -96,7 +96,10 @@ public sealed class SessionScenesTests
     [Fact]
     public void TheBannerTakesNoTouchSoTheFingerReachesTheRoomAndTheBackControl()
     {
-        var rig = new ArSceneRig().Open(SceneNames.ARSurface);
+        // No scene shows it today; it stays ready for the next experience still being made.
+        var rig = new ArSceneRig();
+        rig.Engine.Scenes.Catalog.Register("Banner Test", ctx => WorkInProgressBanner.Build(ctx, new ArBanner("Look around!", "This part is still being made.")));
+        rig.Open("Banner Test");
         var canvas = rig.Engine.Find(WorkInProgressBanner.CanvasName)!;
         var graphics = canvas.GetComponentsInChildren<Graphic>(includeInactive: true);
         Assert.NotEmpty(graphics);

@@ -50,9 +50,8 @@ public sealed class EntryScenesTests
         Assert.Equal(scene, loaded[0]);
         var camera = host.Engine.FindMainCamera<Camera>()!;
         Assert.Equal(CameraClear.DeviceBackground, camera.Clear);
-        // The frog game's scene places its board and the colouring scene brings the page to life now; the surface
-        // scene still shows what is being made.
-        if (scene == SceneNames.SwitchARBackend) Assert.NotNull(host.Engine.Find(WorkInProgressBanner.CanvasName));
+        // Every scene places things now: no banner of what is still being made; the colouring scene has its controls.
+        Assert.Null(host.Engine.Find(WorkInProgressBanner.CanvasName));
         if (scene == SceneNames.ARDrawing) Assert.NotNull(host.Engine.Find(DrawingArScene.CanvasName));
         Assert.DoesNotContain("Coming soon!", host.Engine.FindObjectsOfType<Text>().Select(t => t.Content));
     }

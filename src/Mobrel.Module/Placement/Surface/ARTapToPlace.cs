@@ -99,6 +99,8 @@ public sealed class ARTapToPlace : Behaviour
         hasPlacedObject = false;
         lngSelect = data.language;
         Engine.Log.Info(LogText.Outside(lngSelect));
+        // The host names the child's language with each item: the scene's hints speak it too.
+        if (!string.IsNullOrEmpty(data.language)) Engine.Strings.SetLanguage(data.language);
         if (contentControllerScript is null || contentControllerScript.IsDestroyed)
             Engine.Log.Error("ARTapToPlace has no content controller; nothing is loaded.");
         else
