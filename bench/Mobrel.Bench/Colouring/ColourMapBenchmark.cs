@@ -208,7 +208,7 @@ internal static class ColourMapBenchmark
     /// </summary>
     private sealed class BenchScene : IDisposable
     {
-        public const int OutputQuality = 90;
+        public const int OutputQuality = 85;
 
         private readonly GameEngine engine;
         private readonly ARColorMapping mapping;

@@ -7,8 +7,8 @@
 #include "mobrel_colormap.h"
 #include "internal.h"
 
-/* The rectified page is a texture; 90 keeps crayon grain and thin lines without a large file. */
-#define OUTPUT_QUALITY 90
+/* The rectified page is a texture; 85 keeps crayon grain and thin lines, and encodes and decodes quickly. */
+#define OUTPUT_QUALITY 85
 
 static _Thread_local int32_t last_status = MOBREL_OK;
 
