@@ -21,6 +21,8 @@ public sealed class ShellController
         Session = session;
         Items = items;
         Language = Languages.IsKnown(language) ? language : "en";
+        // The module's texts start in the catalogue's language; the host's messages may change them later.
+        engine.Strings.SetLanguage(Language);
         session.ModuleMessage += text => ShowToast(text);
     }
 
@@ -63,10 +65,12 @@ public sealed class ShellController
     {
         if (!Languages.IsKnown(code))
         {
-            engine.Log.Warning($"Host shell: '{code}' is not a language of the catalogue (en, fr, es, ar).");
+            engine.Log.Warning($"Host shell: {Engine.Logging.LogText.Quoted(code)} is not a language of the catalogue (en, fr, es, ar).");
             return false;
         }
         Language = code;
+        // What the child sees switches at once, the scene that is open included.
+        engine.Strings.SetLanguage(code);
         return true;
     }
 

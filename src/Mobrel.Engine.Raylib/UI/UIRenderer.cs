@@ -107,14 +107,15 @@ internal sealed class UIRenderer
     private void DrawText(Text text, RectTransform rt, Rectangle r, float scale, FrameScene scene)
     {
         var content = text.Content ?? "";
-        float px = text.FontSize * scale;
+        float size = text.FittedFontSize();
+        float px = size * scale;
         if (content.Length == 0 || px < 1f) return;
         var color = Tinted(text, scene).ToNative();
         if (color.A == 0) return;
         var face = fonts.Face(text.Bold, px);
         var metrics = fonts.Metrics(text.Bold);
         // Lines break as the engine's measurer breaks them, so module layout and the drawing agree.
-        var lines = measurer.BreakLines(content, text.FontSize, text.Wrap ? MathF.Max(0f, rt.Size.X) : null);
+        var lines = text.GetLines();
         float lineHeight = measurer.LineHeight(px);
         float total = lines.Count * lineHeight;
         float top = Vertical(text.Alignment) switch

@@ -10,10 +10,13 @@ namespace Mobrel.Platform.Hud;
 
 /// <summary>
 /// The heads-up line of the simulated device: the tracking status, what the trackers have found, the faults that
-/// are on and the keys. Shown over everything while an AR camera shows the room; H hides it.
+/// are on and the keys. Hidden by default (a child sees only the scene's own texts); H or the setting shows it over
+/// everything while an AR camera shows the room.
 /// </summary>
 public sealed class DeviceHud
 {
+    private const string Keys = "WASD QE move · arrows/right-drag turn · P paint · H hide · F5 reloc · F6 shake · F7 dark · F8 blank · F9 image · F10 AR services · F11 anchors";
+
     private readonly DeviceWorld world;
     private readonly SceneObject root;
     private readonly Text text;
@@ -100,8 +103,8 @@ public sealed class DeviceHud
         }
         var faults = Enum.GetValues<DeviceFault>().Where(world.IsFaultOn).Select(DeviceWorld.Describe).ToList();
         faults.AddRange(world.LimitedImages.Select(n => n + " held limited"));
-        if (faults.Count > 0) sb.Append("\nFaults: ").Append(string.Join(", ", faults));
-        sb.Append("\nWASD QE move · arrows/right-drag turn · P paint · H hide · F5 reloc · F6 shake · F7 dark · F8 blank · F9 image · F10 AR services · F11 anchors");
+        if (faults.Count > 0) sb.Append('\n').Append(DeviceTexts.Format(engine, "hud.faults", "Faults: {0}", string.Join(", ", faults)));
+        sb.Append('\n').Append(DeviceTexts.Get(engine, "hud.keys", Keys));
         return sb.ToString();
     }
 }

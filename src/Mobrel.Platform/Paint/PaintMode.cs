@@ -51,7 +51,9 @@ public sealed class PaintMode
             UiFactory.CreateImage(button.SceneObject, "Dot", new Color(0.2f, 0.2f, 0.2f), 40);
         }
         var help = UiFactory.CreateText(root, "Help", 28, TextAnchor.MiddleRight, new Color(0.25f, 0.2f, 0.15f));
-        help.Content = "Tab: next page   P: back to the room";
+        help.Content = Hud.DeviceTexts.Get(engine, "paint.help", "Tab: next page   P: back to the room");
+        help.BestFit = true;
+        title.BestFit = true;
         UiFactory.Place(help, 0.42f, 0.025f, 0.97f, 0.085f);
         engine.Scenes.KeepAcrossLoads(root);
         root.SetActive(false);
@@ -149,7 +151,10 @@ public sealed class PaintMode
     {
         var screen = world.Engine.ScreenSize;
         if (screen.X <= 0 || screen.Y <= 0 || Page is null) return;
-        title.Content = $"Colouring \"{Page.Name}\" with {CrayonPalette.Crayons[CrayonIndex].Name}";
+        var crayon = CrayonPalette.Crayons[CrayonIndex].Name;
+        var engine = world.Engine;
+        title.Content = Hud.DeviceTexts.Format(engine, "paint.title", "Colouring \"{0}\" with {1}", Page.Name,
+            Hud.DeviceTexts.Get(engine, "paint.crayon." + crayon, crayon));
         float aspect = Page.Texture.Width / (float)Page.Texture.Height;
         var area = new Rect(0.05f * screen.X, 0.2f * screen.Y, 0.9f * screen.X, 0.72f * screen.Y);
         float w = area.W, h = w / aspect;
