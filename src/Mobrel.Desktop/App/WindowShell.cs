@@ -47,7 +47,12 @@ public static class WindowShell
         using (window)
         {
             using var host = new RaylibHost(run.Engine, window);
-            run.Shell.ScreenshotHandler = path => host.RequestScreenshot(Path.GetFullPath(path));
+            run.Shell.ScreenshotHandler = path =>
+            {
+                host.RequestScreenshot(Path.GetFullPath(path));
+                // What the picture shows, checked with the window's own font: the screenshot matrix collects these.
+                foreach (var fault in Engine.UI.LayoutAudit.Check(run.Engine)) run.Engine.Log.Warning("Layout: " + fault);
+            };
             var shot = new ScreenshotDue(options.ScreenshotPath is { } p ? Path.GetFullPath(p) : null, options.Frames);
             var clock = Stopwatch.StartNew();
             double last = 0;

@@ -17,6 +17,8 @@ public static class ShellBuilder
 
     public static ShellView Build(GameEngine engine, ShellController shell)
     {
+        // The shell's words come from the app's string tables too.
+        Scenes.Strings.AppStrings.Install(engine);
         // The shell's own event system comes first, so it also serves scenes that bring none.
         var events = engine.CreateObject("HostShellEvents");
         events.AddComponent<EventSystem>();

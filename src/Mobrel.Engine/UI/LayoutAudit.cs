@@ -31,16 +31,19 @@ public static class LayoutAudit
             {
                 if (g.DrawColor.A <= 0.01f) continue;
                 var rect = g.RectTransform.ScreenRect;
+                // Wholly off the screen is not shown at all (a page of a strip beside the one shown, a scrolled row).
+                if (!Overlaps(rect, screen)) continue;
+                bool scrolls = InScrollArea(g);
                 if (g is Text t && t.Content.Length > 0)
                 {
                     if (!t.FitsBox())
                         faults.Add($"text {Describe(t)} does not fit its box ({t.MeasuredWidth():0} wide in {t.RectTransform.Size.X:0}, size {t.FittedFontSize():0})");
-                    if (!Inside(InkRect(t), screen, slack)) faults.Add($"text {Describe(t)} is cut off by the screen's edge");
+                    if (!Inside(InkRect(t), screen, slack, scrolls)) faults.Add($"text {Describe(t)} is cut off by the screen's edge");
                 }
                 if (g.SceneObject.GetComponent<Button>() is { } b && b.TargetGraphic == g && b.IsActiveAndEnabled && b.IsInteractableInHierarchy && g.CatchesPointers)
                 {
                     if (!Reachable(engine, b, rect)) continue;
-                    if (!Inside(rect, screen, slack)) faults.Add($"control {Describe(b)} is cut off by the screen's edge");
+                    if (!Inside(rect, screen, slack, scrolls)) faults.Add($"control {Describe(b)} is cut off by the screen's edge");
                     if (MathF.Min(rect.Width, rect.Height) + slack < minTarget)
                         faults.Add($"control {Describe(b)} is {rect.Width:0} × {rect.Height:0} px, under {minTarget:0} px");
                     targets.Add((b, rect));
@@ -51,6 +54,8 @@ public static class LayoutAudit
         {
             for (int k = i + 1; k < targets.Count; k++)
             {
+                // A control inside another (a tile's own buttons) is its own target there, not an overlap.
+                if (Within(targets[i].Button.Transform, targets[k].Button.Transform) || Within(targets[k].Button.Transform, targets[i].Button.Transform)) continue;
                 var a = targets[i].Rect;
                 var c = targets[k].Rect;
                 float w = MathF.Min(a.XMax, c.XMax) - MathF.Max(a.X, c.X);
@@ -86,8 +91,32 @@ public static class LayoutAudit
         return false;
     }
 
-    private static bool Inside(RectF r, RectF screen, float slack) =>
-        r.X >= screen.X - slack && r.Y >= screen.Y - slack && r.XMax <= screen.XMax + slack && r.YMax <= screen.YMax + slack;
+    private static bool Inside(RectF r, RectF screen, float slack, bool scrollsVertically) =>
+        r.X >= screen.X - slack && r.XMax <= screen.XMax + slack &&
+        (scrollsVertically || (r.Y >= screen.Y - slack && r.YMax <= screen.YMax + slack));
+
+    private static bool Overlaps(RectF a, RectF b) => a.X < b.XMax && a.XMax > b.X && a.Y < b.YMax && a.YMax > b.Y;
+
+    private static bool Within(Transform inner, Transform outer)
+    {
+        for (var t = inner.Parent; t is not null; t = t.Parent)
+        {
+            if (t == outer) return true;
+        }
+        return false;
+    }
+
+    private static bool InScrollArea(Component c)
+    {
+        for (var t = c.Transform.Parent; t is not null; t = t.Parent)
+        {
+            foreach (var comp in t.SceneObject.Components)
+            {
+                if (comp is IScrollArea) return true;
+            }
+        }
+        return false;
+    }
 
     private static string Describe(Component c)
     {
