@@ -26,7 +26,7 @@ public static class ShellStyle
     public const float TopBarHeightLandscape = 210f;
 
     /// <summary>Tiles are drawn this much smaller in a wide window, so more than one row shows.</summary>
-    public const float TileScaleLandscape = 0.78f;
+    public const float TileScaleLandscape = 0.9f;
 
     public const float TitleSize = 76f;
     public const float TileTitleSize = 56f;

@@ -117,8 +117,9 @@ public sealed class ShellView : Behaviour
             if (landscape)
             {
                 // Title on the reading side, languages on the other, in one row.
-                rt.AnchorMin = new Vector2(rtl ? 0.5f : 0.02f, 0.1f);
-                rt.AnchorMax = new Vector2(rtl ? 0.98f : 0.5f, 0.9f);
+                float share = (rowWidth + 3 * 24f) / MathF.Max(1f, size.X);
+                rt.AnchorMin = new Vector2(rtl ? share : 0.02f, 0.1f);
+                rt.AnchorMax = new Vector2(rtl ? 0.98f : 1f - share, 0.9f);
                 title.Alignment = rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
             }
             else
@@ -132,7 +133,8 @@ public sealed class ShellView : Behaviour
         }
         if (languageRow is not null)
         {
-            if (landscape) languageRow.SetFixed(new Vector2(rtl ? 0.25f : 0.75f, 0.5f), new Vector2(rowWidth, ShellStyle.LanguageChipHeight), Vector2.Zero);
+            // In a wide window the row keeps to the side away from the title, clear of the edge.
+            if (landscape) languageRow.SetFixed(new Vector2(rtl ? 0f : 1f, 0.5f), new Vector2(rowWidth, ShellStyle.LanguageChipHeight), new Vector2(-side * (24f + rowWidth / 2), 0));
             else languageRow.SetFixed(new Vector2(0.5f, 0.27f), new Vector2(rowWidth, ShellStyle.LanguageChipHeight), Vector2.Zero);
             int i = 0;
             foreach (var chip in languageChips.Values)

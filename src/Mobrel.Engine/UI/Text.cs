@@ -99,7 +99,8 @@ public sealed class Text : Graphic
         if (content.Length == 0) return true;
         float? width = Wrap ? MathF.Max(0f, box.X) : null;
         var lines = measurer.BreakLines(content, size, width, Bold);
-        if (lines.Count * measurer.LineHeight(size) > box.Y + 0.5f) return false;
+        // The last line needs its letters' height, not a whole line's spacing.
+        if ((lines.Count - 1) * measurer.LineHeight(size) + size > box.Y + 0.5f) return false;
         foreach (var line in lines)
         {
             if (measurer.MeasureWidth(line, size, Bold) > box.X) return false;

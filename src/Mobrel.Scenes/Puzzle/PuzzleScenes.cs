@@ -157,7 +157,7 @@ public static class PuzzleScenes
             card.SizeDelta = new Vector2(-96, 0);
             ResponsiveRect.On(card, new RectPlacement(new Vector2(0.5f, 0), new Vector2(1, 1), new Vector2(0.5f), new Vector2(-96, 0), Vector2.Zero));
             PuzzleUi.Panel(card, PuzzleArt.Paper.WithAlpha(0.92f), 40f);
-            var tip = PuzzleUi.Label(card, "Text", "", 58f, PuzzleArt.Ink, marginX: 110f, marginY: 12f);
+            var tip = PuzzleUi.Label(card, "Text", "", 58f, PuzzleArt.Ink, marginX: 128f, marginY: 12f);
             LocalizedText.Bind(tip, HowToPlay[i]);
             if (i > 0) Arrow(card, swaper, "puzzle.previousPage", 0f);
             if (i < pages - 1) Arrow(card, swaper, "puzzle.nextPage", 1f);
@@ -180,8 +180,8 @@ public static class PuzzleScenes
     private static void Arrow(RectTransform card, PageSwaper swaper, string key, float side)
     {
         bool back = side == 0f;
-        var rt = PuzzleUi.Fixed(card, back ? "Back Hint" : "More Hint", new Vector2(side, 0.5f), new Vector2(side, 0.5f), new Vector2(104, 104), new Vector2(back ? 6 : -6, 0));
-        var disc = PuzzleUi.Panel(rt, PuzzleArt.ButtonFace.WithAlpha(0.18f), 52f);
+        var rt = PuzzleUi.Fixed(card, back ? "Back Hint" : "More Hint", new Vector2(side, 0.5f), new Vector2(side, 0.5f), new Vector2(120, 120), new Vector2(back ? 4 : -4, 0));
+        var disc = PuzzleUi.Panel(rt, PuzzleArt.ButtonFace.WithAlpha(0.18f), 60f);
         var button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = disc;
         button.OnClick.AddListener(back ? swaper.PreviousPage : swaper.NextPage);
