@@ -18,15 +18,22 @@ public sealed class ResponsiveRect : Behaviour
     /// <summary>Swap left and right in a right-to-left language.</summary>
     public bool MirrorInRightToLeft { get; set; }
 
+    /// <summary>
+    /// Mirror the landscape placement too (the default); off for a part that keeps its side of a wide layout whose
+    /// halves do not swap.
+    /// </summary>
+    public bool MirrorLandscape { get; set; } = true;
+
     private (bool Landscape, bool Rtl)? applied;
 
     /// <summary>Adds the component to <paramref name="rt"/> with its current placement as the portrait one.</summary>
-    public static ResponsiveRect On(RectTransform rt, RectPlacement? landscape = null, bool mirror = false)
+    public static ResponsiveRect On(RectTransform rt, RectPlacement? landscape = null, bool mirror = false, bool mirrorLandscape = true)
     {
         var r = rt.SceneObject.GetComponent<ResponsiveRect>() ?? rt.SceneObject.AddComponent<ResponsiveRect>();
         r.Portrait = RectPlacement.Of(rt);
         r.Landscape = landscape;
         r.MirrorInRightToLeft = mirror;
+        r.MirrorLandscape = mirrorLandscape;
         r.applied = null;
         r.Apply();
         return r;
@@ -36,8 +43,8 @@ public sealed class ResponsiveRect : Behaviour
     public void Apply()
     {
         if (Transform is not RectTransform rt) return;
-        bool landscape = Engine.Screen.Width > Engine.Screen.Height;
-        bool rtl = MirrorInRightToLeft && Engine.Strings.IsRightToLeft;
+        bool landscape = Engine.Screen.Width > Engine.Screen.Height && Landscape is not null;
+        bool rtl = MirrorInRightToLeft && Engine.Strings.IsRightToLeft && (MirrorLandscape || !landscape);
         if (applied == (landscape, rtl)) return;
         applied = (landscape, rtl);
         var p = landscape && Landscape is { } l ? l : Portrait;

@@ -57,7 +57,10 @@ public sealed class HostLanguage
     {
         var code = LanguageOf(m);
         if (code is null) return;
+        // "fr-CA" and "FR" are French: the tables are by primary language.
         var folded = code.Trim().ToLowerInvariant();
+        int cut = folded.IndexOfAny(['-', '_']);
+        if (cut > 0) folded = folded[..cut];
         if (!engine.Strings.Languages.Contains(folded))
         {
             if (folded.Length > 0) engine.Log.Info($"Host language {LogText.Quoted(code)} has no texts; the texts stay in {engine.Strings.Language}.");

@@ -113,16 +113,18 @@ public static class PuzzleScenes
         // The guide sits top right and the title top left below the host's back control, which the host draws in
         // the top-left corner over every scene.
         // In a language written right to left both swap sides, as the back control does. In a wide window they
-        // stack in the right half: the title below the back control's height, the guide under it.
+        // stack in the right half beside the board (in every language): the title below the back control's
+        // height, the guide under it.
         var frame = PuzzleUi.Fixed(canvas, "Guide Frame", new Vector2(1, 1), new Vector2(1, 1), new Vector2(400, 400), new Vector2(-48, -36));
-        ResponsiveRect.On(frame, RectPlacement.At(new Vector2(0.75f, 1), new Vector2(0.5f, 1), new Vector2(300, 300), new Vector2(0, -340)), mirror: true);
+        ResponsiveRect.On(frame, RectPlacement.At(new Vector2(0.75f, 1), new Vector2(0.5f, 1), new Vector2(300, 300), new Vector2(0, -340)), mirror: true, mirrorLandscape: false);
         PuzzleUi.Panel(frame, PuzzleArt.Paper, 40f).RaycastTarget = false;
         var image = UIFactory.Image(frame, "Guide Picture", null, new Vector2(400, 400));
         image.RectTransform.Stretch(20, 20, 20, 20);
         image.RaycastTarget = false;
 
-        var title = PuzzleUi.Fixed(canvas, "Title", new Vector2(0, 1), new Vector2(0, 1), new Vector2(540, 300), new Vector2(40, -170));
-        ResponsiveRect.On(title, RectPlacement.At(new Vector2(0.75f, 1), new Vector2(0.5f, 1), new Vector2(820, 150), new Vector2(0, -172)), mirror: true);
+        // Its box ends above the board's top on the widest phones (the board grows with the screen's width).
+        var title = PuzzleUi.Fixed(canvas, "Title", new Vector2(0, 1), new Vector2(0, 1), new Vector2(540, 260), new Vector2(40, -168));
+        ResponsiveRect.On(title, RectPlacement.At(new Vector2(0.75f, 1), new Vector2(0.5f, 1), new Vector2(820, 150), new Vector2(0, -172)), mirror: true, mirrorLandscape: false);
         var text = PuzzleUi.Label(title, "Title Text", "", 84f, PuzzleArt.Ink, bold: true);
         LocalizedText.Bind(text, "puzzle.title");
         return image;

@@ -17,7 +17,7 @@ internal static class GamePanels
         var panel = Backdrop(overlay, "PauseMenu");
         var cardBox = WordSearchUi.Box(panel, "PauseCard", Vector2.Zero, new Vector2(820, 1120), WordSearchPalette.Card, 60);
         // A wide window is too low for the column of buttons: the card widens and they go two by two.
-        WordSearchUi.Place(cardBox, Vector2.Zero, new Vector2(1460, 860));
+        WordSearchUi.Place(cardBox, Vector2.Zero, new Vector2(1460, 780));
         var card = cardBox.Transform;
         var title = WordSearchUi.Say(card, "PauseTitle", "ws.paused", new Vector2(0, 420), new Vector2(760, 160), 110, WordSearchPalette.Ink, bold: true);
         WordSearchUi.Place(title, new Vector2(0, 290));
@@ -42,20 +42,20 @@ internal static class GamePanels
         var panel = Backdrop(overlay, "WinMenu");
         Confetti(panel);
         var rim = WordSearchUi.Box(panel, "WinCardRim", Vector2.Zero, new Vector2(884, 1044), WordSearchPalette.SkyDeep, 70);
-        WordSearchUi.Place(rim, Vector2.Zero, new Vector2(1324, 904));
+        WordSearchUi.Place(rim, Vector2.Zero, new Vector2(1324, 804));
         var cardBox = WordSearchUi.Box(panel, "WinCard", Vector2.Zero, new Vector2(860, 1020), WordSearchPalette.Card, 60);
-        WordSearchUi.Place(cardBox, Vector2.Zero, new Vector2(1300, 880));
+        WordSearchUi.Place(cardBox, Vector2.Zero, new Vector2(1300, 780));
         var card = cardBox.Transform;
         WordSearchUi.Tiles(card, "WowTiles", "ws.tiles.wow", 370, 120, _ => true, out var tiles);
-        WordSearchUi.Place(tiles, new Vector2(0, 300));
+        WordSearchUi.Place(tiles, new Vector2(0, 290));
         var title = WordSearchUi.Say(card, "WinTitle", "ws.wellDone", new Vector2(0, 200), new Vector2(800, 170), 120, WordSearchPalette.Green, bold: true);
         WordSearchUi.Place(title, new Vector2(0, 140), new Vector2(1100, 170));
         var text = WordSearchUi.Say(card, "WinText", "ws.foundEvery", new Vector2(0, 70), new Vector2(800, 100), 60, WordSearchPalette.Ink);
         WordSearchUi.Place(text, new Vector2(0, 10), new Vector2(1100, 100));
         var next = WordSearchUi.SayButton(card, "NextLevel", "ws.nextLevel", new Vector2(0, -140), new Vector2(660, 190), WordSearchPalette.Green, click, levels.SelectAnotherLevel, 80);
-        WordSearchUi.Place(next, new Vector2(-200, -230), new Vector2(620, 180), mirror: true);
+        WordSearchUi.Place(next, new Vector2(-230, -240), new Vector2(600, 170), mirror: true);
         var back = WordSearchUi.SayButton(card, "WinMainMenu", "ws.menu", new Vector2(0, -360), new Vector2(440, 150), WordSearchPalette.Blue, click, menu.MainMenu);
-        WordSearchUi.Place(back, new Vector2(330, -230), mirror: true);
+        WordSearchUi.Place(back, new Vector2(320, -240), mirror: true);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }

@@ -40,7 +40,8 @@ internal static class GameScene
         var title = WordSearchUi.Label(root, "LevelTitle", "", new Vector2(50, 855), new Vector2(620, 150), 96, WordSearchPalette.Ink, bold: true);
         title.BestFit = true;
         title.SceneObject.AddComponent<LevelTitle>().label = title;
-        WordSearchUi.Place(title, new Vector2(460, 440), new Vector2(720, 130), mirror: true);
+        // In a wide window it stays over the words (the board's side has the back or pause control above it).
+        WordSearchUi.Place(title, new Vector2(400, 440), new Vector2(560, 130), mirror: true, mirrorLandscape: false);
         float boardSize = GridSpan + 2 * BoardPadding;
         float boardCentreY = GridTop - boardSize / 2;
         var board = WordSearchUi.Box(root, "Board", new Vector2(0, boardCentreY), new Vector2(boardSize, boardSize), WordSearchPalette.Board, 48);

@@ -21,7 +21,7 @@ internal static class MenuScene
         WordSearchUi.Fill(root, "Background", WordSearchPalette.Sky);
         // Every place mirrors in a language written right to left: the level columns, and in a wide window the halves.
         var sun = WordSearchUi.Box(root, "Sun", new Vector2(470, 880), new Vector2(280, 280), WordSearchPalette.SkyDeep, 140);
-        WordSearchUi.Place(sun, new Vector2(-90, 300), new Vector2(220, 220), mirror: true);
+        WordSearchUi.Place(sun, new Vector2(860, 450), new Vector2(180, 180), mirror: true);
         var title = WordSearchUi.Say(root, "Title", "ws.title", new Vector2(0, 620), new Vector2(1000, 360), 150, WordSearchPalette.Ink, bold: true);
         WordSearchUi.Place(title, new Vector2(-480, 230), new Vector2(860, 340), mirror: true);
         var subtitle = WordSearchUi.Say(root, "Subtitle", "ws.subtitle", new Vector2(0, 390), new Vector2(1000, 100), 64, WordSearchPalette.Ink);

@@ -88,13 +88,13 @@ internal static class WordSearchUi
     /// Gives <paramref name="c"/>'s rectangle another place in a wide window (and another size, when given), and
     /// swaps its side in a language written right to left when <paramref name="mirror"/> is set.
     /// </summary>
-    public static void Place(Component c, Vector2? landscape = null, Vector2? landscapeSize = null, bool mirror = false)
+    public static void Place(Component c, Vector2? landscape = null, Vector2? landscapeSize = null, bool mirror = false, bool mirrorLandscape = true)
     {
         var rt = (RectTransform)c.Transform;
         var now = RectPlacement.Of(rt);
         RectPlacement? wide = landscape is null && landscapeSize is null ? null
             : now with { AnchoredPosition = landscape ?? now.AnchoredPosition, SizeDelta = landscapeSize ?? now.SizeDelta };
-        ResponsiveRect.On(rt, wide, mirror);
+        ResponsiveRect.On(rt, wide, mirror, mirrorLandscape);
     }
 
     /// <summary>A rounded button with a white bold label; every press plays <paramref name="click"/> before the action.</summary>
