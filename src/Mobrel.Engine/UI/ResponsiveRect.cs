@@ -10,7 +10,18 @@ namespace Mobrel.Engine.UI;
 public sealed class ResponsiveRect : Behaviour
 {
     /// <summary>The placement on a screen taller than wide (the one the rectangle was built with by default).</summary>
-    public RectPlacement Portrait { get; set; }
+    public RectPlacement Portrait
+    {
+        get => portrait;
+        set
+        {
+            portrait = value;
+            configured = true;
+            applied = null;
+        }
+    }
+
+    private RectPlacement portrait;
 
     /// <summary>The placement on a screen wider than tall; null keeps the portrait one.</summary>
     public RectPlacement? Landscape { get; set; }
@@ -25,12 +36,16 @@ public sealed class ResponsiveRect : Behaviour
     public bool MirrorLandscape { get; set; } = true;
 
     private (bool Landscape, bool Rtl)? applied;
+    private bool configured;
 
     /// <summary>Adds the component to <paramref name="rt"/> with its current placement as the portrait one.</summary>
     public static ResponsiveRect On(RectTransform rt, RectPlacement? landscape = null, bool mirror = false, bool mirrorLandscape = true)
     {
+        // Taken before the component exists: it may apply its placements as soon as it is added.
+        var portrait = RectPlacement.Of(rt);
         var r = rt.SceneObject.GetComponent<ResponsiveRect>() ?? rt.SceneObject.AddComponent<ResponsiveRect>();
-        r.Portrait = RectPlacement.Of(rt);
+        r.Portrait = portrait;
+        r.configured = true;
         r.Landscape = landscape;
         r.MirrorInRightToLeft = mirror;
         r.MirrorLandscape = mirrorLandscape;
@@ -42,7 +57,7 @@ public sealed class ResponsiveRect : Behaviour
     /// <summary>Applies the placement for the screen and language now.</summary>
     public void Apply()
     {
-        if (Transform is not RectTransform rt) return;
+        if (!configured || Transform is not RectTransform rt) return;
         bool landscape = Engine.Screen.Width > Engine.Screen.Height && Landscape is not null;
         bool rtl = MirrorInRightToLeft && Engine.Strings.IsRightToLeft && (MirrorLandscape || !landscape);
         if (applied == (landscape, rtl)) return;
