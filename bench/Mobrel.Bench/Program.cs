@@ -1,5 +1,6 @@
 using Mobrel.Bench.Content;
 using Mobrel.Bench.Engine;
+using Mobrel.Bench.Scenes;
 using Mobrel.Bench.Window;
 
 // Benchmarks of the engine layer. Each verb prints its figures and a ratio against a reference run in the same
@@ -12,6 +13,7 @@ var verbs = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["bundle-gpu"] = BundleGpuBenchmark.Run,
     ["render"] = RenderBenchmark.Run,
     ["jpeg"] = JpegBenchmark.Run,
+    ["scenes"] = SceneBenchmark.Run,
 };
 
 if (args.Length == 0 || !verbs.TryGetValue(args[0], out var run))

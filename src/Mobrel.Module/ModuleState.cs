@@ -2,6 +2,7 @@ using Mobrel.Module.Content;
 using Mobrel.Module.Games.Puzzle;
 using Mobrel.Module.Games.WordSearch;
 using Mobrel.Module.Placement.Ground;
+using Mobrel.Module.Placement.Surface;
 
 namespace Mobrel.Module;
 
@@ -33,5 +34,7 @@ public static class ModuleState
         GM.ResetStatics();
         Select.ResetStatics();
         PauseMenu.ResetStatics();
+        ARTapToPlace.ResetStatics();
+        ARSessionManager.ResetStatics();
     }
 }

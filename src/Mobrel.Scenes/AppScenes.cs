@@ -26,6 +26,7 @@ public static class AppScenes
         VrModeScene.Register(catalog);
         PuzzleScenes.Register(catalog);
         ArScenes.Register(catalog);
+        Frog.LocalQuizScene.Register(catalog);
         ComingSoonScenes.Register(catalog, ComingSoon);
     }
 
@@ -35,6 +36,7 @@ public static class AppScenes
         Strings.AppStrings.Install(engine);
         BuiltinResources.RegisterShared(engine, contentFolder);
         ColoringPageLibrary.Register(engine, contentFolder);
+        FrogBoardResources.Register(engine, contentFolder);
         if (contentFolder is not null) PuzzleResources.Register(engine, contentFolder);
     }
 }

@@ -141,6 +141,8 @@ public sealed class AppRun : IAsyncDisposable
                 "dotnet run --project src/Mobrel.ContentKit -- generate --out content. The stores will answer 404.");
         }
 
+        _ = ContentWarmUp.Start(contentFolder is not null && Directory.Exists(contentFolder) ? contentFolder : null);
+
         ServiceEndpoints endpoints;
         try
         {

@@ -1,5 +1,4 @@
 using Mobrel.Desktop.Cli;
-using Mobrel.Desktop.Demo;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Logging;
 using Mobrel.Engine.Raylib.Hosting;
@@ -22,7 +21,6 @@ public static class DesktopApp
             await stdout.WriteLineAsync(CommandLine.Usage);
             return 0;
         }
-        if (options.Demo) return RunDemo(args);
         if (options.Headless && options.ScreenshotPath is not null)
         {
             await stderr.WriteLineAsync("--screenshot needs the window: it cannot be used with --headless.");
@@ -41,15 +39,5 @@ public static class DesktopApp
             if (stdin is not null) run.ListenOn(stdin);
             return options.Headless ? run.RunHeadless(cancel) : WindowShell.Run(run, options, cancel);
         }
-    }
-
-    // The window's own demo scene, kept for checking the drawing layer by eye.
-    private static int RunDemo(string[] args)
-    {
-        var engine = new GameEngine();
-        engine.Log.AddSink(new ConsoleLogSink());
-        DemoScene.Register(engine);
-        engine.Scenes.LoadScene(DemoScene.Name);
-        return RaylibApp.Run(engine, args.Where(a => a != "--demo").ToArray());
     }
 }

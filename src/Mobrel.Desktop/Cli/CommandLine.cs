@@ -18,7 +18,6 @@ public static class CommandLine
                                               with --frames N, the PNG of frame N; no PNG written: exit code 3
           --size WIDTHxHEIGHT                 window size in pixels (default 540x960)
           --frames N                          run N frames of 1/60 s, then end
-          --demo                              open the window's demo scene instead
           --data-dir DIR                      data directory (default: MOBREL_DATA_DIR, else ~/.local/share/mobrel)
           --print-settings                    print the settings in effect and where each came from
           --content-store-url URL             content store base URL (unset: embedded dev services)
@@ -57,9 +56,6 @@ public static class CommandLine
                     break;
                 case "--headless":
                     o.Headless = true;
-                    break;
-                case "--demo":
-                    o.Demo = true;
                     break;
                 case "--frames":
                     if (Next() is not { } count || !int.TryParse(count, System.Globalization.NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)

@@ -37,9 +37,6 @@ public sealed class DesktopOptions
     /// <summary>Run this many frames of a fixed sixtieth of a second, then end (deterministic runs).</summary>
     public int? Frames { get; set; }
 
-    /// <summary>Open the window's demo scene instead of the app.</summary>
-    public bool Demo { get; set; }
-
     /// <summary>Settings given on the command line.</summary>
     public Dictionary<SettingKey, string> Settings { get; } = new();
 }

@@ -4,8 +4,8 @@ namespace Mobrel.Desktop.Hosting;
 
 /// <summary>
 /// A host script: one step per line, played in order. Blank lines and lines starting with "#" are skipped. A line
-/// starting with a keyword (wait, wait-scene, wait-log, language, choose, back, screenshot, quit) is that step;
-/// any other line is a host message, <c>Object.Operation payload</c>.
+/// starting with a keyword (wait, wait-scene, wait-log, language, choose, press, back, screenshot, quit) is that
+/// step; any other line is a host message, <c>Object.Operation payload</c>.
 /// </summary>
 public static class HostScript
 {
@@ -52,6 +52,8 @@ public static class HostScript
                 return Needs(arg, ScriptStepKind.WaitLog, "wait-log needs a text, as in: wait-log Loaded", out step, out error);
             case "language":
                 return Needs(arg, ScriptStepKind.Language, "language needs a code: en, fr, es or ar", out step, out error);
+            case "press":
+                return Needs(arg, ScriptStepKind.Press, "press needs the name or tag of a control, as in: press NextButton", out step, out error);
             case "screenshot":
                 return Needs(arg, ScriptStepKind.Screenshot, "screenshot needs a file name", out step, out error);
             case "choose":

@@ -1,11 +1,13 @@
 using System.Diagnostics;
+using Mobrel.Engine.Logging;
 
 namespace Mobrel.Desktop.Hosting;
 
 /// <summary>
 /// Plays host-script steps in order against the shell, a few per frame: messages, choices and the language go at
 /// once; waits hold the script until app time has passed, a scene has loaded or a log line has appeared. A wait for
-/// a scene or a log line gives up after <see cref="WaitTimeout"/> of real time and stops the script.
+/// a scene or a log line gives up after <see cref="WaitTimeout"/> of real time and stops the script. A press waits,
+/// as long, for its control to be on screen, then holds the script until its tap has been released.
 /// </summary>
 public sealed class ScriptPlayer
 {
@@ -17,6 +19,8 @@ public sealed class ScriptPlayer
     private double waitUntil;
     private int scenesAtStart;
     private long logAtStart;
+    private bool pressTapped;
+    private string pressProblem = "";
     private readonly Stopwatch waitClock = new();
 
     public ScriptPlayer(string name, ShellController shell, LogWatch log)
@@ -90,6 +94,10 @@ public sealed class ScriptPlayer
             case ScriptStepKind.WaitLog:
                 logAtStart = log.Count;
                 break;
+            case ScriptStepKind.Press:
+                pressTapped = false;
+                pressProblem = "";
+                break;
         }
         waiting = step;
         waitClock.Restart();
@@ -106,6 +114,7 @@ public sealed class ScriptPlayer
             ScriptStepKind.Screenshot => appTime > waitUntil,
             ScriptStepKind.WaitScene => shell.Session.ScenesLoaded.Skip(scenesAtStart).Contains(step.Argument),
             ScriptStepKind.WaitLog => log.SeenSince(logAtStart, step.Argument),
+            ScriptStepKind.Press => PressOver(step.Argument),
             _ => true,
         };
         if (over || step.Kind is ScriptStepKind.Wait or ScriptStepKind.Screenshot) return over;
@@ -113,7 +122,20 @@ public sealed class ScriptPlayer
         Failed = true;
         steps.Clear();
         waiting = null;
-        shell.ReportScriptFailure($"Host script '{name}': {step} gave up after {WaitTimeout.TotalSeconds:0} s.");
+        var why = step.Kind == ScriptStepKind.Press && pressProblem.Length > 0 ? $" ({pressProblem})" : "";
+        shell.ReportScriptFailure($"Host script '{name}': {LogText.Outside(step.ToString())} gave up after {WaitTimeout.TotalSeconds:0} s{why}.");
         return false;
+    }
+
+    // The tap goes out once the control is there; the step is over when the finger has been lifted, so the click
+    // has happened before the next step (a screenshot, say) runs.
+    private bool PressOver(string target)
+    {
+        if (!pressTapped)
+        {
+            pressTapped = shell.Press(target, out pressProblem);
+            return false;
+        }
+        return !shell.Pressing;
     }
 }

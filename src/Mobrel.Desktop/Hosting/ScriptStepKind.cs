@@ -21,6 +21,12 @@ public enum ScriptStepKind
     /// <summary><c>choose ITEM [3d|ar]</c>: tap an item of the catalogue.</summary>
     Choose,
 
+    /// <summary>
+    /// <c>press NAME</c>: tap the centre of the active control (or collider object) with that object name or tag,
+    /// as a finger would; waits for it to be on screen and for the tap to be over.
+    /// </summary>
+    Press,
+
     /// <summary><c>back</c>: the back control, to the catalogue.</summary>
     Back,
 

@@ -1,5 +1,7 @@
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Host;
+using Mobrel.Engine.Logging;
+using Mobrel.Platform.Scenarios;
 
 namespace Mobrel.Desktop.Hosting;
 
@@ -14,6 +16,7 @@ public sealed class ShellController
 
     private readonly GameEngine engine;
     private readonly List<Toast> toasts = new();
+    private FingerTap? finger;
 
     public ShellController(GameEngine engine, HostSession session, IReadOnlyList<CatalogueItem> items, string language)
     {
@@ -42,7 +45,10 @@ public sealed class ShellController
     {
         get
         {
-            toasts.RemoveAll(t => t.Until < engine.Time.UnscaledTimeExact);
+            // Read every frame by the shell: expired messages go without a closure per call.
+            var now = engine.Time.UnscaledTimeExact;
+            for (int i = toasts.Count - 1; i >= 0; i--)
+                if (toasts[i].Until < now) toasts.RemoveAt(i);
             return toasts;
         }
     }
@@ -97,6 +103,32 @@ public sealed class ShellController
     }
 
     public void Send(HostMessage message) => Session.Send(message);
+
+    /// <summary>
+    /// Taps, in the next frame, the centre of the active control (or collider object) whose object name or tag is
+    /// <paramref name="name"/>, as a finger would. False, with the reason, when nothing of that name is on screen
+    /// or a tap is still under way.
+    /// </summary>
+    public bool Press(string name, out string problem)
+    {
+        if (finger is null)
+        {
+            finger = new FingerTap();
+            engine.Input.AddOverlaySource(finger);
+        }
+        if (finger.Busy)
+        {
+            problem = "a tap is still under way";
+            return false;
+        }
+        if (!PressTarget.TryFind(engine, name, out var point, out problem)) return false;
+        finger.Tap(point);
+        engine.Log.Info($"Host shell: press {LogText.Outside(name)} at ({point.X:0}, {point.Y:0}).");
+        return true;
+    }
+
+    /// <summary>A tap of <see cref="Press"/> has not been released yet.</summary>
+    public bool Pressing => finger is { Busy: true };
 
     public void Screenshot(string path)
     {

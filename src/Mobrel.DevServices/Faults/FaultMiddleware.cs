@@ -64,6 +64,12 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultSwitch faults)
 
     private Task Respond(HttpContext context, RouteFault fault)
     {
+        if (fault.Body is { } body)
+        {
+            context.Response.StatusCode = fault.StatusCode ?? StatusCodes.Status200OK;
+            context.Response.ContentType = "application/json";
+            return context.Response.WriteAsync(body);
+        }
         if (fault.StatusCode is not { } status)
             return next(context);
         context.Response.StatusCode = status;

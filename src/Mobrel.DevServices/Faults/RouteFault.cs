@@ -12,6 +12,12 @@ public sealed record RouteFault
     /// <summary>An error status (for example 500 or 503) sent instead of the real reply; null for the real reply.</summary>
     public int? StatusCode { get; init; }
 
+    /// <summary>
+    /// A body sent instead of the real reply, as JSON, with <see cref="StatusCode"/> (200 when that is null): for
+    /// replies the real service might send and the sample data has not (odd letter cases, nulls, other shapes).
+    /// </summary>
+    public string? Body { get; init; }
+
     /// <summary>Announce the full length, send the first half of the body, then close the connection.</summary>
     public bool TruncateBody { get; init; }
 

@@ -16,15 +16,27 @@ internal sealed class FrameScene
 
     public GameEngine? Engine { get; private set; }
 
+    private readonly Func<SceneObject, bool> visit;
+
+    public FrameScene() => visit = Visit;
+
     public void Collect(GameEngine engine)
     {
         Clear();
         Engine = engine;
-        engine.VisitLive(Visit);
-        // Stable: cameras of equal depth keep scene order.
-        var ordered = Cameras.OrderBy(c => c.Depth).ToList();
-        Cameras.Clear();
-        Cameras.AddRange(ordered);
+        engine.VisitLive(visit);
+        // Stable insertion sort: cameras of equal depth keep scene order.
+        for (int i = 1; i < Cameras.Count; i++)
+        {
+            var c = Cameras[i];
+            int j = i - 1;
+            while (j >= 0 && Cameras[j].Depth > c.Depth)
+            {
+                Cameras[j + 1] = Cameras[j];
+                j--;
+            }
+            Cameras[j + 1] = c;
+        }
     }
 
     /// <summary>Lets go of the frame's objects, so nothing drawn is kept alive by the drawing layer.</summary>

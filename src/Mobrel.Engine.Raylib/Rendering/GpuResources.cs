@@ -31,10 +31,22 @@ internal sealed unsafe class GpuResources : IDisposable
         if (texture is null || texture.IsReleased) return null;
         if (texture.NativeHandle is GpuTexture g && g.Owner == this)
         {
-            if (g.Version != texture.Version || g.Native.Width != texture.Width || g.Native.Height != texture.Height || g.Smooth != texture.Smooth)
+            bool sameShape = g.Native.Width == texture.Width && g.Native.Height == texture.Height && g.Smooth == texture.Smooth;
+            if (g.Version != texture.Version || !sameShape)
             {
-                UnloadTexture(g);
-                Upload(texture, g);
+                if (sameShape && texture.Format == TextureFormat.Rgba32 && texture.TryGetChangedRegion(g.Version, out var region))
+                    UpdateRegion(texture, g, region);
+                else
+                {
+                    UnloadTexture(g);
+                    Upload(texture, g);
+                }
+            }
+            else if (g.MipmapsStale && ++g.UnchangedDraws > MipmapSettleDraws)
+            {
+                RL.GenTextureMipmaps(ref g.Native);
+                RL.SetTextureFilter(g.Native, TextureFilter.Trilinear);
+                g.MipmapsStale = false;
             }
             return g.Native;
         }
@@ -145,10 +157,47 @@ internal sealed unsafe class GpuResources : IDisposable
         targets.RemoveAll(e => e.Gpu == g);
     }
 
+    /// <summary>
+    /// Draws without a change, beyond the first, after which a texture painted in parts gets its smaller levels made
+    /// again: while a child paints, the page is sampled from its full-size level alone (remaking every level of a
+    /// page-sized texture each frame would cost more than the stroke), and it is smoothed again as soon as a drawn
+    /// frame brings no new stroke.
+    /// </summary>
+    private const int MipmapSettleDraws = 0;
+
+    private byte[] regionScratch = Array.Empty<byte>();
+
+    // Refreshes a rectangle of the GPU copy in place: no new texture, no copy of the whole picture.
+    private void UpdateRegion(EngineTexture texture, GpuTexture gpu, (int X, int Y, int Width, int Height) r)
+    {
+        int stride = texture.Width * 4;
+        if (r.Width == texture.Width)
+        {
+            fixed (byte* p = texture.Pixels)
+                Rlgl.UpdateTexture(gpu.Native.Id, 0, r.Y, r.Width, r.Height, PixelFormat.UncompressedR8G8B8A8, p + r.Y * stride);
+        }
+        else
+        {
+            int rowBytes = r.Width * 4;
+            if (regionScratch.Length < rowBytes * r.Height) regionScratch = new byte[rowBytes * r.Height];
+            for (int row = 0; row < r.Height; row++)
+                Buffer.BlockCopy(texture.Pixels, (r.Y + row) * stride + r.X * 4, regionScratch, row * rowBytes, rowBytes);
+            fixed (byte* p = regionScratch)
+                Rlgl.UpdateTexture(gpu.Native.Id, r.X, r.Y, r.Width, r.Height, PixelFormat.UncompressedR8G8B8A8, p);
+        }
+        gpu.Version = texture.Version;
+        if (gpu.Native.Mipmaps > 1)
+        {
+            if (!gpu.MipmapsStale) RL.SetTextureFilter(gpu.Native, TextureFilter.Bilinear);
+            gpu.MipmapsStale = true;
+        }
+        gpu.UnchangedDraws = 0;
+    }
+
     private static void Upload(EngineTexture texture, GpuTexture gpu)
     {
-        // Always RGBA: three-byte rows are not four-byte aligned and would shear on upload.
-        var rgba = texture.ToRgba();
+        // Always RGBA: three-byte rows are not four-byte aligned and would shear on upload. RGBA pixels go up as they are.
+        var rgba = texture.Format == TextureFormat.Rgba32 ? texture.Pixels : texture.ToRgba();
         uint id;
         fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         var native = new Raylib_cs.Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -164,6 +213,7 @@ internal sealed unsafe class GpuResources : IDisposable
         gpu.Native = native;
         gpu.Version = texture.Version;
         gpu.Smooth = texture.Smooth;
+        gpu.MipmapsStale = false;
     }
 
     private static void UnloadTexture(GpuTexture gpu)

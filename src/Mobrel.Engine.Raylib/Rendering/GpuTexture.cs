@@ -12,4 +12,10 @@ internal sealed class GpuTexture
     public int Version;
 
     public bool Smooth;
+
+    /// <summary>The base level was updated in part and the smaller levels not yet made again.</summary>
+    public bool MipmapsStale;
+
+    /// <summary>Draws in a row without a change while the smaller levels are stale.</summary>
+    public int UnchangedDraws;
 }

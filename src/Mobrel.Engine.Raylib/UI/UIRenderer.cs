@@ -27,6 +27,8 @@ internal sealed class UIRenderer
     private readonly GpuResources gpu;
     private readonly FontLibrary fonts;
     private readonly RaylibTextMeasurer measurer;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Graphic> graphics = new();
 
     public UIRenderer(GpuResources gpu, FontLibrary fonts)
     {
@@ -44,10 +46,12 @@ internal sealed class UIRenderer
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        foreach (var canvas in Canvas.RootCanvasesInDrawOrder(engine))
+        Canvas.RootCanvasesInDrawOrder(engine, canvases);
+        foreach (var canvas in canvases)
         {
             canvas.RefreshLayout();
-            foreach (var g in canvas.GraphicsInDrawOrder())
+            canvas.GraphicsInDrawOrder(graphics);
+            foreach (var g in graphics)
             {
                 var rt = g.RectTransform;
                 var r = ToWindow(rt.ScreenRect, height);
@@ -58,6 +62,8 @@ internal sealed class UIRenderer
             }
         }
         Rlgl.DrawRenderBatchActive();
+        canvases.Clear();
+        graphics.Clear();
     }
 
     /// <summary>A screen rectangle (origin bottom left) as window pixels (origin top left).</summary>

@@ -33,6 +33,7 @@ public sealed class ContentBundle
     private readonly Dictionary<string, object> loaded = new(StringComparer.Ordinal);
     private readonly List<SceneObject> templates = new();
     private readonly List<Texture2D> textures = new();
+    private readonly Dictionary<string, PreparedModel> preparedModels = new(StringComparer.Ordinal);
 
     private ContentBundle(GameEngine engine, BundleManifest manifest, Dictionary<string, byte[]> files, long unpacked)
     {
@@ -62,7 +63,9 @@ public sealed class ContentBundle
         try
         {
             var (manifest, files, unpacked) = BundleArchive.Read(data, engine.PlatformName);
-            return new ContentBundle(engine, manifest, files, unpacked);
+            var bundle = new ContentBundle(engine, manifest, files, unpacked);
+            bundle.PrepareModels();
+            return bundle;
         }
         catch (BundleRefusal r)
         {
@@ -191,6 +194,7 @@ public sealed class ContentBundle
         if (IsUnloaded) return;
         IsUnloaded = true;
         files = null;
+        preparedModels.Clear();
         if (unloadAllLoadedObjects)
         {
             var copies = new List<SceneObject>();
@@ -225,14 +229,27 @@ public sealed class ContentBundle
         return null;
     }
 
+    // Reading a model (parse, meshes, texture decoding) is the slow part of a load; it happens here, where the
+    // bundle is read — off the main thread for a download — so making the template later only builds objects.
+    private void PrepareModels()
+    {
+        foreach (var asset in assets)
+        {
+            if (asset.Kind == ContentAssetKind.Model && files!.TryGetValue(asset.Files["model"], out var glb))
+                preparedModels[asset.Name] = GltfImporter.Prepare(glb, asset.Name);
+        }
+    }
+
     private SceneObject? LoadModel(BundleAsset asset, out string error)
     {
-        var model = GltfImporter.Import(engine, files![asset.Files["model"]], asset.Name, out error);
+        var model = preparedModels.Remove(asset.Name, out var prepared)
+            ? GltfImporter.Import(engine, prepared, out error)
+            : GltfImporter.Import(engine, files![asset.Files["model"]], asset.Name, out error);
         if (model is null) return null;
         var root = model.Root;
         if (asset.Files.TryGetValue("animator", out var animatorPath))
         {
-            var json = DecodeText(files[animatorPath]);
+            var json = DecodeText(files![animatorPath]);
             var controller = AnimatorControllerJson.Parse(json, model.FindClip,
                 w => engine.Log.Warning($"ContentBundle: animator of '{asset.Name}': {w}"), out var controllerError);
             if (controller is null)

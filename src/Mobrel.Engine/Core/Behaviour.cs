@@ -53,6 +53,12 @@ public abstract class Behaviour : Component
     internal void InvokeDestroy() => OnDestroy();
 
     /// <summary>Starts a routine owned by this behaviour; its first step runs at once.</summary>
+    public Routine StartRoutine(IEnumerator<Wait?> routine) => Engine.RoutineRunner.Start(this, routine);
+
+    /// <summary>
+    /// Starts an untyped routine. It may yield what a typed one does (a <see cref="Wait"/> or null for one frame)
+    /// and nested enumerators; anything else waits one frame with a warning, once per routine.
+    /// </summary>
     public Routine StartRoutine(IEnumerator routine) => Engine.RoutineRunner.Start(this, routine);
 
     /// <summary>Stops one routine of this behaviour.</summary>

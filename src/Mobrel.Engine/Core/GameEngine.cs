@@ -1,3 +1,4 @@
+using Mobrel.Engine.Core;
 using System.Numerics;
 using Mobrel.Engine.Host;
 using Mobrel.Engine.Input;
@@ -181,88 +182,152 @@ public sealed partial class GameEngine
     /// <summary>First active object with the tag, in scene order.</summary>
     public SceneObject? FindWithTag(string tag)
     {
-        SceneObject? found = null;
-        VisitLive(o => { if (o.ActiveInHierarchy && o.Tag == tag) { found = o; return true; } return false; });
-        return found;
+        var v = new FirstWhere(tag, byTag: true);
+        Walk(ref v);
+        return v.Found;
     }
 
     /// <summary>Every active object with the tag, in scene order.</summary>
     public List<SceneObject> FindAllWithTag(string tag)
     {
         var list = new List<SceneObject>();
-        VisitLive(o => { if (o.ActiveInHierarchy && o.Tag == tag) list.Add(o); return false; });
+        var v = new AllWithTag(tag, list);
+        Walk(ref v);
         return list;
     }
 
     /// <summary>First active object with the name, in scene order.</summary>
     public SceneObject? Find(string name)
     {
-        SceneObject? found = null;
-        VisitLive(o => { if (o.ActiveInHierarchy && o.Name == name) { found = o; return true; } return false; });
-        return found;
+        var v = new FirstWhere(name, byTag: false);
+        Walk(ref v);
+        return v.Found;
     }
 
     /// <summary>First component of type T in the open scenes (active objects only unless asked).</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
     {
-        T? found = null;
-        VisitLive(o =>
-        {
-            if (!includeInactive && !o.ActiveInHierarchy) return false;
-            found = o.GetComponent<T>();
-            if (found is Behaviour b && !includeInactive && !b.Enabled) found = null;
-            return found is not null;
-        });
-        return found;
+        var v = new FirstOfType<T>(includeInactive);
+        Walk(ref v);
+        return v.Found;
     }
 
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
-        VisitLive(o =>
-        {
-            if (!includeInactive && !o.ActiveInHierarchy) return false;
-            foreach (var c in o.Components)
-            {
-                if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false })) list.Add(t);
-            }
-            return false;
-        });
+        FindObjectsOfType(list, includeInactive);
         return list;
+    }
+
+    /// <summary>Adds every component of type T in the open scenes to <paramref name="into"/> (not cleared first), allocating nothing.</summary>
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        var v = new AllOfType<T>(into, includeInactive);
+        Walk(ref v);
     }
 
     /// <summary>Visits every live object (open scene, then the persistent one), depth-first; stop by returning true.</summary>
     public void VisitLive(Func<SceneObject, bool> visit)
     {
-        if (VisitScene(Scenes.ActiveScene, visit)) return;
-        VisitScene(Scenes.Persistent, visit);
+        var v = new DelegateVisitor(visit);
+        Walk(ref v);
     }
 
-    private static bool VisitScene(Scene scene, Func<SceneObject, bool> visit)
+    // The scene walks are generic over struct visitors so that a search allocates no closure and no enumerator: they
+    // run every frame (the drawing layer, the UI, ray casts).
+    private interface IObjectVisitor
     {
-        foreach (var root in scene.Roots.ToArray())
+        /// <summary>True stops the walk.</summary>
+        bool Visit(SceneObject o);
+    }
+
+    private void Walk<TVisitor>(ref TVisitor visitor) where TVisitor : struct, IObjectVisitor
+    {
+        if (WalkScene(Scenes.ActiveScene, ref visitor)) return;
+        WalkScene(Scenes.Persistent, ref visitor);
+    }
+
+    // Roots are read by index: objects made during a walk (a visitor that instantiates) are met at the end, and
+    // destruction only takes effect at the end of the frame.
+    private static bool WalkScene<TVisitor>(Scene scene, ref TVisitor visitor) where TVisitor : struct, IObjectVisitor
+    {
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            if (VisitTree(root, visit)) return true;
+            if (WalkTree(roots[i], ref visitor)) return true;
         }
         return false;
     }
 
-    private static bool VisitTree(SceneObject o, Func<SceneObject, bool> visit)
+    private static bool WalkTree<TVisitor>(SceneObject o, ref TVisitor visitor) where TVisitor : struct, IObjectVisitor
     {
         if (o.IsDestroyed) return false;
-        if (visit(o)) return true;
+        if (visitor.Visit(o)) return true;
         var children = o.Transform.ChildList;
         for (int i = 0; i < children.Count; i++)
         {
-            if (VisitTree(children[i].SceneObject, visit)) return true;
+            if (WalkTree(children[i].SceneObject, ref visitor)) return true;
         }
         return false;
+    }
+
+    private struct FirstWhere(string text, bool byTag) : IObjectVisitor
+    {
+        public SceneObject? Found;
+
+        public bool Visit(SceneObject o)
+        {
+            if (!o.ActiveInHierarchy || (byTag ? o.Tag : o.Name) != text) return false;
+            Found = o;
+            return true;
+        }
+    }
+
+    private readonly struct AllWithTag(string tag, List<SceneObject> into) : IObjectVisitor
+    {
+        public bool Visit(SceneObject o)
+        {
+            if (o.ActiveInHierarchy && o.Tag == tag) into.Add(o);
+            return false;
+        }
+    }
+
+    private struct FirstOfType<T>(bool includeInactive) : IObjectVisitor where T : class
+    {
+        public T? Found;
+
+        public bool Visit(SceneObject o)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) return false;
+            var found = o.GetComponent<T>();
+            if (found is Behaviour b && !includeInactive && !b.Enabled) found = null;
+            Found = found;
+            return found is not null;
+        }
+    }
+
+    private readonly struct AllOfType<T>(List<T> into, bool includeInactive) : IObjectVisitor where T : class
+    {
+        public bool Visit(SceneObject o)
+        {
+            if (!includeInactive && !o.ActiveInHierarchy) return false;
+            foreach (var c in o.Components)
+            {
+                if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false })) into.Add(t);
+            }
+            return false;
+        }
+    }
+
+    private readonly struct DelegateVisitor(Func<SceneObject, bool> visit) : IObjectVisitor
+    {
+        public bool Visit(SceneObject o) => visit(o);
     }
 
     /// <summary>The camera tagged "MainCamera" — resolved by the rendering layer's camera type.</summary>
     public T? FindMainCamera<T>() where T : Component
     {
-        var o = FindWithTag("MainCamera");
+        var o = FindWithTag(Tags.MainCamera);
         return o?.GetComponent<T>();
     }
 

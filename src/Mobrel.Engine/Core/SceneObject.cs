@@ -39,14 +39,14 @@ public sealed class SceneObject
     }
 
     /// <summary>Engine tag; "Untagged" by default.</summary>
-    public string Tag { get; set; } = "Untagged";
+    public string Tag { get; set; } = Tags.Untagged;
 
     /// <summary>Layer number 0 to 31.</summary>
     public int Layer { get; set; }
 
     public Transform Transform { get; private set; }
 
-    public IReadOnlyList<Component> Components => components;
+    public ComponentList Components => new(components);
 
     public bool ActiveSelf => activeSelf;
 
@@ -128,6 +128,12 @@ public sealed class SceneObject
         var list = new List<T>();
         foreach (var c in components) if (c is T t && !c.IsDestroyed) list.Add(t);
         return list;
+    }
+
+    /// <summary>Adds the live components of type T to <paramref name="into"/> (kept, not cleared), allocating nothing.</summary>
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in components) if (c is T t && !c.IsDestroyed) into.Add(t);
     }
 
     /// <summary>First component of type T on this object or a descendant, depth-first, parent before children.</summary>

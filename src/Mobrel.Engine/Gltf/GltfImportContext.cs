@@ -9,11 +9,17 @@ using GltfNode = SharpGLTF.Schema2.Node;
 
 namespace Mobrel.Engine.Gltf;
 
-/// <summary>One import in progress: the parsed file, the engine objects made so far and the caches that let nodes share meshes.</summary>
+/// <summary>
+/// One import in progress: the parsed file, the engine objects made so far and the caches that let nodes share
+/// meshes. It runs in two steps: <see cref="Prepare"/> reads every mesh, material and texture and touches no engine,
+/// so it can run on a worker while the game goes on; <see cref="Build"/> then makes the objects on the main thread.
+/// What the first step has to say is kept and written to the log by the second.
+/// </summary>
 internal sealed class GltfImportContext
 {
-    private readonly GameEngine engine;
+    private GameEngine? engine;
     private readonly ModelRoot model;
+    private readonly List<(bool Warning, string Text)> pendingLog = new();
     private readonly string assetName;
     private readonly Dictionary<int, (EngineMesh Mesh, EngineMaterial[] Slots)> meshes = new();
     private readonly Dictionary<int, Transform> nodes = new();
@@ -21,16 +27,28 @@ internal sealed class GltfImportContext
     private SceneObject? root;
     private int nodeCount;
 
-    public GltfImportContext(GameEngine engine, ModelRoot model, string assetName)
+    public GltfImportContext(ModelRoot model, string assetName)
     {
-        this.engine = engine;
         this.model = model;
         this.assetName = string.IsNullOrEmpty(assetName) ? "Model" : assetName;
         materials = new GltfMaterialReader(model, Warn);
     }
 
-    public GltfModel Build()
+    /// <summary>Reads every mesh (with its materials and textures) of the file; no engine involved.</summary>
+    public void Prepare()
     {
+        foreach (var mesh in model.LogicalMeshes) MeshFor(mesh);
+    }
+
+    public GltfModel Build(GameEngine engine)
+    {
+        this.engine = engine;
+        foreach (var (warning, text) in pendingLog)
+        {
+            if (warning) engine.Log.Warning(text);
+            else engine.Log.Info(text);
+        }
+        pendingLog.Clear();
         var scene = model.DefaultScene ?? model.LogicalScenes.FirstOrDefault()
             ?? throw new GltfImportException("the model has no scene");
         var rootNodes = scene.VisualChildren.ToList();
@@ -50,20 +68,27 @@ internal sealed class GltfImportContext
     /// <summary>Removes what a failed import made, so that no half-built template or texture stays behind.</summary>
     public void Discard()
     {
-        if (root is not null && !root.IsDestroyed) engine.DestroyImmediateInternal(root);
+        if (root is not null && !root.IsDestroyed) engine?.DestroyImmediateInternal(root);
         foreach (var t in materials.Textures) t.Release();
     }
 
-    private void Warn(string message) => engine.Log.Warning($"glTF '{assetName}': {message}");
+    private void Warn(string message) => Write(true, $"glTF '{assetName}': {message}");
 
-    private void Info(string message) => engine.Log.Info($"glTF '{assetName}': {message}");
+    private void Info(string message) => Write(false, $"glTF '{assetName}': {message}");
+
+    private void Write(bool warning, string text)
+    {
+        if (engine is null) pendingLog.Add((warning, text));
+        else if (warning) engine.Log.Warning(text);
+        else engine.Log.Info(text);
+    }
 
     private SceneObject CreateNode(GltfNode node, Transform? parent, int depth)
     {
         if (depth > GltfImporter.MaxDepth) throw new GltfImportException($"the model's nodes nest deeper than {GltfImporter.MaxDepth} levels");
         if (++nodeCount > GltfImporter.MaxNodes) throw new GltfImportException($"the model has more than {GltfImporter.MaxNodes} nodes");
         var name = string.IsNullOrEmpty(node.Name) ? $"Node {node.LogicalIndex}" : node.Name;
-        var obj = engine.CreateTemplate(name, parent);
+        var obj = engine!.CreateTemplate(name, parent);
         // The root must not be lost if a later node fails: Discard needs it.
         root ??= obj;
         nodes[node.LogicalIndex] = obj.Transform;

@@ -29,17 +29,18 @@ public static class GltfImporter
     /// <summary>
     /// Imports a GLB. <paramref name="assetName"/> names the template root when the scene has several root nodes
     /// (with exactly one root node, that node is the root and keeps its name). Must run on the main thread, since
-    /// it creates engine objects.
+    /// it creates engine objects; <see cref="Prepare"/> does the heavy part beforehand anywhere.
     /// </summary>
-    public static GltfModel? Import(GameEngine engine, byte[] glb, string assetName, out string error)
+    public static GltfModel? Import(GameEngine engine, byte[] glb, string assetName, out string error) =>
+        Import(engine, Prepare(glb, assetName), out error);
+
+    /// <summary>
+    /// The part of an import that needs no engine: parsing the file and reading its meshes, materials and
+    /// textures (images decoded). Safe on any thread; never throws for a broken file.
+    /// </summary>
+    public static PreparedModel Prepare(byte[] glb, string assetName)
     {
-        ArgumentNullException.ThrowIfNull(engine);
-        error = "";
-        if (glb is null || glb.Length < 12)
-        {
-            error = "the model file is empty or too short to be a glTF binary";
-            return null;
-        }
+        if (glb is null || glb.Length < 12) return new PreparedModel(null, "the model file is empty or too short to be a glTF binary");
         ModelRoot model;
         try
         {
@@ -47,22 +48,48 @@ public static class GltfImporter
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            error = $"the model file is not a readable glTF binary ({Describe(ex)})";
-            return null;
+            return new PreparedModel(null, $"the model file is not a readable glTF binary ({Describe(ex)})");
         }
-        var context = new GltfImportContext(engine, model, assetName);
+        var context = new GltfImportContext(model, assetName);
         try
         {
-            return context.Build();
+            context.Prepare();
+            return new PreparedModel(context, null);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            context.Discard();
+            return new PreparedModel(null, Refusal(ex));
+        }
+    }
+
+    /// <summary>Makes the template of a prepared model (main thread). A prepared model is used once.</summary>
+    public static GltfModel? Import(GameEngine engine, PreparedModel prepared, out string error)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        ArgumentNullException.ThrowIfNull(prepared);
+        error = "";
+        var context = prepared.Take(out var refusal);
+        if (context is null)
+        {
+            error = refusal;
+            return null;
+        }
+        try
+        {
+            return context.Build(engine);
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
             // Nothing half-built may stay behind as a template.
             context.Discard();
-            error = ex is GltfImportException ? ex.Message : $"the model's data is broken ({Describe(ex)})";
+            error = Refusal(ex);
             return null;
         }
     }
+
+    private static string Refusal(Exception ex) =>
+        ex is GltfImportException ? ex.Message : $"the model's data is broken ({Describe(ex)})";
 
     private static ModelRoot Parse(byte[] glb)
     {

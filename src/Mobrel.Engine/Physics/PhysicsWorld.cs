@@ -64,15 +64,19 @@ public sealed class PhysicsWorld
     {
         colliders.Clear();
         colliders2D.Clear();
-        engine.VisitLive(o =>
+        engine.VisitLive(gather ??= GatherOne);
+    }
+
+    private Func<SceneObject, bool>? gather;
+
+    private bool GatherOne(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return false;
+        foreach (var c in o.Components)
         {
-            if (!o.ActiveInHierarchy) return false;
-            foreach (var c in o.Components)
-            {
-                if (c is Collider col && col.IsQueryable) colliders.Add(col);
-                else if (c is BoxCollider2D c2 && c2.IsQueryable) colliders2D.Add(c2);
-            }
-            return false;
-        });
+            if (c is Collider col && col.IsQueryable) colliders.Add(col);
+            else if (c is BoxCollider2D c2 && c2.IsQueryable) colliders2D.Add(c2);
+        }
+        return false;
     }
 }

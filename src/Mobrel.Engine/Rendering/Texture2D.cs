@@ -44,8 +44,62 @@ public class Texture2D
 
     public bool IsReleased { get; private set; }
 
+    // The last few partial changes, by version, and the version of the last change of the whole picture. A GPU copy
+    // (there may be several: the window and a view drawn into a target) made at a version newer than the whole change
+    // and no older than the oldest remembered part catches up by refreshing the parts made since.
+    private const int RememberedChanges = 32;
+    private readonly (int Version, int X0, int Y0, int X1, int Y1)[] changes = new (int, int, int, int, int)[RememberedChanges];
+    private int changeCount;
+    private int wholeChangeVersion;
+
     /// <summary>Marks the pixels changed so the GPU copy is refreshed.</summary>
-    public void Apply() => Version++;
+    public void Apply()
+    {
+        Version++;
+        wholeChangeVersion = Version;
+        changeCount = 0;
+    }
+
+    /// <summary>
+    /// Marks a rectangle of pixels changed (x from the left, y from the top row, in pixels); only that part of the
+    /// GPU copy is refreshed.
+    /// </summary>
+    public void Apply(int x, int y, int width, int height)
+    {
+        int x0 = Math.Max(0, x), y0 = Math.Max(0, y);
+        int x1 = Math.Min(Width, x + Math.Max(0, width)), y1 = Math.Min(Height, y + Math.Max(0, height));
+        if (x1 <= x0 || y1 <= y0) return;
+        Version++;
+        changes[changeCount % RememberedChanges] = (Version, x0, y0, x1, y1);
+        changeCount++;
+    }
+
+    /// <summary>
+    /// For the rendering layer: whether a copy made at <paramref name="copyVersion"/> is brought up to date by
+    /// refreshing <paramref name="region"/> (x, y from the top row, width, height) alone. False means the whole
+    /// picture has to go again (a whole change since, or more parts than are remembered).
+    /// </summary>
+    public bool TryGetChangedRegion(int copyVersion, out (int X, int Y, int Width, int Height) region)
+    {
+        region = default;
+        if (copyVersion < wholeChangeVersion || copyVersion >= Version) return false;
+        int remembered = Math.Min(changeCount, RememberedChanges);
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = 0, y1 = 0, oldest = int.MaxValue;
+        for (int i = 0; i < remembered; i++)
+        {
+            var c = changes[i];
+            oldest = Math.Min(oldest, c.Version);
+            if (c.Version <= copyVersion) continue;
+            x0 = Math.Min(x0, c.X0);
+            y0 = Math.Min(y0, c.Y0);
+            x1 = Math.Max(x1, c.X1);
+            y1 = Math.Max(y1, c.Y1);
+        }
+        // Parts older than the remembered ones may be missing from the copy.
+        if (oldest > copyVersion + 1 || x1 <= x0) return false;
+        region = (x0, y0, x1 - x0, y1 - y0);
+        return true;
+    }
 
     public Color GetPixel(int x, int y)
     {

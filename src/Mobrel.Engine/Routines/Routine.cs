@@ -10,6 +10,7 @@ public sealed class Routine : IPendingOperation
     internal object? Current;
     internal long YieldFrame;
     internal double ResumeAt;
+    internal bool WarnedUnknownYield;
 
     internal Routine(Behaviour owner, IEnumerator body)
     {

@@ -103,10 +103,25 @@ public sealed class RoutineRunner
                 continue;
             }
             var yielded = top.Current;
+            if (yielded is WaitNested typedNested)
+            {
+                r.Frames.Push(typedNested.Nested);
+                continue;
+            }
             if (yielded is IEnumerator nested)
             {
                 r.Frames.Push(nested);
                 continue;
+            }
+            if (yielded is Routine other) yielded = Wait.For(other);
+            else if (yielded is not null and not Wait)
+            {
+                if (!r.WarnedUnknownYield)
+                {
+                    r.WarnedUnknownYield = true;
+                    engine.Log.Warning($"Routine of {r.Owner} yielded a {yielded.GetType().Name}, which is no wait: it waits one frame.");
+                }
+                yielded = null;
             }
             r.Current = yielded;
             r.YieldFrame = engine.Time.FrameCount;

@@ -23,6 +23,14 @@ public abstract class Wait
 
     /// <summary>Waits until another routine has ended.</summary>
     public static Wait For(Routine routine) => new WaitRoutine(routine);
+
+    /// <summary>Runs a nested routine in place, as part of this one; this one goes on when it ends.</summary>
+    public static Wait Run(IEnumerator<Wait?> nested) => new WaitNested(nested);
+}
+
+public sealed class WaitNested(IEnumerator<Wait?> nested) : Wait
+{
+    public IEnumerator<Wait?> Nested { get; } = nested;
 }
 
 public sealed class WaitFrame : Wait

@@ -137,13 +137,34 @@ public sealed class Canvas : Behaviour
     public static List<Canvas> RootCanvasesInDrawOrder(GameEngine engine)
     {
         var list = new List<Canvas>();
-        foreach (var c in engine.FindObjectsOfType<Canvas>())
+        RootCanvasesInDrawOrder(engine, list);
+        return list;
+    }
+
+    /// <summary>The root canvases in draw order into <paramref name="into"/> (cleared first), allocating nothing.</summary>
+    public static void RootCanvasesInDrawOrder(GameEngine engine, List<Canvas> into)
+    {
+        into.Clear();
+        engine.FindObjectsOfType(into);
+        int w = 0;
+        for (int i = 0; i < into.Count; i++)
         {
-            if (c.IsActiveAndEnabled && !c.WorldSpace && c.IsRootCanvas) list.Add(c);
+            var c = into[i];
+            if (c.IsActiveAndEnabled && !c.WorldSpace && c.IsRootCanvas) into[w++] = c;
         }
-        // Stable: equal orders keep scene order, the later one on top.
-        var ordered = list.Select((c, i) => (c, i)).OrderBy(x => x.c.SortingOrder).ThenBy(x => x.i).Select(x => x.c).ToList();
-        return ordered;
+        into.RemoveRange(w, into.Count - w);
+        // Stable insertion sort: equal orders keep scene order, the later one on top. Lists are short.
+        for (int i = 1; i < into.Count; i++)
+        {
+            var c = into[i];
+            int j = i - 1;
+            while (j >= 0 && into[j].SortingOrder > c.SortingOrder)
+            {
+                into[j + 1] = into[j];
+                j--;
+            }
+            into[j + 1] = c;
+        }
     }
 
     /// <summary>
@@ -153,8 +174,15 @@ public sealed class Canvas : Behaviour
     public List<Graphic> GraphicsInDrawOrder()
     {
         var list = new List<Graphic>();
-        if (IsActiveAndEnabled) Collect(SceneObject, list);
+        GraphicsInDrawOrder(list);
         return list;
+    }
+
+    /// <summary>The visible graphics in draw order into <paramref name="into"/> (cleared first), allocating nothing.</summary>
+    public void GraphicsInDrawOrder(List<Graphic> into)
+    {
+        into.Clear();
+        if (IsActiveAndEnabled) Collect(SceneObject, into);
     }
 
     private static void Collect(SceneObject o, List<Graphic> list)

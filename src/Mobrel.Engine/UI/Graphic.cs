@@ -27,7 +27,8 @@ public abstract class Graphic : Core.Component
             float a = 1f;
             for (var t = Transform; t is not null; t = t.Parent)
             {
-                foreach (var g in t.SceneObject.GetComponents<CanvasGroup>()) a *= Math.Clamp(g.Alpha, 0f, 1f);
+                foreach (var c in t.SceneObject.Components)
+                    if (c is CanvasGroup g && !g.IsDestroyed) a *= Math.Clamp(g.Alpha, 0f, 1f);
             }
             return a;
         }
@@ -44,9 +45,9 @@ public abstract class Graphic : Core.Component
             if (!RaycastTarget || !IsVisible || this.Transform is not global::Mobrel.Engine.UI.RectTransform) return false;
             for (var t = Transform; t is not null; t = t.Parent)
             {
-                foreach (var g in t.SceneObject.GetComponents<CanvasGroup>())
+                foreach (var c in t.SceneObject.Components)
                 {
-                    if (!g.BlocksRaycasts) return false;
+                    if (c is CanvasGroup { IsDestroyed: false, BlocksRaycasts: false }) return false;
                 }
             }
             return true;

@@ -62,11 +62,16 @@ internal sealed class UIPointerProcessor
 
     private readonly record struct PointerInput(int Id, Vector2 Position, bool Pressed, bool Released, bool Cancelled, bool IsTouch);
 
+    // Reused every frame, so pointer handling allocates nothing in steady state.
+    private readonly List<PointerInput> frameInputs = new();
+    private readonly List<int> vanished = new();
+
     private void ProcessFrame()
     {
         finishedThisFrame.Clear();
         var input = Engine.Input;
-        var inputs = new List<PointerInput>();
+        var inputs = frameInputs;
+        inputs.Clear();
         if (input.TouchCount > 0)
         {
             foreach (var t in input.Touches)
@@ -83,7 +88,9 @@ internal sealed class UIPointerProcessor
 
         // Pointers that vanished without a release (a touch list that skipped its end, the mouse giving way to touches
         // of other ids): release without click, then leave.
-        foreach (var id in pointers.Keys.ToArray())
+        vanished.Clear();
+        foreach (var id in pointers.Keys) vanished.Add(id);
+        foreach (var id in vanished)
         {
             bool present = false;
             foreach (var i in inputs) if (i.Id == id) { present = true; break; }

@@ -18,10 +18,17 @@ public sealed class DeploymentSettings
     /// <summary>The quiz the quiz client asks for.</summary>
     public string QuizId { get; init; } = "";
 
+    /// <summary>The package name the module asks the Android package manager for to learn whether the platform's AR
+    /// services are installed ("SwitchARBackend").</summary>
+    public string ARServicesPackageName { get; init; } = DefaultARServicesPackageName;
+
+    /// <summary>The AR services' package name when the deployment names none.</summary>
+    public const string DefaultARServicesPackageName = "org.mobrel.arservices";
+
     /// <summary>The quiz service's bearer token. Never log it.</summary>
     public string QuizToken { get; init; } = "";
 
     /// <summary>Every setting but the token, which shows only whether it is set.</summary>
     public override string ToString() =>
-        $"content store {ContentStoreUrl}, colouring store {ColoringStoreUrl}, quiz service {QuizBaseUrl}, quiz {QuizId}, token {(QuizToken.Length > 0 ? "set" : "not set")}";
+        $"content store {ContentStoreUrl}, colouring store {ColoringStoreUrl}, quiz service {QuizBaseUrl}, quiz {QuizId}, AR services package {ARServicesPackageName}, token {(QuizToken.Length > 0 ? "set" : "not set")}";
 }

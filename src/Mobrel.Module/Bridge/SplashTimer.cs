@@ -36,7 +36,7 @@ public sealed class SplashTimer : Behaviour
     /// <summary>The picture's scale t seconds after the app started: 1 growing to 1.5 at ten seconds, then 1.5 (1 before the start).</summary>
     public static float ScaleAt(float t) => float.IsNaN(t) ? 1f : 1f + 0.5f * Math.Clamp(t / GrowSeconds, 0f, 1f);
 
-    private IEnumerator LoadAfterDelay()
+    private IEnumerator<Wait?> LoadAfterDelay()
     {
         yield return Wait.Seconds(delay);
         Engine.Scenes.LoadScene(NewLevel);

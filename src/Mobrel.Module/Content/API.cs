@@ -1,4 +1,5 @@
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Routines;
 
 namespace Mobrel.Module.Content;
 
@@ -19,6 +20,6 @@ public sealed class API : Behaviour
     public void GetBundleObject(string assetName, Action<SceneObject> callback, Transform bundleParent, Action? onFailed) =>
         StartRoutine(GetDisplayBundleRoutine(assetName, callback, bundleParent, onFailed));
 
-    private System.Collections.IEnumerator GetDisplayBundleRoutine(string assetName, Action<SceneObject> callback, Transform bundleParent, Action? onFailed) =>
+    private IEnumerator<Wait?> GetDisplayBundleRoutine(string assetName, Action<SceneObject> callback, Transform bundleParent, Action? onFailed) =>
         BundleDownload.Routine(this, BundleFolder, assetName, callback, bundleParent, noCache: false, onFailed);
 }

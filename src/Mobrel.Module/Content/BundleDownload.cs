@@ -21,7 +21,7 @@ internal static class BundleDownload
     /// <summary>The content store's base URL from the run's settings ("" when none is set).</summary>
     public static string StoreUrl(GameEngine engine) => engine.TryGetService<DeploymentSettings>()?.ContentStoreUrl ?? "";
 
-    public static IEnumerator Routine(Behaviour owner, string baseUrl, string assetName, Action<SceneObject> callback,
+    public static IEnumerator<Wait?> Routine(Behaviour owner, string baseUrl, string assetName, Action<SceneObject> callback,
         Transform bundleParent, bool noCache, Action? onFailed)
     {
         var engine = owner.Engine;

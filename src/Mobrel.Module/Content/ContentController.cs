@@ -152,7 +152,7 @@ public sealed class ContentController : Behaviour
         failureMessage?.SetActive(true);
     }
 
-    private IEnumerator SetActiveCoroutine()
+    private IEnumerator<Wait?> SetActiveCoroutine()
     {
         if (Engine.Scenes.ActiveScene.Name == SceneNames.VrMode) yield break;
         scanAnimationObj?.SetActive(true);

@@ -1,4 +1,5 @@
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Routines;
 
 namespace Mobrel.Module.Content;
 
@@ -25,7 +26,7 @@ public sealed class apiVR : Behaviour
     public void GetBundleObject(string assetName, Action<SceneObject> callback, Transform parent) =>
         StartRoutine(GetDisplayBundleRoutine(assetName, callback, parent));
 
-    private System.Collections.IEnumerator GetDisplayBundleRoutine(string assetName, Action<SceneObject> callback, Transform parent) =>
+    private IEnumerator<Wait?> GetDisplayBundleRoutine(string assetName, Action<SceneObject> callback, Transform parent) =>
         BundleDownload.Routine(this, BundleFolder, assetName, callback, parent, noCache: true, onFailed: null);
 
     private void OnAssetBundleLoaded(SceneObject loadedObject) => loadedObject.SetActive(true);

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.UI;
+using Mobrel.Engine.Routines;
 
 namespace Mobrel.Module.UI;
 
@@ -72,7 +73,7 @@ public sealed class PageSwaper : Behaviour, IDragHandler, IEndDragHandler
     }
 
     /// <summary>The glide: a smoothstep from <paramref name="startpos"/> to <paramref name="endpos"/> over <paramref name="seconds"/>.</summary>
-    public IEnumerator SmoothMove(Vector3 startpos, Vector3 endpos, float seconds)
+    public IEnumerator<Wait?> SmoothMove(Vector3 startpos, Vector3 endpos, float seconds)
     {
         float t = 0f;
         while (t <= 1f)

@@ -11,7 +11,7 @@ namespace Mobrel.Platform.Hud;
 /// <summary>
 /// The heads-up line of the simulated device: the tracking status, what the trackers have found, the faults that
 /// are on and the keys. Hidden by default (a child sees only the scene's own texts); H or the setting shows it over
-/// everything while an AR camera shows the room.
+/// everything while an AR camera shows the room. Its words come from the app's string tables where they are loaded.
 /// </summary>
 public sealed class DeviceHud
 {
@@ -57,19 +57,27 @@ public sealed class DeviceHud
     public bool Shown { get; set; }
 
     /// <summary>The text shown (also when hidden), for tests and logs.</summary>
-    public string Line => text.Content;
+    public string Line => root.ActiveSelf ? text.Content : Compose().ToString();
+
+    private readonly StringBuilder line = new();
 
     internal void Refresh(bool paintOpen)
     {
         bool visible = Shown && world.IsArActive && !paintOpen;
         if (root.ActiveSelf != visible) root.SetActive(visible);
-        text.Content = Compose();
+        // Composed only while shown, and the label's text replaced only when the line changed: the line is rebuilt
+        // every frame, and a new string each frame would be garbage for nothing.
+        if (!visible) return;
+        var sb = Compose();
+        if (!sb.Equals(text.Content.AsSpan())) text.Content = sb.ToString();
     }
 
-    private string Compose()
+    private static readonly DeviceFault[] AllFaults = Enum.GetValues<DeviceFault>();
+
+    private StringBuilder Compose()
     {
         var engine = world.Engine;
-        var sb = new StringBuilder();
+        var sb = line.Clear();
         var pose = engine.FindObjectOfType<DevicePoseTracker>();
         var session = engine.FindObjectOfType<ArSession>();
         if (pose is not null) sb.Append("Device pose ").Append(pose.Status.Status).Append(", ").Append(pose.Status.StatusInfo);
@@ -101,10 +109,25 @@ public sealed class DeviceHud
                 });
             }
         }
-        var faults = Enum.GetValues<DeviceFault>().Where(world.IsFaultOn).Select(DeviceWorld.Describe).ToList();
-        faults.AddRange(world.LimitedImages.Select(n => n + " held limited"));
-        if (faults.Count > 0) sb.Append('\n').Append(DeviceTexts.Format(engine, "hud.faults", "Faults: {0}", string.Join(", ", faults)));
+        bool first = true;
+        // The table hands back the same strings every frame: nothing new is built for them.
+        var faults = DeviceTexts.Get(engine, "hud.faults", "Faults:");
+        foreach (var fault in AllFaults)
+        {
+            if (!world.IsFaultOn(fault)) continue;
+            if (first) sb.Append('\n').Append(faults).Append(' ');
+            else sb.Append(", ");
+            sb.Append(DeviceWorld.Describe(fault));
+            first = false;
+        }
+        foreach (var n in world.LimitedImages)
+        {
+            if (first) sb.Append('\n').Append(faults).Append(' ');
+            else sb.Append(", ");
+            sb.Append(n).Append(" held limited");
+            first = false;
+        }
         sb.Append('\n').Append(DeviceTexts.Get(engine, "hud.keys", Keys));
-        return sb.ToString();
+        return sb;
     }
 }

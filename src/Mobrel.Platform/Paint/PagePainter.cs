@@ -13,7 +13,8 @@ public static class PagePainter
 {
     /// <summary>
     /// Paints a stroke between two points in page coordinates (u across from the left, v down from the top, 0..1)
-    /// with a radius given as a share of the page width. Call <see cref="Texture2D.Apply"/> after the frame's strokes.
+    /// with a radius given as a share of the page width, and marks the pixels it touched changed (only that part of
+    /// the page goes to the GPU again).
     /// </summary>
     public static void Stroke(PrintedPage page, Vector2 fromUv, Vector2 toUv, Color crayon, float radiusShare)
     {
@@ -27,6 +28,7 @@ public static class PagePainter
         y0 = Math.Max(0, y0);
         x1 = Math.Min(tex.Width - 1, x1);
         y1 = Math.Min(tex.Height - 1, y1);
+        if (x1 < x0 || y1 < y0) return;
         int bpp = tex.BytesPerPixel;
         var px = tex.Pixels;
         var printed = page.Printed;
@@ -48,6 +50,7 @@ public static class PagePainter
                 px[ti + 2] = Mix(px[ti + 2], crayon.B * lum, cover);
             }
         }
+        tex.Apply(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
     }
 
     private static byte Mix(byte current, float target, float t)

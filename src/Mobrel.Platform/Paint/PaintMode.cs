@@ -136,7 +136,6 @@ public sealed class PaintMode
         if (!pressedOnPage) return;
         var uv = new Vector2((pos.X - pageRect.X) / pageRect.W, 1f - (pos.Y - pageRect.Y) / pageRect.H);
         PagePainter.Stroke(Page, lastUv ?? uv, uv, Crayon, CrayonPalette.Sizes[SizeIndex].Radius);
-        Page.Texture.Apply();
         lastUv = uv;
     }
 

@@ -33,7 +33,7 @@ public sealed class Scenario
                 int extra = s.Verb switch
                 {
                     ScenarioVerb.Glide or ScenarioVerb.Turn => (int)s.Numbers[0] - 1,
-                    ScenarioVerb.Tap => 1,
+                    ScenarioVerb.Tap or ScenarioVerb.Press => 1,
                     ScenarioVerb.Hold => (int)s.Numbers[0] - 1,
                     _ => 0,
                 };
@@ -127,6 +127,9 @@ public sealed class Scenario
                 if (args.Length == 1 && args[0] is "centre" or "center") return Step(ScenarioVerb.Tap, words: new[] { "centre" });
                 Exactly(2);
                 return Step(ScenarioVerb.Tap, Numbers(2));
+            case "press":
+                if (rest.Trim().Length == 0) throw Error(name, line, "'press' needs the name or tag of a control, as in 'press NextButton'");
+                return Step(ScenarioVerb.Press, text: rest.Trim());
             case "touch":
             {
                 if (args.Length is not (3 or 5)) throw Error(name, line, "'touch' is written 'touch down|move|up X Y [finger N]'");

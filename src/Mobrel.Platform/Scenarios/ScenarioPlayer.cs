@@ -162,6 +162,15 @@ public sealed class ScenarioPlayer : IInputSource
                 pendingUps.Add(0);
                 break;
             }
+            case ScenarioVerb.Press:
+            {
+                // Found when its frame starts, where the last frame drew it: a finger taps what it sees.
+                if (!PressTarget.TryFind(engine, step.Text, out var p, out var problem)) throw new InvalidOperationException(problem);
+                fingers[0] = (p, p);
+                touches[0] = new Touch(0, p, Vector2.Zero, TouchPhase.Began);
+                pendingUps.Add(0);
+                break;
+            }
             case ScenarioVerb.TouchDown:
             {
                 int f = (int)n[2];

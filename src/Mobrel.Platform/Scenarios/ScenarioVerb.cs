@@ -8,6 +8,7 @@ public enum ScenarioVerb
     Glide,
     Turn,
     Tap,
+    Press,
     TouchDown,
     TouchMove,
     TouchUp,

@@ -68,8 +68,10 @@ public sealed class RoomLayout
     {
         var d = Vector3.Normalize(direction);
         RoomHit? best = null;
-        foreach (var solid in Solids)
+        // By index: the plane search casts hundreds of these a frame, and a foreach over the list interface allocates.
+        for (int i = 0; i < Solids.Count; i++)
         {
+            var solid = Solids[i];
             if (!solid.Raycast(origin, d, maxDistance, out var t, out var n)) continue;
             if (best is null || t < best.Value.Distance) best = new RoomHit(solid, origin + d * t, n, t);
         }

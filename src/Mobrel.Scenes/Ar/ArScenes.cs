@@ -16,7 +16,6 @@ public static class ArScenes
 {
     public static readonly ArBanner SurfaceBanner = new("Look around the room!", "Placing your model is still being made.");
     public static readonly ArBanner DrawingBanner = new("Find your colouring page!", "Bringing it to life is still being made.");
-    public static readonly ArBanner FrogBanner = new("Look at the floor!", "The frog game is still being made.");
     public static readonly ArBanner GroundPlaneBanner = new("Point at the floor!", "Placing your model is still being made.");
 
     public static void Register(SceneCatalog catalog)
@@ -25,7 +24,7 @@ public static class ArScenes
         catalog.Register(SceneNames.ARSurface, ctx => BuildSession(ctx, SurfaceBanner));
         catalog.Register(SceneNames.GroundPlane, BuildGroundPlane);
         catalog.Register(SceneNames.ARDrawing, ctx => BuildSession(ctx, DrawingBanner));
-        catalog.Register(SceneNames.FrogGame, ctx => BuildSession(ctx, FrogBanner));
+        FrogGameScene.Register(catalog);
     }
 
     private static void BuildSession(SceneContext ctx, ArBanner banner)

@@ -17,6 +17,7 @@ public sealed class HostScriptTests
             wait 1.5
             SceneChanger.Changescene Home
             screenshot out.png
+            press Main Camera Button
             back
             quit
             """, out var errors);
@@ -24,23 +25,26 @@ public sealed class HostScriptTests
         Assert.Empty(errors);
         Assert.Equal(
             [ScriptStepKind.Language, ScriptStepKind.Choose, ScriptStepKind.WaitScene, ScriptStepKind.WaitLog, ScriptStepKind.Wait,
-             ScriptStepKind.Send, ScriptStepKind.Screenshot, ScriptStepKind.Back, ScriptStepKind.Quit],
+             ScriptStepKind.Send, ScriptStepKind.Screenshot, ScriptStepKind.Press, ScriptStepKind.Back, ScriptStepKind.Quit],
             steps.Select(s => s.Kind));
         Assert.Equal("fr", steps[0].Argument);
         Assert.Equal(("butterflylifecycle8", "3d"), (steps[1].Argument, steps[1].Extra));
         Assert.Equal("Requesting bundle at", steps[3].Argument);
         Assert.Equal(1.5f, steps[4].Seconds);
         Assert.Equal(("SceneChanger", "Changescene", "Home"), (steps[5].Message.ObjectName, steps[5].Message.Operation, steps[5].Message.Payload));
+        Assert.Equal("Main Camera Button", steps[7].Argument);
+        Assert.Equal("press Main Camera Button", steps[7].ToString());
     }
 
     [Fact]
     public void BadLinesAreReportedByNumberAndNothingIsPlayed()
     {
-        var steps = HostScript.Parse("language fr\nwait soon\nchoose\nback now\nchoose puzzle 4d\nnonsense\n", out var errors);
+        var steps = HostScript.Parse("language fr\nwait soon\nchoose\nback now\nchoose puzzle 4d\nnonsense\npress\n", out var errors);
 
         Assert.Empty(steps);
-        Assert.Equal(5, errors.Count);
+        Assert.Equal(6, errors.Count);
         Assert.StartsWith("line 2:", errors[0], StringComparison.Ordinal);
         Assert.StartsWith("line 6:", errors[4], StringComparison.Ordinal);
+        Assert.Equal("line 7: press needs the name or tag of a control, as in: press NextButton", errors[5]);
     }
 }

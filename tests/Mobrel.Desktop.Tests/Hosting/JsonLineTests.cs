@@ -21,6 +21,8 @@ public sealed class JsonLineTests
     {
         Assert.True(JsonLine.TryParse("""{"command":"choose redapple ar"}""", out var step, out _));
         Assert.Equal((ScriptStepKind.Choose, "redapple", "ar"), (step!.Kind, step.Argument, step.Extra));
+        Assert.True(JsonLine.TryParse("""{"command":"press NextButton"}""", out step, out _));
+        Assert.Equal((ScriptStepKind.Press, "NextButton"), (step!.Kind, step.Argument));
     }
 
     [Theory]

@@ -133,4 +133,24 @@ public sealed class FaultInjectionTests(ServicesFixture services) : IClassFixtur
         Assert.Equal(HttpStatusCode.InternalServerError, questions.StatusCode);
         Assert.Equal(HttpStatusCode.ServiceUnavailable, answers.StatusCode);
     }
+
+    [Theory]
+    [InlineData(null, HttpStatusCode.OK)]
+    [InlineData(401, HttpStatusCode.Unauthorized)]
+    public async Task A_replacement_body_is_sent_as_json_with_its_status_on_one_path_only(int? status, HttpStatusCode expected)
+    {
+        const string body = """{"DATA":[{"ID":"q0","score":null}]}""";
+        var path = $"/api/v1/answers/quizzes/{Host.DefaultQuizId}/questions/q0";
+        Host.Faults.Set(path, new RouteFault { Body = body, StatusCode = status });
+
+        // No token at all: the replacement stands in for the whole route, its check included.
+        using var hit = await services.Client.GetAsync(Host.BaseUrl + path);
+        using var sibling = await services.Client.SendAsync(ServicesFixture.Authorized(QuestionsUrl, Host.CreateToken()));
+
+        Assert.Equal(expected, hit.StatusCode);
+        Assert.Equal("application/json", hit.Content.Headers.ContentType?.MediaType);
+        Assert.Equal(body, await hit.Content.ReadAsStringAsync());
+        Assert.Equal(HttpStatusCode.OK, sibling.StatusCode);
+        Assert.NotEqual(body, await sibling.Content.ReadAsStringAsync());
+    }
 }

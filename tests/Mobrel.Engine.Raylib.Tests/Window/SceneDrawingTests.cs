@@ -112,6 +112,41 @@ public sealed class SceneDrawingTests
     });
 
     [WindowFact]
+    public void APartOfATextureMarkedChangedIsRefreshedInPlaceAndTheRestKept() => fixture.Run(() =>
+    {
+        using var rig = new WindowRig(fixture.Window);
+        Camera cam = null!;
+        var texture = new Texture2D(4, 4) { Smooth = false };
+        texture.Fill(Color.Blue);
+        texture.Apply();
+        rig.Open(ctx =>
+        {
+            cam = SceneBuilders.Camera2D(ctx, 2f, Color.Black);
+            var mat = SceneBuilders.Unlit(Color.White);
+            mat.MainTexture = texture;
+            SceneBuilders.Shape(ctx, "Picture", Primitives.Quad(), Vector3.Zero, new Vector3(3, 3, 1), mat);
+        });
+        // Quarter points of the picture: the top-left texel block and the bottom-right one.
+        var topLeft = cam.WorldToScreenPoint(new Vector3(-1.1f, 1.1f, 0));
+        var bottomRight = cam.WorldToScreenPoint(new Vector3(1.1f, -1.1f, 0));
+        var handle = texture.NativeHandle;
+
+        // Paint the top-left 2 x 2 texels red but mark only that rectangle: it must show, the rest must not change.
+        for (int y = 0; y < 2; y++) for (int x = 0; x < 2; x++) texture.SetPixel(x, y, Color.Red);
+        texture.SetPixel(3, 3, Color.Green); // changed in memory, not marked: stays blue on screen
+        texture.Apply(0, 0, 2, 2);
+        rig.Frames(1);
+        ColorAssert.Near(Color.Red, rig.Pixel(topLeft.X, topLeft.Y), where: "the marked part");
+        ColorAssert.Near(Color.Blue, rig.Pixel(bottomRight.X, bottomRight.Y), where: "outside the marked part");
+        Assert.Same(handle, texture.NativeHandle);
+
+        // A whole change after that goes up whole.
+        texture.Apply();
+        rig.Frames(1);
+        ColorAssert.Near(Color.Green, rig.Pixel(bottomRight.X, bottomRight.Y), where: "after a whole Apply");
+    });
+
+    [WindowFact]
     public void TexturesShowTopRowUpAndFollowApplyAndRelease() => fixture.Run(() =>
     {
         using var rig = new WindowRig(fixture.Window);

@@ -123,4 +123,57 @@ public sealed class RoutineTests
         e.Run(10, 0.1f);
         Assert.Equal(new[] { "slow", "after" }, order);
     }
+
+    [Fact]
+    public void TypedRoutinesRunNestedTypedRoutinesInPlace()
+    {
+        var (e, r) = Setup();
+        var steps = new List<string>();
+        IEnumerator<Wait?> Inner()
+        {
+            steps.Add("inner 1");
+            yield return Wait.NextFrame;
+            steps.Add("inner 2");
+        }
+        IEnumerator<Wait?> Outer()
+        {
+            steps.Add("outer 1");
+            yield return Wait.Run(Inner());
+            steps.Add("outer 2");
+        }
+        var routine = r.StartRoutine(Outer());
+        Assert.Equal(["outer 1", "inner 1"], steps);
+        e.Step(0.1f);
+        e.Step(0.1f);
+        Assert.Equal(["outer 1", "inner 1", "inner 2", "outer 2"], steps);
+        Assert.True(routine.IsDone);
+    }
+
+    [Fact]
+    public void AnUnknownYieldedValueWaitsOneFrameWithOneWarningPerRoutine()
+    {
+        var (e, r) = Setup();
+        var log = new Mobrel.Engine.Logging.MemoryLogSink();
+        e.Log.AddSink(log);
+        var resumed = 0;
+        IEnumerator Body()
+        {
+            yield return 42;
+            resumed++;
+            yield return "later";
+            resumed++;
+        }
+        var routine = r.StartRoutine(Body());
+        e.Step(0.1f);
+        e.Step(0.1f);
+        e.Step(0.1f);
+        Assert.Equal(2, resumed);
+        Assert.True(routine.IsDone);
+        var warning = Assert.Single(log.Entries, x => x.Level == Mobrel.Engine.Logging.LogLevel.Warning);
+        Assert.Contains("Int32", warning.Message);
+
+        // A second routine gets its own warning.
+        r.StartRoutine(Body());
+        Assert.Equal(2, log.Entries.Count(x => x.Level == Mobrel.Engine.Logging.LogLevel.Warning));
+    }
 }

@@ -282,4 +282,28 @@ public sealed class GltfImporterTests
         e.Run(2);
         Assert.True(refused > 0 && imported > 0, $"{imported} imported, {refused} refused");
     }
+
+    [Fact]
+    public async Task AModelPreparedOnAWorkerImportsOnTheMainThreadOnceAndOnlyOnce()
+    {
+        var (e, log) = Engine();
+        var glb = GltfExporter.WriteGlb(SampleContent.Model(e, out _));
+        var direct = Import(e, glb, "direct");
+
+        var prepared = await Task.Run(() => GltfImporter.Prepare(glb, "prepared"));
+        Assert.True(prepared.IsReadable);
+        var m = GltfImporter.Import(e, prepared, out var error);
+        Assert.True(m is not null, error);
+        Assert.Equal(direct.Meshes.Count, m.Meshes.Count);
+        Assert.Equal(direct.Root.GetComponentsInChildren<MeshRenderer>(true).Count, m.Root.GetComponentsInChildren<MeshRenderer>(true).Count);
+        Assert.Equal(direct.Textures.Count, m.Textures.Count);
+
+        Assert.Null(GltfImporter.Import(e, prepared, out error));
+        Assert.Contains("already imported", error);
+
+        var broken = await Task.Run(() => GltfImporter.Prepare([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13], "broken"));
+        Assert.False(broken.IsReadable);
+        Assert.Null(GltfImporter.Import(e, broken, out error));
+        Assert.Contains("not a readable glTF binary", error);
+    }
 }

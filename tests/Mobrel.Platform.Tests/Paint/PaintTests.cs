@@ -31,8 +31,10 @@ public class PaintTests
         var ink = At(page, 0.5f, lineV);
         Assert.True(ink.R < 0.25f && ink.G < 0.25f, $"the printed line stays dark, was {ink}");
         Assert.Equal(paperBefore, At(page, 0.5f, 0.95f));
-        // Painting leaves the upload to the caller, once a frame.
-        Assert.Equal(version, page.Texture.Version);
+        // Each stroke marks only the strip it touched, so only that part goes to the GPU again.
+        Assert.Equal(version + 2, page.Texture.Version);
+        Assert.True(page.Texture.TryGetChangedRegion(version, out var strip));
+        Assert.True(strip.Width < page.Texture.Width && strip.Height < page.Texture.Height / 4, $"changed part {strip}");
 
         for (int i = 0; i < 8; i++) PagePainter.Stroke(page, new Vector2(0.2f, lineV), new Vector2(0.8f, lineV), Color.White, 0.04f);
         var rubbed = At(page, 0.5f, lineV - 0.012f);

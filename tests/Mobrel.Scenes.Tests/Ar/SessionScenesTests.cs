@@ -23,7 +23,7 @@ public sealed class SessionScenesTests
     {
         { SceneNames.ARSurface, ArScenes.SurfaceBanner.Title },
         { SceneNames.ARDrawing, ArScenes.DrawingBanner.Title },
-        { SceneNames.FrogGame, ArScenes.FrogBanner.Title },
+        { SceneNames.FrogGame, "Move your phone slowly to find the floor" },
     };
 
     [Theory]

@@ -189,7 +189,7 @@ public sealed class GameManager : Behaviour
         return true;
     }
 
-    private IEnumerator WaitShuffle(float duration)
+    private IEnumerator<Wait?> WaitShuffle(float duration)
     {
         yield return Wait.Seconds(duration);
         Shuffle();

@@ -1,0 +1,207 @@
+using System.Numerics;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Input;
+using Mobrel.Engine.Json;
+using Mobrel.Engine.Logging;
+using Mobrel.Engine.Mathematics;
+using Mobrel.Engine.Rendering;
+using Mobrel.Module.Bridge;
+using Mobrel.Module.Content;
+using Mobrel.Platform;
+using Mobrel.Platform.SessionFramework;
+
+namespace Mobrel.Module.Placement.Surface;
+
+/// <summary>
+/// Tap to place on the surfaces the AR session framework detects. The host names a content item; the content
+/// controller loads it under <see cref="spawnObjects"/>; this component takes the model over, shows the placement
+/// indicator on the surface under the screen centre with the model hovering above it, and places the model on the
+/// first touch. In "Frog Game" the scene's own board is placed the same way, without any download.
+/// </summary>
+/// <remarks>
+/// Two things differ from a literal reading of the placement rules, because read literally they leave the child
+/// with nothing to place:
+/// <list type="bullet">
+/// <item>The takeover skips objects that are pending destruction and waits while the content controller's download
+/// runs, so a second model is taken over once it has arrived instead of the previous one, which dies at the end of
+/// the frame in which the new request was made.</item>
+/// <item>A new <see cref="SpawnModel"/> outside "Frog Game" also clears <see cref="hasPlacedObject"/>, so the new
+/// model is previewed and placed like the first one; otherwise it would stay hidden for good.</item>
+/// </list>
+/// A touch that begins on an on-screen control (the turn and zoom buttons, the host's back control) never places.
+/// </remarks>
+public sealed class ARTapToPlace : Behaviour
+{
+    /// <summary>Height of the hovering preview above the surface.</summary>
+    public const float PreviewLift = 0.15f;
+
+    /// <summary>Height of the placed model above the surface.</summary>
+    public const float PlacedLift = 0.2f;
+
+    /// <summary>What the host sends to <see cref="SpawnModel"/>.</summary>
+    public sealed class MyDataModel
+    {
+        public string? ARKey;
+        public string? language;
+    }
+
+    public SceneObject? objectToPlace;
+    public SceneObject? placementIndicator;
+    public SceneObject? XROrigin;
+    public ArRaycaster? arOrigin;
+    public Pose placementPose = Pose.Identity;
+    public bool placementPoseIsValid;
+    public bool hasPlacedObject;
+    public SceneObject? spawnObjects;
+    public bool isObjectDwonloaded;
+    public ContentController? contentControllerScript;
+    public ARButtonsControls? arButtonContolsScript;
+
+    /// <summary>The language of the last <see cref="SpawnModel"/> message, in any scene.</summary>
+    public static string? lngSelect;
+
+    // Reused by every screen-centre cast, so a steady frame allocates nothing.
+    private readonly List<ArRaycastHit> hits = new();
+
+    /// <summary>Forgets the process-wide language; for tests that run many scenes in one process.</summary>
+    public static void ResetStatics() => lngSelect = null;
+
+    private static bool InFrogGame(GameEngine engine) => engine.Scenes.ActiveScene.Name == SceneNames.FrogGame;
+
+    protected override void Start()
+    {
+        if (InFrogGame(Engine)) SpawnModel("frogGame");
+        placementPoseIsValid = false;
+        arOrigin = XROrigin?.GetComponent<ArRaycaster>();
+    }
+
+    /// <summary>Host receiver: the JSON record with the content key and the language of the model to place.</summary>
+    public void SpawnModel(string topicName)
+    {
+        if (InFrogGame(Engine))
+        {
+            // The board is the scene's own object: nothing to download and nothing to take over.
+            ContentController.onContentLoaded = true;
+            isObjectDwonloaded = true;
+            return;
+        }
+        MyDataModel data;
+        try
+        {
+            data = JsonRecords.Read<MyDataModel>(topicName);
+        }
+        catch (JsonRecordException ex)
+        {
+            Engine.Log.Error($"ARTapToPlace: the host message could not be read ({ex.Message}); nothing is loaded.");
+            return;
+        }
+        objectToPlace = null;
+        hasPlacedObject = false;
+        lngSelect = data.language;
+        Engine.Log.Info(LogText.Outside(lngSelect));
+        if (contentControllerScript is null || contentControllerScript.IsDestroyed)
+            Engine.Log.Error("ARTapToPlace has no content controller; nothing is loaded.");
+        else
+            contentControllerScript.LoadContent(data.ARKey ?? "", data.language);
+        isObjectDwonloaded = false;
+    }
+
+    protected override void Update()
+    {
+        if (!ContentController.onContentLoaded) return;
+        if (!isObjectDwonloaded) TakeOver();
+        if (!SceneObject.Alive(objectToPlace)) return;
+        UpdatePlacementPose();
+        UpdatePlacementIndicator();
+        if (!hasPlacedObject && placementPoseIsValid && Engine.Input.TouchCount > 0)
+        {
+            var touch = Engine.Input.GetTouch(0);
+            if (touch.Phase == TouchPhase.Began && !ScreenControls.IsOverControl(Engine, touch.Position)) PlaceObject();
+        }
+    }
+
+    // The model of the current load: the first child of the content parent that is not about to be destroyed, and
+    // only once the controller's download is over. Until then the takeover is simply tried again next frame.
+    private void TakeOver()
+    {
+        if (!SceneObject.Alive(spawnObjects)) return;
+        if (contentControllerScript is { IsDestroyed: false, isContentLoaded: false }) return;
+        SceneObject? model = null;
+        var parent = spawnObjects!.Transform;
+        for (int i = 0; i < parent.ChildCount; i++)
+        {
+            var child = parent.GetChild(i).SceneObject;
+            if (child.IsDestroyed || child.IsMarkedForDestroy) continue;
+            model = child;
+            break;
+        }
+        if (model is null) return;
+        objectToPlace = model;
+        if (model.GetComponent<ARObjectInteractions>() is null) model.AddComponent<ARObjectInteractions>();
+        arButtonContolsScript?.SelectObject(model);
+        isObjectDwonloaded = true;
+    }
+
+    private void UpdatePlacementPose()
+    {
+        try
+        {
+            var camera = CurrentCamera() ?? throw new InvalidOperationException("no AR camera");
+            var centre = camera.ViewportToScreenPoint(new Vector3(0.5f, 0.5f, 0f));
+            arOrigin!.Raycast(new Vector2(centre.X, centre.Y), hits, TrackableKinds.Planes);
+            placementPoseIsValid = hits.Count > 0;
+            if (!placementPoseIsValid) return;
+            var bearing = Bearing(camera.Transform.Forward);
+            placementPose = new Pose(hits[0].Pose.Position, BearingRotation(bearing));
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Engine.Log.Error("Placement Pose Error");
+        }
+    }
+
+    private Camera? CurrentCamera()
+    {
+        var rig = XROrigin?.GetComponent<ArCameraRig>();
+        if (rig?.Camera is { IsDestroyed: false } c) return c;
+        return Engine.FindMainCamera<Camera>();
+    }
+
+    /// <summary>The camera's forward flattened onto the floor and normalised; zero when it looks straight down or up.</summary>
+    public static Vector3 Bearing(Vector3 cameraForward)
+    {
+        var flat = new Vector3(cameraForward.X, 0f, cameraForward.Z);
+        float length = flat.Length();
+        return length <= 1e-5f ? Vector3.Zero : flat / length;
+    }
+
+    /// <summary>A turn about the vertical only, looking along the bearing; the identity for a zero bearing.</summary>
+    public static Quaternion BearingRotation(Vector3 bearing) =>
+        bearing == Vector3.Zero ? Quaternion.Identity : MathUtil.LookRotation(bearing, Vector3.UnitY);
+
+    /// <summary>The pose's rotation turned half round, so that the model's front faces the camera.</summary>
+    public Quaternion FacingRotation =>
+        Quaternion.Normalize(Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * placementPose.Rotation);
+
+    private void UpdatePlacementIndicator()
+    {
+        if (placementPoseIsValid && !hasPlacedObject && SceneObject.Alive(objectToPlace))
+        {
+            placementIndicator?.SetActive(true);
+            objectToPlace!.SetActive(true);
+            placementIndicator?.Transform.SetPositionAndRotation(placementPose.Position, placementPose.Rotation);
+            objectToPlace.Transform.SetPositionAndRotation(placementPose.Position + Vector3.UnitY * PreviewLift, FacingRotation);
+        }
+        else
+        {
+            placementIndicator?.SetActive(false);
+        }
+    }
+
+    private void PlaceObject()
+    {
+        if (SceneObject.Alive(objectToPlace))
+            objectToPlace!.Transform.SetPositionAndRotation(placementPose.Position + Vector3.UnitY * PlacedLift, FacingRotation);
+        hasPlacedObject = true;
+    }
+}

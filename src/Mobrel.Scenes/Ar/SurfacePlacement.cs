@@ -1,0 +1,58 @@
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.Scenes;
+using Mobrel.Engine.UI;
+using Mobrel.Module.Placement.Surface;
+using Mobrel.Scenes.Entry;
+
+namespace Mobrel.Scenes.Ar;
+
+/// <summary>
+/// Tap to place as the surface scenes share it: the placement indicator (hidden until a surface lies under the
+/// screen centre), <see cref="ARTapToPlace"/> on the object the host addresses, and the two hint cards that
+/// <see cref="IndicatorStatus"/> swaps the first time the indicator shows.
+/// </summary>
+public static class SurfacePlacement
+{
+    public const string IndicatorName = "Placement Indicator";
+    public const string CanvasName = "SurfaceCanvas";
+    public const string FindHintName = "FindFloorHint";
+    public const string TapHintName = "TapHint";
+
+    /// <summary>Above the session scene's own drawing, below the shell (which sits above every scene canvas).</summary>
+    public const int SortingOrder = 10;
+
+    public static SurfacePlacementParts Build(SceneContext ctx, SessionArParts session, string tapHintKey)
+    {
+        Strings.AppStrings.Install(ctx.Engine);
+        var indicator = ctx.Create(IndicatorName);
+        var renderer = indicator.AddComponent<MeshRenderer>();
+        renderer.Mesh = PlacementIndicatorMesh.Build();
+        renderer.Materials = PlacementIndicatorMesh.Materials();
+        indicator.AddComponent<IndicatorPulse>();
+        indicator.SetActive(false);
+
+        var tap = ctx.Create(HostObjects.ARTapToPlace).AddComponent<ARTapToPlace>();
+        tap.placementIndicator = indicator;
+        tap.XROrigin = session.Rig.SceneObject;
+
+        var canvas = UIFactory.Canvas(ctx, CanvasName, SortingOrder);
+        var find = SurfaceHint.Build(canvas.Transform, FindHintName, "surface.findFloor");
+        var tapHint = SurfaceHint.Build(canvas.Transform, TapHintName, tapHintKey);
+        tapHint.SetActive(false);
+        var hintsObject = ctx.Create("Indicator Status");
+        var status = hintsObject.AddComponent<IndicatorStatus>();
+        status.placementIndicator = indicator;
+        status.hideWhenFound = find;
+        status.showWhenFound = tapHint;
+        var hideOnPlace = hintsObject.AddComponent<HideWhenPlaced>();
+        hideOnPlace.tapToPlace = tap;
+        hideOnPlace.status = status;
+        hideOnPlace.findHint = find;
+        hideOnPlace.tapHint = tapHint;
+        return new SurfacePlacementParts(tap, indicator, canvas, find, tapHint, status);
+    }
+}
+
+/// <summary>The tap-to-place objects of a surface scene.</summary>
+public sealed record SurfacePlacementParts(ARTapToPlace TapToPlace, SceneObject Indicator, Canvas Canvas, SceneObject FindHint, SceneObject TapHint, IndicatorStatus Status);
