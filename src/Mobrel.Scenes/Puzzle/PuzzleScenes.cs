@@ -89,8 +89,8 @@ public static class PuzzleScenes
         var board = ctx.Create("Board");
         board.Transform.LocalPosition = new Vector3(0, BOARD_CENTRE_Y, 0);
         board.AddComponent<matchScreenTransform>().scaleFactor = BOARD_SCALE_FACTOR;
-        var landscape = board.AddComponent<LandscapeBoard>();
-        landscape.scaleFactor = LANDSCAPE_BOARD_SCALE_FACTOR;
+        var fitting = board.AddComponent<BoardFit>();
+        fitting.scaleFactor = LANDSCAPE_BOARD_SCALE_FACTOR;
         // A coloured edge and a cream inside behind the tiles: the gap and the thin lines between tiles show it.
         Plate(ctx, "Board Edge", board.Transform, 2.12f, -0.02f, PuzzleArt.BoardEdge);
         Plate(ctx, "Board Inside", board.Transform, 2.02f, -0.01f, PuzzleArt.BoardInside);

@@ -121,4 +121,35 @@ public sealed class PuzzleStripAndCelebrationTests
         rig.Step((int)(PuzzleCelebration.ShowSeconds / PuzzleSceneRig.Dt));
         Assert.False(cheer.Showing);
     }
+
+    [Theory]
+    [InlineData(360, 640, "en")]
+    [InlineData(540, 960, "fr")]
+    [InlineData(800, 1280, "fr")]
+    [InlineData(800, 1280, "ar")]
+    [InlineData(960, 540, "es")]
+    [InlineData(960, 540, "ar")]
+    public void TheBoardKeepsClearOfTheTitleGuideTipsAndButtonAtEverySize(int width, int height, string language)
+    {
+        var rig = new PuzzleSceneRig(language: language, width: width, height: height);
+        rig.SendKey("butterfly");
+        rig.Step(2);
+        // The board with its coloured edge (2.12 across in its own units).
+        var a = rig.ScreenOf(new Vector3(-1.06f, -1.06f, 0));
+        var b = rig.ScreenOf(new Vector3(1.06f, 1.06f, 0));
+        var board = Mobrel.Engine.Rendering.RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        Assert.True(board.X >= 0 && board.XMax <= width && board.Y >= 0 && board.YMax <= height, $"board {board}");
+        foreach (var name in new[] { "Title", "Guide Frame", "See It In AR" })
+        {
+            var r = rig.ScreenRectOf(name);
+            Assert.False(Overlap(board, r), $"{name} {r} overlaps the board {board}");
+        }
+        var card = ((RectTransform)At(rig, "Canvas/How To Play/Page 1/Card")!.Transform).ScreenRect;
+        Assert.False(Overlap(board, card), $"the tip card {card} overlaps the board {board}");
+        // A wide window: the board on the left, in every language.
+        if (width > height) Assert.True(board.XMax <= width / 2f + 1 && rig.ScreenRectOf("Title").X >= width / 2f - 1);
+    }
+
+    private static bool Overlap(Mobrel.Engine.Rendering.RectF a, Mobrel.Engine.Rendering.RectF b) =>
+        a.X < b.XMax && a.XMax > b.X && a.Y < b.YMax && a.YMax > b.Y;
 }
