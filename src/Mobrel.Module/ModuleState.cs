@@ -30,6 +30,8 @@ public static class ModuleState
         ContentController.ResetStatics();
         GameManager.ResetStatics();
         ProductPlacement.ResetStatics();
+        TouchHandler.ResetStatics();
+        StatusMessage.ResetStatics();
         Level_Info.ResetStatics();
         GM.ResetStatics();
         Select.ResetStatics();

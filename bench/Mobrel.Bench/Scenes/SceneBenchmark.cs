@@ -1,59 +1,94 @@
 using System.Diagnostics;
+using System.Numerics;
 using Mobrel.Desktop.App;
 using Mobrel.Desktop.Cli;
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Raylib.Hosting;
+using Mobrel.Platform.Paint;
+using RL = Raylib_cs.Raylib;
 
 namespace Mobrel.Bench.Scenes;
 
 /// <summary>
-/// The app's real scenes, opened as the host opens them, measured in steady state: milliseconds and bytes allocated
-/// on the main thread per frame, and where a model loads, the worst frame of the load against the steady frame.
-/// Headless here: the frames step the engine without drawing.
+/// The app's real scenes, opened as the host opens them, measured in steady state. One line a scene:
+/// <c>scene NAME ratio R alloc B worst-load W</c> — R: milliseconds a frame over a bare frame of the same window in
+/// the same run (headless: plain milliseconds, no ratio); B: bytes allocated on the main thread a frame; W: the
+/// worst frame while the scene's model loads, over its steady frame. Usage: <c>-- scenes [window] [FRAMES]</c>;
+/// the window form needs a display (xvfb-run -a -s "-screen 0 1280x1024x24" ...).
 /// </summary>
 public static class SceneBenchmark
 {
     private const float Frame = 1f / 60f;
+    private const string Butterfly = "{\"ARKey\":\"butterflylifecycle8\",\"language\":\"en\"}";
 
-    private sealed record Case(string Name, string[] Messages, Func<GameEngine, bool> Ready, bool Loads);
+    private sealed record Case(string Name, string[] Messages, Func<AppRun, bool> Ready, bool Loads, Action<AppRun, int>? Activity = null);
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 600;
+        bool window = args.Contains("window");
+        int frames = args.Select(a => int.TryParse(a, out var n) ? n : 0).FirstOrDefault(n => n > 0, 600);
         var cases = new[]
         {
-            new Case("catalogue", [], e => e.Scenes.ActiveScene.Name == "Home", false),
-            new Case("VrMode", ["SceneChanger.Changescene VrMode", "ContentController.startFunction {\"ARKey\":\"butterflylifecycle8\",\"language\":\"en\"}"],
-                e => e.Find("ContentController")?.Transform.ChildCount > 0, true),
-            new Case("VrMode-again", ["SceneChanger.Changescene VrMode", "ContentController.startFunction {\"ARKey\":\"butterflylifecycle8\",\"language\":\"en\"}"],
-                e => e.Find("ContentController")?.Transform.ChildCount > 0, true),
-            new Case("ARSurface", ["SceneChanger.Changescene ARSurface"], e => e.Scenes.ActiveScene.Name == "ARSurface", false),
-            new Case("WordSearchGame", ["SceneChanger.Changescene WordSearchGame"], e => e.Scenes.ActiveScene.Name == "WordSearchGame", false),
-            new Case("SlidingPuzzle", ["SceneChanger.Changescene SlidingPuzzle", "GameManager.ARKeyFromHost butterflylifecycle8"],
-                e => e.Scenes.ActiveScene.Name == "SlidingPuzzle", false),
+            new Case("catalogue", [], r => r.Engine.Scenes.ActiveScene.Name == "Home", false),
+            new Case("VrMode", ["SceneChanger.Changescene VrMode", "ContentController.startFunction " + Butterfly],
+                r => r.Engine.Find("ContentController")?.Transform.ChildCount > 0, true),
+            new Case("ARSurface-turning", ["SceneChanger.Changescene ARSurface"], r => r.Engine.Scenes.ActiveScene.Name == "ARSurface", false,
+                (r, f) => r.Device.Rig.Set(r.Device.Rig.Position, r.Device.Rig.Yaw + 0.5f, r.Device.Rig.Pitch)),
+            new Case("3-GroundPlane", ["SceneChanger.Changescene 3-GroundPlane", "ProductPlacement.SpawnModel redapple_en"],
+                r => r.Engine.FindObjectOfType<Mobrel.Module.Placement.Ground.ProductPlacement>()?.isModelLoaded == true, true),
+            new Case("paint-idle", ["SceneChanger.Changescene ARSurface"], r => OpenPaint(r), false),
+            new Case("paint-painting", ["SceneChanger.Changescene ARSurface"], r => OpenPaint(r), false, Paint),
+            new Case("WordSearchGame", ["SceneChanger.Changescene WordSearchGame"], r => r.Engine.Scenes.ActiveScene.Name == "WordSearchGame", false),
         };
-        foreach (var c in cases)
+        if (window && DisplayCheck.MissingDisplayReason() is { } reason)
         {
-            var result = Measure(c, frames).GetAwaiter().GetResult();
-            Console.WriteLine(result);
+            Console.WriteLine("skipped: " + reason);
+            return 0;
         }
+        foreach (var c in cases) Console.WriteLine(Measure(c, frames, window).GetAwaiter().GetResult());
         return 0;
     }
 
-    private static async Task<string> Measure(Case c, int frames)
+    private static bool OpenPaint(AppRun r)
     {
-        var options = new DesktopOptions { Headless = true, DataDirectory = Path.Combine(Path.GetTempPath(), "mobrel-bench-" + Environment.ProcessId) };
+        if (r.Engine.Scenes.ActiveScene.Name != "ARSurface" || r.Device.Pages.Count == 0) return false;
+        if (!r.Device.Paint.IsOpen) r.Device.Paint.Open(r.Device.Pages[0]);
+        return true;
+    }
+
+    // A stroke a frame across the page, as a child's crayon moves: the page's pixels and their upload.
+    private static void Paint(AppRun r, int frame)
+    {
+        var page = r.Device.Pages[0];
+        float t = frame % 120 / 120f;
+        var from = new Vector2(0.2f + 0.6f * t, 0.3f + 0.4f * MathF.Sin(frame * 0.05f) * 0.5f + 0.2f);
+        var to = from + new Vector2(0.005f, 0.004f);
+        PagePainter.Stroke(page, from, to, Mobrel.Engine.Rendering.Color.Red, 0.02f);
+    }
+
+    private static async Task<string> Measure(Case c, int frames, bool window)
+    {
+        var options = new DesktopOptions { Headless = !window, DataDirectory = Path.Combine(Path.GetTempPath(), "mobrel-bench-" + Environment.ProcessId) };
         var run = await AppRun.StartAsync(options, TextWriter.Null, TextWriter.Null);
         if (run is null) return $"scene {c.Name} could not start";
-        await using (run)
+        RaylibWindow? win = null;
+        RaylibHost? host = null;
+        try
         {
+            if (window)
+            {
+                win = RaylibWindow.Open(new WindowOptions { Width = 540, Height = 960, Title = "Mobrel bench", TargetFps = 0, Audio = false });
+                host = new RaylibHost(run.Engine, win, audio: false);
+            }
             var e = run.Engine;
             void Step()
             {
-                e.Step(Frame);
+                if (host is not null) host.Frame(Frame);
+                else e.Step(Frame);
                 run.AfterFrame();
             }
             for (int i = 0; i < 600 && e.Scenes.ActiveScene.Name != "Home"; i++) Step();
-            double worst = 0;
+            for (int i = 0; i < 60; i++) Step();
             foreach (var message in c.Messages)
             {
                 var dot = message.IndexOf('.');
@@ -62,7 +97,8 @@ public static class SceneBenchmark
                 for (int i = 0; i < 30; i++) Step();
             }
             var sw = new Stopwatch();
-            for (int i = 0; i < 1200 && !c.Ready(e); i++)
+            double worst = 0;
+            for (int i = 0; i < 1200 && !c.Ready(run); i++)
             {
                 sw.Restart();
                 Step();
@@ -70,17 +106,49 @@ public static class SceneBenchmark
                 Thread.Sleep(1);
             }
             for (int i = 0; i < 120; i++) Step();
+
             using var types = Environment.GetEnvironmentVariable("MOBREL_BENCH_ALLOC_TYPES") is null ? null : new AllocationTypes();
-            if (types is not null) types.On = true;
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            sw.Restart();
-            for (int i = 0; i < frames; i++) Step();
-            sw.Stop();
-            double bytes = (GC.GetAllocatedBytesForCurrentThread() - bytes0) / (double)frames;
-            double ms = sw.Elapsed.TotalMilliseconds / frames;
+            // Blocks of app frames and bare frames in turn, so drift hits both alike.
+            const int blocks = 5;
+            int perBlock = Math.Max(1, frames / blocks);
+            double appMs = 0, bareMs = 0;
+            long bytes = 0;
+            int frame = 0;
+            for (int b = 0; b < blocks; b++)
+            {
+                if (types is not null) types.On = true;
+                long bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                sw.Restart();
+                for (int i = 0; i < perBlock; i++)
+                {
+                    c.Activity?.Invoke(run, frame++);
+                    Step();
+                }
+                appMs += sw.Elapsed.TotalMilliseconds;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
+                if (types is not null) types.On = false;
+                if (win is null) continue;
+                sw.Restart();
+                for (int i = 0; i < perBlock; i++)
+                {
+                    RL.BeginDrawing();
+                    RL.ClearBackground(Raylib_cs.Color.Black);
+                    RL.EndDrawing();
+                }
+                bareMs += sw.Elapsed.TotalMilliseconds;
+            }
+            int counted = blocks * perBlock;
+            double ms = appMs / counted;
             if (types is not null) Console.WriteLine($"{c.Name} allocation samples by type:\n{types.Top(15)}");
             var load = c.Loads ? $" worst-load {worst / Math.Max(ms, 1e-3):F1}" : "";
-            return $"scene {c.Name} ms {ms:F3} alloc {bytes:F0}{load} (active {e.Scenes.ActiveScene.Name})";
+            var ratio = win is null ? $"ms {ms:F3}" : $"ratio {ms / Math.Max(bareMs / counted, 1e-3):F2} (ms {ms:F2} vs bare {bareMs / counted:F2})";
+            return $"scene {c.Name} {ratio} alloc {bytes / (double)counted:F0}{load}";
+        }
+        finally
+        {
+            host?.Dispose();
+            win?.Dispose();
+            await run.DisposeAsync();
         }
     }
 }

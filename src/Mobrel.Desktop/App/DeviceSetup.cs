@@ -15,7 +15,7 @@ public static class DeviceSetup
     {
         var device = new DeviceSettings
         {
-            ArServicesPackageName = settings.ArServicesPackageName,
+            ArServicesPackageName = settings.PhoneArServicesPackageName,
             ArServicesInstalled = settings.ArServicesInstalled,
             Emulation = settings.Emulation,
             ShowHud = settings.ShowHud,

@@ -28,7 +28,8 @@ public static class CommandLine
           --content-folder DIR                sample content folder for the embedded services (default: content/)
           --language CODE                     the catalogue's first language: en, fr, es or ar
           --ar-services-installed true|false  whether the simulated phone has the AR services (default true)
-          --ar-services-package-name NAME     their package name (default org.mobrel.arservices)
+          --ar-services-package-name NAME     the AR services' package the module asks for (default org.mobrel.arservices)
+          --phone-ar-services-package-name NAME  the package name the phone has them under (default: the same)
           --emulation true|false              the marker AR SDK says it runs in emulation (default false)
           --show-hud true|false               show the simulated phone's heads-up line at start (default false; H toggles)
           --help                              this text

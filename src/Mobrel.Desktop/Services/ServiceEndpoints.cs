@@ -66,6 +66,7 @@ public sealed class ServiceEndpoints : IAsyncDisposable
             QuizBaseUrl = quizUrl,
             QuizId = quizId,
             QuizToken = token,
+            ARServicesPackageName = settings.ArServicesPackageName,
         };
         notes.Add("Services: " + deployment);
         return new ServiceEndpoints(deployment, embedded, notes);

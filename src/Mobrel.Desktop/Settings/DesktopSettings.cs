@@ -30,8 +30,14 @@ public sealed class DesktopSettings
     public string? ContentFolder => this[SettingKeys.ContentFolder];
     public string? Language => this[SettingKeys.Language];
 
-    /// <summary>Package name of the platform's AR services on the simulated phone (and the one the module asks for).</summary>
-    public string ArServicesPackageName => this[SettingKeys.ArServicesPackageName] ?? Platform.Device.DeviceSettings.DefaultArServicesPackageName;
+    /// <summary>The package name the module asks the package manager for (a deployment setting of the module).</summary>
+    public string ArServicesPackageName => this[SettingKeys.ArServicesPackageName] ?? Module.Bridge.DeploymentSettings.DefaultARServicesPackageName;
+
+    /// <summary>
+    /// The package name under which the simulated phone has the AR services: unless a layer says otherwise, the one
+    /// the module asks for, as on a phone that has them.
+    /// </summary>
+    public string PhoneArServicesPackageName => this[SettingKeys.PhoneArServicesPackageName] ?? ArServicesPackageName;
 
     /// <summary>Whether the simulated phone has the AR services installed; true unless a layer says otherwise.</summary>
     public bool ArServicesInstalled => this[SettingKeys.ArServicesInstalled] != "false";

@@ -74,7 +74,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
             }
             if (HasDevice) RL.SetSoundVolume(voice.Native, source.Mute ? 0f : Math.Clamp(source.Volume, 0f, 1f));
             float elapsed = (float)voice.Clock.Elapsed.TotalSeconds;
-            bool running = HasDevice ? RL.IsSoundPlaying(voice.Native) : elapsed < voice.Clip.Length;
+            // The clip's own length holds it playing: a device with no clock of its own (a null sink) swallows a
+            // whole sound at once, and a source must not finish before its clip could have been heard. A device
+            // running behind holds it a little longer.
+            bool running = elapsed < voice.Clip.Length || (HasDevice && RL.IsSoundPlaying(voice.Native));
             if (running)
             {
                 source.PlaybackTime = Math.Min(elapsed, voice.Clip.Length);

@@ -51,16 +51,27 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>
     /// Opens the window. Throws <see cref="NoDisplayException"/> (before touching the window library, which would end
     /// the process) when there is no display, and <see cref="InvalidOperationException"/> when one is open already.
+    /// When the window library itself fails to start, the process ends with a clear error (see <see cref="WindowStartup"/>).
     /// </summary>
     public static RaylibWindow Open(WindowOptions? options = null)
     {
         options ??= new WindowOptions();
         if (open is not null) throw new InvalidOperationException("A window is open already; the process has only one.");
         if (DisplayCheck.MissingDisplayReason() is { } reason) throw new NoDisplayException(reason);
-        if (OperatingSystem.IsLinux() && X11Probe.Problem() is { } problem) throw new NoDisplayException(problem);
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
-        RL.InitWindow(Math.Max(160, options.Width), Math.Max(160, options.Height), options.Title);
+        // The probe's connection stays open until the window library has its own (see X11Probe).
+        X11Probe? probe = null;
+        if (OperatingSystem.IsLinux())
+        {
+            probe = X11Probe.Connect(out var problem);
+            if (probe is null) throw new NoDisplayException(problem!);
+        }
+        List<string> warnings;
+        using (probe)
+        {
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            RL.SetConfigFlags(options.Resizable ? ConfigFlags.ResizableWindow : 0);
+            warnings = WindowStartup.InitWindow(Math.Max(160, options.Width), Math.Max(160, options.Height), options.Title);
+        }
         if (!RL.IsWindowReady())
             throw new NoDisplayException($"Mobrel cannot open its window: the display '{Environment.GetEnvironmentVariable("DISPLAY")}' did not accept it.");
         // Escape is for the app to use; the window closes from its close button.
@@ -68,6 +79,7 @@ public sealed class RaylibWindow : IDisposable
         RL.SetWindowMinSize(160, 284);
         RL.SetTargetFPS(Math.Max(0, options.TargetFps));
         open = new RaylibWindow(options);
+        open.pendingWarnings.AddRange(warnings);
         return open;
     }
 

@@ -28,6 +28,7 @@ internal sealed class UIRenderer
     private readonly FontLibrary fonts;
     private readonly RaylibTextMeasurer measurer;
     private readonly List<Canvas> canvases = new();
+    private readonly System.Runtime.CompilerServices.ConditionalWeakTable<Text, TextCache> layouts = new();
     private readonly List<Graphic> graphics = new();
 
     public UIRenderer(GpuResources gpu, FontLibrary fonts)
@@ -113,6 +114,7 @@ internal sealed class UIRenderer
     private void DrawText(Text text, RectTransform rt, Rectangle r, float scale, FrameScene scene)
     {
         var content = text.Content ?? "";
+        // A label that shrinks to its box is drawn at its fitted size.
         float size = text.FittedFontSize();
         float px = size * scale;
         if (content.Length == 0 || px < 1f) return;
@@ -120,10 +122,9 @@ internal sealed class UIRenderer
         if (color.A == 0) return;
         var face = fonts.Face(text.Bold, px);
         var metrics = fonts.Metrics(text.Bold);
-        // Lines break as the engine's measurer breaks them, so module layout and the drawing agree.
-        var lines = text.GetLines();
+        var layout = Layout(text, content, rt, px, size);
         float lineHeight = measurer.LineHeight(px);
-        float total = lines.Count * lineHeight;
+        float total = layout.Shaped.Length * lineHeight;
         float top = Vertical(text.Alignment) switch
         {
             0 => r.Y,
@@ -133,12 +134,10 @@ internal sealed class UIRenderer
         int horizontal = Horizontal(text.Alignment);
         bool fakeBold = text.Bold && fonts.FakesBold;
         float boldOffset = Math.Max(1f, px / 24f);
-        for (int l = 0; l < lines.Count; l++)
+        for (int l = 0; l < layout.Shaped.Length; l++)
         {
-            // The font has no joining or right-to-left layout of its own: Arabic goes in as presentation forms in
-            // drawing order. Lines were broken in the order written, as each line is read.
-            var line = ArabicShaper.Shape(lines[l]);
-            float width = measurer.MeasureShaped(line, px, text.Bold);
+            var line = layout.Shaped[l];
+            float width = layout.Widths[l];
             float x = horizontal switch
             {
                 0 => r.X,
@@ -155,6 +154,49 @@ internal sealed class UIRenderer
                 pen.X += metrics.Advance(cp, px);
             }
         }
+    }
+
+    /// <summary>
+    /// A label's lines as drawn: broken as the engine's measurer breaks them (so module layout and the drawing agree),
+    /// shaped, and measured. Kept per label until its text, size, box, weight or scale changes: breaking and Arabic
+    /// shaping every label every frame was most of a frame's garbage.
+    /// </summary>
+    private TextCache Layout(Text text, string content, RectTransform rt, float px, float size)
+    {
+        float? wrapWidth = text.Wrap ? MathF.Max(0f, rt.Size.X) : null;
+        var cache = layouts.GetValue(text, static _ => new TextCache());
+        if (ReferenceEquals(cache.Content, content) && cache.FontSize == size && cache.WrapWidth == wrapWidth
+            && cache.Px == px && cache.Bold == text.Bold) return cache;
+        // The label's own lines: broken at its fitted size, bold measured as bold, as the layout check measures them.
+        var lines = text.GetLines();
+        var shaped = new string[lines.Count];
+        var widths = new float[lines.Count];
+        for (int l = 0; l < lines.Count; l++)
+        {
+            // The font has no joining or right-to-left layout of its own: Arabic goes in as presentation forms in
+            // drawing order. Lines were broken in the order written, as each line is read.
+            shaped[l] = ArabicShaper.Shape(lines[l]);
+            widths[l] = measurer.MeasureShaped(shaped[l], px, text.Bold);
+        }
+        cache.Content = content;
+        cache.FontSize = size;
+        cache.WrapWidth = wrapWidth;
+        cache.Px = px;
+        cache.Bold = text.Bold;
+        cache.Shaped = shaped;
+        cache.Widths = widths;
+        return cache;
+    }
+
+    private sealed class TextCache
+    {
+        public string? Content;
+        public float FontSize;
+        public float? WrapWidth;
+        public float Px;
+        public bool Bold;
+        public string[] Shaped = [];
+        public float[] Widths = [];
     }
 
     /// <summary>0 upper, 1 middle, 2 lower.</summary>

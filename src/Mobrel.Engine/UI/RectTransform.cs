@@ -163,11 +163,17 @@ public sealed class RectTransform : Core.Transform
     {
         get
         {
-            var c = GetWorldCorners();
-            var min = new Vector2(MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X)),
-                MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y)));
-            var max = new Vector2(MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X)),
-                MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y)));
+            // Read for every element every frame (drawing, hit tests): the corners stay on the stack.
+            var r = Rect;
+            var m = LocalToWorldMatrix;
+            var c0 = Vector3.Transform(new Vector3(r.X, r.Y, 0), m);
+            var c1 = Vector3.Transform(new Vector3(r.X, r.YMax, 0), m);
+            var c2 = Vector3.Transform(new Vector3(r.XMax, r.YMax, 0), m);
+            var c3 = Vector3.Transform(new Vector3(r.XMax, r.Y, 0), m);
+            var min = new Vector2(MathF.Min(MathF.Min(c0.X, c1.X), MathF.Min(c2.X, c3.X)),
+                MathF.Min(MathF.Min(c0.Y, c1.Y), MathF.Min(c2.Y, c3.Y)));
+            var max = new Vector2(MathF.Max(MathF.Max(c0.X, c1.X), MathF.Max(c2.X, c3.X)),
+                MathF.Max(MathF.Max(c0.Y, c1.Y), MathF.Max(c2.Y, c3.Y)));
             return RectF.FromMinMax(min, max);
         }
     }

@@ -45,7 +45,15 @@ public sealed class ArPlaneManager : Behaviour
 
     internal IReadOnlyList<PlaneDiscovery> Discoveries => discoveries;
 
-    public ArPlane? GetPlane(TrackableId id) => planes.FirstOrDefault(p => p.TrackableId == id);
+    public ArPlane? GetPlane(TrackableId id)
+    {
+        foreach (var p in planes) if (p.TrackableId == id) return p;
+        return null;
+    }
+
+    private readonly List<ArPlane> addedScratch = new();
+    private readonly List<ArPlane> updatedScratch = new();
+    private readonly List<ArPlane> removedScratch = new();
 
     protected override void OnCreate()
     {
@@ -59,9 +67,13 @@ public sealed class ArPlaneManager : Behaviour
     {
         var w = world!;
         w.Tick();
-        var added = new List<ArPlane>();
-        var updated = new List<ArPlane>();
-        var removed = new List<ArPlane>();
+        // Reused each frame; the event gets copies, and only in frames where something changed.
+        var added = addedScratch;
+        var updated = updatedScratch;
+        var removed = removedScratch;
+        added.Clear();
+        updated.Clear();
+        removed.Clear();
         if (w.Tracking.Generation != generation)
         {
             generation = w.Tracking.Generation;
@@ -96,8 +108,11 @@ public sealed class ArPlaneManager : Behaviour
             SetVisible(p, ShowPlanes);
         }
         if (added.Count > 0 || updated.Count > 0 || removed.Count > 0)
-            PlanesChanged?.Invoke(new PlanesChangedEventArgs(added, updated, removed));
+            PlanesChanged?.Invoke(new PlanesChangedEventArgs([.. added], [.. updated], [.. removed]));
         foreach (var p in removed) Engine.Destroy(p.SceneObject);
+        added.Clear();
+        updated.Clear();
+        removed.Clear();
     }
 
     /// <summary>Shows or hides every plane's object.</summary>

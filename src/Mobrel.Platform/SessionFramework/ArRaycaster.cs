@@ -54,17 +54,28 @@ public sealed class ArRaycaster : Behaviour
         if (!w.Settings.InfinitePlaneHits) kinds &= ~TrackableKinds.PlaneWithinInfinity;
         if (planeManager is not null && (kinds & (TrackableKinds.PlaneWithinPolygon | TrackableKinds.PlaneWithinBounds | TrackableKinds.PlaneWithinInfinity)) != 0)
         {
-            foreach (var plane in planeManager.Planes) CastPlane(plane, origin, dir, kinds, hits);
+            var planes = planeManager.Planes;
+            for (int i = 0; i < planes.Count; i++) CastPlane(planes[i], origin, dir, kinds, hits);
         }
         var roomHit = w.Room.Raycast(origin, dir, MaxFeatureRange);
         if ((kinds & TrackableKinds.PlaneEstimated) != 0 && planeManager is not null && roomHit is { IsOnHorizontalSurface: true } rh)
         {
-            foreach (var d in planeManager.Discoveries)
+            var discoveries = planeManager.Discoveries;
+            for (int di = 0; di < discoveries.Count; di++)
             {
+                var d = discoveries[di];
                 if (d.Surface.Kind != rh.Solid.Kind || !d.IsEstimated(rh.Point.X, rh.Point.Z) || MathF.Abs(dir.Y) < 1e-6f) continue;
                 // On the surface's plane (the rug lies a few millimetres above the floor's).
                 var point = origin + dir * ((d.Surface.Height - origin.Y) / dir.Y);
-                var id = planeManager.Planes.FirstOrDefault(p => p.Classification == Classify(d.Surface))?.TrackableId ?? TrackableId.Invalid;
+                var id = TrackableId.Invalid;
+                var classification = Classify(d.Surface);
+                var known = planeManager.Planes;
+                for (int pi = 0; pi < known.Count; pi++)
+                {
+                    if (known[pi].Classification != classification) continue;
+                    id = known[pi].TrackableId;
+                    break;
+                }
                 hits.Add(MakeHit(new Pose(point, Quaternion.Identity), origin, TrackableKinds.PlaneEstimated, id));
                 break;
             }

@@ -1,3 +1,4 @@
+using Mobrel.Engine.Core;
 using Mobrel.Engine.Scenes;
 using Mobrel.Platform.MarkerSdk;
 
@@ -14,15 +15,19 @@ public static class MarkerArScene
     public const string StageName = "Ground Plane Stage";
     public const string FinderName = "Plane Finder";
 
-    public static MarkerArParts Build(SceneContext ctx)
+    /// <param name="finderName">
+    /// Name of the plane finder's object; the ground-plane scene puts its placement there, under the name the host
+    /// addresses it by.
+    /// </param>
+    public static MarkerArParts Build(SceneContext ctx, string finderName = FinderName)
     {
         var cameraObject = ctx.Create(CameraName);
-        cameraObject.Tag = "MainCamera";
+        cameraObject.Tag = Tags.MainCamera;
         var sdk = cameraObject.AddComponent<MarkerArCamera>();
 
         var anchor = ctx.Create(StageName).AddComponent<SurfaceAnchor>();
 
-        var finderObject = ctx.Create(FinderName);
+        var finderObject = ctx.Create(finderName);
         var finder = finderObject.AddComponent<GroundPlaneFinder>();
         var positioning = finderObject.AddComponent<ContentPositioning>();
         positioning.AnchorStage = anchor;

@@ -2,13 +2,14 @@ using System.Numerics;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
+using Mobrel.Module.Placement.Ground;
 
 namespace Mobrel.Scenes.Resources;
 
 /// <summary>
 /// The "StatusMessage" overlay template: a canvas over everything, an opacity group (starting invisible), a rounded
 /// panel near the top of the screen as its first child, and one text label in it. The status line of the AR scenes
-/// instantiates it on first use and writes its messages into the label.
+/// (<see cref="StatusMessage"/>, on the root) instantiates it on first use and writes its messages into the label.
 /// </summary>
 public static class StatusOverlay
 {
@@ -23,6 +24,7 @@ public static class StatusOverlay
         var group = root.AddComponent<CanvasGroup>();
         group.Alpha = 0f;
         group.BlocksRaycasts = false;
+        root.AddComponent<StatusMessage>();
 
         var panel = engine.CreateTemplate("Panel", root.Transform);
         var prt = panel.UseTransform<RectTransform>();
@@ -30,7 +32,8 @@ public static class StatusOverlay
         prt.AnchorMax = new Vector2(0.94f, 1f);
         prt.Pivot = new Vector2(0.5f, 1f);
         prt.SizeDelta = new Vector2(0, 190);
-        prt.AnchoredPosition = new Vector2(0, -140);
+        // Below the shell's back control and the device's heads-up lines.
+        prt.AnchoredPosition = new Vector2(0, -200);
         var bg = panel.AddComponent<Image>();
         bg.Color = new Color(0.12f, 0.16f, 0.3f, 0.85f);
         bg.CornerRadius = 36;

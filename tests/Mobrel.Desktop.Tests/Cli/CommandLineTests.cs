@@ -25,21 +25,28 @@ public sealed class CommandLineTests
         Assert.Equal("false", o.Settings[SettingKeys.ArServicesInstalled]);
     }
 
+    // Each mistake is refused with the reason that belongs to it: the option it concerns and what it needs.
     [Theory]
-    [InlineData("--send")]
-    [InlineData("--script")]
-    [InlineData("--scenario")]
-    [InlineData("--emulation")]
-    [InlineData("--quiz-token")]
-    [InlineData("--exit-after", "soon")]
-    [InlineData("--exit-after", "-1")]
-    [InlineData("--size", "540")]
-    [InlineData("--size", "10x10")]
-    [InlineData("--colour", "blue")]
-    public void MistakesAreRefusedWithAReason(params string[] args)
+    [InlineData("--send needs a message", "--send")]
+    [InlineData("--script needs a file", "--script")]
+    [InlineData("--scenario needs a file", "--scenario")]
+    [InlineData("--data-dir needs a folder", "--data-dir")]
+    [InlineData("--screenshot needs a file", "--screenshot")]
+    [InlineData("--emulation needs a value", "--emulation")]
+    [InlineData("--quiz-token needs a value", "--quiz-token")]
+    [InlineData("--frames needs a number of frames", "--frames", "0")]
+    [InlineData("--frames needs a number of frames", "--frames", "many")]
+    [InlineData("--exit-after needs a number of seconds", "--exit-after", "soon")]
+    [InlineData("--exit-after needs a number of seconds", "--exit-after", "-1")]
+    [InlineData("--exit-after needs a number of seconds", "--exit-after", "Infinity")]
+    [InlineData("--size needs WIDTHxHEIGHT", "--size", "540")]
+    [InlineData("--size needs WIDTHxHEIGHT", "--size", "10x10")]
+    [InlineData("Unknown option '--colour'", "--colour", "blue")]
+    [InlineData("Unknown option '--colour'", "--headless", "--colour", "blue")]
+    public void MistakesAreRefusedWithTheirOwnReason(string reason, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
-        Assert.False(string.IsNullOrEmpty(error));
+        Assert.StartsWith(reason, error, StringComparison.Ordinal);
     }
 
     [Fact]

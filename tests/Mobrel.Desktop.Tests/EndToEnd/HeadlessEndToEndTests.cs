@@ -73,20 +73,26 @@ public sealed class HeadlessEndToEndTests
         var events = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(["""{"event":"sceneLoaded","scene":"Entry"}""", """{"event":"sceneLoaded","scene":"VrMode"}"""], events);
         var log = stderr.ToString();
-        Assert.Contains("Standard input: a line was refused (not valid JSON).", log);
+        Assert.Contains("Standard input: line 2 was refused (not valid JSON).", log);
         Assert.Contains("HTTP/1.1 404 Not Found", log);
         Assert.DoesNotContain("Not a valid asset bundle", log);
     }
 
     [Theory]
-    [InlineData("--send", "NoOperationHere")]
-    [InlineData("--colour", "blue")]
-    public async Task AMistakeOnTheCommandLineEndsWithAReasonAndExitCode2(params string[] args)
+    [InlineData("--send \"NoOperationHere\": The message needs an object and an operation", false, "--send", "NoOperationHere")]
+    [InlineData("Unknown option '--colour'.", true, "--colour", "blue")]
+    [InlineData("--size needs WIDTHxHEIGHT", true, "--size", "huge")]
+    public async Task AMistakeOnTheCommandLineEndsWithItsReasonAndExitCode2(string reason, bool withUsage, params string[] args)
     {
+        var stdout = new StringWriter();
         var stderr = new StringWriter();
-        int exit = await DesktopApp.RunAsync([.. args, "--headless"], new StringWriter(), stderr, null);
+        int exit = await DesktopApp.RunAsync([.. args, "--headless"], stdout, stderr, null);
         Assert.Equal(2, exit);
-        Assert.NotEmpty(stderr.ToString());
+        var said = stderr.ToString();
+        Assert.StartsWith(reason, said, StringComparison.Ordinal);
+        // A malformed command line is answered with the usage too; nothing ran, so nothing went to standard output.
+        Assert.Equal(withUsage, said.Contains(CommandLine.Usage, StringComparison.Ordinal));
+        Assert.Empty(stdout.ToString());
     }
 
     [Fact]

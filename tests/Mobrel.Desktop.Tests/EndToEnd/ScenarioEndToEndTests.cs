@@ -74,24 +74,28 @@ public sealed class ScenarioEndToEndTests
     }
 
     [Theory]
-    [InlineData("true", SceneNames.ARSurface, "ARSurface IS Supported on this device")]
-    [InlineData("false", SceneNames.GroundPlane, "Not Supported Device")]
-    public async Task TheArServicesSettingDecidesWhereTheBackendSwitchGoes(string installed, string expected, string logLine)
+    [InlineData("true", null, SceneNames.ARSurface, "ARSurface IS Supported on this device")]
+    [InlineData("false", null, SceneNames.GroundPlane, "Not Supported Device")]
+    // The module asks for one name, the phone has the services under another.
+    [InlineData("true", "org.example.phone.ar", SceneNames.GroundPlane, "Not Supported Device")]
+    public async Task TheArServicesSettingDecidesWhereTheBackendSwitchGoes(string installed, string? phonePackage, string expected, string logLine)
     {
         using var temp = new TempFolder();
+        string[] phone = phonePackage is null ? [] : ["--phone-ar-services-package-name", phonePackage];
         var (run, exit, stderr) = await RunAsync(temp,
             """
             0    scene SwitchARBackend
             60   quit
             600  log never reached
             """,
-            "--ar-services-installed", installed, "--ar-services-package-name", "org.example.ar");
+            ["--ar-services-installed", installed, "--ar-services-package-name", "org.example.ar", .. phone]);
         await using (run)
         {
             Assert.True(exit == 0, stderr);
             Assert.Equal(expected, run.Engine.Scenes.ActiveScene.Name);
             Assert.Contains(logLine, stderr);
-            Assert.Equal(installed == "true", run.Device.Android.PackageManager.IsInstalled("org.example.ar"));
+            Assert.Equal(expected == SceneNames.ARSurface, run.Device.Android.PackageManager.IsInstalled("org.example.ar"));
+            if (phonePackage is not null) Assert.True(run.Device.Android.PackageManager.IsInstalled(phonePackage));
             Assert.DoesNotContain("never reached", stderr);
         }
     }

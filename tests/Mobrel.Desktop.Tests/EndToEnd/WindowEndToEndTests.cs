@@ -20,9 +20,8 @@ public sealed class WindowEndToEndTests
         using var temp = new TempFolder();
         var shot = temp.File("catalogue.png");
 
-        var (exit, _, stderr) = AppProcess.Run(temp.Path, "--screenshot", shot, "--data-dir", temp.Path);
+        AppProcess.Run(temp.Path, "--screenshot", shot, "--data-dir", temp.Path).AssertExit(0);
 
-        Assert.True(exit == 0, stderr);
         var picture = Picture(shot);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
         // The top bar's colour across the top, the catalogue's background between the tiles.
@@ -37,9 +36,10 @@ public sealed class WindowEndToEndTests
         var shot = temp.File("butterfly-fr.png");
         File.WriteAllText(temp.File("butterfly.txt"), ButterflyScript.Text(shot));
 
-        var (exit, stdout, stderr) = AppProcess.Run(temp.Path, "--script", temp.File("butterfly.txt"), "--data-dir", temp.Path);
+        var run = AppProcess.Run(temp.Path, "--script", temp.File("butterfly.txt"), "--data-dir", temp.Path);
+        var (_, stdout, stderr) = run;
 
-        Assert.True(exit == 0, stderr);
+        run.AssertExit(0);
         Assert.Contains("""{"event":"sceneLoaded","scene":"VrMode"}""", stdout);
         Assert.Contains("Content loaded: butterflylifecycle8 (1 language planes, language fr)", stderr);
         var picture = Picture(shot);
@@ -67,20 +67,23 @@ public sealed class WindowEndToEndTests
             301  quit
             """);
 
-        var (exit, stdout, stderr) = AppProcess.Run(temp.Path, "--scenario", temp.File("look.txt"), "--data-dir", temp.Path);
+        var run = AppProcess.Run(temp.Path, "--scenario", temp.File("look.txt"), "--data-dir", temp.Path);
+        var stdout = run.Stdout;
 
-        Assert.True(exit == 0, stderr);
+        run.AssertExit(0);
         Assert.Contains("""{"event":"sceneLoaded","scene":"3-GroundPlane"}""", stdout);
         foreach (var path in new[] { surface, ground })
         {
             var picture = Picture(path);
             Assert.Equal((540, 960), (picture.Width, picture.Height));
-            // The floor under the screen centre's surroundings: warm wood or the red rug, not a backdrop colour.
-            var floor = picture.GetPixel(100, 700);
+            // The floor under the screen centre's surroundings (above the ground-plane scene's instruction card):
+            // warm wood or the red rug, not a backdrop colour.
+            var floor = picture.GetPixel(100, 620);
             Assert.True(floor.R > floor.B + 0.15f, $"{Path.GetFileName(path)}: the floor is {floor}");
-            // The banner's card at the bottom right, clear of its text.
-            var card = picture.GetPixel(490, 960 - 90);
-            Assert.True(Math.Abs(card.R - 1f) < 0.08f && Math.Abs(card.G - 0.97f) < 0.08f && Math.Abs(card.B - 0.88f) < 0.1f, $"{Path.GetFileName(path)}: the banner is {card}");
+            // The surface scene's hint card at the top, right of the back control and above its line; the
+            // ground-plane scene's instruction card at the bottom right, clear of its text.
+            var card = path == surface ? picture.GetPixel(470, 100) : picture.GetPixel(490, 960 - 230);
+            Assert.True(Math.Abs(card.R - 1f) < 0.08f && Math.Abs(card.G - 0.97f) < 0.08f && Math.Abs(card.B - 0.88f) < 0.1f, $"{Path.GetFileName(path)}: the card is {card}");
         }
         // Planes found on the floor are drawn over it: the surface scene's floor differs from the ground-plane scene's
         // only by the grid, so somewhere on the floor the two pictures differ.

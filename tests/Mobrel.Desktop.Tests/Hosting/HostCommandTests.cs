@@ -21,17 +21,21 @@ public sealed class HostCommandTests
         Assert.Equal(m, again);
     }
 
+    private const string Blank = "Type a message as Object.Operation payload.";
+    private const string Incomplete = "The message needs an object and an operation: Object.Operation payload.";
+    private const string BadQuote = "A quoted object name is followed by .Operation, as in \"Main Camera\".Operation payload.";
+
     [Theory]
-    [InlineData("")]
-    [InlineData("   ")]
-    [InlineData("NoOperation")]
-    [InlineData(".Operation payload")]
-    [InlineData("Object. payload")]
-    [InlineData("\"Unclosed.Operation")]
-    [InlineData("\"Quoted\" Operation")]
-    public void ALineWithoutObjectAndOperationIsRefused(string line)
+    [InlineData("", Blank)]
+    [InlineData("   ", Blank)]
+    [InlineData("NoOperation", Incomplete)]
+    [InlineData(".Operation payload", Incomplete)]
+    [InlineData("Object. payload", Incomplete)]
+    [InlineData("\"Unclosed.Operation", BadQuote)]
+    [InlineData("\"Quoted\" Operation", BadQuote)]
+    public void ALineWithoutObjectAndOperationIsRefusedWithItsReason(string line, string reason)
     {
         Assert.False(HostCommand.TryParse(line, out _, out var error));
-        Assert.NotEmpty(error);
+        Assert.Equal(reason, error);
     }
 }

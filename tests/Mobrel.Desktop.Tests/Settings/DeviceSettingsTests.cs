@@ -49,6 +49,24 @@ public sealed class DeviceSettingsTests : IDisposable
         Assert.Equal(["lionpage", "fishpage", "boatpage"], device.PageNames);
     }
 
+    [Fact]
+    public async Task TheModulesPackageNameIsADeploymentSettingAndThePhonesFollowsItUnlessGivenApart()
+    {
+        var same = SettingsLoader.Load(null, null, Env(("MOBREL_AR_SERVICES_PACKAGE_NAME", "org.example.module")), new Dictionary<SettingKey, string>());
+        Assert.Equal("org.example.module", DeviceSetup.From(same, null, []).ArServicesPackageName);
+
+        var apart = SettingsLoader.Load(null, null, Env(("MOBREL_AR_SERVICES_PACKAGE_NAME", "org.example.module")),
+            new Dictionary<SettingKey, string> { [SettingKeys.PhoneArServicesPackageName] = "org.example.phone" });
+        Assert.Equal("org.example.phone", DeviceSetup.From(apart, null, []).ArServicesPackageName);
+        Assert.Equal(SettingKeys.PhoneArServicesPackageName, SettingKeys.ByOption("--phone-ar-services-package-name"));
+
+        // The module's own name reaches the module with the other deployment settings.
+        await using var endpoints = await Desktop.Services.ServiceEndpoints.ResolveAsync(apart, null);
+        Assert.Equal("org.example.module", endpoints.Deployment.ARServicesPackageName);
+        var unset = SettingsLoader.Load(null, null, Env(), new Dictionary<SettingKey, string>());
+        Assert.Equal(Module.Bridge.DeploymentSettings.DefaultARServicesPackageName, unset.ArServicesPackageName);
+    }
+
     [Theory]
     [InlineData("perhaps")]
     [InlineData("2")]

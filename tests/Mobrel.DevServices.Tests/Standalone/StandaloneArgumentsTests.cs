@@ -31,18 +31,20 @@ public sealed class StandaloneArgumentsTests : IDisposable
         Assert.Equal(new StandaloneArguments(0, Path.Combine(root, "samples"), PrintToken: true, ShowHelp: false), parsed);
     }
 
+    // Each mistake is reported with the reason that belongs to it.
     [Theory]
-    [InlineData("--port")]
-    [InlineData("--port", "eighty")]
-    [InlineData("--port", "-1")]
-    [InlineData("--port", "70000")]
-    [InlineData("--content")]
-    [InlineData("--content", "")]
-    [InlineData("--token")]
-    public void Mistakes_are_reported_not_guessed(params string[] args)
+    [InlineData("--port needs a number from 0 to 65535.", "--port")]
+    [InlineData("--port needs a number from 0 to 65535.", "--port", "eighty")]
+    [InlineData("--port needs a number from 0 to 65535.", "--port", "-1")]
+    [InlineData("--port needs a number from 0 to 65535.", "--port", "70000")]
+    [InlineData("--content needs a folder.", "--content")]
+    [InlineData("--content needs a folder.", "--content", "")]
+    [InlineData("Unknown argument: --token", "--token")]
+    [InlineData("Unknown argument: --token", "--port", "0", "--token")]
+    public void Mistakes_are_reported_not_guessed(string reason, params string[] args)
     {
         Assert.Null(StandaloneArguments.Parse(args, root, out var error));
-        Assert.False(string.IsNullOrEmpty(error));
+        Assert.Equal(reason, error);
     }
 
     [Fact]

@@ -8,6 +8,9 @@ namespace Mobrel.DevServices.Tests.Standalone;
 /// <summary>The standalone program, run as a process: it prints its URLs, and a token only when asked.</summary>
 public sealed partial class StandaloneProgramTests
 {
+    /// <summary>A guard against a child that hangs or never prints what is awaited, not a speed check.</summary>
+    private static readonly TimeSpan Guard = TimeSpan.FromSeconds(60);
+
     [Fact]
     public async Task It_prints_working_urls_and_a_token_only_with_print_token()
     {
@@ -38,8 +41,20 @@ public sealed partial class StandaloneProgramTests
     public async Task An_unusable_signing_key_setting_stops_it_with_a_message()
     {
         using var process = Start(["--port", "0"], key: "not base64!");
-        var error = await process.StandardError.ReadToEndAsync();
-        await process.WaitForExitAsync();
+        using var guard = new CancellationTokenSource(Guard);
+        string error;
+        try
+        {
+            var output = process.StandardOutput.ReadToEndAsync(guard.Token);
+            error = await process.StandardError.ReadToEndAsync(guard.Token);
+            await output;
+            await process.WaitForExitAsync(guard.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            throw new Xunit.Sdk.XunitException($"The program did not stop within {Guard.TotalSeconds} s on an unusable key.");
+        }
 
         Assert.Equal(2, process.ExitCode);
         Assert.Contains("MOBREL_QUIZ_SIGNING_KEY", error, StringComparison.Ordinal);
@@ -48,14 +63,26 @@ public sealed partial class StandaloneProgramTests
     private static async Task RunWhileReady(string[] args, string? key, Func<Started, Task> use)
     {
         using var process = Start(args, key);
+        // Drained so that a chatty stderr cannot fill its pipe and stall the program.
+        var errors = process.StandardError.ReadToEndAsync();
         try
         {
             var output = new System.Text.StringBuilder();
-            while (await process.StandardOutput.ReadLineAsync() is { } line)
+            using (var guard = new CancellationTokenSource(Guard))
             {
-                output.AppendLine(line);
-                if (line.StartsWith("Press Ctrl+C", StringComparison.Ordinal))
-                    break;
+                try
+                {
+                    while (await process.StandardOutput.ReadLineAsync(guard.Token) is { } line)
+                    {
+                        output.AppendLine(line);
+                        if (line.StartsWith("Press Ctrl+C", StringComparison.Ordinal))
+                            break;
+                    }
+                }
+                catch (OperationCanceledException)
+                {
+                    throw new Xunit.Sdk.XunitException($"The program did not say it was ready within {Guard.TotalSeconds} s; it printed:\n{output}");
+                }
             }
             var text = output.ToString();
             var content = Regex.Match(text, @"Content store:\s+(\S+)").Groups[1].Value;
@@ -69,8 +96,10 @@ public sealed partial class StandaloneProgramTests
         finally
         {
             if (!process.HasExited)
-                process.Kill();
-            await process.WaitForExitAsync();
+                process.Kill(entireProcessTree: true);
+            using var guard = new CancellationTokenSource(Guard);
+            await process.WaitForExitAsync(guard.Token);
+            await errors.WaitAsync(guard.Token);
         }
     }
 

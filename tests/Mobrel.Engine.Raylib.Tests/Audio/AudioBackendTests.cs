@@ -43,12 +43,26 @@ public sealed class AudioBackendTests
     public void AClipPlaysToItsEndAndStops(bool useDevice)
     {
         var (host, source, backend) = Rig(useDevice, AudioClip.Tone("beep", 440, 0.15f));
+        float length = source.Clip!.Length;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
         source.Play();
         Assert.True(source.IsPlaying);
         Assert.Equal(1, backend.VoiceCount);
-        Assert.True(Pump(host, backend, () => !source.IsPlaying), "The clip never finished.");
+        // While it plays, its time follows the wall clock and stays within the clip.
+        var times = new List<float>();
+        Assert.True(Pump(host, backend, () =>
+        {
+            if (source.IsPlaying) times.Add(source.PlaybackTime);
+            return !source.IsPlaying;
+        }), "The clip never finished.");
+        double heard = clock.Elapsed.TotalSeconds;
+        // A clip cannot end before it has been heard in full (the clock may only run late, under load).
+        Assert.True(heard >= length * 0.95, $"the {length} s clip ended after {heard:0.000} s");
+        Assert.True(times.Count > 1 && times[^1] > length * 0.5f, $"its time only reached {(times.Count > 0 ? times[^1] : 0)}");
+        Assert.All(times, t => Assert.InRange(t, 0f, length));
+        Assert.Equal(times.Order(), times);
         Assert.Equal(0, backend.VoiceCount);
-        Assert.Equal(source.Clip!.Length, source.PlaybackTime, 3);
+        Assert.Equal(length, source.PlaybackTime, 3);
         backend.Dispose();
     }
 

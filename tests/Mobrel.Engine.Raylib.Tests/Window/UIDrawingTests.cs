@@ -59,6 +59,53 @@ public sealed class UIDrawingTests
     });
 
     [WindowFact]
+    public void ALabelIsDrawnAfreshWhenItsTextSizeOrBoxChanges() => fixture.Run(() =>
+    {
+        using var rig = new WindowRig(fixture.Window);
+        Text label = null!;
+        rig.Open(ctx =>
+        {
+            SceneBuilders.Camera(ctx, Vector3.Zero, Vector3.UnitZ, Color.Black);
+            var canvas = UIFactory.Canvas(ctx);
+            UIFactory.Panel(canvas.Transform, "Paper", Vector2.Zero, Vector2.One, Color.White);
+            label = UIFactory.Label(canvas.Transform, "Label", "I", 80f, Color.Black, TextAnchor.MiddleLeft);
+            label.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(900, 400), Vector2.Zero);
+        });
+        int Ink() => InkCount(rows: false);
+        int InkRows() => InkCount(rows: true);
+        int InkCount(bool rows)
+        {
+            var frame = rig.Frame;
+            int n = 0;
+            for (int row = 0; row < frame.Height; row++)
+            {
+                int inRow = 0;
+                for (int x = 0; x < frame.Width; x++)
+                    if (IsDark(frame.GetPixel(x, row))) inRow++;
+                n += rows ? (inRow > 0 ? 1 : 0) : inRow;
+            }
+            return n;
+        }
+        int narrow = Ink();
+        label.Content = "WWWW";
+        rig.Frames(1);
+        int wide = Ink();
+        Assert.True(wide > narrow * 3, $"new text drawn: {narrow} then {wide} ink pixels");
+        label.FontSize = 40f;
+        rig.Frames(1);
+        int small = Ink();
+        Assert.True(small < wide / 2, $"smaller size drawn: {wide} then {small} ink pixels");
+        // A narrower box wraps the words onto more lines: a taller block of ink.
+        label.Content = "WW WW WW";
+        rig.Frames(1);
+        int oneLine = InkRows();
+        label.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(120, 400), Vector2.Zero);
+        rig.Frames(1);
+        Assert.Equal(3, label.GetLines().Count);
+        Assert.True(InkRows() > oneLine * 2, $"wrapped onto three lines: {oneLine} then {InkRows()} rows of ink");
+    });
+
+    [WindowFact]
     public void ArabicIsDrawnJoinedRightToLeftAndAsWideAsMeasured() => fixture.Run(() =>
     {
         using var rig = new WindowRig(fixture.Window);

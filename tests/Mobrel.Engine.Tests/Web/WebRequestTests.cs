@@ -73,8 +73,9 @@ public sealed class WebRequestTests
     [Fact]
     public void ARefusedConnectionIsAConnectionError()
     {
+        using var refusing = new RefusingPort();
         var e = new GameEngine();
-        var r = WebRequest.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/thing").SendWebRequest(e);
+        var r = WebRequest.Get(refusing.Url("thing")).SendWebRequest(e);
         Frames.UntilDone(e, r);
 
         Assert.Equal(WebRequestResult.ConnectionError, r.Result);
@@ -187,7 +188,8 @@ public sealed class WebRequestTests
         Assert.Null(r.DownloadHandler.Text);
         Assert.Throws<InvalidOperationException>(() => r.SendWebRequest(e));
 
-        var inFlight = WebRequest.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/").SendWebRequest(e);
+        using var refusing = new RefusingPort();
+        var inFlight = WebRequest.Get(refusing.Url("")).SendWebRequest(e);
         inFlight.Release();
         Assert.True(inFlight.IsDone);
         Assert.Equal("Request aborted", inFlight.Error);

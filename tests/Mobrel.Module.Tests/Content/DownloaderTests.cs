@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Mobrel.DevServices.Faults;
 using Mobrel.Engine.Rendering;
 using Mobrel.Module.Content;
@@ -43,11 +41,8 @@ public sealed class DownloaderTests(ContentStore store) : IClassFixture<ContentS
     [Fact]
     public void WithTheNetworkOffTheLogSaysNetworkErrorAndNothingArrives()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        var offline = $"http://127.0.0.1:{port}/content/";
+        using var refusing = new RefusingPort();
+        var offline = $"http://127.0.0.1:{refusing.Port}/content/";
         var rig = new ContentRig(offline);
 
         rig.Fetch(ContentStore.Model);
@@ -101,7 +96,8 @@ public sealed class DownloaderTests(ContentStore store) : IClassFixture<ContentS
         rig.Fetch(key);
         rig.Until(() => rig.Failures > 0);
 
-        Assert.Contains("Not a valid asset bundle", rig.Log);
+        // The line starts with the fixed words and goes on with the reader's reason.
+        Assert.Contains("Not a valid asset bundle: the data is not a zip archive", rig.Log);
         Assert.Empty(rig.Arrived);
     }
 
@@ -139,21 +135,34 @@ public sealed class DownloaderTests(ContentStore store) : IClassFixture<ContentS
         try
         {
             var rig = new ContentRig(store.Url);
+            // A second downloader asks for the same slow bundle at the same time and is left alone: once its model
+            // is there, the store has answered, and the destroyed one's would be there too had it gone on.
+            var control = new ContentRig(store.Url);
             rig.Fetch(ContentStore.Model);
+            control.Fetch(ContentStore.Model);
             rig.Host.Step();
-            rig.Engine.Destroy(rig.Api.SceneObject);
-            rig.Host.Step();
-            Thread.Sleep(600);
-            rig.Host.Step(30);
+            Assert.Equal(1, Mobrel.Engine.Web.WebService.For(rig.Engine).PendingCount);
 
+            rig.Engine.Destroy(rig.Api.SceneObject);
+            // The downloader goes at the end of this frame; its transfer is stopped at the start of the next.
+            rig.Host.Step(2);
+
+            // The transfer was stopped, not left to finish for nobody.
+            Assert.Equal(0, Mobrel.Engine.Web.WebService.For(rig.Engine).PendingCount);
+            control.Until(() => control.Arrived.Count > 0);
+            rig.Host.Step(30);
             Assert.Empty(rig.Arrived);
+            Assert.Equal(0, rig.Failures);
             Assert.Empty(rig.Parent.Transform.Children);
+            Assert.DoesNotContain(BundleDownloadNetworkError, rig.Log);
         }
         finally
         {
             store.Host.Faults.ClearAll();
         }
     }
+
+    private const string BundleDownloadNetworkError = "Network error";
 
     [Fact]
     public void OnlyTheSelfStartingDownloaderAsksForNoCache()
@@ -180,7 +189,7 @@ public sealed class DownloaderTests(ContentStore store) : IClassFixture<ContentS
             var vr = ctx.Create("VR").AddComponent<apiVR>();
             vr.bundleParent = parent.Transform;
         });
-        rig.Until(() => rig.Log.Any(l => l.StartsWith("HTTP/1.1", StringComparison.Ordinal) || l == "Not a valid asset bundle"));
+        rig.Until(() => rig.Log.Any(l => l.StartsWith("HTTP/1.1", StringComparison.Ordinal) || l.StartsWith("Not a valid asset bundle", StringComparison.Ordinal)));
         // The test store has no butterfly: the fixed key was asked for, and nothing was placed.
         Assert.Contains("Requesting bundle at " + store.Url + "butterflylifecycle8-Android", rig.Log);
         Assert.Empty(parent!.Transform.Children);

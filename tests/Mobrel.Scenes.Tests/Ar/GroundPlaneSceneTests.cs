@@ -2,11 +2,14 @@ using System.Numerics;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
 using Mobrel.Module.Bridge;
+using Mobrel.Module.Placement.Surface;
 using Mobrel.Platform.MarkerSdk;
 using Mobrel.Scenes.Ar;
+using Mobrel.Scenes.Entry;
 
 namespace Mobrel.Scenes.Tests.Ar;
 
+[Collection(GroundPlaneStatics.Name)]
 public sealed class GroundPlaneSceneTests
 {
     [Fact]
@@ -18,12 +21,12 @@ public sealed class GroundPlaneSceneTests
         Assert.Same(sdk.Camera, e.FindMainCamera<Camera>());
         Assert.Equal(CameraClear.DeviceBackground, sdk.Camera.Clear);
         var anchor = e.Find(MarkerArScene.StageName)!.GetComponent<SurfaceAnchor>()!;
-        var finderObject = e.Find(MarkerArScene.FinderName)!;
+        var finderObject = e.Find(HostObjects.ProductPlacement)!;
         var finder = finderObject.GetComponent<GroundPlaneFinder>()!;
         var positioning = finderObject.GetComponent<ContentPositioning>()!;
         Assert.Same(positioning, finder.ContentPositioning);
         Assert.Same(anchor, positioning.AnchorStage);
-        Assert.Contains(ArScenes.GroundPlaneBanner.Title, rig.Texts());
+        Assert.Null(e.Find(WorkInProgressBanner.CanvasName));
         SceneObject? placed = null;
         positioning.ContentPlaced += o => placed = o;
 
@@ -44,7 +47,8 @@ public sealed class GroundPlaneSceneTests
         Assert.True(sdk.IsInitialized);
         Assert.Equal(new TargetStatus(Status.TRACKED, StatusInfo.NORMAL), sdk.DevicePose.Status);
         var hit = finder.LastAutomaticHit!;
-        Assert.True(finder.PlaneIndicator!.ActiveSelf);
+        // The tap placed the content: from then on the placement keeps the finder's indicator hidden.
+        Assert.False(finder.PlaneIndicator!.ActiveSelf);
         Assert.Equal(0f, hit.Position.Y, 3);
         Assert.Same(anchor.SceneObject, placed);
         Assert.True(anchor.IsConfigured);
@@ -64,7 +68,9 @@ public sealed class GroundPlaneSceneTests
             s.ArServicesInstalled = installed;
             s.ArServicesPackageName = "org.example.arservices";
         });
-        Assert.Equal(installed, ArBackendRouter.ArServicesInstalled(rig.Engine));
+        // The module asks for the name it is deployed with; here the phone installs the services under that name.
+        rig.Engine.SetService(new DeploymentSettings { ARServicesPackageName = "org.example.arservices" });
+        Assert.Equal(installed, AndroidARSupportChecker.IsSupported(rig.Engine));
 
         rig.Open(SceneNames.SwitchARBackend);
         Assert.True(rig.Host.StepUntil(() => rig.Engine.Scenes.ActiveScene.Name == expected, 30), "ended in " + rig.Engine.Scenes.ActiveScene.Name);

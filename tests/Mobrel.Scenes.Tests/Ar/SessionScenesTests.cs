@@ -21,7 +21,7 @@ public sealed class SessionScenesTests
 
     public static TheoryData<string, string> SessionScenes => new()
     {
-        { SceneNames.ARSurface, ArScenes.SurfaceBanner.Title },
+        { SceneNames.ARSurface, "Move your phone slowly to find the floor" },
         { SceneNames.ARDrawing, ArScenes.DrawingBanner.Title },
         { SceneNames.FrogGame, "Move your phone slowly to find the floor" },
     };
@@ -97,7 +97,7 @@ public sealed class SessionScenesTests
     [Fact]
     public void TheBannerTakesNoTouchSoTheFingerReachesTheRoomAndTheBackControl()
     {
-        var rig = new ArSceneRig().Open(SceneNames.ARSurface);
+        var rig = new ArSceneRig().Open(SceneNames.ARDrawing);
         var canvas = rig.Engine.Find(WorkInProgressBanner.CanvasName)!;
         var graphics = canvas.GetComponentsInChildren<Graphic>(includeInactive: true);
         Assert.NotEmpty(graphics);

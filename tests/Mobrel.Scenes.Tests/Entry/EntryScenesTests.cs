@@ -50,8 +50,9 @@ public sealed class EntryScenesTests
         Assert.Equal(scene, loaded[0]);
         var camera = host.Engine.FindMainCamera<Camera>()!;
         Assert.Equal(CameraClear.DeviceBackground, camera.Clear);
-        // The frog game's scene places its board now; the others still show what is being made.
-        if (scene != SceneNames.FrogGame) Assert.NotNull(host.Engine.Find(WorkInProgressBanner.CanvasName));
+        // The frog game and the surface scene place things now; the colouring scene still shows what is being made.
+        if (scene == SceneNames.ARDrawing) Assert.NotNull(host.Engine.Find(WorkInProgressBanner.CanvasName));
+        else Assert.Null(host.Engine.Find(WorkInProgressBanner.CanvasName));
         Assert.DoesNotContain("Coming soon!", host.Engine.FindObjectsOfType<Text>().Select(t => t.Content));
     }
 

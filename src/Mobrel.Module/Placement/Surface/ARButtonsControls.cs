@@ -1,4 +1,3 @@
-using System.Collections;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Mathematics;
 using Mobrel.Engine.Routines;
@@ -17,7 +16,7 @@ namespace Mobrel.Module.Placement.Surface;
 /// </remarks>
 public sealed class ARButtonsControls : Behaviour
 {
-    public const string RotateTag = "RotateButton", ZoomInTag = "ZoomInButton", ZoomOutTag = "ZoomOutButton";
+    public const string RotateTag = ModuleTags.RotateButton, ZoomInTag = ModuleTags.ZoomInButton, ZoomOutTag = ModuleTags.ZoomOutButton;
 
     public Button? rotateButton;
     public Button? zoomInButton;
@@ -75,7 +74,7 @@ public sealed class ARButtonsControls : Behaviour
         StartRoutine(ZoomOutObjectSmoothly(selectedObject!));
     }
 
-    private IEnumerator RotateObjectSmoothly(SceneObject model)
+    private IEnumerator<Wait?> RotateObjectSmoothly(SceneObject model)
     {
         isRotating = true;
         float target = model.Transform.EulerAngles.Y + rotationAngle;
@@ -94,11 +93,11 @@ public sealed class ARButtonsControls : Behaviour
         isRotating = false;
     }
 
-    private IEnumerator ZoomInObjectSmoothly(SceneObject model) => Zoom(model, +zoomIncrement);
+    private IEnumerator<Wait?> ZoomInObjectSmoothly(SceneObject model) => Zoom(model, +zoomIncrement);
 
-    private IEnumerator ZoomOutObjectSmoothly(SceneObject model) => Zoom(model, -zoomIncrement);
+    private IEnumerator<Wait?> ZoomOutObjectSmoothly(SceneObject model) => Zoom(model, -zoomIncrement);
 
-    private IEnumerator Zoom(SceneObject model, float change)
+    private IEnumerator<Wait?> Zoom(SceneObject model, float change)
     {
         isZooming = true;
         float initial = model.Transform.LocalScale.X;

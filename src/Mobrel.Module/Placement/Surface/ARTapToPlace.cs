@@ -92,13 +92,15 @@ public sealed class ARTapToPlace : Behaviour
         }
         catch (JsonRecordException ex)
         {
-            Engine.Log.Error($"ARTapToPlace: the host message could not be read ({ex.Message}); nothing is loaded.");
+            Engine.Log.Error($"ARTapToPlace: the host message could not be read ({LogText.Outside(ex.Message)}); nothing is loaded.");
             return;
         }
         objectToPlace = null;
         hasPlacedObject = false;
         lngSelect = data.language;
         Engine.Log.Info(LogText.Outside(lngSelect));
+        // The host names the child's language with each item: the scene's hints speak it too.
+        if (!string.IsNullOrEmpty(data.language)) Engine.Strings.SetLanguage(data.language);
         if (contentControllerScript is null || contentControllerScript.IsDestroyed)
             Engine.Log.Error("ARTapToPlace has no content controller; nothing is loaded.");
         else

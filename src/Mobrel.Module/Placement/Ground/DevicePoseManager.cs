@@ -1,0 +1,113 @@
+using Mobrel.Engine.Core;
+using Mobrel.Engine.IO;
+using Mobrel.Platform.MarkerSdk;
+
+namespace Mobrel.Module.Placement.Ground;
+
+/// <summary>
+/// Keeps the device pose's last status for the scene's guidance, checks once after the marker AR SDK has started
+/// that the device can anchor content, and resets the device pose when it has been relocalising for
+/// <see cref="RELOCALIZATION_TIMER"/> milliseconds without a break.
+/// </summary>
+/// <remarks>
+/// The watchdog is a one-shot timer on the engine's clock. It expires on a thread of its own, and its only effect
+/// is a flag that <see cref="Update"/> takes on the main thread. Stopping the timer (the pose recovered) clears a
+/// flag not yet taken, so a late expiry never resets a pose that has recovered.
+/// </remarks>
+public sealed class DevicePoseManager : Behaviour
+{
+    public const int RELOCALIZATION_TIMER = 10000;
+
+    /// <summary>String table key of the unsupported-device card's title.</summary>
+    public const string UNSUPPORTED_DEVICE_TITLE = "ground.unsupportedTitle";
+
+    /// <summary>String table key of the unsupported-device card's body.</summary>
+    public const string UNSUPPORTED_DEVICE_BODY = "ground.unsupportedBody";
+
+    /// <summary>The anchor that loses its content when the device pose is reset; may be absent.</summary>
+    public SurfaceAnchor? AnchorBehaviour;
+
+    /// <summary>The scene's message box for an unsupported device; the first one in the scene when not set.</summary>
+    public MessageBox? UnsupportedDeviceBox;
+
+    private OneShotTimer? mTimer;
+    private MarkerArCamera? sdk;
+    private DevicePoseTracker? tracker;
+
+    /// <summary>Raised after each reset of the device pose.</summary>
+    public event Action? DevicePoseReset;
+
+    /// <summary>The last status reported for the device pose.</summary>
+    public TargetStatus TargetStatus { get; private set; } = TargetStatus.NotObserved;
+
+    /// <summary>Whether the relocalisation watchdog is counting.</summary>
+    public bool IsWatchdogRunning => mTimer?.IsRunning ?? false;
+
+    /// <summary>Restarts device tracking; the anchor, if any, lets its content go.</summary>
+    public void ResetDevicePose()
+    {
+        Engine.Log.Info("ResetDevicePose() called.");
+        if (AnchorBehaviour is not null && !AnchorBehaviour.IsDestroyed) AnchorBehaviour.Unconfigure();
+        if (tracker is not null && !tracker.IsDestroyed) tracker.Reset();
+    }
+
+    protected override void Start()
+    {
+        mTimer = new OneShotTimer(Engine.Clock);
+        sdk = MarkerArCamera.Find(Engine);
+        if (sdk is null)
+        {
+            Engine.Log.Error("DevicePoseManager: the scene has no marker AR SDK; the device pose is not watched.");
+            return;
+        }
+        tracker = sdk.DevicePose;
+        sdk.Initialized += OnMarkerInitialized;
+        tracker.StatusChanged += OnTargetStatusChanged;
+        // A status reported before this start still counts.
+        if (tracker.Status != TargetStatus) OnTargetStatusChanged(tracker.Status);
+    }
+
+    protected override void Update()
+    {
+        if (mTimer is null || !mTimer.TryTakeExpired()) return;
+        ResetDevicePose();
+        DevicePoseReset?.Invoke();
+    }
+
+    protected override void OnDestroy()
+    {
+        mTimer?.Dispose();
+        if (sdk is not null) sdk.Initialized -= OnMarkerInitialized;
+        if (tracker is not null && !tracker.IsDestroyed) tracker.StatusChanged -= OnTargetStatusChanged;
+    }
+
+    private void OnMarkerInitialized(MarkerInitError error)
+    {
+        // An initialisation error is the SDK's to report.
+        if (error != MarkerInitError.None || sdk is null) return;
+        Engine.Log.Info("DevicePoseManager: marker AR SDK initialisation received.");
+        if (!sdk.AnchorsSupported || !sdk.HitTestsSupported)
+        {
+            var box = UnsupportedDeviceBox is { IsDestroyed: false } b ? b : Engine.FindObjectOfType<MessageBox>(includeInactive: true);
+            box?.Show(UNSUPPORTED_DEVICE_TITLE, UNSUPPORTED_DEVICE_BODY);
+            return;
+        }
+        if (sdk.DeviceTrackingEnabled) Engine.Log.Info("DevicePoseManager: device tracking is active.");
+        else Engine.Log.Error("DevicePoseManager: ground-plane placement needs device tracking; start it in the marker AR SDK's configuration or at run time.");
+    }
+
+    private void OnTargetStatusChanged(TargetStatus status)
+    {
+        Engine.Log.Info("DevicePoseManager.OnTargetStatusChanged(" + status.Status + ", " + status.StatusInfo + ")");
+        TargetStatus = status;
+        if (mTimer is null) return;
+        if (status.StatusInfo == StatusInfo.RELOCALIZING)
+        {
+            if (!mTimer.IsRunning) mTimer.Start(TimeSpan.FromMilliseconds(RELOCALIZATION_TIMER));
+        }
+        else if (mTimer.IsRunning)
+        {
+            mTimer.Stop();
+        }
+    }
+}

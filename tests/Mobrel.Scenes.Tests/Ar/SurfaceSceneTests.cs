@@ -1,0 +1,229 @@
+using System.Numerics;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.UI;
+using Mobrel.Module;
+using Mobrel.Module.Bridge;
+using Mobrel.Module.Content;
+using Mobrel.Module.Placement.Surface;
+using Mobrel.Platform.SessionFramework;
+using Mobrel.Scenes.Ar;
+using Mobrel.Scenes.Entry;
+using Mobrel.Scenes.Tests.VrMode;
+
+namespace Mobrel.Scenes.Tests.Ar;
+
+[Collection(SurfaceSceneStatics.Name)]
+public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeStore>
+{
+    private const string FloorPose = "0 1.4 -1.6 0 50";
+
+    private ArSceneRig Surface()
+    {
+        ModuleState.ResetAll();
+        var rig = new ArSceneRig();
+        rig.Engine.SetService(new DeploymentSettings { ContentStoreUrl = store.Host.ContentStoreUrl });
+        return rig.Open(SceneNames.ARSurface);
+    }
+
+    private static void Until(ArSceneRig rig, Func<bool> condition) =>
+        Assert.True(rig.Host.StepUntilReal(condition, TimeSpan.FromSeconds(20)), "timed out");
+
+    [Fact]
+    public void TheHostsModelHoversOverTheIndicatorATapPutsItDownAndTheButtonsTurnAndZoomIt()
+    {
+        var rig = Surface();
+        var e = rig.Engine;
+        var tap = e.Find(HostObjects.ARTapToPlace)!.GetComponent<ARTapToPlace>()!;
+        var spawnObjects = e.Find(SurfaceArScene.SpawnObjectsName)!;
+        Assert.Same(spawnObjects, tap.spawnObjects);
+        Assert.Same(spawnObjects.GetComponent<ContentController>(), tap.contentControllerScript);
+        Assert.Same(e.Find(SessionArScene.RigName), tap.XROrigin);
+        Assert.NotNull(tap.arOrigin);
+        Assert.Same(ARSessionManager.Of(e)!.SceneObject, e.Find(SessionArScene.SessionName));
+        foreach (var tag in new[] { ModuleTags.RotateButton, ModuleTags.ZoomInButton, ModuleTags.ZoomOutButton })
+        {
+            var button = e.FindWithTag(tag)!;
+            Assert.NotNull(button.GetComponent<Button>());
+            var icon = button.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!;
+            Assert.NotNull(icon.Sprite);
+            Assert.True(((RectTransform)button.Transform).ScreenRect.Width >= 90, "a big button");
+            // Clear of the bottom strip kept for the animation controls.
+            Assert.True(((RectTransform)button.Transform).ScreenRect.Y >= SurfaceArScene.BottomReserved / 2f);
+        }
+        Assert.DoesNotContain("Placing your model is still being made.", rig.Texts());
+        Assert.Null(e.Find(WorkInProgressBanner.CanvasName));
+
+        e.Host.Post(HostObjects.ARTapToPlace, "SpawnModel", $$"""{"ARKey":"{{VrModeStore.Key}}","language":"fr"}""");
+        Until(rig, () => tap.objectToPlace is not null);
+        var model = tap.objectToPlace!;
+        Assert.Equal(VrModeStore.Key, model.Name);
+        Assert.Same(spawnObjects.Transform, model.Transform.Parent);
+        Assert.Equal(["label_fr"], model.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Single(r => r.Name == "LabelPlane").Materials.Select(m => m!.Name));
+        var buttons = e.Find(SurfaceArScene.ButtonsName)!.GetComponent<ARButtonsControls>()!;
+        Assert.Same(model, buttons.selectedObject);
+
+        rig.Play($"""
+            0   pose {FloorPose}
+            150 end
+            """);
+        var indicator = e.Find(SurfacePlacement.IndicatorName)!;
+        Assert.True(indicator.ActiveSelf);
+        Assert.True(model.ActiveSelf);
+        Assert.Equal(tap.placementPose.Position + new Vector3(0, ARTapToPlace.PreviewLift, 0), model.Transform.Position);
+        Assert.True(e.Find(SurfacePlacement.TapHintName)!.ActiveSelf);
+        var group = e.Find("ModelButtons")!.GetComponent<CanvasGroup>()!;
+        // Before it stands, the buttons are out of the finger's way: a tap there places.
+        Assert.False(group.BlocksRaycasts);
+        Assert.Equal(0f, group.Alpha);
+
+        var rotate = ((RectTransform)e.FindWithTag(ModuleTags.RotateButton)!.Transform).ScreenRect;
+        rig.Play($"""
+            0  tap {rotate.X + rotate.Width / 2} {rotate.Y + rotate.Height / 2}
+            30 end
+            """);
+        Assert.True(tap.hasPlacedObject);
+        Assert.Equal(0, rig.Host.LogSink.Messages.Count(l => l == "Rotate clicked"));
+        Assert.Equal(1f, group.Alpha);
+        Assert.True(group.BlocksRaycasts);
+        Assert.False(indicator.ActiveSelf);
+        Assert.Null(e.Find(SurfacePlacement.TapHintName));
+        var shadow = e.Find(SurfaceArScene.ShadowName)!;
+        Assert.True(shadow.GetComponent<MeshRenderer>()!.Enabled);
+        Assert.Equal(model.Transform.Position.X, shadow.Transform.Position.X, 4);
+        Assert.Equal(model.Transform.Position.Z, shadow.Transform.Position.Z, 4);
+        Assert.True(shadow.Transform.Position.Y < model.Transform.Position.Y - 0.15f);
+
+        float yaw = model.Transform.EulerAngles.Y;
+        rig.Play("""
+            0   press RotateButton
+            90  press ZoomInButton
+            130 end
+            """);
+        Assert.Equal(1, rig.Host.LogSink.Messages.Count(l => l == "Rotate clicked"));
+        Assert.Equal(MathF.Round(Engine.Mathematics.MathUtil.Wrap360(yaw - 90)), MathF.Round(model.Transform.EulerAngles.Y));
+        Assert.Equal(1.15f, model.Transform.LocalScale.X, 4);
+        Assert.True(tap.hasPlacedObject);
+    }
+
+    [Fact]
+    public void ASecondItemFromTheHostReplacesThePlacedModelAndIsPlacedAnewWithTheTapHintBack()
+    {
+        var rig = Surface();
+        var e = rig.Engine;
+        var tap = e.Find(HostObjects.ARTapToPlace)!.GetComponent<ARTapToPlace>()!;
+        var message = $$"""{"ARKey":"{{VrModeStore.Key}}","language":"en"}""";
+        e.Host.Post(HostObjects.ARTapToPlace, "SpawnModel", message);
+        Until(rig, () => tap.objectToPlace is not null);
+        rig.Play($"""
+            0   pose {FloorPose}
+            150 tap centre
+            160 end
+            """);
+        var first = tap.objectToPlace!;
+        Assert.True(tap.hasPlacedObject);
+        Assert.Null(e.Find(SurfacePlacement.TapHintName));
+
+        e.Host.Post(HostObjects.ARTapToPlace, "SpawnModel", message);
+        Until(rig, () => tap.objectToPlace is { IsDestroyed: false } m && m != first);
+        rig.Host.Step(2);
+
+        Assert.True(first.IsDestroyed);
+        Assert.False(tap.hasPlacedObject);
+        Assert.True(tap.objectToPlace!.ActiveSelf);
+        Assert.True(e.Find(SurfacePlacement.IndicatorName)!.ActiveSelf);
+        Assert.True(e.Find(SurfacePlacement.TapHintName)!.ActiveSelf);
+        // The buttons step out of the way again until the new model stands.
+        Assert.False(e.Find("ModelButtons")!.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+        rig.Play("""
+            0  tap centre
+            30 end
+            """);
+        Assert.True(tap.hasPlacedObject);
+        Assert.True(e.Find("ModelButtons")!.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+    }
+
+    [Fact]
+    public void TheFrogGamePlacesItsOwnPondBoardWithTheFrogOnTheFirstRowByATap()
+    {
+        ModuleState.ResetAll();
+        var rig = new ArSceneRig().Open(SceneNames.FrogGame);
+        var e = rig.Engine;
+        var tap = e.Find(HostObjects.ARTapToPlace)!.GetComponent<ARTapToPlace>()!;
+        var board = e.Find(FrogGameScene.BoardName);
+        Assert.Null(board); // hidden until the floor is found
+        Assert.True(ContentController.onContentLoaded);
+        Assert.Null(e.Find(WorkInProgressBanner.CanvasName));
+
+        rig.Play($"""
+            0   pose {FloorPose}
+            150 tap centre
+            155 end
+            """);
+
+        board = e.Find(FrogGameScene.BoardName)!;
+        Assert.Same(board, tap.objectToPlace);
+        Assert.True(tap.hasPlacedObject);
+        Assert.NotNull(board.GetComponent<ARObjectInteractions>());
+        Assert.InRange(board.Transform.LocalScale.X, ARObjectInteractions.FrogMinScale, ARObjectInteractions.FrogMaxScale);
+        Assert.Equal(tap.placementPose.Position + new Vector3(0, ARTapToPlace.PlacedLift, 0), board.Transform.Position);
+        Assert.False(e.Find(SurfacePlacement.TapHintName)?.ActiveSelf ?? false);
+        // Without the sample content the plain board stands in: six rows, 0.15 apart along the board.
+        var rows = Enumerable.Range(0, FrogBoardResources.RowCount).Select(i => board.GetComponentsInChildren<Transform>().Single(t => t.Name == FrogBoardResources.RowName(i))).ToList();
+        float spacing = Vector3.Distance(rows[0].Position, rows[1].Position);
+        Assert.Equal(FrogBoardResources.RowSpacing * FrogGameScene.ShownSize, spacing, 3);
+        // The pond is centred on the tapped spot.
+        var middle = (rows[0].Position + rows[^1].Position) / 2;
+        Assert.Equal(tap.placementPose.Position.X, middle.X, 3);
+        Assert.Equal(tap.placementPose.Position.Z, middle.Z, 3);
+    }
+
+    [Fact]
+    public void TheSpawningDemoHasItsTaggedObjectsAndTheButtonChangesTheToyInPlace()
+    {
+        ModuleState.ResetAll();
+        var rig = new ArSceneRig().Open(SpawnableDemoScene.Name);
+        var e = rig.Engine;
+        Assert.NotNull(e.FindWithTag(ModuleTags.Plane));
+        Assert.Equal(2, e.FindAllWithTag(ModuleTags.Spawnable).Count);
+        var toy = e.FindWithTag(ModuleTags.Player)!;
+        var at = toy.Transform.Position;
+        Assert.Equal("Robot", toy.Name);
+
+        rig.Play($"""
+            0  press {SpawnableDemoScene.ChangeButtonName}
+            5  press {SpawnableDemoScene.ChangeButtonName}
+            10 end
+            """);
+
+        Assert.Equal(2, rig.Host.LogSink.Messages.Count(l => l == "prefab Instantitd"));
+        var now = Assert.Single(e.FindAllWithTag(ModuleTags.Player));
+        Assert.Equal("Car", now.Name);
+        Assert.Equal(at, now.Transform.Position);
+        Assert.Equal(0f, e.Find(SpawnableDemoScene.ManagerName)!.GetComponent<SpawnableManager>()!.objectCount);
+
+        rig.Play($"""
+            0   pose {FloorPose}
+            120 tap 150 250
+            125 end
+            """);
+        Assert.Equal(1f, e.Find(SpawnableDemoScene.ManagerName)!.GetComponent<SpawnableManager>()!.objectCount);
+        Assert.NotNull(e.Find("Tree"));
+    }
+
+    [Fact]
+    public void EverySessionSceneSharesTheFirstSessionObjectAcrossLoads()
+    {
+        ModuleState.ResetAll();
+        var rig = new ArSceneRig().Open(SceneNames.ARSurface);
+        var e = rig.Engine;
+        var first = e.Find(SessionArScene.SessionName)!;
+        foreach (var scene in new[] { SceneNames.FrogGame, SceneNames.ARDrawing, SceneNames.ARSurface, SpawnableDemoScene.Name })
+        {
+            rig.Open(scene);
+            Assert.Single(e.FindObjectsOfType<ArSession>(includeInactive: true));
+            Assert.Same(first, e.FindObjectsOfType<ArSession>()[0].SceneObject);
+            Assert.True(rig.World.IsArActive);
+        }
+    }
+}
