@@ -120,7 +120,6 @@ public sealed class AppRun : IAsyncDisposable
         var settings = SettingsLoader.Load(
             Path.Combine(AppContext.BaseDirectory, SettingsLoader.AppFileName),
             Path.Combine(dataDir, SettingsLoader.UserFileName),
-            SettingsLoader.ProcessEnvironment(),
             options.Settings);
 
         var engine = new GameEngine(new EngineOptions { DataDirectory = dataDir });
