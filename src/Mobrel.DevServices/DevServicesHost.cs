@@ -95,6 +95,7 @@ public sealed class DevServicesHost : IAsyncDisposable
         });
         builder.Services.AddRoutingCore();
         builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
+        builder.Services.AddQuizAuthentication(signer);
         builder.Logging.ClearProviders();
         options.ConfigureLogging?.Invoke(builder.Logging);
         builder.Logging.SetMinimumLevel(LogLevel.Information);
@@ -106,10 +107,13 @@ public sealed class DevServicesHost : IAsyncDisposable
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Mobrel.DevServices");
         app.UseMiddleware<FaultMiddleware>(faults);
+        app.UseRouting();
+        app.UseAuthentication();
+        app.UseAuthorization();
         var noFolder = Path.Combine(AppContext.BaseDirectory, "no-content-folder-given");
         app.MapFileStore(ContentPath, contentRoot is null ? noFolder : Path.Combine(contentRoot, "bundles"), log);
         app.MapFileStore(ColoringPath, contentRoot is null ? noFolder : Path.Combine(contentRoot, "coloring"), log);
-        app.MapQuizService(new QuizCatalog(SampleQuizzes.All), signer, log);
+        app.MapQuizService(new QuizCatalog(SampleQuizzes.All));
 
         try
         {

@@ -37,7 +37,8 @@ public sealed class AppRun : IAsyncDisposable
         Channel = channel;
         Shell = shell;
         Watch = watch;
-        stdinPlayer = new ScriptPlayer("standard input", shell, watch);
+        // What standard input sends waits in the channel until the player has room: both are bounded.
+        stdinPlayer = new ScriptPlayer("standard input", shell, watch) { MaxQueued = HostChannel.MaxPendingSteps };
         players.Add(stdinPlayer);
         if (options.Sends.Count > 0 || options.ScriptPath is not null)
         {
@@ -123,6 +124,8 @@ public sealed class AppRun : IAsyncDisposable
             options.Settings);
 
         var engine = new GameEngine(new EngineOptions { DataDirectory = dataDir });
+        // Secrets known from the settings leave every line before the first one is written.
+        engine.Log.AddSecret(settings.QuizToken);
         var consoleSink = new WriterLogSink(stderr);
         engine.Log.AddSink(consoleSink);
         var watch = new LogWatch();
@@ -152,6 +155,7 @@ public sealed class AppRun : IAsyncDisposable
             await stderr.WriteLineAsync($"The embedded dev services could not start: {e.Message}");
             return null;
         }
+        engine.Log.AddSecret(endpoints.Deployment.QuizToken);
         foreach (var note in endpoints.Notes) engine.Log.Info(note);
         engine.SetService(endpoints.Deployment);
         var items = Catalogue.Build(contentFolder, out var catalogueProblem);
@@ -171,8 +175,8 @@ public sealed class AppRun : IAsyncDisposable
         device.Hud.LeftInset = Mobrel.Desktop.Shell.ShellStyle.BackWidth + 40;
         var channel = new HostChannel(stdout);
         session.SceneLoaded += scene => channel.Write(JsonLine.SceneLoaded(scene));
-        var token = endpoints.Deployment.QuizToken;
-        session.Sent += m => engine.Log.Info("Host sends " + Redact(HostCommand.Format(m), token));
+        // The log itself takes the token out of this line (and every other): a host may send it back.
+        session.Sent += m => engine.Log.Info("Host sends " + LogText.Outside(HostCommand.Format(m), HostLineShown));
         session.ModuleMessage += text => channel.Write(JsonLine.MessageToHost(text));
 
         var run = new AppRun(options, engine, endpoints, channel, shell, watch) { Device = device };
@@ -194,9 +198,8 @@ public sealed class AppRun : IAsyncDisposable
         return run;
     }
 
-    // A host may put the quiz token into a message; the log never shows it.
-    private static string Redact(string text, string secret) =>
-        secret.Length == 0 ? text : text.Replace(secret, "(token)", StringComparison.Ordinal);
+    /// <summary>Characters of a sent message the "Host sends" line shows.</summary>
+    public const int HostLineShown = 400;
 
     // The word search opens by build index; its menu is scene 0 once the game's scenes are in the catalogue.
     private static string WordSearchMenu(Engine.Scenes.SceneCatalog catalog) =>
@@ -215,8 +218,8 @@ public sealed class AppRun : IAsyncDisposable
             started = true;
             commandLinePlayer?.EnqueueAll(startSteps);
         }
-        while (Channel.TryTake(out var step)) stdinPlayer.Enqueue(step);
-        while (Channel.TryTakeRefusal(out var reason)) Engine.Log.Warning($"Standard input: a line was refused ({reason}).");
+        while (stdinPlayer.Queued < stdinPlayer.MaxQueued && Channel.TryTake(out var step)) stdinPlayer.Enqueue(step);
+        while (Channel.TryTakeRefusal(out var reason)) Engine.Log.Warning($"Standard input: {LogText.Outside(reason, 400)}.");
         foreach (var p in players) p.Tick(appTime);
         Shell.Session.Tick();
         CatalogueShownFrames = Shell.CatalogueVisible(EntryScenes.Home) ? CatalogueShownFrames + 1 : 0;

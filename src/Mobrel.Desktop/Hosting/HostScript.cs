@@ -9,6 +9,9 @@ namespace Mobrel.Desktop.Hosting;
 /// </summary>
 public static class HostScript
 {
+    /// <summary>Longest <c>wait</c>: no single step may hold a script (and the <c>quit</c> after it) for longer.</summary>
+    public const float MaxWaitSeconds = 60f;
+
     /// <summary>Reads a whole script; a line that is no step is reported with its number and nothing is played.</summary>
     public static IReadOnlyList<ScriptStep> Parse(string text, out IReadOnlyList<string> errors)
     {
@@ -42,6 +45,11 @@ public static class HostScript
                 if (!float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds >= 0) || float.IsInfinity(seconds))
                 {
                     error = "wait needs a number of seconds, as in: wait 1.5";
+                    return false;
+                }
+                if (seconds > MaxWaitSeconds)
+                {
+                    error = $"wait takes at most {MaxWaitSeconds:0} seconds";
                     return false;
                 }
                 step = new ScriptStep(ScriptStepKind.Wait, Seconds: seconds);

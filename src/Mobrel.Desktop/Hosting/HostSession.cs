@@ -1,5 +1,6 @@
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Host;
+using Mobrel.Engine.Logging;
 
 namespace Mobrel.Desktop.Hosting;
 
@@ -15,7 +16,10 @@ public sealed class HostSession : IDisposable
     private readonly IReadOnlySet<string> homeScenes;
     private readonly string homeScene;
     private readonly Queue<HostMessage> outbox = new();
-    private readonly List<string> scenesLoaded = new();
+    /// <summary>How many sent messages and loaded scenes the session remembers (the rest of a long run is gone).</summary>
+    public const int Remembered = 256;
+
+    private readonly RecentList<string> scenesLoaded = new(Remembered);
     private HostPlan? plan;
     private bool openerQueued;
 
@@ -42,13 +46,13 @@ public sealed class HostSession : IDisposable
     public CatalogueItem? OpenItem { get; private set; }
 
     /// <summary>True once the module has told the host that its first scene loaded.</summary>
-    public bool ModuleReady => scenesLoaded.Count > 0;
+    public bool ModuleReady => scenesLoaded.Total > 0;
 
-    /// <summary>Every scene-loaded notice so far, in order.</summary>
-    public IReadOnlyList<string> ScenesLoaded => scenesLoaded;
+    /// <summary>The latest scene-loaded notices, in order (<see cref="RecentList{T}.Total"/> counts them all).</summary>
+    public RecentList<string> ScenesLoaded => scenesLoaded;
 
-    /// <summary>Messages the host has posted so far, in order.</summary>
-    public List<HostMessage> SentLog { get; } = new();
+    /// <summary>The latest messages the host has posted, in order; a message is not kept for the life of the run.</summary>
+    public RecentList<HostMessage> SentLog { get; } = new(Remembered, m => m.Payload.Length, 4L * 1024 * 1024);
 
     /// <summary>Opens <paramref name="item"/>: from the module's home scene, or after returning there.</summary>
     public void Open(CatalogueItem item, string language, ItemView view)
@@ -87,7 +91,7 @@ public sealed class HostSession : IDisposable
             engine.Host.Post(m);
             SentLog.Add(m);
             try { Sent?.Invoke(m); }
-            catch (Exception ex) { engine.Log.Error($"A host listener failed: {ex.Message}"); }
+            catch (Exception ex) { engine.Log.Error($"A host listener failed: {LogText.Outside(ex.Message)}"); }
         }
     }
 

@@ -66,6 +66,18 @@ public static class JsonLine
             error = "not valid JSON";
             return false;
         }
+        catch (ArgumentException)
+        {
+            // The line itself holds half of a character pair, which cannot be read as UTF-8 JSON.
+            error = "the line holds an unpaired surrogate";
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            // Valid JSON can escape half of a character pair ("\ud800"), which no text can hold.
+            error = "a text holds an unpaired surrogate escape";
+            return false;
+        }
     }
 
     /// <summary>A scene-loaded notice for the program playing the host.</summary>

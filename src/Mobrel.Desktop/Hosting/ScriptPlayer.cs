@@ -17,7 +17,7 @@ public sealed class ScriptPlayer
     private readonly Queue<ScriptStep> steps = new();
     private ScriptStep? waiting;
     private double waitUntil;
-    private int scenesAtStart;
+    private long scenesAtStart;
     private long logAtStart;
     private bool pressTapped;
     private string pressProblem = "";
@@ -38,7 +38,21 @@ public sealed class ScriptPlayer
     /// <summary>Nothing left to play.</summary>
     public bool Idle => waiting is null && steps.Count == 0;
 
+    /// <summary>Most steps waiting to be played; <see cref="TryEnqueue"/> refuses beyond.</summary>
+    public int MaxQueued { get; set; } = int.MaxValue;
+
+    /// <summary>Steps waiting to be played.</summary>
+    public int Queued => steps.Count;
+
     public void Enqueue(ScriptStep step) => steps.Enqueue(step);
+
+    /// <summary>Queues a step if there is room.</summary>
+    public bool TryEnqueue(ScriptStep step)
+    {
+        if (steps.Count >= MaxQueued) return false;
+        steps.Enqueue(step);
+        return true;
+    }
 
     public void EnqueueAll(IEnumerable<ScriptStep> all)
     {
@@ -86,10 +100,11 @@ public sealed class ScriptPlayer
                 steps.Clear();
                 return false;
             case ScriptStepKind.Wait:
-                waitUntil = appTime + step.Seconds;
+                // However the step was made, no wait holds the script longer than a parsed one may.
+                waitUntil = appTime + Math.Clamp(float.IsNaN(step.Seconds) ? 0f : step.Seconds, 0f, HostScript.MaxWaitSeconds);
                 break;
             case ScriptStepKind.WaitScene:
-                scenesAtStart = shell.Session.ScenesLoaded.Count;
+                scenesAtStart = shell.Session.ScenesLoaded.Total;
                 break;
             case ScriptStepKind.WaitLog:
                 logAtStart = log.Count;
@@ -112,7 +127,7 @@ public sealed class ScriptPlayer
         {
             ScriptStepKind.Wait => appTime >= waitUntil,
             ScriptStepKind.Screenshot => appTime > waitUntil,
-            ScriptStepKind.WaitScene => shell.Session.ScenesLoaded.Skip(scenesAtStart).Contains(step.Argument),
+            ScriptStepKind.WaitScene => shell.Session.ScenesLoaded.Since(scenesAtStart).Contains(step.Argument),
             ScriptStepKind.WaitLog => log.SeenSince(logAtStart, step.Argument),
             ScriptStepKind.Press => PressOver(step.Argument),
             _ => true,

@@ -69,7 +69,7 @@ public sealed class ShellController
     {
         if (!Languages.IsKnown(code))
         {
-            engine.Log.Warning($"Host shell: '{code}' is not a language of the catalogue (en, fr, es, ar).");
+            engine.Log.Warning($"Host shell: '{LogText.Outside(code)}' is not a language of the catalogue (en, fr, es, ar).");
             return false;
         }
         Language = code;
@@ -84,7 +84,7 @@ public sealed class ShellController
         var item = Find(id);
         if (item is null)
         {
-            engine.Log.Warning($"Host shell: the catalogue has no item '{id}'.");
+            engine.Log.Warning($"Host shell: the catalogue has no item '{LogText.Outside(id)}'.");
             return false;
         }
         engine.Log.Info($"Host shell: opening {item.Id} ({item.Kind}, {(item.Kind == CatalogueKind.Model ? view : ItemView.AR)}) in {Language}.");
@@ -130,7 +130,7 @@ public sealed class ShellController
     {
         if (ScreenshotHandler is null)
         {
-            engine.Log.Info($"Host shell: no window, so no screenshot for {path}.");
+            engine.Log.Info($"Host shell: no window, so no screenshot for {LogText.Outside(path)}.");
             return;
         }
         ScreenshotHandler(path);
@@ -143,7 +143,8 @@ public sealed class ShellController
     {
         ScriptFailed = true;
         engine.Log.Error(text);
-        ShowToast(text);
+        // The failed step may quote what a host sent, the token included: the screen shows it as the log does.
+        ShowToast(engine.Log.Secrets.Redact(text));
     }
 
     /// <summary>True once a host script gave up waiting.</summary>

@@ -2,15 +2,19 @@ namespace Mobrel.DevServices.Stores;
 
 /// <summary>
 /// Decides whether a name asked of a store is a plain file name inside the store's folder. Anything that could
-/// walk out of the folder (separators, "..", drive or rooted names, encoded leftovers) is refused outright rather
-/// than cleaned up, so a request names exactly one file or nothing.
+/// walk out of the folder (separators, "..", drive or rooted names, encoded leftovers), and any name longer than a
+/// file system holds, is refused outright rather than cleaned up, so a request names exactly one file or nothing.
 /// </summary>
 internal static class StoreFileName
 {
     private static readonly char[] Forbidden = ['/', '\\', ':', '%', '\0', .. Path.GetInvalidFileNameChars()];
 
+    /// <summary>Longest name served, in UTF-8 bytes: what common file systems hold in one name.</summary>
+    public const int MaxNameBytes = 255;
+
     public static bool IsPlain(string name) =>
         !string.IsNullOrWhiteSpace(name)
+        && System.Text.Encoding.UTF8.GetByteCount(name) <= MaxNameBytes
         && !name.Contains("..", StringComparison.Ordinal)
         && name.IndexOfAny(Forbidden) < 0
         && !name.Any(char.IsControl)

@@ -17,4 +17,10 @@ public enum TokenCheck
 
     /// <summary>Signed correctly but past its expiry time (or not yet valid).</summary>
     Expired,
+
+    /// <summary>Signed correctly but not issued by this service.</summary>
+    WrongIssuer,
+
+    /// <summary>Signed correctly but meant for another audience than the quiz service.</summary>
+    WrongAudience,
 }

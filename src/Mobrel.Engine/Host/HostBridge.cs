@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Logging;
 
 namespace Mobrel.Engine.Host;
 
@@ -22,28 +23,43 @@ public sealed class HostBridge
     /// <summary>Raised when a scene has loaded, so the host knows its receivers now exist.</summary>
     public event Action<string>? SceneLoadedNotice;
 
-    /// <summary>Queues a host message; thread-safe.</summary>
-    public void Post(string objectName, string operation, string? payload) =>
-        inbox.Enqueue(new HostMessage(objectName ?? "", operation ?? "", payload ?? ""));
+    /// <summary>Most messages waiting for the next frame; a host posting faster than frames run is refused beyond.</summary>
+    public const int MaxQueued = 4096;
 
-    public void Post(HostMessage message) => Post(message.ObjectName, message.Operation, message.Payload);
+    private int dropped;
+
+    /// <summary>Queues a host message; thread-safe. False (and a line in the log next frame) when the queue is full.</summary>
+    public bool Post(string objectName, string operation, string? payload)
+    {
+        if (inbox.Count >= MaxQueued)
+        {
+            Interlocked.Increment(ref dropped);
+            return false;
+        }
+        inbox.Enqueue(new HostMessage(objectName ?? "", operation ?? "", payload ?? ""));
+        return true;
+    }
+
+    public bool Post(HostMessage message) => Post(message.ObjectName, message.Operation, message.Payload);
 
     /// <summary>Sends a text to the host.</summary>
     public void SendToHost(string message)
     {
-        engine.Log.Info($"Message to host: {message}");
+        engine.Log.Info($"Message to host: {LogText.Outside(message)}");
         try { MessageToHost?.Invoke(message); }
-        catch (Exception ex) { engine.Log.Error($"The host's message listener failed: {ex.Message}"); }
+        catch (Exception ex) { engine.Log.Error($"The host's message listener failed: {LogText.Outside(ex.Message)}"); }
     }
 
     internal void NotifySceneLoaded(string sceneName)
     {
         try { SceneLoadedNotice?.Invoke(sceneName); }
-        catch (Exception ex) { engine.Log.Error($"The host's scene listener failed: {ex.Message}"); }
+        catch (Exception ex) { engine.Log.Error($"The host's scene listener failed: {LogText.Outside(ex.Message)}"); }
     }
 
     internal void DeliverQueued()
     {
+        int lost = Interlocked.Exchange(ref dropped, 0);
+        if (lost > 0) engine.Log.Warning($"{lost} host messages were dropped: {MaxQueued} were already waiting for a frame.");
         // Only what was queued before this frame: a receiver that posts again is served next frame.
         int count = inbox.Count;
         for (int i = 0; i < count && inbox.TryDequeue(out var m); i++) Deliver(m);
@@ -55,7 +71,7 @@ public sealed class HostBridge
         var target = engine.Find(m.ObjectName);
         if (target is null)
         {
-            engine.Log.Warning($"Host message {m.ObjectName}.{m.Operation} ignored: the scene '{engine.Scenes.ActiveScene.Name}' has no active object named '{m.ObjectName}'.");
+            engine.Log.Warning($"Host message {Name(m)} ignored: the scene '{LogText.Outside(engine.Scenes.ActiveScene.Name)}' has no active object named '{LogText.Outside(m.ObjectName)}'.");
             return false;
         }
         bool delivered = false;
@@ -72,15 +88,18 @@ public sealed class HostBridge
             }
             catch (TargetInvocationException ex)
             {
-                engine.Log.Error($"Host message {m.ObjectName}.{m.Operation} failed in {c.GetType().Name}: {ex.InnerException}");
+                engine.Log.Error($"Host message {Name(m)} failed in {c.GetType().Name}: {LogText.Outside(ex.InnerException?.ToString(), Logging.Log.MaxMessageLength / 2)}");
             }
         }
         if (!delivered)
         {
-            engine.Log.Warning($"Host message {m.ObjectName}.{m.Operation} ignored: object '{m.ObjectName}' has no operation '{m.Operation}'.");
+            engine.Log.Warning($"Host message {Name(m)} ignored: object '{LogText.Outside(m.ObjectName)}' has no operation '{LogText.Outside(m.Operation)}'.");
         }
         return delivered;
     }
+
+    // The object and operation as the host wrote them, made safe for a log line.
+    private static string Name(HostMessage m) => LogText.Outside(m.ObjectName) + "." + LogText.Outside(m.Operation);
 
     private static MethodInfo? FindOperation(Type type, string name)
     {

@@ -37,6 +37,11 @@ public static class JsonRecords
         {
             throw new JsonRecordException($"JSON parse error: {ex.Message}", ex);
         }
+        catch (ArgumentException ex)
+        {
+            // The text holds half of a character pair: it cannot be read as UTF-8 JSON at all.
+            throw new JsonRecordException("JSON parse error: the text holds an unpaired surrogate.", ex);
+        }
         return record ?? throw new JsonRecordException($"JSON text is null: no {typeof(T).Name} record.");
     }
 

@@ -16,8 +16,11 @@ public static class LogText
     public static string Outside(string? value, int maxLength = MaxLength)
     {
         if (value is null) return "null";
+        maxLength = Math.Max(1, maxLength);
         var cut = value.Length > maxLength;
-        var span = cut ? value.AsSpan(0, maxLength) : value.AsSpan();
+        // A cut between the two halves of a pair would leave half a character; cut before the pair instead.
+        int keep = cut && maxLength > 1 && char.IsHighSurrogate(value[maxLength - 1]) && char.IsLowSurrogate(value[maxLength]) ? maxLength - 1 : maxLength;
+        var span = cut ? value.AsSpan(0, keep) : value.AsSpan();
         if (!cut && !NeedsEscaping(span)) return value;
 
         var sb = new StringBuilder(span.Length + 16);
@@ -35,7 +38,7 @@ public static class LogText
                 case '\r': sb.Append("\\r"); break;
                 case '\t': sb.Append("\\t"); break;
                 default:
-                    if (char.IsControl(c) || char.IsSurrogate(c) || c == '\u2028' || c == '\u2029')
+                    if (IsUnsafe(c))
                         sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
                     else
                         sb.Append(c);
@@ -56,8 +59,14 @@ public static class LogText
         {
             var c = s[i];
             if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1])) { i++; continue; }
-            if (char.IsControl(c) || char.IsSurrogate(c) || c == '\u2028' || c == '\u2029') return true;
+            if (IsUnsafe(c)) return true;
         }
         return false;
     }
+
+    // Controls, halves of pairs, the line and paragraph separators, and the invisible direction marks that could
+    // make a terminal show a line other than the one written.
+    private static bool IsUnsafe(char c) =>
+        char.IsControl(c) || char.IsSurrogate(c) || c is '\u2028' or '\u2029' or '\u061c' or '\u200e' or '\u200f'
+        || c is >= '\u202a' and <= '\u202e' || c is >= '\u2066' and <= '\u2069' || c == '\ufeff';
 }

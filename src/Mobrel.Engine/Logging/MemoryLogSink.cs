@@ -1,14 +1,50 @@
 namespace Mobrel.Engine.Logging;
 
-/// <summary>Keeps log lines in memory, for tests and for the app's on-screen console.</summary>
+/// <summary>
+/// Keeps the most recent log lines in memory, for tests and for the app's on-screen console. It is a ring: past
+/// <see cref="Capacity"/> lines or <see cref="MaxChars"/> characters the oldest lines go, so a long run (or a host
+/// flooding it) cannot grow it without end. <see cref="Total"/> still counts every line.
+/// </summary>
 public sealed class MemoryLogSink : ILogSink
 {
+    public const int DefaultCapacity = 50_000;
+    public const long DefaultMaxChars = 32L * 1024 * 1024;
+
     private readonly Lock gate = new();
-    private readonly List<LogEntry> entries = new();
+    private readonly Queue<LogEntry> entries = new();
+    private long chars;
+    private long total;
+
+    public MemoryLogSink(int capacity = DefaultCapacity, long maxChars = DefaultMaxChars)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxChars, 1);
+        Capacity = capacity;
+        MaxChars = maxChars;
+    }
+
+    /// <summary>Most lines kept.</summary>
+    public int Capacity { get; }
+
+    /// <summary>Most characters kept over all lines.</summary>
+    public long MaxChars { get; }
+
+    /// <summary>Lines written since the start (or the last <see cref="Clear"/>), kept or not.</summary>
+    public long Total
+    {
+        get { lock (gate) return total; }
+    }
 
     public void Write(LogEntry entry)
     {
-        lock (gate) entries.Add(entry);
+        lock (gate)
+        {
+            entries.Enqueue(entry);
+            chars += entry.Message.Length;
+            total++;
+            while (entries.Count > Capacity || (chars > MaxChars && entries.Count > 1))
+                chars -= entries.Dequeue().Message.Length;
+        }
     }
 
     public IReadOnlyList<LogEntry> Entries
@@ -34,6 +70,11 @@ public sealed class MemoryLogSink : ILogSink
 
     public void Clear()
     {
-        lock (gate) entries.Clear();
+        lock (gate)
+        {
+            entries.Clear();
+            chars = 0;
+            total = 0;
+        }
     }
 }

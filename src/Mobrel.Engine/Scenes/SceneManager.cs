@@ -1,4 +1,5 @@
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Logging;
 
 namespace Mobrel.Engine.Scenes;
 
@@ -36,7 +37,7 @@ public sealed class SceneManager
         int index = Catalog.IndexOf(name);
         if (index < 0)
         {
-            engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the scene catalogue.");
+            engine.Log.Error($"Scene '{LogText.Outside(name)}' couldn't be loaded because it is not in the scene catalogue.");
             return;
         }
         LoadScene(index);
@@ -59,7 +60,7 @@ public sealed class SceneManager
         int index = Catalog.IndexOf(name);
         if (index < 0)
         {
-            engine.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the scene catalogue.");
+            engine.Log.Error($"Scene '{LogText.Outside(name)}' couldn't be loaded because it is not in the scene catalogue.");
             return null;
         }
         return LoadSceneAsync(index);

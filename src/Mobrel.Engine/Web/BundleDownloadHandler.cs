@@ -11,6 +11,9 @@ namespace Mobrel.Engine.Web;
 /// </summary>
 public sealed class BundleDownloadHandler : DownloadHandler
 {
+    /// <summary>Largest reply taken in for a bundle: its unpacked limit and room for the archive's own records.</summary>
+    public const long MaxBodyBytes = ContentBundle.MaxUnpackedBytes + 1024 * 1024;
+
     public ContentBundle? Bundle { get; private set; }
 
     /// <summary>True when the server answered with an HTTP error status.</summary>

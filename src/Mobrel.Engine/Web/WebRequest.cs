@@ -24,6 +24,8 @@ public sealed class WebRequest : IPendingOperation, IDisposable
     {
         Url = url ?? throw new ArgumentNullException(nameof(url));
         DownloadHandler = downloadHandler ?? new BufferDownloadHandler();
+        // A bundle cannot be larger than what the reader would unpack from it: no point taking in more.
+        if (DownloadHandler is BundleDownloadHandler) MaxBodyBytes = BundleDownloadHandler.MaxBodyBytes;
     }
 
     /// <summary>A GET whose body is kept as bytes and text.</summary>

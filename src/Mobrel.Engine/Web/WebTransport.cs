@@ -7,6 +7,8 @@ namespace Mobrel.Engine.Web;
 /// The transfer itself, off the main thread, through one HttpClient for the whole process (sockets and TLS
 /// sessions are shared; requests carry their own headers). Redirects are followed by hand, within one scheme
 /// only, and an Authorization header never follows a redirect to another host. There is no overall time limit.
+/// Nothing is decompressed: no Accept-Encoding goes out, and a reply marked as compressed is taken as the bytes it
+/// is, so a small reply can never inflate past the size limit of what it is read into.
 /// </summary>
 internal static class WebTransport
 {
@@ -25,7 +27,7 @@ internal static class WebTransport
             AllowAutoRedirect = false,
             ConnectTimeout = ConnectTimeout,
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            AutomaticDecompression = DecompressionMethods.All,
+            AutomaticDecompression = DecompressionMethods.None,
             UseCookies = false,
         };
         return new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
@@ -64,20 +66,13 @@ internal static class WebTransport
             }
             var replyHeaders = Headers(response);
             if (response.Content.Headers.ContentLength is { } declared && declared > maxBytes)
-                return TransferOutcome.Failed(WebRequestResult.DataProcessingError, $"Reply of {declared} bytes is larger than the allowed {maxBytes}", code);
+                return TransferOutcome.Failed(WebRequestResult.DataProcessingError, $"the reply of {declared} bytes is larger than the allowed {maxBytes}", code);
             progress.Expected = response.Content.Headers.ContentLength ?? -1;
             byte[] body;
-            try
-            {
-                await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            await using (var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false))
                 body = await ReadAllAsync(stream, maxBytes, progress, token).ConfigureAwait(false);
-            }
-            catch (InvalidDataException)
-            {
-                return TransferOutcome.Failed(WebRequestResult.DataProcessingError, "Reply could not be decompressed", code);
-            }
             if (body.Length > maxBytes || progress.Overflowed)
-                return TransferOutcome.Failed(WebRequestResult.DataProcessingError, $"Reply is larger than the allowed {maxBytes} bytes", code);
+                return TransferOutcome.Failed(WebRequestResult.DataProcessingError, $"the reply is larger than the allowed {maxBytes} bytes", code);
             bool error = code >= 400;
             return new TransferOutcome
             {

@@ -1,5 +1,6 @@
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Json;
+using Mobrel.Engine.Logging;
 
 namespace Mobrel.Module.Bridge;
 
@@ -29,11 +30,11 @@ public sealed class SelectGameScene : Behaviour
         }
         catch (JsonRecordException ex)
         {
-            Engine.Log.Error($"SelectGameScene: the host message could not be read ({ex.Message}); no scene is opened.");
+            Engine.Log.Error($"SelectGameScene: the host message could not be read ({LogText.Outside(ex.Message)}); no scene is opened.");
             return;
         }
 
-        Engine.Log.Info(message + "---------------------");
+        Engine.Log.Info(LogText.Outside(message) + "---------------------");
         Engine.Scenes.LoadScene(ChooseScene(data));
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Logging;
 using Mobrel.Engine.Routines;
 using Mobrel.Engine.Web;
 using Mobrel.Module.Bridge;
@@ -18,6 +19,19 @@ internal static class BundleDownload
     public const string NetworkError = "Network error";
     public const string NotABundle = "Not a valid asset bundle";
 
+    /// <summary>Characters of a bundle address a log line shows.</summary>
+    public const int AddressShown = 400;
+
+    /// <summary>"Not a valid asset bundle: " and the reason, in the reader's words.</summary>
+    public static string NotABundleLine(string? reason)
+    {
+        var why = (reason ?? "").Trim();
+        const string readerPrefix = "Not a content bundle: ";
+        if (why.StartsWith(readerPrefix, StringComparison.Ordinal)) why = why[readerPrefix.Length..];
+        why = why.TrimEnd('.');
+        return why.Length == 0 ? NotABundle : NotABundle + ": " + LogText.Outside(why, 300);
+    }
+
     /// <summary>The content store's base URL from the run's settings ("" when none is set).</summary>
     public static string StoreUrl(GameEngine engine) => engine.TryGetService<DeploymentSettings>()?.ContentStoreUrl ?? "";
 
@@ -26,10 +40,12 @@ internal static class BundleDownload
     {
         var engine = owner.Engine;
         var address = BundleAddress.For(baseUrl, assetName ?? "", engine.PlatformName);
-        engine.Log.Info(RequestingPrefix + address);
+        // The key is escaped into the address already; a long one is still cut for the log.
+        var shown = LogText.Outside(address, AddressShown);
+        engine.Log.Info(RequestingPrefix + shown);
         if (!Uri.TryCreate(address, UriKind.Absolute, out _))
         {
-            engine.Log.Error($"No content store is configured (the bundle address {address} is not a URL); nothing is downloaded.");
+            engine.Log.Error($"No content store is configured (the bundle address {shown} is not a URL); nothing is downloaded.");
             onFailed?.Invoke();
             yield break;
         }
@@ -56,15 +72,17 @@ internal static class BundleDownload
         }
         catch (WebRequestException ex)
         {
-            engine.Log.Error(ex.Message);
+            engine.Log.Error(LogText.Outside(ex.Message));
             request.Release();
             onFailed?.Invoke();
             yield break;
         }
+        // Why there is no bundle: a reply over the size limit (the transfer's error) or what the reader refused.
+        var refusal = request.Result == WebRequestResult.Success ? request.DownloadHandler.Error : request.Error;
         request.Release();
         if (bundle is null)
         {
-            engine.Log.Error(NotABundle);
+            engine.Log.Error(NotABundleLine(refusal));
             onFailed?.Invoke();
             yield break;
         }
@@ -74,15 +92,15 @@ internal static class BundleDownload
         if (template is null)
         {
             engine.Log.Error(names.Length == 0
-                ? $"The bundle at {address} holds no asset; nothing is shown."
-                : $"The first asset of the bundle at {address} is not a model; nothing is shown.");
+                ? $"The bundle at {shown} holds no asset; nothing is shown."
+                : $"The first asset of the bundle at {shown} is not a model; nothing is shown.");
             bundle.Unload(true);
             onFailed?.Invoke();
             yield break;
         }
         if (!Component.Alive(bundleParent) || bundleParent.SceneObject.IsMarkedForDestroy)
         {
-            engine.Log.Info($"The model of {address} arrived after its place was gone; it is not shown.");
+            engine.Log.Info($"The model of {shown} arrived after its place was gone; it is not shown.");
             bundle.Unload(true);
             onFailed?.Invoke();
             yield break;

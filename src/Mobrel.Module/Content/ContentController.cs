@@ -4,6 +4,7 @@ using Mobrel.Engine.Json;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Routines;
 using Mobrel.Module.Bridge;
+using Mobrel.Engine.Logging;
 
 namespace Mobrel.Module.Content;
 
@@ -64,7 +65,7 @@ public sealed class ContentController : Behaviour
         }
         catch (JsonRecordException ex)
         {
-            Engine.Log.Error($"ContentController: the host message could not be read ({ex.Message}); nothing is loaded.");
+            Engine.Log.Error($"ContentController: the host message could not be read ({LogText.Outside(ex.Message)}); nothing is loaded.");
             return;
         }
         LoadContent(data.ARKey ?? "", data.language);
@@ -141,7 +142,7 @@ public sealed class ContentController : Behaviour
         planeChildren.Clear();
         if (anchorPlacement is not null) SearchForPlaneChildren(anchorPlacement.Transform);
         ChangeMaterialLanguage(lng);
-        Engine.Log.Info($"Content loaded: {content.Name} ({planeChildren.Count} language planes, language {lng ?? "unchanged"})");
+        Engine.Log.Info($"Content loaded: {LogText.Outside(content.Name)} ({planeChildren.Count} language planes, language {(lng is null ? "unchanged" : LogText.Outside(lng))})");
     }
 
     private void OnContentFailed()

@@ -1,4 +1,5 @@
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Logging;
 
 namespace Mobrel.Module.Content;
 
@@ -22,5 +23,5 @@ public sealed class ContentPlacement : Behaviour
         api.GetBundleObject(name ?? "", OnContentLoaded, Transform);
     }
 
-    private void OnContentLoaded(SceneObject content) => Engine.Log.Info("Loaded: " + content.Name);
+    private void OnContentLoaded(SceneObject content) => Engine.Log.Info("Loaded: " + LogText.Outside(content.Name));
 }

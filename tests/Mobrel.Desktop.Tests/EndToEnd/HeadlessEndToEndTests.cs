@@ -73,7 +73,7 @@ public sealed class HeadlessEndToEndTests
         var events = stdout.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         Assert.Equal(["""{"event":"sceneLoaded","scene":"Entry"}""", """{"event":"sceneLoaded","scene":"VrMode"}"""], events);
         var log = stderr.ToString();
-        Assert.Contains("Standard input: a line was refused (not valid JSON).", log);
+        Assert.Contains("Standard input: line 2 was refused (not valid JSON).", log);
         Assert.Contains("HTTP/1.1 404 Not Found", log);
         Assert.DoesNotContain("Not a valid asset bundle", log);
     }

@@ -26,12 +26,15 @@ public sealed class QuizTokenSignerTests
         Assert.Equal(32, Base64Url.DecodeFromChars(parts[2]).Length);
     }
 
+    // The clock skew of five seconds stretches both ends of the lifetime.
     [Theory]
     [InlineData(0, TokenCheck.Valid)]
     [InlineData(59, TokenCheck.Valid)]
-    [InlineData(60, TokenCheck.Expired)]
+    [InlineData(64, TokenCheck.Valid)]
+    [InlineData(65, TokenCheck.Expired)]
     [InlineData(3600, TokenCheck.Expired)]
-    [InlineData(-1, TokenCheck.Expired)]
+    [InlineData(-5, TokenCheck.Valid)]
+    [InlineData(-6, TokenCheck.Expired)]
     public void A_token_is_valid_from_its_issue_until_its_expiry(int secondsLater, TokenCheck expected)
     {
         var token = signer.Create(TimeSpan.FromSeconds(60), Now);
@@ -73,8 +76,13 @@ public sealed class QuizTokenSignerTests
     [InlineData("""{"alg":"HS256","typ":"JWT"}""", """{"sub":"x"}""", TokenCheck.Malformed)]
     [InlineData("""{"alg":"HS256","typ":"JWT"}""", """{"exp":"tomorrow"}""", TokenCheck.Malformed)]
     [InlineData("""{"alg":"HS256","typ":"JWT"}""", """[1,2]""", TokenCheck.Malformed)]
-    [InlineData("""{"alg":"HS256","typ":"JWT"}""", """{"exp":9999999999,"nbf":9999999990}""", TokenCheck.Expired)]
-    [InlineData("""{"alg":"HS256","typ":"JWT"}""", """{"exp":9999999999}""", TokenCheck.Valid)]
+    [InlineData("""{"alg":"HS256","typ":"JWT"}""", """{"exp":9999999999,"nbf":9999999990,"iss":"mobrel-devservices","aud":"mobrel-quiz"}""", TokenCheck.Expired)]
+    [InlineData("""{"alg":"HS256","typ":"JWT"}""", """{"exp":9999999999,"iss":"mobrel-devservices","aud":"mobrel-quiz"}""", TokenCheck.Valid)]
+    // Signed with the service's own key, yet not issued by it or not for the quiz service.
+    [InlineData("""{"alg":"HS256","typ":"JWT"}""", """{"exp":9999999999}""", TokenCheck.WrongAudience)]
+    [InlineData("""{"alg":"HS256","typ":"JWT"}""", """{"exp":9999999999,"aud":"mobrel-quiz"}""", TokenCheck.WrongIssuer)]
+    [InlineData("""{"alg":"HS256","typ":"JWT"}""", """{"exp":9999999999,"iss":"someone-else","aud":"mobrel-quiz"}""", TokenCheck.WrongIssuer)]
+    [InlineData("""{"alg":"HS256","typ":"JWT"}""", """{"exp":9999999999,"iss":"mobrel-devservices","aud":"another-service"}""", TokenCheck.WrongAudience)]
     public void Correctly_signed_tokens_still_need_hs256_and_a_numeric_expiry(string header, string payload, TokenCheck expected)
     {
         var key = Encoding.UTF8.GetBytes("a test key that is long enough!!");

@@ -96,7 +96,8 @@ public sealed class DownloaderTests(ContentStore store) : IClassFixture<ContentS
         rig.Fetch(key);
         rig.Until(() => rig.Failures > 0);
 
-        Assert.Contains("Not a valid asset bundle", rig.Log);
+        // The line starts with the fixed words and goes on with the reader's reason.
+        Assert.Contains("Not a valid asset bundle: the data is not a zip archive", rig.Log);
         Assert.Empty(rig.Arrived);
     }
 
@@ -188,7 +189,7 @@ public sealed class DownloaderTests(ContentStore store) : IClassFixture<ContentS
             var vr = ctx.Create("VR").AddComponent<apiVR>();
             vr.bundleParent = parent.Transform;
         });
-        rig.Until(() => rig.Log.Any(l => l.StartsWith("HTTP/1.1", StringComparison.Ordinal) || l == "Not a valid asset bundle"));
+        rig.Until(() => rig.Log.Any(l => l.StartsWith("HTTP/1.1", StringComparison.Ordinal) || l.StartsWith("Not a valid asset bundle", StringComparison.Ordinal)));
         // The test store has no butterfly: the fixed key was asked for, and nothing was placed.
         Assert.Contains("Requesting bundle at " + store.Url + "butterflylifecycle8-Android", rig.Log);
         Assert.Empty(parent!.Transform.Children);

@@ -229,11 +229,6 @@ public sealed class GameManager : Behaviour
         built = false;
     }
 
-    private static string Quoted(string? text)
-    {
-        var s = text ?? "";
-        // Keys come from outside: keep a hostile key from forging extra log lines.
-        if (s.Any(char.IsControl)) s = new string(s.Select(ch => char.IsControl(ch) ? '?' : ch).ToArray());
-        return "\"" + s + "\"";
-    }
+    // Keys come from outside: the one helper keeps a hostile key from forging extra log lines.
+    private static string Quoted(string? text) => Mobrel.Engine.Logging.LogText.Quoted(text ?? "");
 }

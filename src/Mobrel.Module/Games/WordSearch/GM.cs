@@ -104,7 +104,7 @@ public sealed partial class GM : Behaviour
         if (Level_Info.ODict is null)
         {
             // No list of that name exists and none was chosen before: there is nothing to build a grid from.
-            Engine.Log.Error($"Level '{name}' cannot start: no word list is chosen.");
+            Engine.Log.Error($"Level '{Mobrel.Engine.Logging.LogText.Outside(name)}' cannot start: no word list is chosen.");
             return;
         }
         isGameStarted = true;

@@ -1,4 +1,5 @@
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Logging;
 
 namespace Mobrel.Module.Games.WordSearch;
 
@@ -43,7 +44,7 @@ public sealed class Level_Info : Behaviour
         }
         if (gameManager is null)
         {
-            Engine.Log.Error($"Level '{name}' cannot start: the level settings have no game manager.");
+            Engine.Log.Error($"Level '{LogText.Outside(name)}' cannot start: the level settings have no game manager.");
             return;
         }
         gameManager.GameStarted(name);

@@ -92,7 +92,7 @@ public sealed class ARTapToPlace : Behaviour
         }
         catch (JsonRecordException ex)
         {
-            Engine.Log.Error($"ARTapToPlace: the host message could not be read ({ex.Message}); nothing is loaded.");
+            Engine.Log.Error($"ARTapToPlace: the host message could not be read ({LogText.Outside(ex.Message)}); nothing is loaded.");
             return;
         }
         objectToPlace = null;
