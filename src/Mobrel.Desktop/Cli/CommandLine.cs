@@ -1,9 +1,11 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Mobrel.Desktop.Settings;
 
 namespace Mobrel.Desktop.Cli;
 
-/// <summary>Reads the desktop app's command line.</summary>
+/// <summary>Reads the desktop app's command line (System.CommandLine does the reading; the help text is ours).</summary>
 public static class CommandLine
 {
     public const string Usage =
@@ -34,77 +36,112 @@ public static class CommandLine
         Standard input takes JSON lines: {"object":"…","operation":"…","payload":"…"} or {"command":"choose butterflylifecycle8"}.
         """;
 
+    // Every value option takes any number of occurrences, one value each, so that the parser never words a mistake
+    // itself: each option's own check gives the reason that belongs to it. The last occurrence wins, except for
+    // --send, which keeps them all in order.
+    private static readonly Option<bool> Help = Flag("--help", "-h");
+    private static readonly Option<bool> Headless = Flag("--headless");
+    private static readonly Option<bool> PrintSettings = Flag("--print-settings");
+    private static readonly Option<int?> Frames = Value<int?>("--frames", "--frames needs a number of frames.",
+        t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : null);
+    private static readonly Option<List<string>?> Sends = Value<List<string>?>("--send", "--send needs a message: \"Object.Operation payload\".", null);
+    private static readonly Option<string?> Script = Text("--script", "--script needs a file.");
+    private static readonly Option<string?> Scenario = Text("--scenario", "--scenario needs a file.");
+    private static readonly Option<string?> DataDirectory = Text("--data-dir", "--data-dir needs a folder.");
+    private static readonly Option<string?> Screenshot = Text("--screenshot", "--screenshot needs a file.");
+    private static readonly Option<float?> ExitAfter = Value<float?>("--exit-after", "--exit-after needs a number of seconds.",
+        t => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && !float.IsInfinity(s) ? s : null);
+    private static readonly Option<(int, int)?> Size = Value<(int, int)?>("--size", "--size needs WIDTHxHEIGHT, for example 540x960.", t => ParseSize(t));
+    private static readonly IReadOnlyList<(SettingKey Key, Option<string?> Option)> SettingOptions =
+        SettingKeys.All.Select(k => (k, Text(k.Option, $"{k.Option} needs a value."))).ToList();
+
+    private static readonly Command App = BuildCommand();
+
+    // No response files (an argument never names a file to read options from) and no bundling of short options:
+    // what the command line says is what the app does.
+    private static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
+
     /// <summary>Reads <paramref name="args"/>; on a mistake returns null with the reason in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var o = new DesktopOptions();
-        error = null;
-        for (int i = 0; i < args.Count; i++)
+        var result = App.Parse(args, Parsing);
+        if (result.Errors.Count > 0)
         {
-            var arg = args[i];
-            string? Next()
-            {
-                if (i + 1 < args.Count) return args[++i];
-                return null;
-            }
+            error = result.Errors[0].Message;
+            return null;
+        }
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            error = $"Unknown option '{result.UnmatchedTokens[0]}'.";
+            return null;
+        }
 
-            switch (arg)
-            {
-                case "--help" or "-h":
-                    o.ShowHelp = true;
-                    break;
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--frames":
-                    if (Next() is not { } count || !int.TryParse(count, System.Globalization.NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                        return Fail("--frames needs a number of frames.", out error);
-                    o.Frames = n;
-                    break;
-                case "--print-settings":
-                    o.PrintSettings = true;
-                    break;
-                case "--send":
-                    if (Next() is not { } message) return Fail("--send needs a message: \"Object.Operation payload\".", out error);
-                    o.Sends.Add(message);
-                    break;
-                case "--script":
-                    if (Next() is not { } script) return Fail("--script needs a file.", out error);
-                    o.ScriptPath = script;
-                    break;
-                case "--scenario":
-                    if (Next() is not { } scenario) return Fail("--scenario needs a file.", out error);
-                    o.ScenarioPath = scenario;
-                    break;
-                case "--data-dir":
-                    if (Next() is not { } dir) return Fail("--data-dir needs a folder.", out error);
-                    o.DataDirectory = dir;
-                    break;
-                case "--screenshot":
-                    if (Next() is not { } shot) return Fail("--screenshot needs a file.", out error);
-                    o.ScreenshotPath = shot;
-                    break;
-                case "--exit-after":
-                    if (Next() is not { } secs || !float.TryParse(secs, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || float.IsInfinity(s))
-                        return Fail("--exit-after needs a number of seconds.", out error);
-                    o.ExitAfterSeconds = s;
-                    break;
-                case "--size":
-                    if (Next() is not { } size || ParseSize(size) is not { } wh) return Fail("--size needs WIDTHxHEIGHT, for example 540x960.", out error);
-                    o.WindowSize = wh;
-                    break;
-                default:
-                    if (SettingKeys.ByOption(arg) is { } key)
-                    {
-                        if (Next() is not { } value) return Fail($"{arg} needs a value.", out error);
-                        o.Settings[key] = value;
-                        break;
-                    }
-                    return Fail($"Unknown option '{arg}'.", out error);
-            }
+        error = null;
+        var o = new DesktopOptions
+        {
+            ShowHelp = result.GetValue(Help),
+            Headless = result.GetValue(Headless),
+            PrintSettings = result.GetValue(PrintSettings),
+            Frames = result.GetValue(Frames),
+            ScriptPath = result.GetValue(Script),
+            ScenarioPath = result.GetValue(Scenario),
+            DataDirectory = result.GetValue(DataDirectory),
+            ScreenshotPath = result.GetValue(Screenshot),
+            ExitAfterSeconds = result.GetValue(ExitAfter),
+            WindowSize = result.GetValue(Size),
+        };
+        if (result.GetValue(Sends) is { } sends) o.Sends.AddRange(sends);
+        foreach (var (key, option) in SettingOptions)
+        {
+            if (result.GetValue(option) is { } value) o.Settings[key] = value;
         }
         return o;
     }
+
+    private static Command BuildCommand()
+    {
+        var command = new Command("mobrel") { TreatUnmatchedTokensAsErrors = false };
+        Option[] options = [Help, Headless, PrintSettings, Frames, Sends, Script, Scenario, DataDirectory, Screenshot, ExitAfter, Size];
+        foreach (var option in options) command.Options.Add(option);
+        foreach (var (_, option) in SettingOptions) command.Options.Add(option);
+        return command;
+    }
+
+    private static Option<bool> Flag(string name, params string[] aliases) => new(name, aliases) { Arity = ArgumentArity.Zero };
+
+    private static Option<string?> Text(string name, string mistake) => Value<string?>(name, mistake, t => t);
+
+    /// <summary>
+    /// An option with a value after each occurrence. <paramref name="convert"/> turns one value into the option's
+    /// (null refuses it); without one the option keeps every value in order.
+    /// </summary>
+    private static Option<T> Value<T>(string name, string mistake, Func<string, T>? convert) => new(name)
+    {
+        Arity = ArgumentArity.ZeroOrMore,
+        AllowMultipleArgumentsPerToken = false,
+        CustomParser = argument =>
+        {
+            // An occurrence without its value (the last argument, or another option straight after it).
+            var occurrences = argument.Parent is OptionResult option ? option.IdentifierTokenCount : 1;
+            if (argument.Tokens.Count == 0 || argument.Tokens.Count < occurrences)
+            {
+                argument.AddError(mistake);
+                return default!;
+            }
+            if (convert is null) return (T)(object)argument.Tokens.Select(t => t.Value).ToList();
+            T last = default!;
+            foreach (var token in argument.Tokens)
+            {
+                last = convert(token.Value);
+                if (last is null)
+                {
+                    argument.AddError(mistake);
+                    return default!;
+                }
+            }
+            return last;
+        },
+    };
 
     private static (int, int)? ParseSize(string text)
     {
@@ -114,11 +151,5 @@ public static class CommandLine
         if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
         if (w < 160 || h < 160 || w > 8192 || h > 8192) return null;
         return (w, h);
-    }
-
-    private static DesktopOptions? Fail(string message, out string? error)
-    {
-        error = message;
-        return null;
     }
 }
