@@ -226,9 +226,6 @@ public sealed class AppRun : IAsyncDisposable
         var routes = new HostRoutes(PuzzleScenes.SCENE_NAME, PuzzleScenes.GAME_OBJECT_NAME, WordSearchMenu(engine.Scenes.Catalog));
         var session = new HostSession(engine, routes, EntryScenes.Home, new HashSet<string> { EntryScenes.Entry, EntryScenes.Home });
         var shell = new ShellController(engine, session, items, settings.Language ?? "en");
-        // A scenario's "screenshot" and "quit" lines are the shell's, like a host script's.
-        device.ScreenshotRequested += shell.Screenshot;
-        device.QuitRequested += shell.Quit;
         // The device's heads-up line shares the top of the screen with the shell's back control.
         device.Hud.LeftInset = Mobrel.Desktop.Shell.ShellStyle.BackWidth + 40;
         var channel = new HostChannel(stdout);
@@ -255,7 +252,11 @@ public sealed class AppRun : IAsyncDisposable
         Mobrel.Desktop.Shell.ShellBuilder.Build(Engine, Shell);
         Engine.Scenes.LoadScene(EntryScenes.Entry);
         // Its frame 0 is the app's first frame, so a scenario plays the same way every run.
-        if (inputs.Scenario is not null) DeviceScenario = ScenarioPlayer.Start(Engine, inputs.Scenario);
+        if (inputs.Scenario is null) return;
+        DeviceScenario = ScenarioPlayer.Start(Engine, inputs.Scenario);
+        // A scenario's "screenshot" and "quit" lines are the shell's, like a host script's.
+        DeviceScenario.ScreenshotRequested += Shell.Screenshot;
+        DeviceScenario.QuitRequested += Shell.Quit;
     }
 
     /// <summary>Characters of a sent message the "Host sends" line shows.</summary>

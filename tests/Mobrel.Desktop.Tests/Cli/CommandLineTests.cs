@@ -55,6 +55,7 @@ public sealed class CommandLineTests
     [InlineData(null, "--script", "a.txt", "--script", "b.txt")]
     [InlineData("--send needs a message", "--send", "A.b", "--send")]
     [InlineData("--send needs a message", "--send", "--headless")]
+    [InlineData("--scenario needs a file", "--scenario", "--frames", "3")]
     [InlineData("--quiz-id needs a value", "--quiz-id", "q1", "--quiz-id")]
     [InlineData("Unknown option 'false'", "--headless", "false")]
     [InlineData("Unknown option '@more.rsp'", "@more.rsp")]
