@@ -1,5 +1,6 @@
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Scenes;
+using Mobrel.Scenes.Animation;
 using Mobrel.Scenes.Ar;
 using Mobrel.Scenes.Entry;
 using Mobrel.Scenes.Puzzle;
@@ -27,6 +28,7 @@ public static class AppScenes
         PuzzleScenes.Register(catalog);
         ArScenes.Register(catalog);
         Frog.LocalQuizScene.Register(catalog);
+        SpinningCubeScene.Register(catalog);
         ComingSoonScenes.Register(catalog, ComingSoon);
     }
 

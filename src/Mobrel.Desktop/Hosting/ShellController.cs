@@ -24,6 +24,8 @@ public sealed class ShellController
         Session = session;
         Items = items;
         Language = Languages.IsKnown(language) ? language : "en";
+        // The child's language is the module's too: its controls and hints follow the catalogue's choice.
+        engine.Strings.SetLanguage(Language);
         session.ModuleMessage += text => ShowToast(text);
     }
 
@@ -73,6 +75,7 @@ public sealed class ShellController
             return false;
         }
         Language = code;
+        engine.Strings.SetLanguage(code);
         return true;
     }
 

@@ -4,6 +4,7 @@ using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
 using Mobrel.Module.Content;
 using Mobrel.Module.Placement.Ground;
+using Mobrel.Scenes.Animation;
 using Mobrel.Scenes.Entry;
 
 namespace Mobrel.Scenes.Ar;
@@ -17,7 +18,8 @@ namespace Mobrel.Scenes.Ar;
 /// <remarks>
 /// Wired as a scene editor would. Creation order is update order: the SDK first (it raises its events in its
 /// update), then the placement, the gestures, the guidance and the screen. The bottom of the screen, below
-/// <see cref="GroundPlaneHud.ReservedBottom"/>, is left free for the animation controls.
+/// <see cref="GroundPlaneHud.ReservedBottom"/>, holds the animation controls (Next, Start over and the step
+/// counter), shown while the model is placed.
 /// </remarks>
 public static class GroundPlaneScene
 {
@@ -74,6 +76,12 @@ public static class GroundPlaneScene
         var ui = guidance.AddComponent<GroundPlaneUI>();
 
         var hud = GroundPlaneHud.Build(ctx, controller, placement);
+        // The model's numbered steps, in the strip the HUD keeps free at the bottom, once the model stands: before,
+        // a tap anywhere is the tap that anchors it.
+        var steps = AnimationControls.BuildParts(ctx, hud.Canvas.Transform, controller);
+        var showSteps = steps.Player.SceneObject.AddComponent<ShowWhilePlaced>();
+        showSteps.placement = placement;
+        showSteps.target = steps.Root.SceneObject;
 
         placement.contentControllerScript = controller;
         placement.Model = placeholder;

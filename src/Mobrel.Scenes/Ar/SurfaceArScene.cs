@@ -6,6 +6,7 @@ using Mobrel.Engine.UI;
 using Mobrel.Module.Bridge;
 using Mobrel.Module.Content;
 using Mobrel.Module.Placement.Surface;
+using Mobrel.Scenes.Animation;
 using Mobrel.Scenes.Entry;
 using Mobrel.Scenes.VrMode;
 
@@ -16,11 +17,12 @@ namespace Mobrel.Scenes.Ar;
 /// and the language to <see cref="ARTapToPlace"/>; the content controller on <see cref="SpawnObjectsName"/> loads the
 /// model under itself (dots spin meanwhile); the model hovers over the placement indicator at the floor under the
 /// screen centre and a tap puts it down. Then the three round buttons on the right turn it a quarter and zoom it,
-/// and fingers drag, pinch and twist it.
+/// and fingers drag, pinch and twist it, and an animated model's steps play with Next and Start over at the bottom.
 /// </summary>
 /// <remarks>
 /// The bottom <see cref="BottomReserved"/> reference pixels are left free for the animation controls (next and reset
-/// with the step counter), which are added to <see cref="SurfaceArParts.ControlsCanvas"/>.
+/// with the step counter), which are added to <see cref="SurfaceArParts.ControlsCanvas"/> and, like the turn and
+/// zoom buttons, come once the model stands.
 /// </remarks>
 public static class SurfaceArScene
 {
@@ -73,6 +75,12 @@ public static class SurfaceArScene
         var reveal = group.SceneObject.AddComponent<RevealWhenPlaced>();
         reveal.tapToPlace = tap;
         reveal.group = group;
+
+        // The model's numbered steps, in the strip kept free at the bottom; they come with the buttons once it stands.
+        var steps = AnimationControls.BuildParts(ctx, canvas.Transform, controller);
+        var revealSteps = steps.Root.SceneObject.AddComponent<RevealWhenPlaced>();
+        revealSteps.tapToPlace = tap;
+        revealSteps.group = steps.Group;
 
         var shadow = ctx.Create(ShadowName);
         var shadowRenderer = shadow.AddComponent<MeshRenderer>();

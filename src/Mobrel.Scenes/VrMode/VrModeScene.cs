@@ -5,6 +5,7 @@ using Mobrel.Engine.Scenes;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Bridge;
 using Mobrel.Module.Content;
+using Mobrel.Scenes.Animation;
 using Mobrel.Scenes.Entry;
 
 namespace Mobrel.Scenes.VrMode;
@@ -12,7 +13,8 @@ namespace Mobrel.Scenes.VrMode;
 /// <summary>
 /// "VrMode": a downloaded model shown without AR on a round stage under a soft sky. The host sends the key and the
 /// language to the content controller; a ring of dots spins while the bundle loads, the model appears at once, and
-/// the child turns it with a finger (or the mouse) and zooms with a pinch or the wheel.
+/// the child turns it with a finger (or the mouse) and zooms with a pinch or the wheel. An animated model's steps
+/// are played with the Next and Start over buttons at the bottom.
 /// </summary>
 public static class VrModeScene
 {
@@ -64,6 +66,8 @@ public static class VrModeScene
         controller.scanAnimationObj = scan.SceneObject;
         controller.pannelBG = panel.SceneObject;
         controller.anchorPlacement = content;
+        // The model's numbered steps, along the bottom edge.
+        AnimationControls.Build(ctx, canvas.Transform, controller);
     }
 
     private static SceneObject BuildSpinner(Canvas canvas)

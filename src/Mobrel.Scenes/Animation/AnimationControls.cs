@@ -1,0 +1,124 @@
+using System.Numerics;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.Scenes;
+using Mobrel.Engine.UI;
+using Mobrel.Module;
+using Mobrel.Module.Animation;
+using Mobrel.Module.Content;
+using Mobrel.Scenes.Entry;
+
+namespace Mobrel.Scenes.Animation;
+
+/// <summary>
+/// The step controls of a content scene: a big Next button at the bottom right (under the right thumb), a Start
+/// over button at the bottom left and the step counter between them, all along the bottom edge and so clear of the
+/// host's back control at the top left. They are faded and do nothing until the model in the scene has steps.
+/// </summary>
+public static class AnimationControls
+{
+    public const string RootName = "AnimationControls";
+    public const string NextName = "NextButton";
+    public const string ResetName = "ResetButton";
+    public const string CounterName = "StepCounter";
+    public const string PlayerName = "PlayAnimations";
+
+    /// <summary>Height of the strip the controls take at the bottom of the screen, in canvas units.</summary>
+    public const float StripHeight = 300f;
+
+    public static readonly Vector2 NextSize = new(400, 190);
+    public static readonly Vector2 ResetSize = new(380, 190);
+    public static readonly Vector2 CounterSize = new(150, 110);
+    public const float EdgeMargin = 40f;
+    public const float BottomMargin = 70f;
+
+    public static readonly Color NextColour = Color.FromHex("#FFB703");
+    public static readonly Color ResetColour = Color.FromHex("#BDE0FE");
+    public static readonly Color CounterColour = new(1f, 1f, 1f, 0.92f);
+
+    /// <summary>
+    /// Adds the controls to <paramref name="canvas"/> and the player that drives them. With a content controller,
+    /// the player is wired to it: told of each arriving model, which it looks for under
+    /// <paramref name="modelParent"/> (by default the controller's own object, where models arrive).
+    /// </summary>
+    public static PlayAnimations Build(SceneContext ctx, Transform canvas, ContentController? controller = null, SceneObject? modelParent = null) =>
+        BuildParts(ctx, canvas, controller, modelParent).Player;
+
+    /// <summary>
+    /// <see cref="Build"/>, with the controls' parts for a scene that shows them only at times (the AR scenes, once
+    /// the model stands): the player sits on an object of its own, so hiding the controls does not stop it.
+    /// </summary>
+    public static AnimationControlsParts BuildParts(SceneContext ctx, Transform canvas, ContentController? controller = null, SceneObject? modelParent = null)
+    {
+        Strings.AppStrings.Install(ctx.Engine);
+        var root = UIFactory.Element(canvas, RootName);
+        var group = root.SceneObject.AddComponent<CanvasGroup>();
+        root.AnchorMin = Vector2.Zero;
+        root.AnchorMax = new Vector2(1, 0);
+        root.Pivot = new Vector2(0.5f, 0f);
+        root.SizeDelta = new Vector2(0, StripHeight);
+        root.AnchoredPosition = Vector2.Zero;
+
+        var reset = BigButton(root, ResetName, "anim.reset", ResetColour, ResetSize, ModuleTags.ResetButton);
+        ((RectTransform)reset.Transform).SetFixed(new Vector2(0, 0), ResetSize, new Vector2(EdgeMargin + ResetSize.X / 2, BottomMargin + ResetSize.Y / 2));
+        var next = BigButton(root, NextName, "anim.next", NextColour, NextSize, ModuleTags.NextButton);
+        ((RectTransform)next.Transform).SetFixed(new Vector2(1, 0), NextSize, new Vector2(-EdgeMargin - NextSize.X / 2, BottomMargin + NextSize.Y / 2));
+
+        var pill = UIFactory.Panel(root, CounterName, new Vector2(0.5f, 0), new Vector2(0.5f, 0), CounterColour, CounterSize.Y / 2);
+        pill.RaycastTarget = false;
+        // Between the two buttons, a little nearer Start over, since Next is the wider one.
+        float between = (EdgeMargin + ResetSize.X + (1080 - EdgeMargin - NextSize.X)) / 2 - 540;
+        pill.RectTransform.SetFixed(new Vector2(0.5f, 0), CounterSize, new Vector2(between, BottomMargin + NextSize.Y / 2));
+        var count = UIFactory.Label(pill.Transform, "Count", "", 54, EntryScenes.Ink);
+        count.Bold = true;
+        count.RaycastTarget = false;
+        count.RectTransform.Stretch();
+
+        var player = ctx.Create(PlayerName).AddComponent<PlayAnimations>();
+        player.nextButton = next;
+        player.resetButton = reset;
+        next.OnClick.AddListener(player.PlayNextClip);
+        reset.OnClick.AddListener(player.ResetAnimation);
+        player.AnimationCountText = count;
+        if (controller is not null)
+        {
+            controller.playAnimationScript = player;
+            player.ankerPlacement = modelParent ?? controller.SceneObject;
+        }
+        else
+        {
+            player.ankerPlacement = modelParent;
+        }
+
+        var look = root.SceneObject.AddComponent<AnimationControlsLook>();
+        look.next = next;
+        look.reset = reset;
+        look.nextGroup = next.GetComponent<CanvasGroup>();
+        look.resetGroup = reset.GetComponent<CanvasGroup>();
+        look.counterPill = pill;
+        look.counterText = count;
+        return new AnimationControlsParts(player, root, group, next, reset, count);
+    }
+
+    private static Button BigButton(Transform parent, string name, string key, Color colour, Vector2 size, string tag)
+    {
+        var button = UIFactory.Button(parent, name, "", color: colour);
+        button.SceneObject.Tag = tag;
+        // Faded by the look component instead, so the label fades with the button.
+        button.DisabledColor = Color.White;
+        ((RectTransform)button.Transform).SizeDelta = size;
+        button.GetComponent<Image>()!.CornerRadius = 56f;
+        button.SceneObject.AddComponent<CanvasGroup>();
+        var label = button.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        label.SceneObject.AddComponent<LocalizedText>().Key = key;
+        label.Content = button.Engine.Strings.Get(key);
+        label.FontSize = 58;
+        label.Bold = true;
+        label.Color = EntryScenes.Ink;
+        label.RaycastTarget = false;
+        return button;
+    }
+}
+
+/// <summary>The step controls of a scene: the player, the strip holding the controls (with its opacity group), the two buttons and the counter.</summary>
+public sealed record AnimationControlsParts(PlayAnimations Player, RectTransform Root, CanvasGroup Group, Button Next, Button Reset, Text Counter);
