@@ -1,3 +1,4 @@
+using Mobrel.Bench.Colouring;
 using Mobrel.Bench.Content;
 using Mobrel.Bench.Engine;
 using Mobrel.Bench.Scenes;
@@ -14,6 +15,7 @@ var verbs = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["render"] = RenderBenchmark.Run,
     ["jpeg"] = JpegBenchmark.Run,
     ["scenes"] = SceneBenchmark.Run,
+    ["colour-map"] = ColourMapBenchmark.Run,
 };
 
 if (args.Length == 0 || !verbs.TryGetValue(args[0], out var run))

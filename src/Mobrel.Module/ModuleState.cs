@@ -1,3 +1,4 @@
+using Mobrel.Module.Colouring;
 using Mobrel.Module.Content;
 using Mobrel.Module.Games.Puzzle;
 using Mobrel.Module.Games.WordSearch;
@@ -38,5 +39,6 @@ public static class ModuleState
         PauseMenu.ResetStatics();
         ARTapToPlace.ResetStatics();
         ARSessionManager.ResetStatics();
+        MobrelSingleton<MobrelManager>.ResetStatics();
     }
 }

@@ -37,6 +37,9 @@ public static class DevicePlatform
             room = RoomBuilder.Build(engine, world.Room, world.Pages);
             engine.SetService<ICameraBackground>(new DeviceCameraBackground(world, room));
         }
+        // Without a window nothing else can capture the camera: the phone's view is traced in software. A window
+        // attached later puts its own GPU capture in its place.
+        if (engine.TryGetService<ICaptureService>() is null) engine.SetService<ICaptureService>(new DeviceCameraCapture(world));
         world.Controls = new DeviceControls(world, room, new DeviceHud(world), new PaintMode(world));
         return world;
     }

@@ -31,15 +31,18 @@ public static class BundleGpuBenchmark
             const int runs = 20;
             for (int i = 0; i < 3; i++) { Ours(engine, window, bundle); Theirs(glbPath); }
             double ours = 0, theirs = 0;
+            uploadMs = 0;
             for (int i = 0; i < runs; i++)
             {
                 ours += Ours(engine, window, bundle);
                 theirs += Theirs(glbPath);
             }
+            double upload = uploadMs;
             ours /= runs;
             theirs /= runs;
             Console.WriteLine($"bundle to GPU: {bundle.Length / 1024.0 / 1024.0:F2} MB bundle, {glb.Length / 1024.0 / 1024.0:F2} MB GLB");
             Console.WriteLine($"  ours (bytes, bundle, template, copy, upload) {ours:F2} ms");
+            Console.WriteLine($"    of which the GPU upload                     {upload / runs:F2} ms");
             Console.WriteLine($"  window library LoadModel of the GLB         {theirs:F2} ms");
             Console.WriteLine($"  ratio                                        {ours / theirs:F2}x (goal: at most 1.5x)");
         }
@@ -50,10 +53,13 @@ public static class BundleGpuBenchmark
         return 0;
     }
 
+    private static double uploadMs;
+
     private static double Ours(GameEngine engine, RaylibWindow window, byte[] bundle)
     {
         long t0 = Stopwatch.GetTimestamp();
         var copy = BundleLoadBenchmark.LoadOnce(engine, bundle);
+        long t1 = Stopwatch.GetTimestamp();
         var renderers = copy.GetComponentsInChildren<MeshRenderer>(true);
         foreach (var r in renderers)
         {
@@ -61,6 +67,7 @@ public static class BundleGpuBenchmark
             foreach (var m in r.Materials) window.Gpu.Texture(m?.MainTexture);
         }
         double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        uploadMs += Stopwatch.GetElapsedTime(t1).TotalMilliseconds;
         // Free the GPU copies outside the timing: textures by release, meshes once collected.
         foreach (var r in renderers)
             foreach (var m in r.Materials) m?.MainTexture?.Release();

@@ -28,6 +28,18 @@ public static class ImageCodec
             error = "Image data is empty.";
             return null;
         }
+        // JPEG (the rectified colouring page, camera pictures) through libturbojpeg when it is installed: several
+        // times faster than the general decoder. Anything it refuses goes on to SkiaSharp, which gives the reason.
+        if (!NativeJpegDisabled && data.Length > 3 && data[0] == 0xFF && data[1] == 0xD8 && TurboJpeg.CanDecode)
+        {
+            var rgba = TurboJpeg.DecodeRgba(data, MaxSide, MaxPixels, out int jw, out int jh, out bool tooLarge);
+            if (rgba is not null) return new Texture2D(jw, jh, TextureFormat.Rgba32, rgba);
+            if (tooLarge)
+            {
+                error = $"Image of {jw}x{jh} pixels is too large (at most {MaxSide} a side and {MaxPixels} pixels).";
+                return null;
+            }
+        }
         try
         {
             using var stream = new MemoryStream(data, writable: false);
@@ -98,7 +110,7 @@ public static class ImageCodec
     /// </summary>
     public static string JpegEncoderName => lastJpegEncoder ?? (UseNativeJpeg ? TurboJpegEncoder : SkiaJpegEncoder);
 
-    /// <summary>Turns libturbojpeg off on the calling thread, so tests can run the SkiaSharp path.</summary>
+    /// <summary>Turns libturbojpeg off on the calling thread (encoding and decoding), so tests can run the SkiaSharp path.</summary>
     internal static bool NativeJpegDisabled
     {
         get => nativeJpegDisabled;

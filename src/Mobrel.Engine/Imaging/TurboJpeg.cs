@@ -83,6 +83,105 @@ internal static class TurboJpeg
         }
     }
 
+    private const int FlagFastDct = 2048;         // TJFLAG_FASTDCT
+    private const int FlagStopOnWarning = 8192;   // TJFLAG_STOPONWARNING: a truncated or corrupt file is an error
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate IntPtr InitDecompressFn();
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int DecompressHeaderFn(IntPtr handle, IntPtr jpeg, CULong size, out int width, out int height, out int subsamp, out int colorspace);
+
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    private delegate int DecompressFn(IntPtr handle, IntPtr jpeg, CULong size, IntPtr dst, int width, int pitch, int height, int pixelFormat, int flags);
+
+    private sealed record Decoder(InitDecompressFn Init, DecompressHeaderFn Header, DecompressFn Decompress, DestroyFn Destroy);
+
+    private static readonly Lazy<Decoder?> LoadedDecoder = new(LoadDecoder, LazyThreadSafetyMode.ExecutionAndPublication);
+
+    /// <summary>Whether the library can decode (libjpeg-turbo 2.0 or later: it must stop on warnings).</summary>
+    public static bool CanDecode => LoadedDecoder.Value is not null;
+
+    /// <summary>
+    /// Decodes a baseline or progressive JPEG into RGBA (alpha 255), top row first, with the fast integer transform
+    /// (a level or two from the exact one; the pictures decoded here are textures). Returns null when
+    /// the library cannot decode, the data is not a whole JPEG (truncated or corrupt data counts as broken), or the
+    /// picture is larger than <paramref name="maxSide"/> a side or <paramref name="maxPixels"/> in all;
+    /// <paramref name="tooLarge"/> tells the last case apart.
+    /// </summary>
+    public static byte[]? DecodeRgba(byte[] data, int maxSide, long maxPixels, out int width, out int height, out bool tooLarge)
+    {
+        width = height = 0;
+        tooLarge = false;
+        var f = LoadedDecoder.Value;
+        if (f is null || data is null || data.Length < 4) return null;
+        IntPtr handle = IntPtr.Zero;
+        var pin = default(GCHandle);
+        var outPin = default(GCHandle);
+        try
+        {
+            handle = f.Init();
+            if (handle == IntPtr.Zero) return null;
+            pin = GCHandle.Alloc(data, GCHandleType.Pinned);
+            var size = new CULong((nuint)data.Length);
+            if (f.Header(handle, pin.AddrOfPinnedObject(), size, out int w, out int h, out _, out _) != 0) return null;
+            if (w <= 0 || h <= 0) return null;
+            if (w > maxSide || h > maxSide || (long)w * h > maxPixels)
+            {
+                (width, height, tooLarge) = (w, h, true);
+                return null;
+            }
+            var pixels = new byte[(long)w * h * 4];
+            outPin = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+            int rc = f.Decompress(handle, pin.AddrOfPinnedObject(), size, outPin.AddrOfPinnedObject(), w, w * 4, h, PixelFormatRgba,
+                FlagFastDct | FlagStopOnWarning);
+            if (rc != 0) return null;
+            (width, height) = (w, h);
+            return pixels;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return null;
+        }
+        finally
+        {
+            if (outPin.IsAllocated) outPin.Free();
+            if (pin.IsAllocated) pin.Free();
+            if (handle != IntPtr.Zero) f.Destroy(handle);
+        }
+    }
+
+    private static Decoder? LoadDecoder()
+    {
+        try
+        {
+            foreach (var name in LibraryNames)
+            {
+                if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+                // tj3 arrived with 3.0; tjDecompressHeader3 with 1.4; stopping on warnings with 2.0, whose
+                // tjGetErrorCode is the marker that the flag is understood.
+                if (NativeLibrary.TryGetExport(lib, "tjInitDecompress", out var init)
+                    && NativeLibrary.TryGetExport(lib, "tjDecompressHeader3", out var header)
+                    && NativeLibrary.TryGetExport(lib, "tjDecompress2", out var decompress)
+                    && NativeLibrary.TryGetExport(lib, "tjDestroy", out var destroy)
+                    && NativeLibrary.TryGetExport(lib, "tjGetErrorCode", out _))
+                {
+                    return new Decoder(
+                        Marshal.GetDelegateForFunctionPointer<InitDecompressFn>(init),
+                        Marshal.GetDelegateForFunctionPointer<DecompressHeaderFn>(header),
+                        Marshal.GetDelegateForFunctionPointer<DecompressFn>(decompress),
+                        Marshal.GetDelegateForFunctionPointer<DestroyFn>(destroy));
+                }
+                NativeLibrary.Free(lib);
+            }
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // A broken install counts as no decoder.
+        }
+        return null;
+    }
+
     /// <summary>
     /// Whether a buffer of <paramref name="length"/> bytes holds exactly the packed picture described, within what a
     /// JPEG frame and the library's int sizes can take. The library reads pitch × height bytes, no more checked.

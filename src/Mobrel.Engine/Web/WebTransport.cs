@@ -144,8 +144,9 @@ internal static class WebTransport
 
     private static async Task<TransferOutcome> ReadFileAsync(string url, long maxBytes, Progress progress, CancellationToken token)
     {
-        // The path follows "file://" unchanged, as callers build it; no unescaping.
-        var path = url[7..];
+        // A file URL is a URI: percent escapes (a space, "#", "%" written as %20, %23, %25) stand for their
+        // characters. Nothing else is read into it: a raw "#" is part of the name, not a fragment.
+        var path = Uri.UnescapeDataString(url[7..]);
         if (OperatingSystem.IsWindows() && path.Length > 2 && path[0] == '/' && path[2] == ':') path = path[1..];
         try
         {

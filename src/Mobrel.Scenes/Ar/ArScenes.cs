@@ -11,27 +11,19 @@ namespace Mobrel.Scenes.Ar;
 /// <summary>
 /// The AR experiences' scenes: "ARSurface" (tap to place on detected surfaces), "3-GroundPlane" (the model on the
 /// floor found by the marker SDK, <see cref="GroundPlaneScene"/>), "Frog Game" (its pond placed by tap), the
-/// touch-spawning demo, and, as far as it goes today, the colouring scene, which shows the room through the phone
-/// with a banner saying that the rest is still being made. "SwitchARBackend" chooses between the two back ends' scenes.
+/// touch-spawning demo, and "ARDrawing", the colouring experience (<see cref="DrawingArScene"/>). "SwitchARBackend"
+/// chooses between the two back ends' scenes.
 /// </summary>
 public static class ArScenes
 {
-    public static readonly ArBanner DrawingBanner = new("Find your colouring page!", "Bringing it to life is still being made.");
-
     public static void Register(SceneCatalog catalog)
     {
         catalog.Register(SceneNames.SwitchARBackend, BuildSwitch);
         SurfaceArScene.Register(catalog);
         catalog.Register(SceneNames.GroundPlane, ctx => GroundPlaneScene.Build(ctx));
-        catalog.Register(SceneNames.ARDrawing, ctx => BuildSession(ctx, DrawingBanner));
+        catalog.Register(SceneNames.ARDrawing, DrawingArScene.Build);
         FrogGameScene.Register(catalog);
         SpawnableDemoScene.Register(catalog);
-    }
-
-    private static void BuildSession(SceneContext ctx, ArBanner banner)
-    {
-        SessionArScene.Build(ctx);
-        WorkInProgressBanner.Build(ctx, banner);
     }
 
     // Shown for the frames until the chosen scene has loaded.

@@ -125,6 +125,35 @@ public sealed class DownloadHandlerTests
         }
     }
 
+    [Theory]
+    [InlineData("page one.jpg", "page%20one.jpg")]
+    [InlineData("page#2.jpg", "page%232.jpg")]
+    [InlineData("100%.jpg", "100%25.jpg")]
+    [InlineData("pàge.jpg", "p%C3%A0ge.jpg")]
+    public void AFileUrlsEscapesStandForTheirCharacters(string fileName, string escapedName)
+    {
+        var dir = Directory.CreateTempSubdirectory("mobrel web #% ");
+        try
+        {
+            var path = Path.Combine(dir.FullName, fileName);
+            var picture = new Texture2D(8, 8);
+            picture.Fill(Color.Red);
+            File.WriteAllBytes(path, ImageCodec.EncodeJpeg(picture, 75));
+            var e = new GameEngine();
+            var folder = string.Join('/', dir.FullName.Split('/').Select(Uri.EscapeDataString));
+
+            var r = WebRequest.GetTexture("file://" + folder + "/" + escapedName).SendWebRequest(e);
+            Frames.UntilDone(e, r);
+
+            Assert.Equal(WebRequestResult.Success, r.Result);
+            Assert.True(TextureDownloadHandler.GetContent(r)!.GetPixel(4, 4).R > 0.9f);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [Fact]
     public void ABodyThatIsNoImageGivesNoTextureAndTheReason()
     {

@@ -22,7 +22,6 @@ public sealed class SessionScenesTests
     public static TheoryData<string, string> SessionScenes => new()
     {
         { SceneNames.ARSurface, "Move your phone slowly to find the floor" },
-        { SceneNames.ARDrawing, ArScenes.DrawingBanner.Title },
         { SceneNames.FrogGame, "Move your phone slowly to find the floor" },
     };
 
@@ -97,7 +96,10 @@ public sealed class SessionScenesTests
     [Fact]
     public void TheBannerTakesNoTouchSoTheFingerReachesTheRoomAndTheBackControl()
     {
-        var rig = new ArSceneRig().Open(SceneNames.ARDrawing);
+        // No scene shows it today; it stays ready for the next experience still being made.
+        var rig = new ArSceneRig();
+        rig.Engine.Scenes.Catalog.Register("Banner Test", ctx => WorkInProgressBanner.Build(ctx, new ArBanner("Look around!", "This part is still being made.")));
+        rig.Open("Banner Test");
         var canvas = rig.Engine.Find(WorkInProgressBanner.CanvasName)!;
         var graphics = canvas.GetComponentsInChildren<Graphic>(includeInactive: true);
         Assert.NotEmpty(graphics);

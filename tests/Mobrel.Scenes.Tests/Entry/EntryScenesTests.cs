@@ -50,9 +50,9 @@ public sealed class EntryScenesTests
         Assert.Equal(scene, loaded[0]);
         var camera = host.Engine.FindMainCamera<Camera>()!;
         Assert.Equal(CameraClear.DeviceBackground, camera.Clear);
-        // The frog game and the surface scene place things now; the colouring scene still shows what is being made.
-        if (scene == SceneNames.ARDrawing) Assert.NotNull(host.Engine.Find(WorkInProgressBanner.CanvasName));
-        else Assert.Null(host.Engine.Find(WorkInProgressBanner.CanvasName));
+        // Every scene places things now: no banner of what is still being made; the colouring scene has its controls.
+        Assert.Null(host.Engine.Find(WorkInProgressBanner.CanvasName));
+        if (scene == SceneNames.ARDrawing) Assert.NotNull(host.Engine.Find(DrawingArScene.CanvasName));
         Assert.DoesNotContain("Coming soon!", host.Engine.FindObjectsOfType<Text>().Select(t => t.Content));
     }
 

@@ -1,0 +1,329 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Mobrel.Engine.Content;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Logging;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.Routines;
+using Mobrel.Engine.UI;
+using Mobrel.Engine.Web;
+using Mobrel.Module.Content;
+using Mobrel.Module.Placement.Surface;
+using Mobrel.Platform.SessionFramework;
+
+namespace Mobrel.Module.Colouring;
+
+/// <summary>
+/// The colouring session of "ARDrawing". The host names the page; when the camera finds that printed page its
+/// colouring bundle is fetched, the model is put on the page with an invisible page-sized box, and the model
+/// follows the page while it is tracked. <see cref="Play"/> takes the child's colours from the camera into the
+/// model's texture and the time that took is shown in milliseconds.
+/// </summary>
+/// <remarks>
+/// The tracked-image manager and the AR session may live on a session keeper that outlives the scene. A reference
+/// set in the scene may point at a second keeper that removed itself in its first frame: such references are
+/// replaced by the surviving one, and every handler this component adds to the manager is removed with it.
+/// </remarks>
+public sealed class ARColorMapping : Behaviour
+{
+    public const string ColoringTag = "coloring";
+    public const string DownloadFailedLog = "Failed to download asset bundle from URL: ";
+    public const string NoBundleLog = "Failed to load asset bundle.";
+    public const string NoTemplateLog = "Failed to load game object from asset bundle.";
+    public const string ResetLog = "AR Session Reset";
+
+    /// <summary>The page box's thickness in metres: paper-thin, so it is the page rectangle.</summary>
+    public const float BoxThickness = 0.001f;
+
+    public ArTrackedImageManager? imageManager;
+
+    /// <summary>Base URL of the colouring bundles, ending in "/".</summary>
+    public string serverURL = "";
+
+    /// <summary>Handed to the rectifier in its height position.</summary>
+    public int realWidth = 1024;
+
+    /// <summary>Handed to the rectifier in its width position.</summary>
+    public int realHeight = 1024;
+
+    public Dictionary<string, SceneObject> imageToModelMap = new(StringComparer.Ordinal);
+    public SceneObject? arContents;
+    public SceneObject? drawObj;
+    public SceneObject? cube;
+    public bool isStart;
+    public bool isEnd;
+    public Text? timeText;
+    public float time;
+    public ArSession? arSession;
+    public string? serverImgName;
+
+    private readonly Action<TrackedImagesChangedEventArgs> onChanged;
+    private ArTrackedImageManager? registeredWith;
+    private int registrations;
+    private Texture2D? appliedTexture;
+
+    public ARColorMapping() => onChanged = OnTrackedImagesChanged;
+
+    /// <summary>How many times the change handler is registered with the tracked-image manager.</summary>
+    public int HandlerRegistrations => registrations;
+
+    protected override void Start() => arSession = FindSession();
+
+    /// <summary>Host message: the page image's name (plain text). Starts reacting to tracked images.</summary>
+    public void StartDrawing(string objName)
+    {
+        serverImgName = objName;
+        var manager = ImageManager();
+        if (manager is null)
+        {
+            Engine.Log.Error("ARColorMapping: there is no tracked-image manager in the scene, so no page can be found.");
+            return;
+        }
+        if (!ReferenceEquals(manager, registeredWith)) Unregister();
+        manager.TrackedImagesChanged += onChanged;
+        registeredWith = manager;
+        registrations++;
+        Engine.Log.Info($"ARColorMapping: looking for the page {LogText.Quoted(objName)}.");
+    }
+
+    /// <summary>Host message: resets the AR session (the text is ignored).</summary>
+    public void ResetARSession(string objName)
+    {
+        if (!Alive(arSession) || arSession!.IsMarkedForDestroy || arSession.SceneObject.IsMarkedForDestroy) arSession = FindSession();
+        if (arSession is null) return;
+        arSession.Reset();
+        Engine.Log.Info(ResetLog);
+    }
+
+    /// <summary>Takes the colours of the page into the model (a screen control or the host calls it).</summary>
+    public void Play()
+    {
+        isStart = true;
+        if (!SceneObject.Alive(cube) || !SceneObject.Alive(arContents)) return;
+        var manager = MobrelManager.Instance(Engine);
+        if (manager is null)
+        {
+            Engine.Log.Error("ARColorMapping: the scene has no MobrelManager, so the page cannot be captured.");
+            return;
+        }
+        var model = arContents!;
+        try
+        {
+            var corners = manager.CalculateMarkerImageVertex(cube!);
+            var capture = ScreenShot.GetScreenShot(model);
+            if (capture is null) return;
+            // Crossed on purpose: the width setting goes where the rectifier takes its height, and the other way.
+            manager.ProcessColoredMapTexture(capture, corners, realWidth, realHeight, texture => OnColoredTexture(model, texture));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            Engine.Log.Error($"ARColorMapping: the colours could not be taken ({ex.GetType().Name}: {LogText.Outside(ex.Message)}).");
+        }
+    }
+
+    /// <summary>The page box: a box primitive under <paramref name="parentObj"/>, the page's size in world terms.</summary>
+    public SceneObject CreateCubeForARTarget(SceneObject parentObj, float targetWidth, float targetHeight)
+    {
+        ArgumentNullException.ThrowIfNull(parentObj);
+        var box = Engine.CreateObject("Page Box", parentObj.Transform);
+        var renderer = box.AddComponent<MeshRenderer>();
+        renderer.Mesh = Primitives.Box();
+        renderer.Material = MobrelManager.Instance(Engine)?.transparentMat;
+        box.Transform.LocalPosition = Vector3.Zero;
+        box.Transform.LocalRotation = Quaternion.Identity;
+        // A template modelled at another scale than 1 would scale the page box with it; divide it out so the box
+        // is the printed page in metres and its corners fall on the page's corners.
+        var s = parentObj.Transform.LossyScale;
+        box.Transform.LocalScale = new Vector3(Divide(targetWidth, s.X), Divide(BoxThickness, s.Y), Divide(targetHeight, s.Z));
+        return box;
+    }
+
+    /// <summary><see cref="serverURL"/> + the page name + "-" + the platform.</summary>
+    public string ConstructBundleURL(string imgName) => BundleAddress.For(serverURL, imgName, Engine.PlatformName);
+
+    protected override void Update()
+    {
+        if (isStart) time += Engine.Time.DeltaTime;
+        if (isEnd)
+        {
+            if (timeText is not null) timeText.Content = DurationText(time);
+            time = 0;
+            isEnd = false;
+        }
+    }
+
+    protected override void OnDestroy() => Unregister();
+
+    /// <summary>The duration label's text: milliseconds, invariant digits, then "ms" with no space.</summary>
+    public static string DurationText(float seconds) => (seconds * 1000f).ToString(CultureInfo.InvariantCulture) + "ms";
+
+    private void OnTrackedImagesChanged(TrackedImagesChangedEventArgs eventArgs)
+    {
+        foreach (var image in eventArgs.Added) HandleAddedImage(image);
+        foreach (var image in eventArgs.Updated) HandleUpdatedImage(image);
+        foreach (var image in eventArgs.Removed) HandleRemovedImage(image);
+    }
+
+    private void HandleAddedImage(ArTrackedImage addedImage)
+    {
+        var name = addedImage.ReferenceImage.Name;
+        if (serverImgName is null || !string.Equals(name, serverImgName, StringComparison.Ordinal)) return;
+        var size = addedImage.Size;
+        StartRoutine(LoadAndInstantiateBundle(ConstructBundleURL(name), name, size.X, size.Y, addedImage));
+    }
+
+    private void HandleUpdatedImage(ArTrackedImage updatedImage)
+    {
+        if (!imageToModelMap.TryGetValue(updatedImage.ReferenceImage.Name, out var model) || !SceneObject.Alive(model)) return;
+        model.SetActive(updatedImage.TrackingState == TrackingState.Tracking);
+        model.Transform.SetPositionAndRotation(updatedImage.Transform.Position, updatedImage.Transform.Rotation);
+    }
+
+    private void HandleRemovedImage(ArTrackedImage removedImage)
+    {
+        if (imageToModelMap.TryGetValue(removedImage.ReferenceImage.Name, out var model) && SceneObject.Alive(model)) model.SetActive(false);
+    }
+
+    private IEnumerator LoadAndInstantiateBundle(string bundleURL, string imgName, float width, float height, ArTrackedImage image)
+    {
+        var request = WebRequest.GetContentBundle(bundleURL);
+        request.Owner = this;
+        request.SendWebRequest(Engine);
+        yield return Wait.For(request);
+        try
+        {
+            if (request.Result != WebRequestResult.Success)
+            {
+                Engine.Log.Error(DownloadFailedLog + LogText.Outside(bundleURL));
+                yield break;
+            }
+            ContentBundle? bundle;
+            try
+            {
+                bundle = BundleDownloadHandler.GetContent(request);
+            }
+            catch (WebRequestException)
+            {
+                bundle = null;
+            }
+            if (bundle is null)
+            {
+                Engine.Log.Error(NoBundleLog);
+                yield break;
+            }
+            var template = bundle.LoadAsset<SceneObject>(imgName);
+            if (template is null)
+            {
+                Engine.Log.Error(NoTemplateLog);
+            }
+            else
+            {
+                var model = Engine.Instantiate(template);
+                model.SetActive(true);
+                // On the page at once when it is still there (else the room's origin until its next update), so
+                // the model is never seen a frame away from its page.
+                bool onPage = Alive(image) && !image.IsMarkedForDestroy;
+                model.Transform.SetPositionAndRotation(onPage ? image.Transform.Position : Vector3.Zero, onPage ? image.Transform.Rotation : Quaternion.Identity);
+                // An earlier copy for the same page (a second registration, the page found anew) stays in the scene
+                // but no longer follows the page: hidden, so two models never stand in one place.
+                if (imageToModelMap.TryGetValue(imgName, out var earlier) && SceneObject.Alive(earlier) && !ReferenceEquals(earlier, model)) earlier.SetActive(false);
+                arContents = model;
+                imageToModelMap[imgName] = model;
+                cube = CreateCubeForARTarget(model, width, height);
+                Engine.Log.Info($"ARColorMapping: the model of {LogText.Quoted(imgName)} stands on its page.");
+            }
+            bundle.Unload(false);
+        }
+        finally
+        {
+            request.Release();
+        }
+    }
+
+    private void OnColoredTexture(SceneObject capturedModel, Texture2D? texture)
+    {
+        if (texture is null) return;
+        // The model whose page was captured, not the scene's first tagged object (a leftover copy, perhaps
+        // hidden); the newest model when that one is gone.
+        var model = SceneObject.Alive(capturedModel) ? capturedModel : arContents;
+        var target = SceneObject.Alive(model) ? FindTagged(model!, ColoringTag) : null;
+        drawObj = target;
+        var renderer = target?.GetComponentInChildren<Renderer>(includeInactive: true);
+        if (renderer is not MeshRenderer { Material: { } shared } meshRenderer)
+        {
+            texture.Release();
+            return;
+        }
+        if (!shared.HasProperty(Material.MainTexProperty))
+        {
+            texture.Release();
+            return;
+        }
+        // Its own copy of the material: other copies of the model keep the page they wear.
+        var own = shared.Clone();
+        own.SetTexture(Material.MainTexProperty, texture);
+        meshRenderer.Material = own;
+        if (appliedTexture is not null && !ReferenceEquals(appliedTexture, texture)) appliedTexture.Release();
+        appliedTexture = texture;
+        isStart = false;
+        isEnd = true;
+    }
+
+    /// <summary>The first object tagged <paramref name="tag"/> in <paramref name="root"/>'s hierarchy, inactive ones too.</summary>
+    private static SceneObject? FindTagged(SceneObject root, string tag)
+    {
+        if (root.CompareTag(tag)) return root;
+        foreach (var child in root.Transform.Children)
+        {
+            if (child.IsDestroyed) continue;
+            if (FindTagged(child.SceneObject, tag) is { } found) return found;
+        }
+        return null;
+    }
+
+    // The session the keeper holds when there is one; a copy the keeper sent away is never taken.
+    private ArSession? FindSession()
+    {
+        var kept = ARSessionManager.Of(Engine)?.GetComponent<ArSession>();
+        return Alive(kept) ? kept : Surviving(Engine.FindObjectsOfType<ArSession>());
+    }
+
+    private ArTrackedImageManager? ImageManager()
+    {
+        if (Alive(imageManager) && !imageManager!.IsMarkedForDestroy && !imageManager.SceneObject.IsMarkedForDestroy) return imageManager;
+        imageManager = Surviving(Engine.FindObjectsOfType<ArTrackedImageManager>());
+        return imageManager;
+    }
+
+    private void Unregister()
+    {
+        if (registeredWith is not null)
+        {
+            for (int i = 0; i < registrations; i++) registeredWith.TrackedImagesChanged -= onChanged;
+        }
+        registeredWith = null;
+        registrations = 0;
+    }
+
+    // A keeper's extra copy is marked for destruction in the frame it is made: never take it.
+    private static T? Surviving<T>(List<T> found) where T : Component
+    {
+        foreach (var c in found)
+        {
+            if (!c.IsMarkedForDestroy && !c.SceneObject.IsMarkedForDestroy && !IsUnderDestroyed(c.SceneObject)) return c;
+        }
+        return null;
+    }
+
+    private static bool IsUnderDestroyed(SceneObject o)
+    {
+        for (var t = o.Transform.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.IsMarkedForDestroy) return true;
+        }
+        return false;
+    }
+
+    private static float Divide(float value, float scale) => MathF.Abs(scale) < 1e-9f ? value : value / scale;
+}

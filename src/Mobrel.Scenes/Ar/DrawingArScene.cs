@@ -1,0 +1,98 @@
+using System.Numerics;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.Scenes;
+using Mobrel.Engine.UI;
+using Mobrel.Module.Bridge;
+using Mobrel.Module.Colouring;
+using Mobrel.Scenes.Entry;
+
+namespace Mobrel.Scenes.Ar;
+
+/// <summary>
+/// "ARDrawing": the room through the phone with the session framework's tracked-image manager looking for the
+/// colouring pages, the colouring session (<see cref="ARColorMapping"/>, addressed by the host), its image side
+/// (<see cref="MobrelManager"/>), a big Play control with a brush icon that takes the child's colours onto the
+/// model, the duration label, and a hint line that says what to do next.
+/// </summary>
+public static class DrawingArScene
+{
+    public const string ManagerName = "MobrelManager";
+    public const string CanvasName = "ColouringCanvas";
+    public const string PlayButtonName = "PlayButton";
+    public const string DurationLabelName = "DurationLabel";
+    public const string HintName = "Hint";
+
+    /// <summary>Size of the rectified page handed to the rectifier (both settings, so the hand-over is square).</summary>
+    public const int PageTextureSize = 1024;
+
+    /// <summary>Below the shell and the device's heads-up line.</summary>
+    public const int SortingOrder = 10;
+
+    public static readonly Color PlayColour = Color.FromHex("#FF6B6B");
+    public static readonly Color Card = new(1f, 0.97f, 0.88f, 0.94f);
+
+    public static void Build(SceneContext ctx)
+    {
+        Strings.AppStrings.Install(ctx.Engine);
+        var parts = SessionArScene.Build(ctx);
+        // Colouring looks for pages only: the plane grid would lie over the page on the table in the capture.
+        parts.Planes.Enabled = false;
+
+        var manager = ctx.Create(ManagerName).AddComponent<MobrelManager>();
+        manager.transparentMat = new Material("PageBoxTransparent") { Transparent = true, Unlit = true, Color = new Color(1, 1, 1, 0) };
+
+        var mapping = ctx.Create(HostObjects.ARColorMapping).AddComponent<ARColorMapping>();
+        mapping.imageManager = parts.Images;
+        mapping.serverURL = ctx.Engine.TryGetService<DeploymentSettings>()?.ColoringStoreUrl ?? "";
+        mapping.realWidth = PageTextureSize;
+        mapping.realHeight = PageTextureSize;
+
+        var canvas = UIFactory.Canvas(ctx, CanvasName, SortingOrder);
+        var hint = BuildHint(canvas);
+        var play = BuildPlay(canvas, mapping);
+        var duration = UIFactory.Label(canvas.Transform, DurationLabelName, "", 64, EntryScenes.Ink);
+        duration.Bold = true;
+        duration.RaycastTarget = false;
+        duration.RectTransform.SetFixed(new Vector2(0.5f, 0f), new Vector2(600, 90), new Vector2(0, 330));
+        mapping.timeText = duration;
+
+        var guide = canvas.SceneObject.AddComponent<ColouringGuide>();
+        guide.mapping = mapping;
+        guide.hint = hint;
+        guide.play = play;
+    }
+
+    private static LocalizedText BuildHint(Canvas canvas)
+    {
+        var card = UIFactory.Panel(canvas.Transform, HintName, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Card, 40f);
+        card.RaycastTarget = false;
+        card.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        card.RectTransform.SizeDelta = new Vector2(960, 170);
+        card.RectTransform.AnchoredPosition = new Vector2(0, -250);
+        var label = UIFactory.LocalizedLabel(card.Transform, "Text", ColouringGuide.FindPageKey, 52, EntryScenes.Ink);
+        label.Wrap = true;
+        label.RaycastTarget = false;
+        label.RectTransform.Stretch(40, 16, 40, 16);
+        return label.GetComponent<LocalizedText>()!;
+    }
+
+    private static Button BuildPlay(Canvas canvas, ARColorMapping mapping)
+    {
+        var rt = UIFactory.Element(canvas.Transform, PlayButtonName, new Vector2(620, 200));
+        rt.SetFixed(new Vector2(0.5f, 0f), new Vector2(620, 200), new Vector2(0, 170));
+        var back = rt.SceneObject.AddComponent<Image>();
+        back.Color = PlayColour;
+        back.CornerRadius = 100f;
+        var button = rt.SceneObject.AddComponent<Button>();
+        button.TargetGraphic = back;
+        button.OnClick.AddListener(mapping.Play);
+        var icon = UIFactory.Image(rt, "Icon", new Sprite(PlayIcon.Draw(), "PlayIcon"), new Vector2(150, 150));
+        icon.RaycastTarget = false;
+        icon.RectTransform.SetFixed(new Vector2(0f, 0.5f), new Vector2(150, 150), new Vector2(110, 0));
+        var text = UIFactory.LocalizedLabel(rt, "Label", ColouringGuide.PlayKey, 60, Color.White, TextAnchor.MiddleLeft);
+        text.Bold = true;
+        text.RaycastTarget = false;
+        text.RectTransform.Stretch(200, 10, 30, 10);
+        return button;
+    }
+}

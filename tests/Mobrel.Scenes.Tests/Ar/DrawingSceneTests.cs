@@ -1,0 +1,80 @@
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.UI;
+using Mobrel.Module.Bridge;
+using Mobrel.Module.Colouring;
+using Mobrel.Platform.SessionFramework;
+using Mobrel.Scenes.Ar;
+using Mobrel.Scenes.Entry;
+
+namespace Mobrel.Scenes.Tests.Ar;
+
+/// <summary>"ARDrawing" as the host opens it: the colouring session wired to the page tracker, and its controls.</summary>
+public sealed class DrawingSceneTests
+{
+    [Fact]
+    public void TheSceneWiresTheColouringSessionToThePageTrackerAndTheStore()
+    {
+        var rig = new ArSceneRig();
+        rig.Engine.SetService(new DeploymentSettings { ColoringStoreUrl = "https://colouring.example/store/" });
+        rig.Open(SceneNames.ARDrawing);
+        var e = rig.Engine;
+
+        var mapping = e.Find(HostObjects.ARColorMapping)!.GetComponent<ARColorMapping>()!;
+        var images = e.Find(SessionArScene.RigName)!.GetComponent<ArTrackedImageManager>()!;
+        Assert.Same(images, mapping.imageManager);
+        Assert.Equal("https://colouring.example/store/", mapping.serverURL);
+        Assert.Equal("https://colouring.example/store/fishpage-Android", mapping.ConstructBundleURL("fishpage"));
+        Assert.Equal((DrawingArScene.PageTextureSize, DrawingArScene.PageTextureSize), (mapping.realWidth, mapping.realHeight));
+        Assert.Same(e.Find(DrawingArScene.DurationLabelName)!.GetComponent<Text>(), mapping.timeText);
+        Assert.NotNull(mapping.arSession);
+        var manager = MobrelManager.Instance(e)!;
+        Assert.True(manager.transparentMat!.Transparent);
+        Assert.Equal(0f, manager.transparentMat.Color.A);
+        // Only pages are looked for: no plane grid over the page on the table.
+        Assert.False(e.Find(SessionArScene.RigName)!.GetComponent<ArPlaneManager>()!.Enabled);
+        // The banner of what was still being made is gone.
+        Assert.Null(e.Find(WorkInProgressBanner.CanvasName));
+
+        e.Host.Post(HostObjects.ARColorMapping, "StartDrawing", "fishpage");
+        rig.Host.Step();
+        Assert.Equal("fishpage", mapping.serverImgName);
+        Assert.Equal(1, mapping.HandlerRegistrations);
+    }
+
+    [Fact]
+    public void ThePlayControlIsBigCarriesAnIconAndWaitsForTheModelWhileTheHintSaysWhatToDo()
+    {
+        var rig = new ArSceneRig().Open(SceneNames.ARDrawing);
+        var e = rig.Engine;
+        var play = e.Find(DrawingArScene.PlayButtonName)!;
+        var button = play.GetComponent<Button>()!;
+        var rect = ((RectTransform)play.Transform).ScreenRect;
+        // Big for a child's thumb: half the phone's width and about a tenth of its height.
+        Assert.True(rect.Width >= e.Screen.Width * 0.5f && rect.Height >= e.Screen.Height * 0.09f, $"Play at {rect}");
+        var icon = play.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!;
+        Assert.NotNull(icon.Sprite);
+        Assert.Contains(e.Strings.Get(ColouringGuide.PlayKey), rig.Texts());
+        rig.Host.Step();
+        Assert.False(button.Interactable);
+        Assert.Contains(e.Strings.Get(ColouringGuide.FindPageKey), rig.Texts());
+        // The hint never takes a touch: the finger reaches the room and the host's back control through it.
+        Assert.All(e.Find(DrawingArScene.HintName)!.GetComponentsInChildren<Graphic>(includeInactive: true), g => Assert.False(g.RaycastTarget, g.Name));
+
+        // A model on the page: the control wakes up and the hint moves on.
+        var mapping = e.Find(HostObjects.ARColorMapping)!.GetComponent<ARColorMapping>()!;
+        mapping.arContents = e.CreateObject("fishpage");
+        rig.Host.Step();
+        Assert.True(button.Interactable);
+        Assert.Contains(e.Strings.Get(ColouringGuide.PressPlayKey), rig.Texts());
+        // The colours on this model: the hint says so; another capture under way: back to the button.
+        mapping.drawObj = e.CreateObject("FishModel", mapping.arContents.Transform);
+        rig.Host.Step();
+        Assert.Contains(e.Strings.Get(ColouringGuide.DoneKey), rig.Texts());
+        mapping.isStart = true;
+        rig.Host.Step();
+        Assert.Contains(e.Strings.Get(ColouringGuide.PressPlayKey), rig.Texts());
+        mapping.arContents.SetActive(false);
+        rig.Host.Step();
+        Assert.False(button.Interactable);
+    }
+}
