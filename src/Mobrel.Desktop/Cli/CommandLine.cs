@@ -36,27 +36,6 @@ public static class CommandLine
         Standard input takes JSON lines: {"object":"…","operation":"…","payload":"…"} or {"command":"choose butterflylifecycle8"}.
         """;
 
-    // Every value option takes any number of occurrences, one value each, so that the parser never words a mistake
-    // itself: each option's own check gives the reason that belongs to it. The last occurrence wins, except for
-    // --send, which keeps them all in order.
-    private static readonly Option<bool> Help = Flag("--help", "-h");
-    private static readonly Option<bool> Headless = Flag("--headless");
-    private static readonly Option<bool> PrintSettings = Flag("--print-settings");
-    private static readonly Option<int?> Frames = Value<int?>("--frames", "--frames needs a number of frames.",
-        t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : null);
-    private static readonly Option<List<string>?> Sends = Value<List<string>?>("--send", "--send needs a message: \"Object.Operation payload\".", null);
-    private static readonly Option<string?> Script = Text("--script", "--script needs a file.");
-    private static readonly Option<string?> Scenario = Text("--scenario", "--scenario needs a file.");
-    private static readonly Option<string?> DataDirectory = Text("--data-dir", "--data-dir needs a folder.");
-    private static readonly Option<string?> Screenshot = Text("--screenshot", "--screenshot needs a file.");
-    private static readonly Option<float?> ExitAfter = Value<float?>("--exit-after", "--exit-after needs a number of seconds.",
-        t => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && !float.IsInfinity(s) ? s : null);
-    private static readonly Option<(int, int)?> Size = Value<(int, int)?>("--size", "--size needs WIDTHxHEIGHT, for example 540x960.", t => ParseSize(t));
-    private static readonly IReadOnlyList<(SettingKey Key, Option<string?> Option)> SettingOptions =
-        SettingKeys.All.Select(k => (k, Text(k.Option, $"{k.Option} needs a value."))).ToList();
-
-    private static readonly Command App = BuildCommand();
-
     // No response files (an argument never names a file to read options from) and no bundling of short options:
     // what the command line says is what the app does.
     private static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
@@ -64,7 +43,8 @@ public static class CommandLine
     /// <summary>Reads <paramref name="args"/>; on a mistake returns null with the reason in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var result = App.Parse(args, Parsing);
+        var g = new Grammar();
+        var result = g.Command.Parse(args, Parsing);
         if (result.Errors.Count > 0)
         {
             error = result.Errors[0].Message;
@@ -79,32 +59,58 @@ public static class CommandLine
         error = null;
         var o = new DesktopOptions
         {
-            ShowHelp = result.GetValue(Help),
-            Headless = result.GetValue(Headless),
-            PrintSettings = result.GetValue(PrintSettings),
-            Frames = result.GetValue(Frames),
-            ScriptPath = result.GetValue(Script),
-            ScenarioPath = result.GetValue(Scenario),
-            DataDirectory = result.GetValue(DataDirectory),
-            ScreenshotPath = result.GetValue(Screenshot),
-            ExitAfterSeconds = result.GetValue(ExitAfter),
-            WindowSize = result.GetValue(Size),
+            ShowHelp = result.GetValue(g.Help),
+            Headless = result.GetValue(g.Headless),
+            PrintSettings = result.GetValue(g.PrintSettings),
+            Frames = result.GetValue(g.Frames),
+            ScriptPath = result.GetValue(g.Script),
+            ScenarioPath = result.GetValue(g.Scenario),
+            DataDirectory = result.GetValue(g.DataDirectory),
+            ScreenshotPath = result.GetValue(g.Screenshot),
+            ExitAfterSeconds = result.GetValue(g.ExitAfter),
+            WindowSize = result.GetValue(g.Size),
         };
-        if (result.GetValue(Sends) is { } sends) o.Sends.AddRange(sends);
-        foreach (var (key, option) in SettingOptions)
+        if (result.GetValue(g.Sends) is { } sends) o.Sends.AddRange(sends);
+        foreach (var (key, option) in g.SettingOptions)
         {
             if (result.GetValue(option) is { } value) o.Settings[key] = value;
         }
         return o;
     }
 
-    private static Command BuildCommand()
+    /// <summary>
+    /// The app's options as System.CommandLine symbols; each reading builds its own, so that readings on several
+    /// threads (tests run apps side by side) share nothing.
+    /// </summary>
+    private sealed class Grammar
     {
-        var command = new Command("mobrel") { TreatUnmatchedTokensAsErrors = false };
-        Option[] options = [Help, Headless, PrintSettings, Frames, Sends, Script, Scenario, DataDirectory, Screenshot, ExitAfter, Size];
-        foreach (var option in options) command.Options.Add(option);
-        foreach (var (_, option) in SettingOptions) command.Options.Add(option);
-        return command;
+        // Every value option takes any number of occurrences, one value each, so that the parser never words a mistake
+        // itself: each option's own check gives the reason that belongs to it. The last occurrence wins, except for
+        // --send, which keeps them all in order.
+        public readonly Option<bool> Help = Flag("--help", "-h");
+        public readonly Option<bool> Headless = Flag("--headless");
+        public readonly Option<bool> PrintSettings = Flag("--print-settings");
+        public readonly Option<int?> Frames = Value<int?>("--frames", "--frames needs a number of frames.",
+            t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : null);
+        public readonly Option<List<string>?> Sends = Value<List<string>?>("--send", "--send needs a message: \"Object.Operation payload\".", null);
+        public readonly Option<string?> Script = Text("--script", "--script needs a file.");
+        public readonly Option<string?> Scenario = Text("--scenario", "--scenario needs a file.");
+        public readonly Option<string?> DataDirectory = Text("--data-dir", "--data-dir needs a folder.");
+        public readonly Option<string?> Screenshot = Text("--screenshot", "--screenshot needs a file.");
+        public readonly Option<float?> ExitAfter = Value<float?>("--exit-after", "--exit-after needs a number of seconds.",
+            t => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && !float.IsInfinity(s) ? s : null);
+        public readonly Option<(int, int)?> Size = Value<(int, int)?>("--size", "--size needs WIDTHxHEIGHT, for example 540x960.", t => ParseSize(t));
+        public readonly IReadOnlyList<(SettingKey Key, Option<string?> Option)> SettingOptions =
+            SettingKeys.All.Select(k => (k, Text(k.Option, $"{k.Option} needs a value."))).ToList();
+
+        public readonly Command Command = new("mobrel") { TreatUnmatchedTokensAsErrors = false };
+
+        public Grammar()
+        {
+            Option[] options = [Help, Headless, PrintSettings, Frames, Sends, Script, Scenario, DataDirectory, Screenshot, ExitAfter, Size];
+            foreach (var option in options) Command.Options.Add(option);
+            foreach (var (_, option) in SettingOptions) Command.Options.Add(option);
+        }
     }
 
     private static Option<bool> Flag(string name, params string[] aliases) => new(name, aliases) { Arity = ArgumentArity.Zero };
