@@ -64,6 +64,10 @@ public static class ContentGenerator
             content.Levels.Add(level);
         }
         content.Add(ContentLayout.LevelsFile, Utf8(WordLists.LevelsText()));
+        foreach (var (language, lists) in WordLists.Translated)
+        {
+            foreach (var (level, words) in lists) content.Add(ContentLayout.WordList(level, language), Utf8(WordLists.Text(words)));
+        }
 
         content.Add(ContentLayout.ClickSound, WavWriter.Mono16(SoundSynth.Click(), SoundSynth.SampleRate));
         content.Add(ContentLayout.MusicSound, WavWriter.Mono16(SoundSynth.Music(), SoundSynth.SampleRate));

@@ -28,4 +28,7 @@ public static class ContentLayout
     public static string Sprite(string key) => "sprites/" + key + ".png";
 
     public static string WordList(string level) => "words/" + level + ".txt";
+
+    /// <summary>A level's list in another language: "words/fr/ANIMALS.txt".</summary>
+    public static string WordList(string level, string language) => "words/" + language + "/" + level + ".txt";
 }

@@ -21,6 +21,11 @@ public static class DesktopApp
             await stdout.WriteLineAsync(CommandLine.Usage);
             return 0;
         }
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            await stderr.WriteLineAsync("--screenshot needs the window: it cannot be used with --headless.");
+            return 2;
+        }
         if (!options.Headless && !WindowShell.CanOpen(out var reason))
         {
             await stderr.WriteLineAsync(reason + " Or run with --headless to play the host without a window.");

@@ -18,6 +18,7 @@ public static class DeviceSetup
             ArServicesPackageName = settings.PhoneArServicesPackageName,
             ArServicesInstalled = settings.ArServicesInstalled,
             Emulation = settings.Emulation,
+            ShowHud = settings.ShowHud,
             ContentFolder = contentFolder is not null && Directory.Exists(contentFolder) ? contentFolder : null,
         };
         var pages = pageNames.Distinct(StringComparer.Ordinal).Take(RoomLayout.PageSpots.Count).ToList();

@@ -8,7 +8,7 @@ namespace Mobrel.Desktop.App;
 
 /// <summary>
 /// Attaches to the engine what the module's scenes need from the app: web requests, built-in resources and the
-/// simulated phone (room, camera, AR back ends, package query) that the AR scenes look through.
+/// language of the host's messages, and the simulated phone (room, camera, AR back ends, package query) that the AR scenes look through.
 /// </summary>
 public static class ModuleServices
 {
@@ -16,6 +16,8 @@ public static class ModuleServices
     {
         WebService.For(engine);
         AppScenes.RegisterResources(engine, contentFolder is not null && Directory.Exists(contentFolder) ? contentFolder : null);
+        // The texts follow the language the host names in its messages.
+        Module.Bridge.HostLanguage.Follow(engine);
         return DevicePlatform.Attach(engine, device);
     }
 }

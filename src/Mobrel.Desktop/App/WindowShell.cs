@@ -12,6 +12,19 @@ public static class WindowShell
 {
     private const float LongestFrame = 0.1f;
 
+    // A screenshot the command line asked for and was not written is a failure, never a silent success.
+    private static int Finish(AppRun run, ScreenshotDue shot, int code, int frames)
+    {
+        if (shot.Path is null || shot.Done) return code;
+        run.Engine.Log.Error(shot.Frame is { } n
+            ? $"No screenshot was written to {shot.Path}: the run ended after {frames} of the {n} frames, or frame {n} could not be written (see above)."
+            : $"No screenshot was written to {shot.Path}: the catalogue never showed (give --frames N to take frame N instead), or the file could not be written (see above).");
+        return code == 0 ? ScreenshotMissingExitCode : code;
+    }
+
+    /// <summary>The exit code of a run whose --screenshot was not written.</summary>
+    public const int ScreenshotMissingExitCode = 3;
+
     public static bool CanOpen(out string reason)
     {
         reason = DisplayCheck.MissingDisplayReason() ?? "";
@@ -34,10 +47,13 @@ public static class WindowShell
         using (window)
         {
             using var host = new RaylibHost(run.Engine, window);
-            run.Shell.ScreenshotHandler = path => host.RequestScreenshot(Path.GetFullPath(path));
-            string? catalogueShot = options.ScreenshotPath;
-            int shotsBefore = 0;
-            bool shotRequested = false;
+            run.Shell.ScreenshotHandler = path =>
+            {
+                host.RequestScreenshot(Path.GetFullPath(path));
+                // What the picture shows, checked with the window's own font: the screenshot matrix collects these.
+                foreach (var fault in Engine.UI.LayoutAudit.Check(run.Engine)) run.Engine.Log.Warning("Layout: " + fault);
+            };
+            var shot = new ScreenshotDue(options.ScreenshotPath is { } p ? Path.GetFullPath(p) : null, options.Frames);
             var clock = Stopwatch.StartNew();
             double last = 0;
             int frames = 0;
@@ -46,31 +62,32 @@ public static class WindowShell
                 double now = clock.Elapsed.TotalSeconds;
                 float dt = options.Frames is null ? (float)Math.Min(now - last, LongestFrame) : RunOptions.FixedFrameSeconds;
                 last = now;
+                // With --frames the shot is of frame N itself: asked for before it is drawn.
+                if (shot.DueBefore(frames + 1)) host.RequestScreenshot(shot.Path!);
+                int written = host.Screenshots.Count;
                 host.Frame(dt);
                 frames++;
+                shot.Drawn(host.Screenshots.Count > written && host.Screenshots[^1] == shot.Path);
                 run.AfterFrame();
 
-                // The catalogue's screenshot waits for a few frames of the catalogue, so its pictures are up.
-                if (catalogueShot is not null && !shotRequested && run.CatalogueShownFrames >= 3)
+                // Without --frames the screenshot waits for a few frames of the catalogue, so its pictures are up.
+                if (shot.WaitsForCatalogue && run.CatalogueShownFrames >= 3)
                 {
-                    shotsBefore = host.Screenshots.Count;
-                    host.RequestScreenshot(Path.GetFullPath(catalogueShot));
-                    shotRequested = true;
+                    host.RequestScreenshot(shot.Path!);
+                    shot.Requested();
                 }
-                else if (shotRequested && catalogueShot is not null && host.Screenshots.Count > shotsBefore)
-                {
-                    catalogueShot = null;
-                    if (options.ScriptPath is null && options.ScenarioPath is null) return 0;
-                }
+                if (shot.Done && options.Frames is null && options.ScriptPath is null && options.ScenarioPath is null) return 0;
                 if (run.ExitCode is { } code)
                 {
                     // One more frame so that a screenshot asked for by the last step is written.
+                    int before = host.Screenshots.Count;
                     host.Frame(RunOptions.FixedFrameSeconds);
-                    return code;
+                    shot.Drawn(host.Screenshots.Count > before && host.Screenshots[^1] == shot.Path);
+                    return Finish(run, shot, code, frames);
                 }
-                if (options.Frames is { } limit && frames >= limit) return 0;
+                if (options.Frames is { } limit && frames >= limit) return Finish(run, shot, 0, frames);
             }
-            return 0;
+            return Finish(run, shot, 0, frames);
         }
     }
 }

@@ -16,7 +16,8 @@ public static class CommandLine
           --scenario FILE                     play a device scenario: phone poses, touches, faults (docs/scenario-format.md)
           --headless                          run without a window
           --exit-after SECONDS                quit after this much app time
-          --screenshot FILE                   write a PNG once the catalogue shows, then end (F12 writes more)
+          --screenshot FILE                   write a PNG once the catalogue shows, then end (F12 writes more);
+                                              with --frames N, the PNG of frame N; no PNG written: exit code 3
           --size WIDTHxHEIGHT                 window size in pixels (default 540x960)
           --frames N                          run N frames of 1/60 s, then end
           --data-dir DIR                      data directory (default: MOBREL_DATA_DIR, else ~/.local/share/mobrel)
@@ -32,6 +33,7 @@ public static class CommandLine
           --ar-services-package-name NAME     the AR services' package the module asks for (default org.mobrel.arservices)
           --phone-ar-services-package-name NAME  the package name the phone has them under (default: the same)
           --emulation true|false              the marker AR SDK says it runs in emulation (default false)
+          --show-hud true|false               show the simulated phone's heads-up line at start (default false; H toggles)
           --help                              this text
         Standard input takes JSON lines: {"object":"…","operation":"…","payload":"…"} or {"command":"choose butterflylifecycle8"}.
         """;

@@ -24,7 +24,7 @@ public sealed class ShellController
         Session = session;
         Items = items;
         Language = Languages.IsKnown(language) ? language : "en";
-        // The child's language is the module's too: its controls and hints follow the catalogue's choice.
+        // The module's texts start in the catalogue's language; the host's messages may change them later.
         engine.Strings.SetLanguage(Language);
         session.ModuleMessage += text => ShowToast(text);
     }
@@ -75,6 +75,7 @@ public sealed class ShellController
             return false;
         }
         Language = code;
+        // What the child sees switches at once, the scene that is open included.
         engine.Strings.SetLanguage(code);
         return true;
     }

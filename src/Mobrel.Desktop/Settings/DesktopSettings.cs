@@ -45,6 +45,9 @@ public sealed class DesktopSettings
     /// <summary>Whether the marker AR SDK reports that it runs in emulation; false unless a layer says so.</summary>
     public bool Emulation => this[SettingKeys.Emulation] == "true";
 
+    /// <summary>Whether the simulated phone's heads-up line starts shown (false: a child sees only the scene's own texts).</summary>
+    public bool ShowHud => this[SettingKeys.ShowHud] == "true";
+
     /// <summary>One line per setting with its source; a secret shows only whether it is set.</summary>
     public IEnumerable<string> Describe()
     {

@@ -14,9 +14,10 @@ public static class SettingKeys
     public static readonly SettingKey PhoneArServicesPackageName = new("PhoneArServicesPackageName", "MOBREL_PHONE_AR_SERVICES_PACKAGE_NAME", "--phone-ar-services-package-name", SettingKind.Text);
     public static readonly SettingKey ArServicesInstalled = new("ArServicesInstalled", "MOBREL_AR_SERVICES_INSTALLED", "--ar-services-installed", SettingKind.Flag);
     public static readonly SettingKey Emulation = new("Emulation", "MOBREL_EMULATION", "--emulation", SettingKind.Flag);
+    public static readonly SettingKey ShowHud = new("ShowHud", "MOBREL_SHOW_HUD", "--show-hud", SettingKind.Flag);
 
     public static readonly IReadOnlyList<SettingKey> All =
-        [ContentStoreUrl, ColoringStoreUrl, QuizBaseUrl, QuizId, QuizToken, ContentFolder, Language, ArServicesPackageName, PhoneArServicesPackageName, ArServicesInstalled, Emulation];
+        [ContentStoreUrl, ColoringStoreUrl, QuizBaseUrl, QuizId, QuizToken, ContentFolder, Language, ArServicesPackageName, PhoneArServicesPackageName, ArServicesInstalled, Emulation, ShowHud];
 
     public static SettingKey? ByName(string name) =>
         All.FirstOrDefault(k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase));

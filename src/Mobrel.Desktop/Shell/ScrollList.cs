@@ -8,7 +8,7 @@ namespace Mobrel.Desktop.Shell;
 /// Scrolls the catalogue's tiles up and down: a drag anywhere on the list (a drag that starts on a tile does not
 /// open it) or the mouse wheel.
 /// </summary>
-public sealed class ScrollList : Behaviour, IDragHandler
+public sealed class ScrollList : Behaviour, IDragHandler, IScrollArea
 {
     /// <summary>Canvas units one notch of the wheel scrolls.</summary>
     public const float WheelStep = 140f;

@@ -17,6 +17,8 @@ public static class ShellBuilder
 
     public static ShellView Build(GameEngine engine, ShellController shell)
     {
+        // The shell's words come from the app's string tables too.
+        Scenes.Strings.AppStrings.Install(engine);
         // The shell's own event system comes first, so it also serves scenes that bring none.
         var events = engine.CreateObject("HostShellEvents");
         events.AddComponent<EventSystem>();
@@ -26,7 +28,8 @@ public static class ShellBuilder
         root.UseTransform<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = ShellStyle.SortingOrder;
-        canvas.MatchWidthOrHeight = 0f;
+        // The whole phone-sized layout fits any window; a wide window turns it to landscape (see ShellView.Layout).
+        canvas.Expand = true;
         canvas.RefreshLayout();
         engine.Scenes.KeepAcrossLoads(root);
 
@@ -55,21 +58,23 @@ public static class ShellBuilder
         var bar = UIFactory.Panel(parent, "HostTopBar", new Vector2(0, 1), new Vector2(1, 1), ShellStyle.TopBar);
         bar.RectTransform.Pivot = new Vector2(0.5f, 1f);
         bar.RectTransform.SizeDelta = new Vector2(0, ShellStyle.TopBarHeight);
+        view.topBar = bar.RectTransform;
         var title = UIFactory.Label(bar.Transform, "HostTitle", "", ShellStyle.TitleSize, ShellStyle.TopBarText);
         title.Bold = true;
+        title.BestFit = true;
         title.RectTransform.AnchorMin = new Vector2(0.04f, 0.55f);
         title.RectTransform.AnchorMax = new Vector2(0.96f, 0.95f);
         title.RectTransform.SizeDelta = Vector2.Zero;
         view.title = title;
 
-        float total = Languages.All.Count * ShellStyle.LanguageChipWidth + (Languages.All.Count - 1) * 20f;
+        var chips = UIFactory.Element(bar.Transform, "HostLanguages");
+        view.languageRow = chips;
         for (int i = 0; i < Languages.All.Count; i++)
         {
             var (code, name) = Languages.All[i];
-            var chip = UIFactory.Button(bar.Transform, "HostLanguage_" + code, name, () => shell.SetLanguage(code), ShellStyle.ChipOff, ShellStyle.ChipTextSize - 8);
-            var rt = (RectTransform)chip.Transform;
-            rt.SetFixed(new Vector2(0.5f, 0.27f), new Vector2(ShellStyle.LanguageChipWidth, ShellStyle.LanguageChipHeight),
-                new Vector2(-total / 2 + ShellStyle.LanguageChipWidth / 2 + i * (ShellStyle.LanguageChipWidth + 20f), 0));
+            // A language's own name is the same in every language of the shell.
+            var chip = UIFactory.Button(chips, "HostLanguage_" + code, name, () => shell.SetLanguage(code), ShellStyle.ChipOff, ShellStyle.ChipTextSize - 8);
+            chip.SceneObject.GetComponentInChildren<Text>()!.BestFit = true;
             view.languageChips[code] = chip;
         }
     }
@@ -86,21 +91,15 @@ public static class ShellBuilder
         content.AnchorMin = new Vector2(0, 1);
         content.AnchorMax = new Vector2(1, 1);
         content.Pivot = new Vector2(0.5f, 1f);
-        int rows = (shell.Items.Count + 1) / 2;
-        float height = ShellStyle.TileGap + rows * (ShellStyle.TileHeight + ShellStyle.TileGap);
-        content.SizeDelta = new Vector2(0, height);
         content.AnchoredPosition = Vector2.Zero;
         scroll.content = content;
-        scroll.contentHeight = height;
         view.scroll = scroll;
+        view.tileViewport = viewport.RectTransform;
+        view.tileContent = content;
 
+        // Placed by ShellView.Layout: the number of columns and their order follow the window and the language.
         for (int i = 0; i < shell.Items.Count; i++)
-        {
-            int row = i / 2, col = i % 2;
-            float x = (col == 0 ? -1 : 1) * (ShellStyle.TileWidth + ShellStyle.TileGap) / 2;
-            float y = -ShellStyle.TileGap - row * (ShellStyle.TileHeight + ShellStyle.TileGap) - ShellStyle.TileHeight / 2;
-            view.tiles.Add(BuildTile(engine, shell, content, shell.Items[i], i, new Vector2(x, y)));
-        }
+            view.tiles.Add(BuildTile(engine, shell, content, shell.Items[i], i, Vector2.Zero));
     }
 
     private static CatalogueTile BuildTile(GameEngine engine, ShellController shell, RectTransform content, CatalogueItem item, int index, Vector2 position)
@@ -130,6 +129,7 @@ public static class ShellBuilder
 
         var title = UIFactory.Label(rt, "Title", "", ShellStyle.TileTitleSize, ShellStyle.TileText);
         title.Bold = true;
+        title.BestFit = true;
         title.RectTransform.AnchorMin = new Vector2(0.03f, 0);
         title.RectTransform.AnchorMax = new Vector2(0.97f, 1);
         title.RectTransform.Pivot = new Vector2(0.5f, 1f);
@@ -143,8 +143,8 @@ public static class ShellBuilder
         Button? threeD = null, ar = null;
         if (model)
         {
-            threeD = Chip(rt, "Open3D", "3D", ShellStyle.ThreeD, -ShellStyle.ChipWidth / 2 - 12, () => shell.Choose(item.Id, ItemView.ThreeD));
-            ar = Chip(rt, "OpenAR", "AR", ShellStyle.AR, ShellStyle.ChipWidth / 2 + 12, () => shell.Choose(item.Id, ItemView.AR));
+            threeD = Chip(rt, "Open3D", "", ShellStyle.ThreeD, -ShellStyle.ChipWidth / 2 - 12, () => shell.Choose(item.Id, ItemView.ThreeD));
+            ar = Chip(rt, "OpenAR", "", ShellStyle.AR, ShellStyle.ChipWidth / 2 + 12, () => shell.Choose(item.Id, ItemView.AR));
         }
         return new CatalogueTile(item, open, title, threeD, ar);
     }
@@ -154,7 +154,10 @@ public static class ShellBuilder
         var chip = UIFactory.Button(tile, name, label, onClick, colour, ShellStyle.ChipTextSize);
         ((RectTransform)chip.Transform).SetFixed(new Vector2(0.5f, 0f), new Vector2(ShellStyle.ChipWidth, ShellStyle.ChipHeight), new Vector2(x, ShellStyle.ChipHeight / 2 + 16));
         ((Image)chip.TargetGraphic!).CornerRadius = ShellStyle.ChipHeight / 2;
-        chip.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!.Bold = true;
+        var text = chip.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        text.Bold = true;
+        text.BestFit = true;
+        text.RectTransform.SizeDelta = new Vector2(-24, 0);
         return chip;
     }
 
@@ -197,19 +200,20 @@ public static class ShellBuilder
     {
         var bar = UIFactory.Element(parent, "HostOpenBar");
         bar.Stretch();
-        var back = UIFactory.Button(bar, "HostBack", "‹ Back", shell.Back, ShellStyle.Back, 52);
-        ((RectTransform)back.Transform).SetFixed(new Vector2(0, 1), new Vector2(ShellStyle.BackWidth, ShellStyle.BackHeight),
-            new Vector2(24 + ShellStyle.BackWidth / 2, -24 - ShellStyle.BackHeight / 2));
+        var back = UIFactory.Button(bar, "HostBack", "", shell.Back, ShellStyle.Back, 52);
         ((Image)back.TargetGraphic!).CornerRadius = ShellStyle.BackHeight / 2;
         var backLabel = back.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
         backLabel.Bold = true;
-        backLabel.RectTransform.AnchorMin = new Vector2(0.3f, 0);
-        backLabel.RectTransform.AnchorMax = new Vector2(0.96f, 1);
-        var arrow = UIFactory.Image(back.Transform, "Arrow", TileArt.BackArrow(Color.Black), new Vector2(64, 64));
+        backLabel.BestFit = true;
+        // The chevron points the way back: left, or right in a language written right to left.
+        view.arrowLeft = TileArt.BackArrow(Color.Black);
+        view.arrowRight = TileArt.BackArrow(Color.Black, pointingRight: true);
+        var arrow = UIFactory.Image(back.Transform, "Arrow", view.arrowLeft, new Vector2(64, 64));
         arrow.RaycastTarget = false;
-        arrow.RectTransform.SetFixed(new Vector2(0.16f, 0.5f), new Vector2(64, 64), Vector2.Zero);
         view.openBar = bar.SceneObject;
         view.back = back;
+        view.backLabel = backLabel;
+        view.backArrow = arrow;
     }
 
     private static void BuildToasts(ShellView view, Transform parent)

@@ -22,6 +22,12 @@ public static class ShellStyle
     public const float BackWidth = 250f;
     public const float BackHeight = 124f;
 
+    /// <summary>The top bar in a window wider than tall: the title and the languages share one row.</summary>
+    public const float TopBarHeightLandscape = 210f;
+
+    /// <summary>Tiles are drawn this much smaller in a wide window, so more than one row shows.</summary>
+    public const float TileScaleLandscape = 0.9f;
+
     public const float TitleSize = 76f;
     public const float TileTitleSize = 56f;
     public const float ChipTextSize = 50f;

@@ -126,13 +126,13 @@ public static class TileArt
     }
 
     /// <summary>A thick chevron pointing left, for the back control (the text face has no arrow sign).</summary>
-    public static Sprite BackArrow(Color colour)
+    public static Sprite BackArrow(Color colour, bool pointingRight = false)
     {
         const int s = 64;
         var tex = new Texture2D(s, s) { Name = "BackArrow" };
-        var tip = new Vector2(18, 32);
-        var top = new Vector2(42, 10);
-        var bottom = new Vector2(42, 54);
+        var tip = new Vector2(pointingRight ? 46 : 18, 32);
+        var top = new Vector2(pointingRight ? 22 : 42, 10);
+        var bottom = new Vector2(pointingRight ? 22 : 42, 54);
         for (int y = 0; y < s; y++)
         {
             for (int x = 0; x < s; x++)

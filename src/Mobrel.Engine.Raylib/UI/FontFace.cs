@@ -39,7 +39,8 @@ internal sealed unsafe class FontFace
 
     /// <summary>Horizontal advance of a code point at a pixel size.</summary>
     public float Advance(int codepoint, float pixelSize) =>
-        advances.Length == 0 || IsFormatCharacter(codepoint) ? 0 : advances[Index(codepoint)] * pixelSize / Native.BaseSize;
+        // A no-break space (French puts one before "!" and "?") is as wide as a space; the loaded glyph can come with none.
+        advances.Length == 0 || IsFormatCharacter(codepoint) ? 0 : advances[Index(codepoint == 0xA0 ? ' ' : codepoint)] * pixelSize / Native.BaseSize;
 
     /// <summary>Draws one glyph with its line box's top-left corner at <paramref name="position"/> (y down).</summary>
     public void DrawGlyph(int codepoint, Vector2 position, float pixelSize, Raylib_cs.Color tint)

@@ -22,7 +22,7 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
     public IReadOnlyList<string> BreakLines(string text, float fontSize, float? maxWidth) =>
         TextLayout.BreakLines(text, maxWidth, line => MeasureWidth(line, fontSize));
 
-    internal float MeasureWidth(string line, float fontSize, bool bold) => MeasureShaped(ArabicShaper.Shape(line), fontSize, bold);
+    public float MeasureWidth(string line, float fontSize, bool bold) => MeasureShaped(ArabicShaper.Shape(line), fontSize, bold);
 
     /// <summary>Width of a line already in drawing form (<see cref="ArabicShaper.Shape"/>).</summary>
     internal float MeasureShaped(string shaped, float fontSize, bool bold)

@@ -114,13 +114,15 @@ internal sealed class UIRenderer
     private void DrawText(Text text, RectTransform rt, Rectangle r, float scale, FrameScene scene)
     {
         var content = text.Content ?? "";
-        float px = text.FontSize * scale;
+        // A label that shrinks to its box is drawn at its fitted size.
+        float size = text.FittedFontSize();
+        float px = size * scale;
         if (content.Length == 0 || px < 1f) return;
         var color = Tinted(text, scene).ToNative();
         if (color.A == 0) return;
         var face = fonts.Face(text.Bold, px);
         var metrics = fonts.Metrics(text.Bold);
-        var layout = Layout(text, content, rt, px);
+        var layout = Layout(text, content, rt, px, size);
         float lineHeight = measurer.LineHeight(px);
         float total = layout.Shaped.Length * lineHeight;
         float top = Vertical(text.Alignment) switch
@@ -159,13 +161,14 @@ internal sealed class UIRenderer
     /// shaped, and measured. Kept per label until its text, size, box, weight or scale changes: breaking and Arabic
     /// shaping every label every frame was most of a frame's garbage.
     /// </summary>
-    private TextCache Layout(Text text, string content, RectTransform rt, float px)
+    private TextCache Layout(Text text, string content, RectTransform rt, float px, float size)
     {
         float? wrapWidth = text.Wrap ? MathF.Max(0f, rt.Size.X) : null;
         var cache = layouts.GetValue(text, static _ => new TextCache());
-        if (ReferenceEquals(cache.Content, content) && cache.FontSize == text.FontSize && cache.WrapWidth == wrapWidth
+        if (ReferenceEquals(cache.Content, content) && cache.FontSize == size && cache.WrapWidth == wrapWidth
             && cache.Px == px && cache.Bold == text.Bold) return cache;
-        var lines = measurer.BreakLines(content, text.FontSize, wrapWidth);
+        // The label's own lines: broken at its fitted size, bold measured as bold, as the layout check measures them.
+        var lines = text.GetLines();
         var shaped = new string[lines.Count];
         var widths = new float[lines.Count];
         for (int l = 0; l < lines.Count; l++)
@@ -176,7 +179,7 @@ internal sealed class UIRenderer
             widths[l] = measurer.MeasureShaped(shaped[l], px, text.Bold);
         }
         cache.Content = content;
-        cache.FontSize = text.FontSize;
+        cache.FontSize = size;
         cache.WrapWidth = wrapWidth;
         cache.Px = px;
         cache.Bold = text.Bold;

@@ -20,6 +20,9 @@ public sealed class HostBridge
     /// <summary>Raised on the main thread for each text the module sends to the host.</summary>
     public event Action<string>? MessageToHost;
 
+    /// <summary>Raised on the main thread for each host message just before it is delivered.</summary>
+    public event Action<HostMessage>? Delivering;
+
     /// <summary>Raised when a scene has loaded, so the host knows its receivers now exist.</summary>
     public event Action<string>? SceneLoadedNotice;
 
@@ -68,6 +71,8 @@ public sealed class HostBridge
     /// <summary>Delivers one message now; returns whether some component took it.</summary>
     public bool Deliver(HostMessage m)
     {
+        try { Delivering?.Invoke(m); }
+        catch (Exception ex) { engine.Log.Error($"A host message listener failed: {ex.Message}"); }
         var target = engine.Find(m.ObjectName);
         if (target is null)
         {

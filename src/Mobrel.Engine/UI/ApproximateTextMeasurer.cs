@@ -17,6 +17,11 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
     public float MeasureWidth(string line, float fontSize) =>
         string.IsNullOrEmpty(line) ? 0f : new System.Globalization.StringInfo(TextShaping.ArabicShaper.Shape(line)).LengthInTextElements * CharacterWidth * fontSize;
 
+    /// <summary>Bold letters are about this much wider than regular ones.</summary>
+    public float BoldWidening { get; init; } = 1.1f;
+
+    public float MeasureWidth(string line, float fontSize, bool bold) => MeasureWidth(line, fontSize) * (bold ? BoldWidening : 1f);
+
     public float LineHeight(float fontSize) => LineSpacing * fontSize;
 
     public IReadOnlyList<string> BreakLines(string text, float fontSize, float? maxWidth) =>

@@ -34,15 +34,38 @@ public sealed class Canvas : Behaviour
     /// <summary>0 matches the width, 1 the height, in between blends (logarithmically).</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
+    /// <summary>
+    /// Fit the whole reference inside the screen (the canvas grows past it along one side only) instead of blending
+    /// width and height; on a screen wider than tall the reference is turned to landscape (its sides swapped), so a
+    /// layout keeps its room in both orientations. Off by default.
+    /// </summary>
+    public bool Expand { get; set; }
+
+    /// <summary>True when the screen is wider than tall.</summary>
+    public bool IsLandscape => Engine.Screen.Width > Engine.Screen.Height;
+
+    /// <summary>The reference in use: turned to landscape on a wide screen when <see cref="Expand"/> is on.</summary>
+    public Vector2 EffectiveReference
+    {
+        get
+        {
+            var r = ReferenceResolution;
+            bool turn = Expand && IsLandscape && r.Y > r.X;
+            return turn ? new Vector2(r.Y, r.X) : r;
+        }
+    }
+
     /// <summary>Screen pixels per canvas unit.</summary>
     public float ScaleFactor
     {
         get
         {
             float w = Engine.Screen.Width, h = Engine.Screen.Height;
-            if (w <= 0 || h <= 0 || ReferenceResolution.X <= 0 || ReferenceResolution.Y <= 0) return 1f;
-            float lw = MathF.Log2(w / ReferenceResolution.X);
-            float lh = MathF.Log2(h / ReferenceResolution.Y);
+            var reference = EffectiveReference;
+            if (w <= 0 || h <= 0 || reference.X <= 0 || reference.Y <= 0) return 1f;
+            if (Expand) return MathF.Min(w / reference.X, h / reference.Y);
+            float lw = MathF.Log2(w / reference.X);
+            float lh = MathF.Log2(h / reference.Y);
             return MathF.Pow(2, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
         }
     }

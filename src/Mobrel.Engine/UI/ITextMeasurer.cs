@@ -18,4 +18,11 @@ public interface ITextMeasurer
     /// spaces (a word longer than the width is broken inside).
     /// </summary>
     IReadOnlyList<string> BreakLines(string text, float fontSize, float? maxWidth);
+
+    /// <summary>Width of one line in the bold face (a measurer without one measures the regular face).</summary>
+    float MeasureWidth(string line, float fontSize, bool bold) => MeasureWidth(line, fontSize);
+
+    /// <summary><see cref="BreakLines(string, float, float?)"/> measured in the bold face when <paramref name="bold"/> is set.</summary>
+    IReadOnlyList<string> BreakLines(string text, float fontSize, float? maxWidth, bool bold) =>
+        bold ? TextLayout.BreakLines(text, maxWidth, line => MeasureWidth(line, fontSize, true)) : BreakLines(text, fontSize, maxWidth);
 }

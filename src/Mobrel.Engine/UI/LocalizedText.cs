@@ -14,6 +14,14 @@ public sealed class LocalizedText : Behaviour
     /// <summary>Values for the text's {0}, {1} … placeholders; none for a plain text.</summary>
     public object?[]? Args { get; set; }
 
+    /// <summary>Makes <paramref name="text"/> show <paramref name="key"/> in the current language from now on.</summary>
+    public static LocalizedText Bind(Text text, string key)
+    {
+        var localized = text.SceneObject.GetComponent<LocalizedText>() ?? text.SceneObject.AddComponent<LocalizedText>();
+        localized.Show(key);
+        return localized;
+    }
+
     /// <summary>Sets the key (and values) and shows the text at once.</summary>
     public void Show(string key, params object?[] args)
     {

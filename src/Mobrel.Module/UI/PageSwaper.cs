@@ -41,7 +41,17 @@ public sealed class PageSwaper : Behaviour, IDragHandler, IEndDragHandler
     public void OnEndDrag(PointerEventData data)
     {
         float width = Engine.Screen.Width;
-        float percentage = (data.PressPosition.X - data.Position.X) / width;
+        EndSwipe((data.PressPosition.X - data.Position.X) / width, width);
+    }
+
+    /// <summary>The strip's "next" arrow: turns to the next page as a swipe to the left would (nothing on the last page).</summary>
+    public void NextPage() => EndSwipe(1f, Engine.Screen.Width);
+
+    /// <summary>The strip's "previous" arrow: turns back a page as a swipe to the right would (nothing on the first page).</summary>
+    public void PreviousPage() => EndSwipe(-1f, Engine.Screen.Width);
+
+    private void EndSwipe(float percentage, float width)
+    {
         if (MathF.Abs(percentage) < percentThreshold)
         {
             StartRoutine(SmoothMove(Transform.Position, panelLocation, easing));

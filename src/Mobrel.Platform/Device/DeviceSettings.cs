@@ -66,8 +66,8 @@ public sealed class DeviceSettings
     /// <summary>The keyboard and mouse move the device (off for scripted runs that must not be disturbed).</summary>
     public bool KeyboardControl { get; set; } = true;
 
-    /// <summary>The heads-up line starts shown.</summary>
-    public bool ShowHud { get; set; } = true;
+    /// <summary>The heads-up line starts shown; off by default, as a child should see only the scene's own texts (H shows it).</summary>
+    public bool ShowHud { get; set; }
 
     /// <summary>Build the furnished room as scene objects (off in tests that only need the trackers).</summary>
     public bool BuildRoom { get; set; } = true;

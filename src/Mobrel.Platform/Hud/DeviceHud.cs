@@ -10,10 +10,13 @@ namespace Mobrel.Platform.Hud;
 
 /// <summary>
 /// The heads-up line of the simulated device: the tracking status, what the trackers have found, the faults that
-/// are on and the keys. Shown over everything while an AR camera shows the room; H hides it.
+/// are on and the keys. Hidden by default (a child sees only the scene's own texts); H or the setting shows it over
+/// everything while an AR camera shows the room. Its words come from the app's string tables where they are loaded.
 /// </summary>
 public sealed class DeviceHud
 {
+    private const string Keys = "WASD QE move · arrows/right-drag turn · P paint · H hide · F5 reloc · F6 shake · F7 dark · F8 blank · F9 image · F10 AR services · F11 anchors";
+
     private readonly DeviceWorld world;
     private readonly SceneObject root;
     private readonly Text text;
@@ -107,18 +110,24 @@ public sealed class DeviceHud
             }
         }
         bool first = true;
+        // The table hands back the same strings every frame: nothing new is built for them.
+        var faults = DeviceTexts.Get(engine, "hud.faults", "Faults:");
         foreach (var fault in AllFaults)
         {
             if (!world.IsFaultOn(fault)) continue;
-            sb.Append(first ? "\nFaults: " : ", ").Append(DeviceWorld.Describe(fault));
+            if (first) sb.Append('\n').Append(faults).Append(' ');
+            else sb.Append(", ");
+            sb.Append(DeviceWorld.Describe(fault));
             first = false;
         }
         foreach (var n in world.LimitedImages)
         {
-            sb.Append(first ? "\nFaults: " : ", ").Append(n).Append(" held limited");
+            if (first) sb.Append('\n').Append(faults).Append(' ');
+            else sb.Append(", ");
+            sb.Append(n).Append(" held limited");
             first = false;
         }
-        sb.Append("\nWASD QE move · arrows/right-drag turn · P paint · H hide · F5 reloc · F6 shake · F7 dark · F8 blank · F9 image · F10 AR services · F11 anchors");
+        sb.Append('\n').Append(DeviceTexts.Get(engine, "hud.keys", Keys));
         return sb;
     }
 }

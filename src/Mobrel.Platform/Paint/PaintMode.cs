@@ -28,6 +28,11 @@ public sealed class PaintMode
     private bool pressedOnPage;
     private Rect pageRect;
 
+    private const string HelpText = "Tab: next page   P: back to the room";
+
+    private readonly Text help;
+    private (PrintedPage? Page, int Crayon, string Language) titleShown;
+
     internal PaintMode(DeviceWorld world)
     {
         this.world = world;
@@ -49,8 +54,10 @@ public sealed class PaintMode
             sizeButtons.Add(button);
             UIFactory.OverlayImage(button.Transform, "Dot", new Color(0.2f, 0.2f, 0.2f), 40);
         }
-        var help = UIFactory.OverlayText(root.Transform, "Help", 28, TextAnchor.MiddleRight, new Color(0.25f, 0.2f, 0.15f));
-        help.Content = "Tab: next page   P: back to the room";
+        help = UIFactory.OverlayText(root.Transform, "Help", 28, TextAnchor.MiddleRight, new Color(0.25f, 0.2f, 0.15f));
+        help.Content = Hud.DeviceTexts.Get(engine, "paint.help", HelpText);
+        help.BestFit = true;
+        title.BestFit = true;
         UIFactory.Place(help, 0.42f, 0.025f, 0.97f, 0.085f);
         engine.Scenes.KeepAcrossLoads(root);
         root.SetActive(false);
@@ -147,7 +154,16 @@ public sealed class PaintMode
     {
         var screen = world.Engine.ScreenSize;
         if (screen.X <= 0 || screen.Y <= 0 || Page is null) return;
-        title.Content = $"Colouring \"{Page.Name}\" with {CrayonPalette.Crayons[CrayonIndex].Name}";
+        var engine = world.Engine;
+        // The words follow a live language switch; the title is built again only when it changes.
+        help.Content = Hud.DeviceTexts.Get(engine, "paint.help", HelpText);
+        if (titleShown != (Page, CrayonIndex, engine.Strings.Language))
+        {
+            titleShown = (Page, CrayonIndex, engine.Strings.Language);
+            var crayon = CrayonPalette.Crayons[CrayonIndex].Name;
+            title.Content = Hud.DeviceTexts.Format(engine, "paint.title", "Colouring \"{0}\" with {1}", Page.Name,
+                Hud.DeviceTexts.Get(engine, "paint.crayon." + crayon, crayon));
+        }
         float aspect = Page.Texture.Width / (float)Page.Texture.Height;
         var area = new Rect(0.05f * screen.X, 0.2f * screen.Y, 0.9f * screen.X, 0.72f * screen.Y);
         float w = area.W, h = w / aspect;

@@ -24,22 +24,25 @@ public static class ComingSoonScenes
         camera.BackgroundColor = EntryScenes.Backdrop;
         camera.Orthographic = true;
 
+        Strings.AppStrings.Install(ctx.Engine);
         var canvas = UIFactory.Canvas(ctx, "ComingSoonCanvas");
+        canvas.Expand = true;
         UIFactory.Panel(canvas.Transform, "Background", Vector2.Zero, Vector2.One, EntryScenes.Backdrop).RaycastTarget = false;
         var card = UIFactory.Panel(canvas.Transform, "Card", new Vector2(0.08f, 0.3f), new Vector2(0.92f, 0.7f), Color.White, 48f);
         card.RaycastTarget = false;
-        Line(card, "Title", "Coming soon!", 96, 0.72f, bold: true);
-        Line(card, "Body", "This part is still being made.", 54, 0.45f, bold: false);
-        Line(card, "BackHint", "Press Back to choose something else.", 54, 0.22f, bold: false);
+        Line(card, "Title", "entry.comingSoon", 96, 0.72f, bold: true);
+        Line(card, "Body", "entry.stillBeingMade", 54, 0.45f, bold: false);
+        Line(card, "BackHint", "entry.pressBack", 54, 0.22f, bold: false);
         // The scene's name stays readable for whoever tests the app.
         var tag = UIFactory.Label(canvas.Transform, "SceneName", name, 40, new Color(0.24f, 0.17f, 0.55f, 0.6f));
         tag.RectTransform.SetFixed(new Vector2(0.5f, 0.2f), new Vector2(1000, 80), Vector2.Zero);
     }
 
-    private static void Line(Image card, string name, string text, float size, float y, bool bold)
+    private static void Line(Image card, string name, string key, float size, float y, bool bold)
     {
-        var label = UIFactory.Label(card.Transform, name, text, size, EntryScenes.Ink);
+        var label = UIFactory.LocalizedLabel(card.Transform, name, key, size, EntryScenes.Ink);
         label.Bold = bold;
+        label.BestFit = true;
         label.RectTransform.AnchorMin = new Vector2(0.05f, y - 0.12f);
         label.RectTransform.AnchorMax = new Vector2(0.95f, y + 0.12f);
         label.RectTransform.SizeDelta = Vector2.Zero;

@@ -31,12 +31,17 @@ public static class EntryScenes
 
     private static void BuildEntry(SceneContext ctx)
     {
+        Strings.AppStrings.Install(ctx.Engine);
         AddCamera(ctx);
         var canvas = UIFactory.Canvas(ctx, "SplashCanvas");
+        canvas.Expand = true;
         UIFactory.Panel(canvas.Transform, "SplashBackground", Vector2.Zero, Vector2.One, Backdrop).RaycastTarget = false;
         var picture = UIFactory.Image(canvas.Transform, "SplashPicture", SplashArt.Logo(), new Vector2(560, 560));
         picture.RectTransform.SetFixed(new Vector2(0.5f, 0.56f), new Vector2(560, 560), Vector2.Zero);
-        Title(canvas, "SplashTitle", "Mobrel", 120, new Vector2(0.5f, 0.3f));
+        // A wide screen has less height: the picture moves up and the name below it.
+        ResponsiveRect.On(picture.RectTransform, RectPlacement.At(new Vector2(0.5f, 0.6f), new Vector2(0.5f), new Vector2(520, 520), Vector2.Zero));
+        var title = Title(canvas, "SplashTitle", "entry.title", 120, new Vector2(0.5f, 0.3f));
+        ResponsiveRect.On(title.RectTransform, RectPlacement.At(new Vector2(0.5f, 0.16f), new Vector2(0.5f), new Vector2(1000, 192), Vector2.Zero));
 
         var splash = ctx.Create("Splash");
         var timer = splash.AddComponent<SplashTimer>();
@@ -49,10 +54,12 @@ public static class EntryScenes
 
     private static void BuildHome(SceneContext ctx)
     {
+        Strings.AppStrings.Install(ctx.Engine);
         AddCamera(ctx);
         var canvas = UIFactory.Canvas(ctx, "HomeCanvas");
+        canvas.Expand = true;
         UIFactory.Panel(canvas.Transform, "HomeBackground", Vector2.Zero, Vector2.One, Backdrop).RaycastTarget = false;
-        Title(canvas, "HomeHint", "Pick something to explore!", 72, new Vector2(0.5f, 0.5f));
+        Title(canvas, "HomeHint", "entry.homeHint", 72, new Vector2(0.5f, 0.5f));
         AddHostReceivers(ctx);
     }
 
@@ -71,10 +78,12 @@ public static class EntryScenes
         camera.Orthographic = true;
     }
 
-    private static void Title(Canvas canvas, string name, string text, float size, Vector2 anchor)
+    private static Text Title(Canvas canvas, string name, string key, float size, Vector2 anchor)
     {
-        var label = UIFactory.Label(canvas.Transform, name, text, size, Ink);
+        var label = UIFactory.LocalizedLabel(canvas.Transform, name, key, size, Ink);
         label.Bold = true;
+        label.BestFit = true;
         label.RectTransform.SetFixed(anchor, new Vector2(1000, size * 1.6f), Vector2.Zero);
+        return label;
     }
 }

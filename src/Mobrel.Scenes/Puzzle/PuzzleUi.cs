@@ -33,6 +33,8 @@ internal static class PuzzleUi
         text.RectTransform.Stretch(marginX, marginY, marginX, marginY);
         text.Bold = bold;
         text.Wrap = true;
+        // A longer translation shrinks to its box rather than running over it.
+        text.BestFit = true;
         return text;
     }
 }

@@ -26,6 +26,7 @@ public static class VrModeScene
 
     private static void Build(SceneContext ctx)
     {
+        Strings.AppStrings.Install(ctx.Engine);
         var content = ctx.Create(HostObjects.ContentController);
         var controller = content.AddComponent<ContentController>();
         var api = ctx.Create("API").AddComponent<API>();
@@ -51,10 +52,11 @@ public static class VrModeScene
         orbit.stage = stage.Transform;
 
         var canvas = UIFactory.Canvas(ctx, "VrModeCanvas");
+        canvas.Expand = true;
         var spinner = BuildSpinner(canvas);
         var failure = BuildFailureCard(canvas, controller);
         // Never shown in "VrMode" (the scanning hint belongs to the AR scenes), but every content scene links them.
-        var scan = UIFactory.Label(canvas.Transform, "ScanHint", "Move your phone slowly to find the floor", 54, EntryScenes.Ink);
+        var scan = UIFactory.LocalizedLabel(canvas.Transform, "ScanHint", "vr.scanHint", 54, EntryScenes.Ink);
         scan.SceneObject.SetActive(false);
         var panel = UIFactory.Panel(canvas.Transform, "ScanPanel", new Vector2(0, 0.8f), new Vector2(1, 1), new Color(1, 1, 1, 0.7f));
         panel.RaycastTarget = false;
@@ -84,21 +86,30 @@ public static class VrModeScene
             dot.RaycastTarget = false;
             dots.dots.Add(dot);
         }
-        var label = UIFactory.Label(root, "SpinnerLabel", "Loading…", 56, EntryScenes.Ink);
+        var label = UIFactory.LocalizedLabel(root, "SpinnerLabel", "common.loading", 56, EntryScenes.Ink);
+        label.BestFit = true;
         label.RectTransform.SetFixed(new Vector2(0.5f, 0f), new Vector2(600, 90), new Vector2(0, 20));
         return root.SceneObject;
     }
 
     private static SceneObject BuildFailureCard(Canvas canvas, ContentController controller)
     {
-        var card = UIFactory.Panel(canvas.Transform, "LoadFailed", new Vector2(0.1f, 0.36f), new Vector2(0.9f, 0.64f), Color.White, 48f);
-        var title = UIFactory.Label(card.Transform, "Title", "Oops!", 96, EntryScenes.Ink);
+        // A card of fixed size in the middle, so it keeps its shape on a wide screen too.
+        var card = UIFactory.Panel(canvas.Transform, "LoadFailed", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Color.White, 48f);
+        card.RectTransform.SizeDelta = new Vector2(864, 540);
+        var title = UIFactory.LocalizedLabel(card.Transform, "Title", "vr.oops", 96, EntryScenes.Ink);
         title.Bold = true;
-        Place(title.RectTransform, 0.62f, 0.95f);
-        var body = UIFactory.Label(card.Transform, "Body", "We couldn't get this one.", 54, EntryScenes.Ink);
-        Place(body.RectTransform, 0.38f, 0.62f);
-        var retry = UIFactory.Button(card.Transform, "TryAgain", "Try again", controller.RetryLastLoad, Color.FromHex("#FFB703"), 56);
-        retry.GetComponent<RectTransform>()!.SetFixed(new Vector2(0.5f, 0.18f), new Vector2(440, 140), Vector2.Zero);
+        title.BestFit = true;
+        Place(title.RectTransform, 0.66f, 0.95f);
+        var body = UIFactory.LocalizedLabel(card.Transform, "Body", "vr.couldNotGet", 54, EntryScenes.Ink);
+        body.BestFit = true;
+        Place(body.RectTransform, 0.4f, 0.66f);
+        var retry = UIFactory.Button(card.Transform, "TryAgain", "", controller.RetryLastLoad, Color.FromHex("#FFB703"), 56);
+        retry.GetComponent<RectTransform>()!.SetFixed(new Vector2(0.5f, 0.2f), new Vector2(480, 140), Vector2.Zero);
+        var retryLabel = retry.SceneObject.GetComponentInChildren<Text>()!;
+        LocalizedText.Bind(retryLabel, "common.tryAgain");
+        retryLabel.RectTransform.SizeDelta = new Vector2(-40, -16);
+        retryLabel.BestFit = true;
         card.SceneObject.SetActive(false);
         return card.SceneObject;
     }

@@ -15,16 +15,24 @@ internal static class GamePanels
     public static SceneObject Pause(Transform overlay, AudioSource click, out PauseMenu menu)
     {
         var panel = Backdrop(overlay, "PauseMenu");
-        var card = WordSearchUi.Box(panel, "PauseCard", Vector2.Zero, new Vector2(820, 1120), WordSearchPalette.Card, 60).Transform;
-        WordSearchUi.Label(card, "PauseTitle", "Paused", new Vector2(0, 420), new Vector2(760, 160), 110, WordSearchPalette.Ink, bold: true);
+        var cardBox = WordSearchUi.Box(panel, "PauseCard", Vector2.Zero, new Vector2(820, 1120), WordSearchPalette.Card, 60);
+        // A wide window is too low for the column of buttons: the card widens and they go two by two.
+        WordSearchUi.Place(cardBox, Vector2.Zero, new Vector2(1460, 780));
+        var card = cardBox.Transform;
+        var title = WordSearchUi.Say(card, "PauseTitle", "ws.paused", new Vector2(0, 420), new Vector2(760, 160), 110, WordSearchPalette.Ink, bold: true);
+        WordSearchUi.Place(title, new Vector2(0, 290));
         menu = panel.SceneObject.AddComponent<PauseMenu>();
         menu.pauseMenu = panel.SceneObject;
         var m = menu;
-        WordSearchUi.Button(card, "Resume", "Resume", new Vector2(0, 200), ButtonSize, WordSearchPalette.Green, click, m.Resume);
-        var sound = WordSearchUi.Button(card, "Sound", SoundSwitchLabel.On, new Vector2(0, 10), ButtonSize, WordSearchPalette.Orange, click, m.DisableGameAudio);
+        var resume = WordSearchUi.SayButton(card, "Resume", "ws.resume", new Vector2(0, 200), ButtonSize, WordSearchPalette.Green, click, m.Resume);
+        WordSearchUi.Place(resume, new Vector2(-340, 70), mirror: true);
+        var sound = WordSearchUi.Button(card, "Sound", "", new Vector2(0, 10), ButtonSize, WordSearchPalette.Orange, click, m.DisableGameAudio);
         sound.SceneObject.AddComponent<SoundSwitchLabel>().label = sound.SceneObject.GetComponentInChildren<Text>();
-        WordSearchUi.Button(card, "Restart", "Restart", new Vector2(0, -180), ButtonSize, WordSearchPalette.Blue, click, m.Restart);
-        WordSearchUi.Button(card, "MainMenu", "Main menu", new Vector2(0, -370), ButtonSize, WordSearchPalette.Purple, click, m.MainMenu);
+        WordSearchUi.Place(sound, new Vector2(340, 70), mirror: true);
+        var restart = WordSearchUi.SayButton(card, "Restart", "ws.restart", new Vector2(0, -180), ButtonSize, WordSearchPalette.Blue, click, m.Restart);
+        WordSearchUi.Place(restart, new Vector2(-340, -180), mirror: true);
+        var main = WordSearchUi.SayButton(card, "MainMenu", "ws.mainMenu", new Vector2(0, -370), ButtonSize, WordSearchPalette.Purple, click, m.MainMenu);
+        WordSearchUi.Place(main, new Vector2(340, -180), mirror: true);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }
@@ -33,13 +41,21 @@ internal static class GamePanels
     {
         var panel = Backdrop(overlay, "WinMenu");
         Confetti(panel);
-        WordSearchUi.Box(panel, "WinCardRim", Vector2.Zero, new Vector2(884, 1044), WordSearchPalette.SkyDeep, 70);
-        var card = WordSearchUi.Box(panel, "WinCard", Vector2.Zero, new Vector2(860, 1020), WordSearchPalette.Card, 60).Transform;
-        WordSearchUi.Tiles(card, "WOW", 370, 120, _ => true);
-        WordSearchUi.Label(card, "WinTitle", "Well done!", new Vector2(0, 200), new Vector2(800, 170), 120, WordSearchPalette.Green, bold: true);
-        WordSearchUi.Label(card, "WinText", "You found every word!", new Vector2(0, 70), new Vector2(800, 100), 60, WordSearchPalette.Ink);
-        WordSearchUi.Button(card, "NextLevel", "Next level", new Vector2(0, -140), new Vector2(660, 190), WordSearchPalette.Green, click, levels.SelectAnotherLevel, 80);
-        WordSearchUi.Button(card, "WinMainMenu", "Menu", new Vector2(0, -360), new Vector2(440, 150), WordSearchPalette.Blue, click, menu.MainMenu);
+        var rim = WordSearchUi.Box(panel, "WinCardRim", Vector2.Zero, new Vector2(884, 1044), WordSearchPalette.SkyDeep, 70);
+        WordSearchUi.Place(rim, Vector2.Zero, new Vector2(1324, 804));
+        var cardBox = WordSearchUi.Box(panel, "WinCard", Vector2.Zero, new Vector2(860, 1020), WordSearchPalette.Card, 60);
+        WordSearchUi.Place(cardBox, Vector2.Zero, new Vector2(1300, 780));
+        var card = cardBox.Transform;
+        WordSearchUi.Tiles(card, "WowTiles", "ws.tiles.wow", 370, 120, _ => true, out var tiles);
+        WordSearchUi.Place(tiles, new Vector2(0, 290));
+        var title = WordSearchUi.Say(card, "WinTitle", "ws.wellDone", new Vector2(0, 200), new Vector2(800, 170), 120, WordSearchPalette.Green, bold: true);
+        WordSearchUi.Place(title, new Vector2(0, 140), new Vector2(1100, 170));
+        var text = WordSearchUi.Say(card, "WinText", "ws.foundEvery", new Vector2(0, 70), new Vector2(800, 100), 60, WordSearchPalette.Ink);
+        WordSearchUi.Place(text, new Vector2(0, 10), new Vector2(1100, 100));
+        var next = WordSearchUi.SayButton(card, "NextLevel", "ws.nextLevel", new Vector2(0, -140), new Vector2(660, 190), WordSearchPalette.Green, click, levels.SelectAnotherLevel, 80);
+        WordSearchUi.Place(next, new Vector2(-230, -240), new Vector2(600, 170), mirror: true);
+        var back = WordSearchUi.SayButton(card, "WinMainMenu", "ws.menu", new Vector2(0, -360), new Vector2(440, 150), WordSearchPalette.Blue, click, menu.MainMenu);
+        WordSearchUi.Place(back, new Vector2(320, -240), mirror: true);
         panel.SceneObject.SetActive(false);
         return panel.SceneObject;
     }

@@ -21,8 +21,12 @@ internal static class GameScene
     private const float GridTop = 750f;
     private const float BoardPadding = 20f;
 
+    /// <summary>In a wide window: the board's centre (left half, low enough to clear the back control).</summary>
+    private static readonly Vector2 WideBoardCentre = new(-450, -62);
+
     public static void Build(SceneContext ctx, WordSearchContent content)
     {
+        Strings.AppStrings.Install(ctx.Engine);
         WordSearchUi.Camera(ctx, WordSearchPalette.Sky);
         var click = WordSearchUi.Sound(ctx, "Click", content.Click);
         var music = WordSearchUi.Sound(ctx, "Music", content.Music, 0.5f);
@@ -30,15 +34,24 @@ internal static class GameScene
         var canvas = WordSearchUi.Canvas(ctx, "GameCanvas");
         var root = canvas.Transform;
         WordSearchUi.Fill(root, "Background", WordSearchPalette.Sky);
-        // The first text under the canvas is the level title.
-        WordSearchUi.Label(root, "LevelTitle", "", new Vector2(-30, 855), new Vector2(760, 150), 96, WordSearchPalette.Ink, bold: true);
+        // The first text under the canvas is the level title; it shows the level's name in the child's language.
+        // It keeps clear of the host's back control (top left, top right in a language written right to left)
+        // and of the pause button on the other side.
+        var title = WordSearchUi.Label(root, "LevelTitle", "", new Vector2(50, 855), new Vector2(620, 150), 96, WordSearchPalette.Ink, bold: true);
+        title.BestFit = true;
+        title.SceneObject.AddComponent<LevelTitle>().label = title;
+        // In a wide window it stays over the words (the board's side has the back or pause control above it).
+        WordSearchUi.Place(title, new Vector2(400, 440), new Vector2(560, 130), mirror: true, mirrorLandscape: false);
         float boardSize = GridSpan + 2 * BoardPadding;
         float boardCentreY = GridTop - boardSize / 2;
-        WordSearchUi.Box(root, "Board", new Vector2(0, boardCentreY), new Vector2(boardSize, boardSize), WordSearchPalette.Board, 48);
+        var board = WordSearchUi.Box(root, "Board", new Vector2(0, boardCentreY), new Vector2(boardSize, boardSize), WordSearchPalette.Board, 48);
+        WordSearchUi.Place(board, WideBoardCentre);
         var wordsToFind = WordsPanel(root, GridTop - boardSize - 30);
 
+        // The grid is laid out from this marker when the level starts, so it follows the board's place.
         var marker = UIFactory.Element(root, "GridOrigin", new Vector2(TileSize, TileSize));
         marker.AnchoredPosition = new Vector2(-GridSpan / 2 + TileSize / 2, GridTop - BoardPadding - TileSize / 2);
+        WordSearchUi.Place(marker, WideBoardCentre + new Vector2(-GridSpan / 2 + TileSize / 2, boardSize / 2 - BoardPadding - TileSize / 2));
 
         var overlay = WordSearchUi.Canvas(ctx, "OverlayCanvas", sortingOrder: 10).Transform;
         var listOfWords = Banner(overlay);
@@ -57,9 +70,11 @@ internal static class GameScene
         gm.WordsToFind = wordsToFind;
         gm.camera = ctx.Engine.FindWithTag("MainCamera")?.GetComponent<Mobrel.Engine.Rendering.Camera>();
 
-        WordSearchUi.Button(root, "PauseButton", "II", new Vector2(455, 855), new Vector2(130, 130), WordSearchPalette.Orange, click, gm.PauseMenu, 60);
+        var pause = WordSearchUi.Button(root, "PauseButton", "II", new Vector2(455, 855), new Vector2(130, 130), WordSearchPalette.Orange, click, gm.PauseMenu, 60);
+        WordSearchUi.Place(pause, new Vector2(880, 460), new Vector2(120, 120), mirror: true);
 
-        levels.Dicts = content.Levels.ToArray();
+        // The level names stay the lists' names; the words are the child's language's where it has lists.
+        levels.Dicts = content.LevelsFor(ctx.Engine.Strings.Language).ToArray();
         levels.gameManager = gm;
         var starter = levels.SceneObject.AddComponent<LevelStarter>();
         starter.levels = levels;
@@ -71,13 +86,20 @@ internal static class GameScene
         const float bottom = -935f;
         float height = top - bottom;
         var panel = WordSearchUi.Box(root, "WordsPanel", new Vector2(0, (top + bottom) / 2), new Vector2(980, height), WordSearchPalette.Card, 48);
+        // Beside the board in a wide window, as tall as the board.
+        const float wideHeight = 800f;
+        WordSearchUi.Place(panel, new Vector2(470, -100), new Vector2(860, wideHeight));
         const float inset = 20f, fontSize = 52f;
         // The list starts with an empty line; the heading sits on it.
-        WordSearchUi.Label(panel.Transform, "WordsHeading", "Find these words:", new Vector2(0, height / 2 - inset - fontSize * 0.6f),
+        var heading = WordSearchUi.Say(panel.Transform, "WordsHeading", "ws.findTheseWords", new Vector2(0, height / 2 - inset - fontSize * 0.6f),
             new Vector2(900, fontSize * 1.2f), 48, WordSearchPalette.Orange, bold: true);
+        WordSearchUi.Place(heading, new Vector2(0, wideHeight / 2 - inset - fontSize * 0.6f), new Vector2(800, fontSize * 1.2f));
         var words = WordSearchUi.Label(panel.Transform, "WordsToFind", "", Vector2.Zero, new Vector2(940, height - 2 * inset), fontSize,
             WordSearchPalette.Ink, bold: true, alignment: TextAnchor.UpperCenter);
         words.Wrap = false;
+        // Ten words in one column are taller than the portrait panel: they shrink to fit.
+        words.BestFit = true;
+        WordSearchUi.Place(words, Vector2.Zero, new Vector2(800, wideHeight - 2 * inset));
         return words;
     }
 
@@ -87,7 +109,8 @@ internal static class GameScene
         banner.Stretch();
         banner.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var box = WordSearchUi.Box(banner, "BannerBox", new Vector2(0, 330), new Vector2(900, 220), WordSearchPalette.Orange, 70);
-        WordSearchUi.Label(box.Transform, "BannerText", "Find the hidden words!", Vector2.Zero, new Vector2(860, 200), 72, WordSearchPalette.Card, bold: true);
+        WordSearchUi.Place(box, WideBoardCentre);
+        WordSearchUi.Say(box.Transform, "BannerText", "ws.banner", Vector2.Zero, new Vector2(820, 200), 72, WordSearchPalette.Card, bold: true);
         banner.SceneObject.SetActive(false);
         return banner.SceneObject;
     }

@@ -4,16 +4,20 @@ using Mobrel.Module.Games.WordSearch;
 
 namespace Mobrel.Scenes.WordSearch;
 
-/// <summary>Shows on the pause panel's sound button whether the sound is on or off.</summary>
+/// <summary>Shows on the pause panel's sound button whether the sound is on or off, in the child's language.</summary>
 public sealed class SoundSwitchLabel : Behaviour
 {
-    public const string On = "Sound: On";
-    public const string Off = "Sound: Off";
+    /// <summary>String key of the label while the sound is on.</summary>
+    public const string On = "ws.soundOn";
+
+    /// <summary>String key of the label while the sound is off.</summary>
+    public const string Off = "ws.soundOff";
 
     public Text? label;
 
     protected override void LateUpdate()
     {
-        if (label is not null) label.Content = PauseMenu.AudioMuted ? Off : On;
+        // The table hands back the same string each time: nothing is built per frame.
+        if (label is not null) label.Content = Engine.Strings.Get(PauseMenu.AudioMuted ? Off : On);
     }
 }

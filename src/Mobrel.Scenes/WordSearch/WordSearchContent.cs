@@ -17,23 +17,43 @@ public sealed class WordSearchContent
     public const string ClickFile = "sounds/click.wav";
     public const string MusicFile = "sounds/music.wav";
 
-    public WordSearchContent(IReadOnlyList<TextResource> levels, AudioClip click, AudioClip music)
+    /// <summary>The languages whose word lists the content folder may hold, in words/&lt;language&gt;/.</summary>
+    public static readonly string[] TranslatedLanguages = ["fr", "es"];
+
+    public WordSearchContent(IReadOnlyList<TextResource> levels, AudioClip click, AudioClip music,
+        IReadOnlyDictionary<string, IReadOnlyDictionary<string, TextResource>>? translations = null)
     {
         if (levels.Count == 0) throw new ArgumentException("The word search needs at least one level.", nameof(levels));
         Levels = levels;
         Click = click;
         Music = music;
+        Translations = translations ?? new Dictionary<string, IReadOnlyDictionary<string, TextResource>>();
     }
 
-    /// <summary>The word lists in level order.</summary>
+    /// <summary>The word lists in level order (English).</summary>
     public IReadOnlyList<TextResource> Levels { get; }
+
+    /// <summary>Per language, the lists of the levels that have one in it, by level name.</summary>
+    public IReadOnlyDictionary<string, IReadOnlyDictionary<string, TextResource>> Translations { get; }
+
+    /// <summary>
+    /// The levels in order with their words in <paramref name="language"/>: each level keeps its name (the file
+    /// name) and takes the language's list where there is one, the English list otherwise (Arabic has none).
+    /// </summary>
+    public IReadOnlyList<TextResource> LevelsFor(string language)
+    {
+        if (!Translations.TryGetValue(language, out var lists) || lists.Count == 0) return Levels;
+        var result = new TextResource[Levels.Count];
+        for (int k = 0; k < Levels.Count; k++) result[k] = lists.TryGetValue(Levels[k].Name, out var t) ? t : Levels[k];
+        return result;
+    }
 
     public AudioClip Click { get; }
 
     public AudioClip Music { get; }
 
     /// <summary>The built-in lists and synthesised sounds.</summary>
-    public static WordSearchContent BuiltIn() => new(WordSearchBuiltInLists.All(), FallbackClick(), FallbackMusic());
+    public static WordSearchContent BuiltIn() => new(WordSearchBuiltInLists.All(), FallbackClick(), FallbackMusic(), WordSearchBuiltInLists.Translated());
 
     /// <summary>
     /// Reads the levels and sounds of <paramref name="contentFolder"/>. Every problem (no folder, a missing list, a
@@ -45,7 +65,32 @@ public sealed class WordSearchContent
         var levels = LoadLevels(contentFolder, log);
         var click = LoadSound(contentFolder, ClickFile, log) ?? FallbackClick();
         var music = LoadSound(contentFolder, MusicFile, log) ?? FallbackMusic();
-        return new WordSearchContent(levels, click, music);
+        return new WordSearchContent(levels, click, music, LoadTranslations(contentFolder, levels));
+    }
+
+    // A level without a list in a language plays its English one there, so a missing file is no warning.
+    private static Dictionary<string, IReadOnlyDictionary<string, TextResource>> LoadTranslations(string? folder, IReadOnlyList<TextResource> levels)
+    {
+        var result = new Dictionary<string, IReadOnlyDictionary<string, TextResource>>();
+        if (folder is null) return result;
+        foreach (var language in TranslatedLanguages)
+        {
+            var lists = new Dictionary<string, TextResource>();
+            foreach (var level in levels)
+            {
+                var path = System.IO.Path.Combine(folder, "words", language, level.Name + ".txt");
+                try
+                {
+                    if (File.Exists(path)) lists[level.Name] = new TextResource(level.Name, File.ReadAllText(path));
+                }
+                catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                {
+                    // Unreadable: the English list stands in.
+                }
+            }
+            result[language] = lists;
+        }
+        return result;
     }
 
     private static IReadOnlyList<TextResource> LoadLevels(string? folder, Log log)

@@ -11,7 +11,12 @@ public sealed class WordListTests
     {
         var data = new TheoryData<string>();
         foreach (var level in Text("words/levels.txt").Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
             data.Add(level);
+            // French and Spanish have every level too, in their own folder.
+            data.Add("fr/" + level);
+            data.Add("es/" + level);
+        }
         return data;
     }
 
@@ -23,9 +28,27 @@ public sealed class WordListTests
         var levels = text.Split('\n')[..^1];
         Assert.True(levels.Length >= 5);
         Assert.Equal(levels.Length, levels.Distinct().Count());
-        var lists = SharedContent.Value.Files.Keys.Where(k => k.StartsWith("words/", StringComparison.Ordinal) && k != "words/levels.txt")
-            .Select(k => k["words/".Length..^".txt".Length]);
-        Assert.Equal(levels.Order(), lists.Order());
+        string[] English(string folder) => SharedContent.Value.Files.Keys
+            .Where(k => k.StartsWith(folder, StringComparison.Ordinal) && k != "words/levels.txt" && !k[folder.Length..].Contains('/'))
+            .Select(k => k[folder.Length..^".txt".Length]).Order().ToArray();
+        Assert.Equal(levels.Order(), English("words/"));
+        Assert.Equal(levels.Order(), English("words/fr/"));
+        Assert.Equal(levels.Order(), English("words/es/"));
+        // No Arabic lists: Arabic plays the English words.
+        Assert.Empty(English("words/ar/"));
+    }
+
+    [Theory]
+    [InlineData("fr")]
+    [InlineData("es")]
+    public void A_translated_list_is_not_the_English_one(string language)
+    {
+        foreach (var level in Text("words/levels.txt").Split('\n', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var english = Text($"words/{level}.txt").Split('\n');
+            var translated = Text($"words/{language}/{level}.txt").Split('\n');
+            Assert.True(translated.Except(english).Count() >= translated.Length / 2, $"{language} {level} is mostly new words");
+        }
     }
 
     [Theory]

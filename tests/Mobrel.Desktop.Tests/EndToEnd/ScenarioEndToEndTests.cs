@@ -31,6 +31,7 @@ public sealed class ScenarioEndToEndTests
             """
             0    scene ARSurface
             1    pose 0 1.4 -1.6 0 50
+            100  hud on
             200  log done looking
             """);
         await using (run)
@@ -42,7 +43,7 @@ public sealed class ScenarioEndToEndTests
             Assert.True(run.DeviceScenario!.IsFinished);
             var planes = run.Engine.FindObjectOfType<ArPlaneManager>()!;
             Assert.Contains(planes.Planes, p => p.Classification == PlaneClassification.Floor);
-            // The device's line reports it, beside the shell's back control rather than under it.
+            // The device's line (hidden until asked for) reports it, beside the shell's back control rather than under it.
             Assert.Contains("AR session tracking", run.Device.Hud.Line);
             var status = (RectTransform)run.Engine.Find("Device Heads-Up")!.Transform.Find("Panel")!.Find("Status")!;
             var back = (RectTransform)run.Engine.Find("HostBack")!.Transform;

@@ -15,10 +15,10 @@ internal sealed class ShellRig
     public readonly ShellController Shell;
     public readonly ShellView View;
 
-    public ShellRig(string? contentFolder = null)
+    public ShellRig(string? contentFolder = null, int width = 540, int height = 960)
     {
-        Engine.Screen.Width = 540;
-        Engine.Screen.Height = 960;
+        Engine.Screen.Width = width;
+        Engine.Screen.Height = height;
         Engine.Input.Source = Input;
         EntryScenes.Register(Engine.Scenes.Catalog);
         Engine.Scenes.Catalog.Register(SceneNames.VrMode, ctx => ctx.Create(HostObjects.ContentController));

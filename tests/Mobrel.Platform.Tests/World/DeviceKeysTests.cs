@@ -76,6 +76,10 @@ public class DeviceKeysTests
         Assert.Contains("LIMITED, RELOCALIZING", world.Hud.Line, StringComparison.Ordinal);
         Assert.Contains("Faults: relocalising, too little light, AR services absent, no anchor support", world.Hud.Line, StringComparison.Ordinal);
 
+        // Hidden by default; H shows it and hides it again.
+        Assert.False(world.Hud.Shown);
+        input.Frame(s => s.KeysHeld.Add(Key.H)).Idle();
+        engine.Run(2, TestDevice.Dt);
         Assert.True(world.Hud.Shown);
         input.Frame(s => s.KeysHeld.Add(Key.H)).Idle();
         engine.Run(2, TestDevice.Dt);

@@ -15,13 +15,18 @@ internal sealed class PuzzleSceneRig
 {
     public const float Dt = 0.125f;
 
-    public PuzzleSceneRig(Action<GameEngine>? registerPictures = null)
+    public PuzzleSceneRig(Action<GameEngine>? registerPictures = null, string? language = null, int width = 540, int height = 960)
     {
         Engine = new GameEngine(new EngineOptions { RandomSeed = 5 });
         Engine.Log.AddSink(Log);
         Engine.Input.Source = Input;
-        Engine.Screen.Width = 540;
-        Engine.Screen.Height = 960;
+        Engine.Screen.Width = width;
+        Engine.Screen.Height = height;
+        if (language is not null)
+        {
+            Mobrel.Scenes.Strings.AppStrings.Install(Engine);
+            Engine.Strings.SetLanguage(language);
+        }
         (registerPictures ?? (e => PuzzleResources.RegisterPicture(e, "butterfly", Picture(64, 64))))(Engine);
         PuzzleScenes.Register(Engine.Scenes.Catalog);
         Engine.Scenes.Catalog.Register(ChangeSceneLoadHost.AR_ENTRY_SCENE, ctx => ctx.Create("AR support check"));

@@ -64,22 +64,22 @@ public sealed class GameFlowSceneTests
     {
         var app = WordSearchApp.Open(23);
         app.Tap("PauseButton");
-        Assert.Equal(SoundSwitchLabel.On, SoundLabel(app));
+        Assert.Equal(app.Engine.Strings.Get(SoundSwitchLabel.On), SoundLabel(app));
         app.Tap("Sound");
         Assert.True(PauseMenu.AudioMuted);
         Assert.Equal(0f, app.Engine.Audio.ListenerVolume);
-        Assert.Equal(SoundSwitchLabel.Off, SoundLabel(app));
+        Assert.Equal(app.Engine.Strings.Get(SoundSwitchLabel.Off), SoundLabel(app));
 
         app.Tap("MainMenu");
         Assert.Equal(0f, app.Engine.Audio.ListenerVolume);
         app.Tap("Level FOOD");
         Assert.Equal(0f, app.Engine.Audio.ListenerVolume);
         app.Tap("PauseButton");
-        Assert.Equal(SoundSwitchLabel.Off, SoundLabel(app));
+        Assert.Equal(app.Engine.Strings.Get(SoundSwitchLabel.Off), SoundLabel(app));
         app.Tap("Sound");
         Assert.False(PauseMenu.AudioMuted);
         Assert.Equal(1f, app.Engine.Audio.ListenerVolume);
-        Assert.Equal(SoundSwitchLabel.On, SoundLabel(app));
+        Assert.Equal(app.Engine.Strings.Get(SoundSwitchLabel.On), SoundLabel(app));
     }
 
     private static string SoundLabel(WordSearchApp app) =>

@@ -39,11 +39,16 @@ internal sealed class WordSearchApp
     public static TextResource List(string name, params string[] words) => new(name, string.Concat(words.Select(w => w + "\n")));
 
     /// <summary>An engine with the word-search scenes registered, with scene <paramref name="open"/> open.</summary>
-    public static WordSearchApp Open(int seed, int open = 2, WordSearchContent? content = null)
+    public static WordSearchApp Open(int seed, int open = 2, WordSearchContent? content = null, string? language = null, int width = 540, int height = 960)
     {
         var engine = new GameEngine(new EngineOptions { RandomSeed = seed });
-        engine.Screen.Width = 540;
-        engine.Screen.Height = 960;
+        engine.Screen.Width = width;
+        engine.Screen.Height = height;
+        if (language is not null)
+        {
+            Mobrel.Scenes.Strings.AppStrings.Install(engine);
+            engine.Strings.SetLanguage(language);
+        }
         var log = new MemoryLogSink();
         engine.Log.AddSink(log);
         var app = new WordSearchApp(engine, log);

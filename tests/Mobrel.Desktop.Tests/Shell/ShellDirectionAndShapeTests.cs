@@ -1,0 +1,77 @@
+using Mobrel.Desktop.Shell;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.UI;
+
+namespace Mobrel.Desktop.Tests.Shell;
+
+/// <summary>The shell mirrored for Arabic and laid out again for the window's shape.</summary>
+public sealed class ShellDirectionAndShapeTests
+{
+    private static RectF Rect(Component c) => ((RectTransform)c.Transform).ScreenRect;
+
+    [Fact]
+    public void ArabicMirrorsTheRowsOfTilesAndTheBackControlLiveAndBackAgain()
+    {
+        var rig = new ShellRig().PastSplash();
+        var first = rig.View.tiles[0].Open;
+        var second = rig.View.tiles[1].Open;
+        Assert.True(Rect(first).Center.X < Rect(second).Center.X);
+
+        rig.Shell.SetLanguage("ar");
+        rig.Frames(1);
+        Assert.True(rig.View.RightToLeft);
+        // The first item of a row is on the right, where an Arabic reader starts.
+        Assert.True(Rect(first).Center.X > Rect(second).Center.X);
+        Assert.Equal(Rect(first).Y, Rect(second).Y, 1);
+        // The module's texts follow the shell's choice.
+        Assert.Equal("ar", rig.Engine.Strings.Language);
+
+        // The back control: top right, its chevron pointing right, its word left of the chevron.
+        rig.Shell.Choose("wordsearch");
+        rig.Frames(4);
+        Assert.True(rig.View.openBar!.ActiveSelf);
+        var back = Rect(rig.View.back!);
+        Assert.True(back.Center.X > 270 && back.YMax > 900, $"back is at {back}");
+        Assert.Same(rig.View.arrowRight, rig.View.backArrow!.Sprite);
+        Assert.True(Rect(rig.View.backArrow).Center.X > Rect(rig.View.backLabel!).Center.X);
+        var tip = rig.View.arrowRight!.Texture.GetPixel(46, 32);
+        Assert.True(tip.A > 0.5f, "the right chevron's tip is on its right");
+
+        rig.Shell.SetLanguage("fr");
+        rig.Frames(1);
+        back = Rect(rig.View.back!);
+        Assert.True(back.Center.X < 270);
+        Assert.Same(rig.View.arrowLeft, rig.View.backArrow.Sprite);
+        Assert.Equal("Retour", rig.View.backLabel!.Content);
+    }
+
+    [Theory]
+    [InlineData(360, 640, 2)]
+    [InlineData(540, 960, 2)]
+    [InlineData(800, 1280, 2)]
+    [InlineData(960, 540, 4)]
+    public void TheCatalogueFitsTheWindowWithMoreColumnsWhenWideAndMoreThanOneRowShows(int width, int height, int columns)
+    {
+        var rig = new ShellRig(width: width, height: height).PastSplash();
+        Assert.Equal(columns, rig.View.Columns);
+        var bar = ((RectTransform)rig.View.title!.Transform.Parent!).ScreenRect;
+        float below = bar.Y;
+        var visible = rig.View.tiles.Select(t => Rect(t.Open)).Where(r => r.Y >= 0 && r.YMax <= below + 1).ToList();
+        // At least a whole row and a good part of the next are in view under the top bar.
+        Assert.True(visible.Count >= columns, $"only {visible.Count} whole tiles show");
+        foreach (var t in rig.View.tiles)
+        {
+            var r = Rect(t.Open);
+            Assert.True(r.X >= 0 && r.XMax <= width, $"{t.Item.Id} at {r} is cut off at the side");
+        }
+        foreach (var chip in rig.View.languageChips.Values)
+        {
+            var r = Rect(chip);
+            Assert.True(r.X >= 0 && r.XMax <= width && r.YMax <= height, $"{chip.Name} at {r}");
+            Assert.False(RectsOverlap(r, Rect(rig.View.title)), $"{chip.Name} is under the title");
+        }
+    }
+
+    private static bool RectsOverlap(RectF a, RectF b) => a.X < b.XMax && a.XMax > b.X && a.Y < b.YMax && a.YMax > b.Y;
+}
