@@ -56,7 +56,7 @@ public static class GltfExporter
             var t = obj.Transform;
             node.LocalTransform = new AffineTransform(t.LocalScale, t.LocalRotation, t.LocalPosition);
             var extras = new JsonObject();
-            if (obj.Tag != "Untagged") extras["tag"] = obj.Tag;
+            if (obj.Tag != Tags.Untagged) extras["tag"] = obj.Tag;
             if (obj.Layer != 0) extras["layer"] = obj.Layer;
             if (!obj.ActiveSelf) extras["active"] = false;
             if (obj.GetComponent<BoxCollider>() is not null) extras["collider"] = "box";
