@@ -8,8 +8,8 @@ using Mobrel.Engine.Core;
 using Mobrel.Engine.Imaging;
 using Mobrel.Engine.Rendering;
 using SharpGLTF.Schema2;
-using Mesh = Mobrel.Engine.Rendering.Mesh;
 using Material = Mobrel.Engine.Rendering.Material;
+using Mesh = Mobrel.Engine.Rendering.Mesh;
 
 namespace Mobrel.Bench.Content;
 

@@ -6,8 +6,8 @@ using Mobrel.Engine.Raylib.Rendering;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EngineColor = Mobrel.Engine.Rendering.Color;
+using RL = Raylib_cs.Raylib;
 
 namespace Mobrel.Bench.Window;
 

@@ -34,29 +34,29 @@ public static class CommandLine
         switch (args[0])
         {
             case "generate":
-            {
-                var folder = Path.GetFullPath(outDir ?? Path.Combine(RepositoryRoot(), "content"));
-                var started = System.Diagnostics.Stopwatch.StartNew();
-                GeneratedContent content;
-                try
                 {
-                    content = ContentGenerator.Generate(folder);
+                    var folder = Path.GetFullPath(outDir ?? Path.Combine(RepositoryRoot(), "content"));
+                    var started = System.Diagnostics.Stopwatch.StartNew();
+                    GeneratedContent content;
+                    try
+                    {
+                        content = ContentGenerator.Generate(folder);
+                    }
+                    catch (IOException e)
+                    {
+                        error.WriteLine($"cannot generate into {folder}: {e.Message}");
+                        return 1;
+                    }
+                    output.WriteLine($"generated {content.Files.Count} files (content version {GeneratorVersion.Value}) into {folder} in {started.Elapsed.TotalSeconds:0.0} s");
+                    return 0;
                 }
-                catch (IOException e)
-                {
-                    error.WriteLine($"cannot generate into {folder}: {e.Message}");
-                    return 1;
-                }
-                output.WriteLine($"generated {content.Files.Count} files (content version {GeneratorVersion.Value}) into {folder} in {started.Elapsed.TotalSeconds:0.0} s");
-                return 0;
-            }
             case "preview":
-            {
-                var folder = Path.GetFullPath(outDir ?? Path.Combine(RepositoryRoot(), "artifacts", "preview"));
-                var written = PreviewWriter.Write(folder);
-                output.WriteLine($"wrote {written.Count} preview pictures into {folder}");
-                return 0;
-            }
+                {
+                    var folder = Path.GetFullPath(outDir ?? Path.Combine(RepositoryRoot(), "artifacts", "preview"));
+                    var written = PreviewWriter.Write(folder);
+                    output.WriteLine($"wrote {written.Count} preview pictures into {folder}");
+                    return 0;
+                }
             case "version":
                 output.WriteLine(GeneratorVersion.Value);
                 return 0;

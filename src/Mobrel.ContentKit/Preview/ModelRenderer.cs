@@ -26,21 +26,21 @@ public static class ModelRenderer
         var textures = new Dictionary<Image, SKBitmap>();
         var triangles = new List<Triangle>();
         foreach (var (model, animation, time, place) in models)
-        foreach (var node in Node.Flatten(model.DefaultScene))
-        {
-            if (node.Mesh is null)
-                continue;
-            var world = (animation is null ? node.WorldMatrix : node.GetWorldMatrix(animation, time)) * place;
-            var primitives = node.Mesh.Primitives.AsEnumerable();
-            if (node.Name?.Contains("Plane", StringComparison.Ordinal) == true)
+            foreach (var node in Node.Flatten(model.DefaultScene))
             {
-                var chosen = primitives.FirstOrDefault(p => p.Material?.Name?.Contains(language, StringComparison.OrdinalIgnoreCase) == true);
-                if (chosen is not null)
-                    primitives = [chosen];
+                if (node.Mesh is null)
+                    continue;
+                var world = (animation is null ? node.WorldMatrix : node.GetWorldMatrix(animation, time)) * place;
+                var primitives = node.Mesh.Primitives.AsEnumerable();
+                if (node.Name?.Contains("Plane", StringComparison.Ordinal) == true)
+                {
+                    var chosen = primitives.FirstOrDefault(p => p.Material?.Name?.Contains(language, StringComparison.OrdinalIgnoreCase) == true);
+                    if (chosen is not null)
+                        primitives = [chosen];
+                }
+                foreach (var primitive in primitives)
+                    Collect(primitive, world, textures, triangles);
             }
-            foreach (var primitive in primitives)
-                Collect(primitive, world, textures, triangles);
-        }
 
         var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var canvas = new SKCanvas(bitmap);

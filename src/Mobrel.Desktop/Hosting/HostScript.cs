@@ -65,16 +65,16 @@ public static class HostScript
             case "screenshot":
                 return Needs(arg, ScriptStepKind.Screenshot, "screenshot needs a file name", out step, out error);
             case "choose":
-            {
-                var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                if (parts.Length is 0 or > 2 || (parts.Length == 2 && parts[1] is not ("3d" or "ar")))
                 {
-                    error = "choose needs an item and, for a model, 3d or ar: choose butterflylifecycle8 3d";
-                    return false;
+                    var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (parts.Length is 0 or > 2 || (parts.Length == 2 && parts[1] is not ("3d" or "ar")))
+                    {
+                        error = "choose needs an item and, for a model, 3d or ar: choose butterflylifecycle8 3d";
+                        return false;
+                    }
+                    step = new ScriptStep(ScriptStepKind.Choose, parts[0], Extra: parts.Length == 2 ? parts[1] : "");
+                    return true;
                 }
-                step = new ScriptStep(ScriptStepKind.Choose, parts[0], Extra: parts.Length == 2 ? parts[1] : "");
-                return true;
-            }
             case "back" or "quit":
                 if (arg.Length > 0)
                 {

@@ -1,5 +1,5 @@
-using Mobrel.DevServices;
 using Mobrel.Desktop.Settings;
+using Mobrel.DevServices;
 using Mobrel.Module.Bridge;
 
 namespace Mobrel.Desktop.Services;

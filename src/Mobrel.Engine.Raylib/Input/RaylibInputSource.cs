@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Mobrel.Engine.Input;
-using RL = Raylib_cs.Raylib;
 using Raylib_cs;
+using RL = Raylib_cs.Raylib;
 
 namespace Mobrel.Engine.Raylib.Input;
 

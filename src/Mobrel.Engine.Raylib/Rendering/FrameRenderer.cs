@@ -2,8 +2,8 @@ using Mobrel.Engine.Core;
 using Mobrel.Engine.Raylib.UI;
 using Mobrel.Engine.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
 using EngineTexture = Mobrel.Engine.Rendering.Texture2D;
+using RL = Raylib_cs.Raylib;
 
 namespace Mobrel.Engine.Raylib.Rendering;
 

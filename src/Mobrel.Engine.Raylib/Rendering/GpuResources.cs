@@ -1,9 +1,9 @@
 using System.Numerics;
 using Mobrel.Engine.Rendering;
 using Raylib_cs;
-using RL = Raylib_cs.Raylib;
-using EngineTexture = Mobrel.Engine.Rendering.Texture2D;
 using EngineMesh = Mobrel.Engine.Rendering.Mesh;
+using EngineTexture = Mobrel.Engine.Rendering.Texture2D;
+using RL = Raylib_cs.Raylib;
 
 namespace Mobrel.Engine.Raylib.Rendering;
 

@@ -37,7 +37,11 @@ internal sealed unsafe class MaterialSet : IDisposable
 
     public static Raylib_cs.Texture2D WhiteTexture => new()
     {
-        Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        Id = Rlgl.GetTextureIdDefault(),
+        Width = 1,
+        Height = 1,
+        Mipmaps = 1,
+        Format = PixelFormat.UncompressedR8G8B8A8,
     };
 
     /// <summary>The lit or unlit material set up with this draw's colour and texture.</summary>

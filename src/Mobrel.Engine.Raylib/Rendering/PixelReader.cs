@@ -1,7 +1,7 @@
-using Raylib_cs;
-using RL = Raylib_cs.Raylib;
-using EngineTexture = Mobrel.Engine.Rendering.Texture2D;
 using Mobrel.Engine.Rendering;
+using Raylib_cs;
+using EngineTexture = Mobrel.Engine.Rendering.Texture2D;
+using RL = Raylib_cs.Raylib;
 
 namespace Mobrel.Engine.Raylib.Rendering;
 

@@ -5,10 +5,10 @@ using Mobrel.Engine.Rendering;
 using Mobrel.Engine.TextShaping;
 using Mobrel.Engine.UI;
 using Raylib_cs;
-using Transform = Mobrel.Engine.Core.Transform;
+using EngineColor = Mobrel.Engine.Rendering.Color;
 using Image = Mobrel.Engine.UI.Image;
 using RL = Raylib_cs.Raylib;
-using EngineColor = Mobrel.Engine.Rendering.Color;
+using Transform = Mobrel.Engine.Core.Transform;
 
 namespace Mobrel.Engine.Raylib.UI;
 

@@ -77,13 +77,13 @@ public sealed class TransformCurve
             case CurveInterpolation.Step:
                 return a;
             case CurveInterpolation.CubicSpline:
-            {
-                float u2 = u * u, u3 = u2 * u;
-                var m0 = OutTangents![i] * span;
-                var m1 = InTangents![i + 1] * span;
-                var v = (2 * u3 - 3 * u2 + 1) * a + (u3 - 2 * u2 + u) * m0 + (-2 * u3 + 3 * u2) * b + (u3 - u2) * m1;
-                return Property == CurveProperty.Rotation ? NormalizeQuaternion(v) : v;
-            }
+                {
+                    float u2 = u * u, u3 = u2 * u;
+                    var m0 = OutTangents![i] * span;
+                    var m1 = InTangents![i + 1] * span;
+                    var v = (2 * u3 - 3 * u2 + 1) * a + (u3 - 2 * u2 + u) * m0 + (-2 * u3 + 3 * u2) * b + (u3 - u2) * m1;
+                    return Property == CurveProperty.Rotation ? NormalizeQuaternion(v) : v;
+                }
             default:
                 if (Property == CurveProperty.Rotation)
                 {

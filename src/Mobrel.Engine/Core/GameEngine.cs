@@ -1,5 +1,5 @@
-using Mobrel.Engine.Core;
 using System.Numerics;
+using Mobrel.Engine.Core;
 using Mobrel.Engine.Host;
 using Mobrel.Engine.Input;
 using Mobrel.Engine.IO;

@@ -3,8 +3,8 @@ using Mobrel.Engine.Animation;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
 using SharpGLTF.Schema2;
-using EngineMesh = Mobrel.Engine.Rendering.Mesh;
 using EngineMaterial = Mobrel.Engine.Rendering.Material;
+using EngineMesh = Mobrel.Engine.Rendering.Mesh;
 using GltfNode = SharpGLTF.Schema2.Node;
 
 namespace Mobrel.Engine.Gltf;

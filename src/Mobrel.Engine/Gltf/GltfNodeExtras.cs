@@ -49,28 +49,28 @@ internal readonly record struct GltfNodeExtras(string? Tag, int? Layer, bool? Ac
         switch (extras.Collider)
         {
             case "box":
-            {
-                var box = obj.AddComponent<BoxCollider>();
-                if (mesh is not null && mesh.Vertices.Length > 0)
                 {
-                    box.Center = mesh.Bounds.Center;
-                    box.Size = mesh.Bounds.Size;
+                    var box = obj.AddComponent<BoxCollider>();
+                    if (mesh is not null && mesh.Vertices.Length > 0)
+                    {
+                        box.Center = mesh.Bounds.Center;
+                        box.Size = mesh.Bounds.Size;
+                    }
+                    break;
                 }
-                break;
-            }
             case "mesh":
                 obj.AddComponent<MeshCollider>().Mesh = mesh;
                 break;
             case "box2d":
-            {
-                var box = obj.AddComponent<BoxCollider2D>();
-                if (mesh is not null && mesh.Vertices.Length > 0)
                 {
-                    box.Offset = new(mesh.Bounds.Center.X, mesh.Bounds.Center.Y);
-                    box.Size = new(mesh.Bounds.Size.X, mesh.Bounds.Size.Y);
+                    var box = obj.AddComponent<BoxCollider2D>();
+                    if (mesh is not null && mesh.Vertices.Length > 0)
+                    {
+                        box.Offset = new(mesh.Bounds.Center.X, mesh.Bounds.Center.Y);
+                        box.Size = new(mesh.Bounds.Size.X, mesh.Bounds.Size.Y);
+                    }
+                    break;
                 }
-                break;
-            }
         }
     }
 }

@@ -12,8 +12,18 @@ public static class BidiLine
 {
     private static readonly Dictionary<char, char> Mirrors = new()
     {
-        ['('] = ')', [')'] = '(', ['['] = ']', [']'] = '[', ['{'] = '}', ['}'] = '{', ['<'] = '>', ['>'] = '<',
-        ['«'] = '»', ['»'] = '«', ['‹'] = '›', ['›'] = '‹',
+        ['('] = ')',
+        [')'] = '(',
+        ['['] = ']',
+        [']'] = '[',
+        ['{'] = '}',
+        ['}'] = '{',
+        ['<'] = '>',
+        ['>'] = '<',
+        ['«'] = '»',
+        ['»'] = '«',
+        ['‹'] = '›',
+        ['›'] = '‹',
     };
 
     /// <summary>The line's characters in the order to draw them from left to right.</summary>

@@ -1,10 +1,10 @@
 using System.Collections;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Json;
+using Mobrel.Engine.Logging;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Routines;
 using Mobrel.Module.Bridge;
-using Mobrel.Engine.Logging;
 
 namespace Mobrel.Module.Content;
 

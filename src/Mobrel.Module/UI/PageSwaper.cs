@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Mobrel.Engine.Core;
-using Mobrel.Engine.UI;
 using Mobrel.Engine.Routines;
+using Mobrel.Engine.UI;
 
 namespace Mobrel.Module.UI;
 

@@ -93,76 +93,76 @@ public sealed class Scenario
         switch (verb)
         {
             case "pose":
-            {
-                Exactly(5);
-                var n = Numbers(5);
-                return new PoseStep(frame, line, new Vector3(n[0], n[1], n[2]), n[3], n[4]);
-            }
+                {
+                    Exactly(5);
+                    var n = Numbers(5);
+                    return new PoseStep(frame, line, new Vector3(n[0], n[1], n[2]), n[3], n[4]);
+                }
             case "look":
-            {
-                if (args.Length != 7 || args[3] != "at") throw Error(name, line, "'look' is written 'look X Y Z at TX TY TZ'");
-                var from = Numbers(3);
-                var to = Numbers(3, 4);
-                return new LookAtStep(frame, line, new Vector3(from[0], from[1], from[2]), new Vector3(to[0], to[1], to[2]));
-            }
+                {
+                    if (args.Length != 7 || args[3] != "at") throw Error(name, line, "'look' is written 'look X Y Z at TX TY TZ'");
+                    var from = Numbers(3);
+                    var to = Numbers(3, 4);
+                    return new LookAtStep(frame, line, new Vector3(from[0], from[1], from[2]), new Vector3(to[0], to[1], to[2]));
+                }
             case "glide":
-            {
-                Exactly(6);
-                var n = Numbers(6);
-                return new GlideStep(frame, line, Frames(n[0]), new Vector3(n[1], n[2], n[3]), n[4], n[5]);
-            }
+                {
+                    Exactly(6);
+                    var n = Numbers(6);
+                    return new GlideStep(frame, line, Frames(n[0]), new Vector3(n[1], n[2], n[3]), n[4], n[5]);
+                }
             case "turn":
-            {
-                Exactly(3);
-                var n = Numbers(3);
-                return new TurnStep(frame, line, Frames(n[0]), n[1], n[2]);
-            }
+                {
+                    Exactly(3);
+                    var n = Numbers(3);
+                    return new TurnStep(frame, line, Frames(n[0]), n[1], n[2]);
+                }
             case "tap":
-            {
-                if (args.Length == 1 && args[0] is "centre" or "center") return new TapStep(frame, line, null);
-                Exactly(2);
-                var n = Numbers(2);
-                return new TapStep(frame, line, new Vector2(n[0], n[1]));
-            }
+                {
+                    if (args.Length == 1 && args[0] is "centre" or "center") return new TapStep(frame, line, null);
+                    Exactly(2);
+                    var n = Numbers(2);
+                    return new TapStep(frame, line, new Vector2(n[0], n[1]));
+                }
             case "press":
                 if (rest.Trim().Length == 0) throw Error(name, line, "'press' needs the name or tag of a control, as in 'press NextButton'");
                 return new PressStep(frame, line, rest.Trim());
             case "touch":
-            {
-                if (args.Length is not (3 or 5)) throw Error(name, line, "'touch' is written 'touch down|move|up X Y [finger N]'");
-                var phase = args[0] switch
                 {
-                    "down" => TouchPhase.Began,
-                    "move" => TouchPhase.Moved,
-                    "up" => TouchPhase.Ended,
-                    _ => throw Error(name, line, $"'{args[0]}' is not down, move or up"),
-                };
-                var xy = Numbers(2, 1);
-                float finger = 0;
-                if (args.Length == 5)
-                {
-                    if (args[3] != "finger") throw Error(name, line, "expected 'finger N'");
-                    finger = Numbers(1, 4)[0];
-                    if (finger < 0 || finger > 9 || finger != MathF.Floor(finger)) throw Error(name, line, "a finger is 0 to 9");
+                    if (args.Length is not (3 or 5)) throw Error(name, line, "'touch' is written 'touch down|move|up X Y [finger N]'");
+                    var phase = args[0] switch
+                    {
+                        "down" => TouchPhase.Began,
+                        "move" => TouchPhase.Moved,
+                        "up" => TouchPhase.Ended,
+                        _ => throw Error(name, line, $"'{args[0]}' is not down, move or up"),
+                    };
+                    var xy = Numbers(2, 1);
+                    float finger = 0;
+                    if (args.Length == 5)
+                    {
+                        if (args[3] != "finger") throw Error(name, line, "expected 'finger N'");
+                        finger = Numbers(1, 4)[0];
+                        if (finger < 0 || finger > 9 || finger != MathF.Floor(finger)) throw Error(name, line, "a finger is 0 to 9");
+                    }
+                    return new TouchStep(frame, line, phase, new Vector2(xy[0], xy[1]), (int)finger);
                 }
-                return new TouchStep(frame, line, phase, new Vector2(xy[0], xy[1]), (int)finger);
-            }
             case "key":
                 Exactly(1);
                 return new KeyStep(frame, line, KeyName(name, line, args[0]));
             case "hold":
-            {
-                Exactly(2);
-                var n = Numbers(1, 1);
-                int frames = Frames(n[0]);
-                return new HoldStep(frame, line, KeyName(name, line, args[0]), frames);
-            }
+                {
+                    Exactly(2);
+                    var n = Numbers(1, 1);
+                    int frames = Frames(n[0]);
+                    return new HoldStep(frame, line, KeyName(name, line, args[0]), frames);
+                }
             case "fault":
-            {
-                Exactly(2);
-                if (FaultName(args[0]) is not { } fault) throw Error(name, line, $"'{args[0]}' is not a fault (relocalizing, motion, light, features, ar-services, anchors)");
-                return new FaultStep(frame, line, fault, Switch(name, line, args[1]));
-            }
+                {
+                    Exactly(2);
+                    if (FaultName(args[0]) is not { } fault) throw Error(name, line, $"'{args[0]}' is not a fault (relocalizing, motion, light, features, ar-services, anchors)");
+                    return new FaultStep(frame, line, fault, Switch(name, line, args[1]));
+                }
             case "image":
                 Exactly(2);
                 if (args[1] is not ("limited" or "normal")) throw Error(name, line, "'image' is written 'image PAGE limited|normal'");
@@ -179,15 +179,15 @@ public sealed class Scenario
                 Exactly(0);
                 return new ResetStep(frame, line);
             case "paint":
-            {
-                if (args.Length < 7 || (args.Length - 3) % 2 != 0) throw Error(name, line, "'paint' is written 'paint PAGE CRAYON SIZE U1 V1 U2 V2 [U V ...]'");
-                if (!CrayonPalette.TryGetCrayon(args[1], out var crayon)) throw Error(name, line, $"'{args[1]}' is not a crayon ({string.Join(", ", CrayonPalette.Crayons.Select(c => c.Name))})");
-                if (!CrayonPalette.TryGetSize(args[2], out var radius)) throw Error(name, line, $"'{args[2]}' is not a brush size (small, medium, large)");
-                var n = Numbers(args.Length - 3, 3);
-                var points = new Vector2[n.Length / 2];
-                for (int k = 0; k < points.Length; k++) points[k] = new Vector2(n[2 * k], n[2 * k + 1]);
-                return new PaintStep(frame, line, args[0], crayon, radius, points);
-            }
+                {
+                    if (args.Length < 7 || (args.Length - 3) % 2 != 0) throw Error(name, line, "'paint' is written 'paint PAGE CRAYON SIZE U1 V1 U2 V2 [U V ...]'");
+                    if (!CrayonPalette.TryGetCrayon(args[1], out var crayon)) throw Error(name, line, $"'{args[1]}' is not a crayon ({string.Join(", ", CrayonPalette.Crayons.Select(c => c.Name))})");
+                    if (!CrayonPalette.TryGetSize(args[2], out var radius)) throw Error(name, line, $"'{args[2]}' is not a brush size (small, medium, large)");
+                    var n = Numbers(args.Length - 3, 3);
+                    var points = new Vector2[n.Length / 2];
+                    for (int k = 0; k < points.Length; k++) points[k] = new Vector2(n[2 * k], n[2 * k + 1]);
+                    return new PaintStep(frame, line, args[0], crayon, radius, points);
+                }
             case "paint-mode":
                 if (args.Length is < 1 or > 2 || args[0] is not ("open" or "close") || (args[0] == "close" && args.Length == 2))
                     throw Error(name, line, "'paint-mode' is written 'paint-mode open [PAGE]' or 'paint-mode close'");
@@ -196,11 +196,11 @@ public sealed class Scenario
                 Exactly(1);
                 return new HudStep(frame, line, Switch(name, line, args[0]));
             case "host":
-            {
-                var hp = rest.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
-                if (hp.Length < 2) throw Error(name, line, "'host' is written 'host OBJECT OPERATION [PAYLOAD]'");
-                return new HostStep(frame, line, hp[0], hp[1], hp.Length > 2 ? hp[2] : "");
-            }
+                {
+                    var hp = rest.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
+                    if (hp.Length < 2) throw Error(name, line, "'host' is written 'host OBJECT OPERATION [PAYLOAD]'");
+                    return new HostStep(frame, line, hp[0], hp[1], hp.Length > 2 ? hp[2] : "");
+                }
             case "scene":
                 if (rest.Length == 0) throw Error(name, line, "'scene' needs a scene name");
                 return new SceneStep(frame, line, rest.Trim());

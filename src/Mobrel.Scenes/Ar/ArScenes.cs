@@ -1,11 +1,11 @@
 using System.Numerics;
+using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Bridge;
 using Mobrel.Module.Placement.Surface;
 using Mobrel.Scenes.Entry;
-using Mobrel.Engine.Core;
 
 namespace Mobrel.Scenes.Ar;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
 using Mobrel.Engine.UI;
-using Mobrel.Engine.Core;
 
 namespace Mobrel.Scenes.Entry;
 

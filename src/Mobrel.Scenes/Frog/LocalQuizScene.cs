@@ -1,10 +1,10 @@
 using System.Numerics;
+using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Quiz;
 using Mobrel.Scenes.Entry;
-using Mobrel.Engine.Core;
 
 namespace Mobrel.Scenes.Frog;
 

@@ -37,16 +37,16 @@ internal static class HostileText
             case 2:
                 return "{\"ARKey\":" + (r.Next(3) switch { 0 => "1", 1 => "[1,2]", _ => "{\"a\":null}" }) + "}";
             default:
-            {
-                var sb = new StringBuilder("{");
-                for (int i = r.Next(0, 5); i > 0; i--)
                 {
-                    sb.Append('"').Append(members[r.Next(members.Length)]).Append("\":\"").Append(Escape(Text(r), r)).Append("\",");
+                    var sb = new StringBuilder("{");
+                    for (int i = r.Next(0, 5); i > 0; i--)
+                    {
+                        sb.Append('"').Append(members[r.Next(members.Length)]).Append("\":\"").Append(Escape(Text(r), r)).Append("\",");
+                    }
+                    if (sb[^1] == ',' && r.Next(4) != 0) sb.Length--;
+                    if (r.Next(8) != 0) sb.Append('}');
+                    return sb.ToString();
                 }
-                if (sb[^1] == ',' && r.Next(4) != 0) sb.Length--;
-                if (r.Next(8) != 0) sb.Append('}');
-                return sb.ToString();
-            }
         }
     }
 
@@ -62,10 +62,10 @@ internal static class HostileText
             case 2:
                 return $$"""{"object":{{(r.Next(2) == 0 ? "1" : "null")}},"operation":"x","payload":[]}""";
             default:
-            {
-                var (obj, op) = r.Next(5) == 0 ? (Text(r), Text(r)) : receivers[r.Next(receivers.Count)];
-                return $$"""{"object":"{{Escape(obj, r)}}","operation":"{{Escape(op, r)}}","payload":"{{Escape(JsonPayload(r), r)}}"}""";
-            }
+                {
+                    var (obj, op) = r.Next(5) == 0 ? (Text(r), Text(r)) : receivers[r.Next(receivers.Count)];
+                    return $$"""{"object":"{{Escape(obj, r)}}","operation":"{{Escape(op, r)}}","payload":"{{Escape(JsonPayload(r), r)}}"}""";
+                }
         }
     }
 

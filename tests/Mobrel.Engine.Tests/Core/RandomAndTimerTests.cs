@@ -1,6 +1,6 @@
+using Microsoft.Extensions.Time.Testing;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.IO;
-using Microsoft.Extensions.Time.Testing;
 
 namespace Mobrel.Engine.Tests.Core;
 

@@ -77,32 +77,32 @@ public sealed class BundleFuzzTests(ITestOutputHelper output)
             case 0: // truncated anywhere
                 return valid[..r.Next(0, valid.Length)];
             case 1: // a few bits flipped
-            {
-                var d = (byte[])valid.Clone();
-                for (int i = r.Next(1, 9); i > 0; i--) d[r.Next(d.Length)] ^= (byte)(1 << r.Next(8));
-                return d;
-            }
+                {
+                    var d = (byte[])valid.Clone();
+                    for (int i = r.Next(1, 9); i > 0; i--) d[r.Next(d.Length)] ^= (byte)(1 << r.Next(8));
+                    return d;
+                }
             case 2: // a run of bytes overwritten
-            {
-                var d = (byte[])valid.Clone();
-                int at = r.Next(d.Length), n = Math.Min(d.Length - at, r.Next(1, 64));
-                r.NextBytes(d.AsSpan(at, n));
-                return d;
-            }
+                {
+                    var d = (byte[])valid.Clone();
+                    int at = r.Next(d.Length), n = Math.Min(d.Length - at, r.Next(1, 64));
+                    r.NextBytes(d.AsSpan(at, n));
+                    return d;
+                }
             case 3 when r.Next(8) == 0: // a bomb (inflating one takes a while, so now and then), sometimes lying about its size
-            {
-                var d = (byte[])bomb.Clone();
-                if (r.Next(2) == 0) SampleContent.PatchRecordedSize(d, "big.txt", (uint)r.Next(0, 1 << 20));
-                return d;
-            }
+                {
+                    var d = (byte[])bomb.Clone();
+                    if (r.Next(2) == 0) SampleContent.PatchRecordedSize(d, "big.txt", (uint)r.Next(0, 1 << 20));
+                    return d;
+                }
             case 4: // names that leave the bundle
-            {
-                string[] names = ["../evil", "/etc/passwd", "C:evil", "a\\b", "a/../../b", "./x", "a//b", "con:x", "a\u0000b", "a\nb", "models/"];
-                var name = names[r.Next(names.Length)];
-                return SampleContent.Zip(
-                    ("bundle.json", SampleContent.Utf8(SampleContent.Manifest(SampleContent.TextAsset("t", name)))),
-                    (name, [1, 2, 3]));
-            }
+                {
+                    string[] names = ["../evil", "/etc/passwd", "C:evil", "a\\b", "a/../../b", "./x", "a//b", "con:x", "a\u0000b", "a\nb", "models/"];
+                    var name = names[r.Next(names.Length)];
+                    return SampleContent.Zip(
+                        ("bundle.json", SampleContent.Utf8(SampleContent.Manifest(SampleContent.TextAsset("t", name)))),
+                        (name, [1, 2, 3]));
+                }
             case 5: // huge counts: many entries, or a manifest naming many assets
                 if (r.Next(2) == 0)
                 {
@@ -116,10 +116,10 @@ public sealed class BundleFuzzTests(ITestOutputHelper output)
                     return SampleContent.Zip(("bundle.json", SampleContent.Utf8(SampleContent.Manifest(assets))), ("t.txt", [65]));
                 }
             case 6: // a manifest that is junk, deep, or of the wrong types
-            {
-                string[] manifests =
-                [
-                    new string('[', 5000),
+                {
+                    string[] manifests =
+                    [
+                        new string('[', 5000),
                     """{"format":"mobrel-bundle","version":1,"platform":"Android","assets":{"a":1}}""",
                     """{"format":"mobrel-bundle","version":1e400,"platform":"Android","assets":[]}""",
                     """{"format":"mobrel-bundle","version":1,"platform":"Android","assets":[{"name":null,"kind":"model","files":{"model":"m.glb"}}]}""",
@@ -128,26 +128,26 @@ public sealed class BundleFuzzTests(ITestOutputHelper output)
                     "\ud800",
                     "",
                 ];
-                var glb = new byte[r.Next(0, 200)];
-                r.NextBytes(glb);
-                if (glb.Length >= 4) "glTF"u8.CopyTo(glb);
-                return SampleContent.Zip(("bundle.json", Encoding.UTF8.GetBytes(manifests[r.Next(manifests.Length)])), ("m.glb", glb));
-            }
+                    var glb = new byte[r.Next(0, 200)];
+                    r.NextBytes(glb);
+                    if (glb.Length >= 4) "glTF"u8.CopyTo(glb);
+                    return SampleContent.Zip(("bundle.json", Encoding.UTF8.GetBytes(manifests[r.Next(manifests.Length)])), ("m.glb", glb));
+                }
             case 7: // the same name twice
                 return SampleContent.Zip(("bundle.json", SampleContent.Utf8(SampleContent.Manifest(""))), ("bundle.json", [1]));
             case 8: // random bytes, sometimes behind a zip signature
-            {
-                var d = new byte[r.Next(0, 4096)];
-                r.NextBytes(d);
-                if (d.Length >= 4 && r.Next(2) == 0) "PK\u0003\u0004"u8.CopyTo(d);
-                return d;
-            }
+                {
+                    var d = new byte[r.Next(0, 4096)];
+                    r.NextBytes(d);
+                    if (d.Length >= 4 && r.Next(2) == 0) "PK\u0003\u0004"u8.CopyTo(d);
+                    return d;
+                }
             case 3 or 9: // a zip of one stored entry whose recorded size is far too small
-            {
-                var d = SampleContent.Zip(("bundle.json", SampleContent.Utf8(SampleContent.Manifest(SampleContent.TextAsset("t", "t.txt")))), ("t.txt", new byte[r.Next(1, 100_000)]));
-                SampleContent.PatchRecordedSize(d, "t.txt", (uint)r.Next(0, 16));
-                return d;
-            }
+                {
+                    var d = SampleContent.Zip(("bundle.json", SampleContent.Utf8(SampleContent.Manifest(SampleContent.TextAsset("t", "t.txt")))), ("t.txt", new byte[r.Next(1, 100_000)]));
+                    SampleContent.PatchRecordedSize(d, "t.txt", (uint)r.Next(0, 16));
+                    return d;
+                }
             default: // the valid bundle itself, to keep the accepting paths busy
                 return valid;
         }

@@ -15,7 +15,10 @@ public sealed class EventOrderRecorder : Behaviour, IPointerEnterHandler, IPoint
         Log.Add($"{Name}:{kind}");
         Events.Add((kind, new PointerEventData
         {
-            PointerId = e.PointerId, Position = e.Position, PressPosition = e.PressPosition, Delta = e.Delta,
+            PointerId = e.PointerId,
+            Position = e.Position,
+            PressPosition = e.PressPosition,
+            Delta = e.Delta,
         }));
     }
 

@@ -1,6 +1,6 @@
-using Mobrel.Module;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Hosting;
+using Mobrel.Module;
 using Mobrel.Module.Bridge;
 using Mobrel.Module.Content;
 

@@ -96,31 +96,31 @@ public sealed class QuizFuzzTests(QuizService service, ITestOutputHelper output)
         switch (r.Next(6))
         {
             case 0: // characters changed here and there
-            {
-                const string junk = "{}[]\",:0n\\ \u0000é";
-                for (int i = r.Next(1, 6); i > 0 && sb.Length > 0; i--) sb[r.Next(sb.Length)] = junk[r.Next(junk.Length)];
-                return sb.ToString();
-            }
+                {
+                    const string junk = "{}[]\",:0n\\ \u0000é";
+                    for (int i = r.Next(1, 6); i > 0 && sb.Length > 0; i--) sb[r.Next(sb.Length)] = junk[r.Next(junk.Length)];
+                    return sb.ToString();
+                }
             case 1: // cut anywhere
                 return json[..r.Next(json.Length)];
             case 2: // a member's type swapped
-            {
-                string[] members = ["\"id\":", "\"correct\":", "\"active\":", "\"data\":", "\"text_content\":", "\"translations\":", "\"language\":", "\"code\":", "\"created_at\":"];
-                string[] values = ["null", "1e999", "-1", "\"x\"", "[]", "{}", "true", "[[[[[[[[[[[[]]]]]]]]]]]]", "99999999999"];
-                var m = members[r.Next(members.Length)];
-                int at = json.IndexOf(m, StringComparison.Ordinal);
-                if (at < 0) return json;
-                return json[..(at + m.Length)] + values[r.Next(values.Length)] + "," + json[(at + m.Length)..];
-            }
+                {
+                    string[] members = ["\"id\":", "\"correct\":", "\"active\":", "\"data\":", "\"text_content\":", "\"translations\":", "\"language\":", "\"code\":", "\"created_at\":"];
+                    string[] values = ["null", "1e999", "-1", "\"x\"", "[]", "{}", "true", "[[[[[[[[[[[[]]]]]]]]]]]]", "99999999999"];
+                    var m = members[r.Next(members.Length)];
+                    int at = json.IndexOf(m, StringComparison.Ordinal);
+                    if (at < 0) return json;
+                    return json[..(at + m.Length)] + values[r.Next(values.Length)] + "," + json[(at + m.Length)..];
+                }
             case 3: // huge texts
                 return json.Replace("Question 0", new string('Q', r.Next(10_000, 400_000))).Replace("Answer 0.0", "A\\n[ERROR] Network error\\ud800");
             case 4: // nesting deeper than any reader allows
                 return new string('[', 10_000) + new string(']', 10_000);
             default: // many questions or answers
-            {
-                var one = json.Contains("\"data\":[{", StringComparison.Ordinal) ? json[(json.IndexOf("\"data\":[", StringComparison.Ordinal) + 8)..json.LastIndexOf(']')] : "{}";
-                return json.Replace(one, string.Join(",", Enumerable.Repeat(one, r.Next(100, 2000))));
-            }
+                {
+                    var one = json.Contains("\"data\":[{", StringComparison.Ordinal) ? json[(json.IndexOf("\"data\":[", StringComparison.Ordinal) + 8)..json.LastIndexOf(']')] : "{}";
+                    return json.Replace(one, string.Join(",", Enumerable.Repeat(one, r.Next(100, 2000))));
+                }
         }
     }
 }
