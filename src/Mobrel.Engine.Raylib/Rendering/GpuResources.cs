@@ -25,8 +25,22 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public int MeshCount => meshes.Count;
 
-    /// <summary>The GPU texture of an engine texture, uploaded or refreshed as needed; null when released.</summary>
-    public Raylib_cs.Texture2D? Texture(EngineTexture? texture)
+    /// <summary>
+    /// Texels per screen pixel above which a smooth texture gets its smaller levels: below it the full-size level,
+    /// filtered, already shows every texel without shimmer.
+    /// </summary>
+    public const float MinifiedAbove = 1.25f;
+
+    private readonly List<GpuTexture> mipmapsWanted = new();
+
+    /// <summary>
+    /// The GPU texture of an engine texture, uploaded or refreshed as needed; null when released.
+    /// <paramref name="texelsPerPixel"/> is how many of its texels one screen pixel covers where it is drawn now
+    /// (0 when unknown): a texture first drawn minified gets its smaller levels made at the end of the frame.
+    /// Making them under every texture on upload would cost more than the upload itself, for pictures mostly drawn
+    /// at or above their own size.
+    /// </summary>
+    public Raylib_cs.Texture2D? Texture(EngineTexture? texture, float texelsPerPixel = 0)
     {
         if (texture is null || texture.IsReleased) return null;
         if (texture.NativeHandle is GpuTexture g && g.Owner == this)
@@ -48,6 +62,7 @@ internal sealed unsafe class GpuResources : IDisposable
                 RL.SetTextureFilter(g.Native, TextureFilter.Trilinear);
                 g.MipmapsStale = false;
             }
+            if (texelsPerPixel > MinifiedAbove) WantMipmaps(g);
             return g.Native;
         }
         var gpu = new GpuTexture(this);
@@ -55,6 +70,7 @@ internal sealed unsafe class GpuResources : IDisposable
         texture.NativeHandle = gpu;
         texture.OnRelease = Release;
         textures.Add((new WeakReference<EngineTexture>(texture), gpu));
+        if (texelsPerPixel > MinifiedAbove) WantMipmaps(gpu);
         return gpu.Native;
     }
 
@@ -90,9 +106,39 @@ internal sealed unsafe class GpuResources : IDisposable
         return native;
     }
 
-    /// <summary>Called once a frame: frees GPU copies whose engine objects are gone.</summary>
+    /// <summary>Textures drawn minified whose smaller levels are still to be made.</summary>
+    public int MipmapsPending => mipmapsWanted.Count;
+
+    private void WantMipmaps(GpuTexture g)
+    {
+        if (g.MipmapsQueued || !g.Smooth || g.Native.Mipmaps > 1 || g.Native.Id == 0) return;
+        g.MipmapsQueued = true;
+        mipmapsWanted.Add(g);
+    }
+
+    /// <summary>
+    /// Makes the smaller levels of one texture that was drawn minified. One a frame: making them is the dearest part
+    /// of a texture's life on a software renderer, and several arriving at once must not stall one frame.
+    /// </summary>
+    public void MakeWantedMipmaps()
+    {
+        while (mipmapsWanted.Count > 0)
+        {
+            var g = mipmapsWanted[^1];
+            mipmapsWanted.RemoveAt(mipmapsWanted.Count - 1);
+            if (!g.MipmapsQueued) continue;
+            g.MipmapsQueued = false;
+            if (g.Native.Id == 0 || g.Native.Mipmaps > 1 || !g.Smooth) continue;
+            RL.GenTextureMipmaps(ref g.Native);
+            RL.SetTextureFilter(g.Native, g.Native.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            return;
+        }
+    }
+
+    /// <summary>Called once a frame: makes wanted mipmaps and frees GPU copies whose engine objects are gone.</summary>
     public void EndFrame()
     {
+        MakeWantedMipmaps();
         if (++framesSinceSweep < SweepEveryFrames) return;
         framesSinceSweep = 0;
         Sweep();
@@ -201,19 +247,13 @@ internal sealed unsafe class GpuResources : IDisposable
         uint id;
         fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         var native = new Raylib_cs.Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (texture.Smooth)
-        {
-            RL.GenTextureMipmaps(ref native);
-            RL.SetTextureFilter(native, native.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        }
-        else
-        {
-            RL.SetTextureFilter(native, TextureFilter.Point);
-        }
+        // The smaller levels come later, once the texture is seen drawn minified.
+        RL.SetTextureFilter(native, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         gpu.Native = native;
         gpu.Version = texture.Version;
         gpu.Smooth = texture.Smooth;
         gpu.MipmapsStale = false;
+        gpu.MipmapsQueued = false;
     }
 
     private static void UnloadTexture(GpuTexture gpu)

@@ -16,6 +16,9 @@ internal sealed class GpuTexture
     /// <summary>The base level was updated in part and the smaller levels not yet made again.</summary>
     public bool MipmapsStale;
 
+    /// <summary>Waiting for its smaller levels, having been drawn minified.</summary>
+    public bool MipmapsQueued;
+
     /// <summary>Draws in a row without a change while the smaller levels are stale.</summary>
     public int UnchangedDraws;
 }
