@@ -31,14 +31,15 @@ internal sealed unsafe class GpuResources : IDisposable
     /// </summary>
     public const float MinifiedAbove = 1.25f;
 
-    private readonly List<GpuTexture> mipmapsWanted = new();
+    /// <summary>Textures whose smaller levels are being made off this thread.</summary>
+    private readonly List<GpuTexture> mipmapJobs = new();
 
     /// <summary>
     /// The GPU texture of an engine texture, uploaded or refreshed as needed; null when released.
     /// <paramref name="texelsPerPixel"/> is how many of its texels one screen pixel covers where it is drawn now
-    /// (0 when unknown): a texture first drawn minified gets its smaller levels made at the end of the frame.
-    /// Making them under every texture on upload would cost more than the upload itself, for pictures mostly drawn
-    /// at or above their own size.
+    /// (0 when unknown): a texture first drawn minified gets its smaller levels made off the window's thread and
+    /// put on the GPU at the end of a later frame. Making them under every texture on upload would cost more than
+    /// the upload itself, for pictures mostly drawn at or above their own size.
     /// </summary>
     public Raylib_cs.Texture2D? Texture(EngineTexture? texture, float texelsPerPixel = 0)
     {
@@ -55,14 +56,14 @@ internal sealed unsafe class GpuResources : IDisposable
                     UnloadTexture(g);
                     Upload(texture, g);
                 }
+                g.UnchangedDraws = 0;
             }
-            else if (g.MipmapsStale && ++g.UnchangedDraws > MipmapSettleDraws)
+            else if (g.UnchangedDraws < int.MaxValue)
             {
-                RL.GenTextureMipmaps(ref g.Native);
-                RL.SetTextureFilter(g.Native, TextureFilter.Trilinear);
-                g.MipmapsStale = false;
+                g.UnchangedDraws++;
             }
-            if (texelsPerPixel > MinifiedAbove) WantMipmaps(g);
+            if (g.UnchangedDraws > MipmapSettleDraws && (g.MipmapsStale || (texelsPerPixel > MinifiedAbove && g.Native.Mipmaps <= 1)))
+                StartMipmaps(texture, g);
             return g.Native;
         }
         var gpu = new GpuTexture(this);
@@ -70,7 +71,6 @@ internal sealed unsafe class GpuResources : IDisposable
         texture.NativeHandle = gpu;
         texture.OnRelease = Release;
         textures.Add((new WeakReference<EngineTexture>(texture), gpu));
-        if (texelsPerPixel > MinifiedAbove) WantMipmaps(gpu);
         return gpu.Native;
     }
 
@@ -106,31 +106,45 @@ internal sealed unsafe class GpuResources : IDisposable
         return native;
     }
 
-    /// <summary>Textures drawn minified whose smaller levels are still to be made.</summary>
-    public int MipmapsPending => mipmapsWanted.Count;
+    /// <summary>Textures whose smaller levels are still being made.</summary>
+    public int MipmapsPending => mipmapJobs.Count;
 
-    private void WantMipmaps(GpuTexture g)
+    private void StartMipmaps(EngineTexture texture, GpuTexture g)
     {
-        if (g.MipmapsQueued || !g.Smooth || g.Native.Mipmaps > 1 || g.Native.Id == 0) return;
-        g.MipmapsQueued = true;
-        mipmapsWanted.Add(g);
+        if (g.MipmapJob is not null || !g.Smooth || g.Native.Id == 0 || texture.Format != TextureFormat.Rgba32) return;
+        var pixels = texture.Pixels;
+        int w = texture.Width, h = texture.Height;
+        g.MipmapJobVersion = g.Version;
+        g.MipmapJob = Task.Run(() => MipmapBuilder.Build(pixels, w, h));
+        mipmapJobs.Add(g);
     }
 
     /// <summary>
-    /// Makes the smaller levels of one texture that was drawn minified. One a frame: making them is the dearest part
-    /// of a texture's life on a software renderer, and several arriving at once must not stall one frame.
+    /// Puts the finished smaller levels of one texture on the GPU; one a frame, so that several arriving together
+    /// do not all land in the same frame. A chain made from pixels that have changed since is dropped: the texture
+    /// asks again once it is drawn minified, or settled after painting.
     /// </summary>
-    public void MakeWantedMipmaps()
+    public void TakeFinishedMipmaps()
     {
-        while (mipmapsWanted.Count > 0)
+        for (int i = 0; i < mipmapJobs.Count; i++)
         {
-            var g = mipmapsWanted[^1];
-            mipmapsWanted.RemoveAt(mipmapsWanted.Count - 1);
-            if (!g.MipmapsQueued) continue;
-            g.MipmapsQueued = false;
-            if (g.Native.Id == 0 || g.Native.Mipmaps > 1 || !g.Smooth) continue;
-            RL.GenTextureMipmaps(ref g.Native);
-            RL.SetTextureFilter(g.Native, g.Native.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+            var g = mipmapJobs[i];
+            var job = g.MipmapJob;
+            if (job is not null && !job.IsCompleted) continue;
+            mipmapJobs.RemoveAt(i);
+            g.MipmapJob = null;
+            if (job is null || !job.IsCompletedSuccessfully || g.Native.Id == 0 || g.Version != g.MipmapJobVersion) return;
+            var chain = job.Result;
+            int levels = MipmapBuilder.LevelCount(g.Native.Width, g.Native.Height);
+            if (chain.Length != MipmapBuilder.TotalBytes(g.Native.Width, g.Native.Height)) return;
+            uint id;
+            fixed (byte* p = chain) id = Rlgl.LoadTexture(p, g.Native.Width, g.Native.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+            if (id == 0) return;
+            Rlgl.UnloadTexture(g.Native.Id);
+            g.Native.Id = id;
+            g.Native.Mipmaps = levels;
+            RL.SetTextureFilter(g.Native, TextureFilter.Trilinear);
+            g.MipmapsStale = false;
             return;
         }
     }
@@ -138,7 +152,7 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Called once a frame: makes wanted mipmaps and frees GPU copies whose engine objects are gone.</summary>
     public void EndFrame()
     {
-        MakeWantedMipmaps();
+        if (mipmapJobs.Count > 0) TakeFinishedMipmaps();
         if (++framesSinceSweep < SweepEveryFrames) return;
         framesSinceSweep = 0;
         Sweep();
@@ -204,10 +218,11 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>
-    /// Draws without a change, beyond the first, after which a texture painted in parts gets its smaller levels made
-    /// again: while a child paints, the page is sampled from its full-size level alone (remaking every level of a
-    /// page-sized texture each frame would cost more than the stroke), and it is smoothed again as soon as a drawn
-    /// frame brings no new stroke.
+    /// Draws without a change, beyond the first, after which a texture gets its smaller levels made: a texture
+    /// painted in parts again, one drawn minified for the first time. While a child paints, the page is sampled from
+    /// its full-size level alone (remaking every level of a page-sized texture each frame would cost more than the
+    /// stroke), and it is smoothed again as soon as a drawn frame brings no new stroke; a picture that changes every
+    /// frame, such as a camera feed, never gets levels it would throw away at once.
     /// </summary>
     private const int MipmapSettleDraws = 0;
 
@@ -253,7 +268,6 @@ internal sealed unsafe class GpuResources : IDisposable
         gpu.Version = texture.Version;
         gpu.Smooth = texture.Smooth;
         gpu.MipmapsStale = false;
-        gpu.MipmapsQueued = false;
     }
 
     private static void UnloadTexture(GpuTexture gpu)

@@ -16,9 +16,11 @@ internal sealed class GpuTexture
     /// <summary>The base level was updated in part and the smaller levels not yet made again.</summary>
     public bool MipmapsStale;
 
-    /// <summary>Waiting for its smaller levels, having been drawn minified.</summary>
-    public bool MipmapsQueued;
+    /// <summary>Its smaller levels being made off the window's thread, from the pixels of <see cref="MipmapJobVersion"/>.</summary>
+    public Task<byte[]>? MipmapJob;
 
-    /// <summary>Draws in a row without a change while the smaller levels are stale.</summary>
+    public int MipmapJobVersion;
+
+    /// <summary>Draws in a row without a change.</summary>
     public int UnchangedDraws;
 }

@@ -5,7 +5,10 @@ using Mobrel.Engine.Scenes;
 
 namespace Mobrel.Engine.Raylib.Tests.Window;
 
-/// <summary>Smaller texture levels are made only for textures seen drawn minified, a frame after that draw.</summary>
+/// <summary>
+/// Smaller texture levels are made only for textures seen drawn minified, off the window's thread, and put on the GPU
+/// one texture a frame.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class MipmapOnDemandTests
 {
@@ -25,6 +28,16 @@ public sealed class MipmapOnDemandTests
     }
 
     private static int Levels(Texture2D t) => t.NativeHandle is GpuTexture g ? g.Native.Mipmaps : 0;
+
+    /// <summary>Draws frames until the condition holds; the levels are made on another thread, so this may take a few.</summary>
+    private static void FramesUntil(WindowRig rig, Func<bool> condition)
+    {
+        for (int i = 0; i < 200 && !condition(); i++)
+        {
+            rig.Frames(1);
+            Thread.Sleep(2);
+        }
+    }
 
     [WindowFact]
     public void OnlyATextureDrawnMinifiedGetsItsSmallerLevelsAndIsThenSmoothed() => fixture.Run(() =>
@@ -48,6 +61,8 @@ public sealed class MipmapOnDemandTests
             near.MainTexture = small;
             SceneBuilders.Shape(ctx, "Magnified", Primitives.Quad(), new Vector3(1, 0, 0), new Vector3(64 * units, 64 * units, 1), near);
         });
+        FramesUntil(rig, () => Levels(large) > 1);
+        // The texture drawn at its size or larger never asked for smaller levels.
         rig.Frames(3);
 
         Assert.True(Levels(large) > 1, $"the minified texture has {Levels(large)} level(s)");
@@ -84,9 +99,10 @@ public sealed class MipmapOnDemandTests
         });
         // No frame makes the levels of more than one of them, and within a few frames all three have theirs.
         int made = pictures.Count(p => Levels(p) > 1);
-        for (int frame = 0; frame < 6 && made < pictures.Count; frame++)
+        for (int frame = 0; frame < 200 && made < pictures.Count; frame++)
         {
             rig.Frames(1);
+            Thread.Sleep(2);
             int now = pictures.Count(p => Levels(p) > 1);
             Assert.InRange(now - made, 0, 1);
             made = now;
