@@ -64,17 +64,25 @@ public sealed class ArTrackedImageManager : Behaviour
         foreach (var i in removed) Engine.Destroy(i.SceneObject);
     }
 
+    private ArTrackedImage? ImageOf(string name)
+    {
+        foreach (var i in images) if (i.ReferenceImage.Name == name) return i;
+        return null;
+    }
+
     private void Track(DeviceWorld w, List<ArTrackedImage> added, List<ArTrackedImage> updated, List<ArTrackedImage> removed)
     {
         var view = w.View;
         bool hasPose = w.Tracking.HasPose;
         bool normal = w.Tracking.Quality == TrackingQuality.Normal;
-        foreach (var page in w.Pages)
+        var pages = w.Pages;
+        for (int p = 0; p < pages.Count; p++)
         {
+            var page = pages[p];
             var reference = ReferenceLibrary!.Find(page.Name);
             if (reference is null) continue;
             var sighting = ImageSighting.Of(page, view, w.Room);
-            var image = images.FirstOrDefault(i => i.ReferenceImage.Name == page.Name);
+            var image = ImageOf(page.Name);
             if (image is null)
             {
                 bool full = hasPose && normal && sighting.State == TrackingState.Tracking && !w.LimitedImages.Contains(page.Name);
