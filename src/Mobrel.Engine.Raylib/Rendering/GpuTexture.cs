@@ -21,6 +21,6 @@ internal sealed class GpuTexture
 
     public int MipmapJobVersion;
 
-    /// <summary>Draws in a row without a change.</summary>
-    public int UnchangedDraws;
+    /// <summary>The frame (of the owner's count) in which the GPU copy last changed.</summary>
+    public long ChangedFrame;
 }
