@@ -47,9 +47,13 @@ public sealed class ArTrackedImageManager : Behaviour
     {
         var w = world!;
         w.Tick();
-        var added = new List<ArTrackedImage>();
-        var updated = new List<ArTrackedImage>();
-        var removed = new List<ArTrackedImage>();
+        // Reused each frame; the event gets copies, and only in frames where something changed.
+        var added = addedScratch;
+        var updated = updatedScratch;
+        var removed = removedScratch;
+        added.Clear();
+        updated.Clear();
+        removed.Clear();
         if (w.Tracking.Generation != generation)
         {
             generation = w.Tracking.Generation;
@@ -60,9 +64,16 @@ public sealed class ArTrackedImageManager : Behaviour
         }
         if (ArSession.CanTrack(Engine, w) && Alive(rig) && ReferenceLibrary is not null) Track(w, added, updated, removed);
         if (added.Count > 0 || updated.Count > 0 || removed.Count > 0)
-            TrackedImagesChanged?.Invoke(new TrackedImagesChangedEventArgs(added, updated, removed));
+            TrackedImagesChanged?.Invoke(new TrackedImagesChangedEventArgs([.. added], [.. updated], [.. removed]));
         foreach (var i in removed) Engine.Destroy(i.SceneObject);
+        added.Clear();
+        updated.Clear();
+        removed.Clear();
     }
+
+    private readonly List<ArTrackedImage> addedScratch = new();
+    private readonly List<ArTrackedImage> updatedScratch = new();
+    private readonly List<ArTrackedImage> removedScratch = new();
 
     private ArTrackedImage? ImageOf(string name)
     {
