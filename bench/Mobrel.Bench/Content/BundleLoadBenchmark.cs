@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
+using Mobrel.ContentKit.Bundles;
+using Mobrel.ContentKit.Gltf;
 using Mobrel.Engine.Animation;
 using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
@@ -137,8 +139,8 @@ public static class BundleLoadBenchmark
         var controller = new AnimatorController("bench") { FrameRate = 30 };
         var layer = controller.AddLayer("Base Layer");
         for (int c = 0; c < 5; c++) layer.AddState(c.ToString(), clips[c]);
-        glb = Mobrel.Engine.Gltf.GltfExporter.WriteGlb(root, clips);
-        return new ContentBundleWriter().AddModel("benchmodel", glb, AnimatorControllerJson.Write(controller)).ToArray();
+        glb = GltfExporter.WriteGlb(root, clips);
+        return new BundleWriter().AddModel("benchmodel", glb, AnimatorControllerJson.Write(controller)).ToArray();
     }
 
     private static Mesh Grid(int n, int seed)

@@ -1,8 +1,9 @@
 namespace Mobrel.ContentKit.Bundles;
 
 /// <summary>
-/// The rule the bundle reader applies to archive entry names. The writer checks it too, so a bundle we build can
-/// never be refused for a name.
+/// The rule for archive entry names, at least as strict as the bundle reader's (no empty, rooted or drive names, no
+/// backslash, colon or control character, no empty, "." or ".." step). The writer checks it, so a bundle we build
+/// can never be refused for a name.
 /// </summary>
 public static class BundleEntryName
 {
@@ -10,6 +11,11 @@ public static class BundleEntryName
     {
         if (string.IsNullOrEmpty(name) || name.Contains('\\') || name.StartsWith('/') || name.Contains(':'))
             return false;
+        foreach (var ch in name)
+        {
+            if (char.IsControl(ch))
+                return false;
+        }
         foreach (var step in name.Split('/'))
         {
             if (step.Length == 0 || step == "." || step == "..")

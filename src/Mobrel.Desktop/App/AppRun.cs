@@ -71,6 +71,31 @@ public sealed class AppRun : IAsyncDisposable
     /// <summary>Builds the run; on a mistake in the options or the script returns null and says why on <paramref name="stderr"/>.</summary>
     public static async Task<AppRun?> StartAsync(DesktopOptions options, TextWriter stdout, TextWriter stderr, CancellationToken cancel = default)
     {
+        if (await ReadInputsAsync(options, stderr) is not { } inputs) return null;
+        var (dataDir, settings) = ReadSettings(options);
+        var (engine, watch) = await StartEngineAndLogsAsync(options, dataDir, settings, stderr);
+        var content = FindContent(engine, settings);
+        if (await StartServicesAsync(engine, settings, content, stderr, cancel) is not { } endpoints) return null;
+        var (device, items) = AttachModuleAndDevice(engine, settings, content);
+        var (shell, channel) = BuildShellAndHost(engine, device, items, settings, stdout);
+        var run = new AppRun(options, engine, endpoints, channel, shell, watch) { Device = device };
+        run.Open(inputs, dataDir);
+        return run;
+    }
+
+    /// <summary>What the command line gives the run to play: the host steps (sends, then the script) and the scenario.</summary>
+    private sealed record RunInputs(IReadOnlyList<ScriptStep> StartSteps, Scenario? Scenario);
+
+    /// <summary>The sample content folder, and whether it is there.</summary>
+    private readonly record struct ContentPlace(string? Folder, bool Exists)
+    {
+        public string? Existing => Exists ? Folder : null;
+    }
+
+    // Reads the script, the scenario and the --send messages; a mistake in any of them ends the run before anything
+    // starts.
+    private static async Task<RunInputs?> ReadInputsAsync(DesktopOptions options, TextWriter stderr)
+    {
         var scriptSteps = new List<ScriptStep>();
         if (options.ScriptPath is { } scriptPath)
         {
@@ -104,7 +129,7 @@ public sealed class AppRun : IAsyncDisposable
                 return null;
             }
         }
-        var sendSteps = new List<ScriptStep>();
+        var startSteps = new List<ScriptStep>();
         foreach (var send in options.Sends)
         {
             if (!HostCommand.TryParse(send, out var message, out var error))
@@ -113,17 +138,26 @@ public sealed class AppRun : IAsyncDisposable
                 return null;
             }
             // A tenth of a second apart, so that a scene one message opens is there for the next.
-            if (sendSteps.Count > 0) sendSteps.Add(new ScriptStep(ScriptStepKind.Wait, Seconds: SendSpacingSeconds));
-            sendSteps.Add(new ScriptStep(ScriptStepKind.Send, Message: message));
+            if (startSteps.Count > 0) startSteps.Add(new ScriptStep(ScriptStepKind.Wait, Seconds: SendSpacingSeconds));
+            startSteps.Add(new ScriptStep(ScriptStepKind.Send, Message: message));
         }
+        startSteps.AddRange(scriptSteps);
+        return new RunInputs(startSteps, scenario);
+    }
 
+    private static (string DataDir, DesktopSettings Settings) ReadSettings(DesktopOptions options)
+    {
         var dataDir = Path.GetFullPath(options.DataDirectory ?? DataDirectory.DefaultPath());
         var settings = SettingsLoader.Load(
             Path.Combine(AppContext.BaseDirectory, SettingsLoader.AppFileName),
             Path.Combine(dataDir, SettingsLoader.UserFileName),
-            SettingsLoader.ProcessEnvironment(),
             options.Settings);
+        return (dataDir, settings);
+    }
 
+    // The engine and the console's log come first, so that every later step can say what went wrong.
+    private static async Task<(GameEngine Engine, LogWatch Watch)> StartEngineAndLogsAsync(DesktopOptions options, string dataDir, DesktopSettings settings, TextWriter stderr)
+    {
         var engine = new GameEngine(new EngineOptions { DataDirectory = dataDir });
         // Secrets known from the settings leave every line before the first one is written.
         engine.Log.AddSecret(settings.QuizToken);
@@ -136,20 +170,31 @@ public sealed class AppRun : IAsyncDisposable
         {
             foreach (var line in settings.Describe()) await stderr.WriteLineAsync("setting " + line);
         }
+        return (engine, watch);
+    }
 
+    private static ContentPlace FindContent(GameEngine engine, DesktopSettings settings)
+    {
         var contentFolder = ContentFolder.Find(settings.ContentFolder, [AppContext.BaseDirectory, Environment.CurrentDirectory]);
-        if (contentFolder is null || !Directory.Exists(contentFolder))
+        var exists = contentFolder is not null && Directory.Exists(contentFolder);
+        if (!exists)
         {
             engine.Log.Warning($"No sample content at {contentFolder ?? "(no repository found)"}: build the app (dotnet build) or run " +
                 "dotnet run --project src/Mobrel.ContentKit -- generate --out content. The stores will answer 404.");
         }
+        return new ContentPlace(contentFolder, exists);
+    }
 
-        _ = ContentWarmUp.Start(contentFolder is not null && Directory.Exists(contentFolder) ? contentFolder : null);
+    // The content warm-up, the service addresses (starting the embedded dev services for unset ones) and the
+    // module's deployment settings.
+    private static async Task<ServiceEndpoints?> StartServicesAsync(GameEngine engine, DesktopSettings settings, ContentPlace content, TextWriter stderr, CancellationToken cancel)
+    {
+        _ = ContentWarmUp.Start(content.Existing);
 
         ServiceEndpoints endpoints;
         try
         {
-            endpoints = await ServiceEndpoints.ResolveAsync(settings, contentFolder is not null && Directory.Exists(contentFolder) ? contentFolder : null, cancel);
+            endpoints = await ServiceEndpoints.ResolveAsync(settings, content.Existing, cancel);
         }
         catch (IOException e)
         {
@@ -159,19 +204,28 @@ public sealed class AppRun : IAsyncDisposable
         engine.Log.AddSecret(endpoints.Deployment.QuizToken);
         foreach (var note in endpoints.Notes) engine.Log.Info(note);
         engine.SetService(endpoints.Deployment);
-        var items = Catalogue.Build(contentFolder, out var catalogueProblem);
+        return endpoints;
+    }
+
+    // The catalogue, the module's services with the simulated phone (its table holds the catalogue's colouring
+    // pages) and every scene.
+    private static (DeviceWorld Device, IReadOnlyList<CatalogueItem> Items) AttachModuleAndDevice(GameEngine engine, DesktopSettings settings, ContentPlace content)
+    {
+        var items = Catalogue.Build(content.Folder, out var catalogueProblem);
         if (catalogueProblem is not null) engine.Log.Warning(catalogueProblem);
         var pages = items.Where(i => i.Kind == CatalogueKind.ColoringPage).Select(i => i.Key);
-        var device = ModuleServices.Attach(engine, contentFolder, DeviceSetup.From(settings, contentFolder, pages));
+        var device = ModuleServices.Attach(engine, content.Folder, DeviceSetup.From(settings, content.Folder, pages));
+        AppScenes.Register(engine.Scenes.Catalog, Scenes.WordSearch.WordSearchContent.Load(content.Existing, engine.Log));
+        return (device, items);
+    }
 
-        var hasContent = contentFolder is not null && Directory.Exists(contentFolder);
-        AppScenes.Register(engine.Scenes.Catalog, Scenes.WordSearch.WordSearchContent.Load(hasContent ? contentFolder : null, engine.Log));
+    // The host's side: the session that plays the host, the shell around it and the JSON-lines channel.
+    private static (ShellController Shell, HostChannel Channel) BuildShellAndHost(
+        GameEngine engine, DeviceWorld device, IReadOnlyList<CatalogueItem> items, DesktopSettings settings, TextWriter stdout)
+    {
         var routes = new HostRoutes(PuzzleScenes.SCENE_NAME, PuzzleScenes.GAME_OBJECT_NAME, WordSearchMenu(engine.Scenes.Catalog));
         var session = new HostSession(engine, routes, EntryScenes.Home, new HashSet<string> { EntryScenes.Entry, EntryScenes.Home });
         var shell = new ShellController(engine, session, items, settings.Language ?? "en");
-        // A scenario's "screenshot" and "quit" lines are the shell's, like a host script's.
-        device.ScreenshotRequested += shell.Screenshot;
-        device.QuitRequested += shell.Quit;
         // The device's heads-up line shares the top of the screen with the shell's back control.
         device.Hud.LeftInset = Mobrel.Desktop.Shell.ShellStyle.BackWidth + 40;
         var channel = new HostChannel(stdout);
@@ -179,24 +233,30 @@ public sealed class AppRun : IAsyncDisposable
         // The log itself takes the token out of this line (and every other): a host may send it back.
         session.Sent += m => engine.Log.Info("Host sends " + LogText.Outside(HostCommand.Format(m), HostLineShown));
         session.ModuleMessage += text => channel.Write(JsonLine.MessageToHost(text));
+        return (shell, channel);
+    }
 
-        var run = new AppRun(options, engine, endpoints, channel, shell, watch) { Device = device };
-        run.startSteps.AddRange(sendSteps);
-        run.startSteps.AddRange(scriptSteps);
+    // The log file, the shell's scene and the first scene; the scenario starts with the app's first frame.
+    private void Open(RunInputs inputs, string dataDir)
+    {
+        startSteps.AddRange(inputs.StartSteps);
         try
         {
-            run.fileLog = new FileLogSink(engine.DataDirectory.File("mobrel.log"));
-            engine.Log.AddSink(run.fileLog);
+            fileLog = new FileLogSink(Engine.DataDirectory.File("mobrel.log"));
+            Engine.Log.AddSink(fileLog);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            engine.Log.Warning($"The log file in {dataDir} could not be opened: {e.Message}");
+            Engine.Log.Warning($"The log file in {dataDir} could not be opened: {e.Message}");
         }
-        Mobrel.Desktop.Shell.ShellBuilder.Build(engine, shell);
-        engine.Scenes.LoadScene(EntryScenes.Entry);
+        Mobrel.Desktop.Shell.ShellBuilder.Build(Engine, Shell);
+        Engine.Scenes.LoadScene(EntryScenes.Entry);
         // Its frame 0 is the app's first frame, so a scenario plays the same way every run.
-        if (scenario is not null) run.DeviceScenario = ScenarioPlayer.Start(engine, scenario);
-        return run;
+        if (inputs.Scenario is null) return;
+        DeviceScenario = ScenarioPlayer.Start(Engine, inputs.Scenario);
+        // A scenario's "screenshot" and "quit" lines are the shell's, like a host script's.
+        DeviceScenario.ScreenshotRequested += Shell.Screenshot;
+        DeviceScenario.QuitRequested += Shell.Quit;
     }
 
     /// <summary>Characters of a sent message the "Host sends" line shows.</summary>

@@ -1,9 +1,11 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
 using System.Globalization;
 using Mobrel.Desktop.Settings;
 
 namespace Mobrel.Desktop.Cli;
 
-/// <summary>Reads the desktop app's command line.</summary>
+/// <summary>Reads the desktop app's command line (System.CommandLine does the reading; the help text is ours).</summary>
 public static class CommandLine
 {
     public const string Usage =
@@ -36,77 +38,118 @@ public static class CommandLine
         Standard input takes JSON lines: {"object":"…","operation":"…","payload":"…"} or {"command":"choose butterflylifecycle8"}.
         """;
 
+    // No response files (an argument never names a file to read options from) and no bundling of short options:
+    // what the command line says is what the app does.
+    private static readonly ParserConfiguration Parsing = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
+
     /// <summary>Reads <paramref name="args"/>; on a mistake returns null with the reason in <paramref name="error"/>.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
     {
-        var o = new DesktopOptions();
-        error = null;
-        for (int i = 0; i < args.Count; i++)
+        var g = new Grammar();
+        var result = g.Command.Parse(args, Parsing);
+        if (result.Errors.Count > 0)
         {
-            var arg = args[i];
-            string? Next()
-            {
-                if (i + 1 < args.Count) return args[++i];
-                return null;
-            }
+            error = result.Errors[0].Message;
+            return null;
+        }
+        if (result.UnmatchedTokens.Count > 0)
+        {
+            error = $"Unknown option '{result.UnmatchedTokens[0]}'.";
+            return null;
+        }
 
-            switch (arg)
-            {
-                case "--help" or "-h":
-                    o.ShowHelp = true;
-                    break;
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--frames":
-                    if (Next() is not { } count || !int.TryParse(count, System.Globalization.NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
-                        return Fail("--frames needs a number of frames.", out error);
-                    o.Frames = n;
-                    break;
-                case "--print-settings":
-                    o.PrintSettings = true;
-                    break;
-                case "--send":
-                    if (Next() is not { } message) return Fail("--send needs a message: \"Object.Operation payload\".", out error);
-                    o.Sends.Add(message);
-                    break;
-                case "--script":
-                    if (Next() is not { } script) return Fail("--script needs a file.", out error);
-                    o.ScriptPath = script;
-                    break;
-                case "--scenario":
-                    if (Next() is not { } scenario) return Fail("--scenario needs a file.", out error);
-                    o.ScenarioPath = scenario;
-                    break;
-                case "--data-dir":
-                    if (Next() is not { } dir) return Fail("--data-dir needs a folder.", out error);
-                    o.DataDirectory = dir;
-                    break;
-                case "--screenshot":
-                    if (Next() is not { } shot) return Fail("--screenshot needs a file.", out error);
-                    o.ScreenshotPath = shot;
-                    break;
-                case "--exit-after":
-                    if (Next() is not { } secs || !float.TryParse(secs, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !(s >= 0) || float.IsInfinity(s))
-                        return Fail("--exit-after needs a number of seconds.", out error);
-                    o.ExitAfterSeconds = s;
-                    break;
-                case "--size":
-                    if (Next() is not { } size || ParseSize(size) is not { } wh) return Fail("--size needs WIDTHxHEIGHT, for example 540x960.", out error);
-                    o.WindowSize = wh;
-                    break;
-                default:
-                    if (SettingKeys.ByOption(arg) is { } key)
-                    {
-                        if (Next() is not { } value) return Fail($"{arg} needs a value.", out error);
-                        o.Settings[key] = value;
-                        break;
-                    }
-                    return Fail($"Unknown option '{arg}'.", out error);
-            }
+        error = null;
+        var o = new DesktopOptions
+        {
+            ShowHelp = result.GetValue(g.Help),
+            Headless = result.GetValue(g.Headless),
+            PrintSettings = result.GetValue(g.PrintSettings),
+            Frames = result.GetValue(g.Frames),
+            ScriptPath = result.GetValue(g.Script),
+            ScenarioPath = result.GetValue(g.Scenario),
+            DataDirectory = result.GetValue(g.DataDirectory),
+            ScreenshotPath = result.GetValue(g.Screenshot),
+            ExitAfterSeconds = result.GetValue(g.ExitAfter),
+            WindowSize = result.GetValue(g.Size),
+        };
+        if (result.GetValue(g.Sends) is { } sends) o.Sends.AddRange(sends);
+        foreach (var (key, option) in g.SettingOptions)
+        {
+            if (result.GetValue(option) is { } value) o.Settings[key] = value;
         }
         return o;
     }
+
+    /// <summary>
+    /// The app's options as System.CommandLine symbols; each reading builds its own, so that readings on several
+    /// threads (tests run apps side by side) share nothing.
+    /// </summary>
+    private sealed class Grammar
+    {
+        // Every value option takes any number of occurrences, one value each, so that the parser never words a mistake
+        // itself: each option's own check gives the reason that belongs to it. The last occurrence wins, except for
+        // --send, which keeps them all in order.
+        public readonly Option<bool> Help = Flag("--help", "-h");
+        public readonly Option<bool> Headless = Flag("--headless");
+        public readonly Option<bool> PrintSettings = Flag("--print-settings");
+        public readonly Option<int?> Frames = Value<int?>("--frames", "--frames needs a number of frames.",
+            t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : null);
+        public readonly Option<List<string>?> Sends = Value<List<string>?>("--send", "--send needs a message: \"Object.Operation payload\".", null);
+        public readonly Option<string?> Script = Text("--script", "--script needs a file.");
+        public readonly Option<string?> Scenario = Text("--scenario", "--scenario needs a file.");
+        public readonly Option<string?> DataDirectory = Text("--data-dir", "--data-dir needs a folder.");
+        public readonly Option<string?> Screenshot = Text("--screenshot", "--screenshot needs a file.");
+        public readonly Option<float?> ExitAfter = Value<float?>("--exit-after", "--exit-after needs a number of seconds.",
+            t => float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s >= 0 && !float.IsInfinity(s) ? s : null);
+        public readonly Option<(int, int)?> Size = Value<(int, int)?>("--size", "--size needs WIDTHxHEIGHT, for example 540x960.", t => ParseSize(t));
+        public readonly IReadOnlyList<(SettingKey Key, Option<string?> Option)> SettingOptions =
+            SettingKeys.All.Select(k => (k, Text(k.Option, $"{k.Option} needs a value."))).ToList();
+
+        public readonly Command Command = new("mobrel") { TreatUnmatchedTokensAsErrors = false };
+
+        public Grammar()
+        {
+            Option[] options = [Help, Headless, PrintSettings, Frames, Sends, Script, Scenario, DataDirectory, Screenshot, ExitAfter, Size];
+            foreach (var option in options) Command.Options.Add(option);
+            foreach (var (_, option) in SettingOptions) Command.Options.Add(option);
+        }
+    }
+
+    private static Option<bool> Flag(string name, params string[] aliases) => new(name, aliases) { Arity = ArgumentArity.Zero };
+
+    private static Option<string?> Text(string name, string mistake) => Value<string?>(name, mistake, t => t);
+
+    /// <summary>
+    /// An option with a value after each occurrence. <paramref name="convert"/> turns one value into the option's
+    /// (null refuses it); without one the option keeps every value in order.
+    /// </summary>
+    private static Option<T> Value<T>(string name, string mistake, Func<string, T>? convert) => new(name)
+    {
+        Arity = ArgumentArity.ZeroOrMore,
+        AllowMultipleArgumentsPerToken = false,
+        CustomParser = argument =>
+        {
+            // An occurrence without its value (the last argument, or another option straight after it).
+            var occurrences = argument.Parent is OptionResult option ? option.IdentifierTokenCount : 1;
+            if (argument.Tokens.Count == 0 || argument.Tokens.Count < occurrences)
+            {
+                argument.AddError(mistake);
+                return default!;
+            }
+            if (convert is null) return (T)(object)argument.Tokens.Select(t => t.Value).ToList();
+            T last = default!;
+            foreach (var token in argument.Tokens)
+            {
+                last = convert(token.Value);
+                if (last is null)
+                {
+                    argument.AddError(mistake);
+                    return default!;
+                }
+            }
+            return last;
+        },
+    };
 
     private static (int, int)? ParseSize(string text)
     {
@@ -116,11 +159,5 @@ public static class CommandLine
         if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)) return null;
         if (w < 160 || h < 160 || w > 8192 || h > 8192) return null;
         return (w, h);
-    }
-
-    private static DesktopOptions? Fail(string message, out string? error)
-    {
-        error = message;
-        return null;
     }
 }

@@ -1,11 +1,16 @@
-using System.Text.Json;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.Configuration.EnvironmentVariables;
+using Microsoft.Extensions.Configuration.Memory;
 
 namespace Mobrel.Desktop.Settings;
 
 /// <summary>
 /// Reads the settings layers in order — appsettings.json, the user settings file, the environment, the command
-/// line — each overriding the ones before. A value that is empty, malformed or of the wrong kind is skipped with a
-/// warning (which never quotes the value), so a slip in one layer cannot stop the app.
+/// line — each overriding the ones before. Each layer is a configuration provider (the two files, the
+/// <c>MOBREL_…</c> environment variables, an in-memory collection for the command line); the loader asks them in
+/// that order for every known setting. A value that is empty, malformed or of the wrong kind is skipped with a
+/// warning (which never quotes the value) and the lower layer's value stays, so a slip in one layer cannot stop the
+/// app.
 /// </summary>
 public static class SettingsLoader
 {
@@ -15,87 +20,80 @@ public static class SettingsLoader
     /// <summary>Name of the settings file shipped next to the program.</summary>
     public const string AppFileName = "appsettings.json";
 
-    private const long MaxFileBytes = 1 << 20;
+    /// <summary>What every setting's environment variable starts with.</summary>
+    public const string EnvironmentPrefix = "MOBREL_";
 
+    /// <summary>Reads the layers with the process environment.</summary>
+    public static DesktopSettings Load(string? appSettingsPath, string? userSettingsPath, IReadOnlyDictionary<SettingKey, string> commandLine) =>
+        Load(appSettingsPath, userSettingsPath, new EnvironmentVariablesConfigurationSource { Prefix = EnvironmentPrefix }, commandLine);
+
+    /// <summary>Reads the layers with <paramref name="environment"/> standing for the process environment.</summary>
     public static DesktopSettings Load(
         string? appSettingsPath,
         string? userSettingsPath,
         IReadOnlyDictionary<string, string?> environment,
         IReadOnlyDictionary<SettingKey, string> commandLine)
     {
+        // Shaped as the environment provider gives the process environment: the prefix taken off.
+        var variables = environment
+            .Where(v => v.Key.StartsWith(EnvironmentPrefix, StringComparison.Ordinal))
+            .Select(v => KeyValuePair.Create(v.Key[EnvironmentPrefix.Length..], v.Value));
+        return Load(appSettingsPath, userSettingsPath, new MemoryConfigurationSource { InitialData = variables }, commandLine);
+    }
+
+    private static DesktopSettings Load(
+        string? appSettingsPath,
+        string? userSettingsPath,
+        IConfigurationSource environment,
+        IReadOnlyDictionary<SettingKey, string> commandLine)
+    {
+        var builder = new ConfigurationBuilder();
+        var layers = new List<Layer>(4);
+        if (appSettingsPath is not null)
+        {
+            builder.Add(new SettingsFileSource(appSettingsPath));
+            layers.Add(new Layer(SettingSource.AppSettings, k => k.Name, _ => appSettingsPath));
+        }
+        if (userSettingsPath is not null)
+        {
+            builder.Add(new SettingsFileSource(userSettingsPath));
+            layers.Add(new Layer(SettingSource.UserSettings, k => k.Name, _ => userSettingsPath));
+        }
+        builder.Add(environment);
+        layers.Add(new Layer(SettingSource.Environment, EnvironmentName, k => $"the environment ({k.Environment})"));
+        builder.AddInMemoryCollection(commandLine.Select(p => KeyValuePair.Create(p.Key.Name, (string?)p.Value)));
+        layers.Add(new Layer(SettingSource.CommandLine, k => k.Name, k => $"the command line ({k.Option})"));
+
         var values = new Dictionary<SettingKey, SettingValue>();
         var warnings = new List<string>();
-
-        ReadFile(appSettingsPath, SettingSource.AppSettings, values, warnings);
-        ReadFile(userSettingsPath, SettingSource.UserSettings, values, warnings);
-        foreach (var key in SettingKeys.All)
+        var root = builder.Build();
+        try
         {
-            if (environment.TryGetValue(key.Environment, out var text) && text is not null)
-                Take(key, text, SettingSource.Environment, $"the environment ({key.Environment})", values, warnings);
+            var providers = root.Providers.ToList();
+            for (int i = 0; i < layers.Count; i++)
+            {
+                var provider = providers[i];
+                var layer = layers[i];
+                if (provider is SettingsFileProvider file) warnings.AddRange(file.Warnings);
+                foreach (var key in SettingKeys.All)
+                {
+                    if (provider.TryGet(layer.KeyOf(key), out var text) && text is not null)
+                        Take(key, text, layer.Source, layer.Where(key), values, warnings);
+                }
+            }
         }
-        foreach (var (key, text) in commandLine)
-            Take(key, text, SettingSource.CommandLine, $"the command line ({key.Option})", values, warnings);
-
+        finally
+        {
+            (root as IDisposable)?.Dispose();
+        }
         return new DesktopSettings(values, warnings);
     }
 
-    /// <summary>The process environment as a dictionary, for <see cref="Load"/>.</summary>
-    public static IReadOnlyDictionary<string, string?> ProcessEnvironment()
-    {
-        var env = new Dictionary<string, string?>(StringComparer.Ordinal);
-        foreach (var key in SettingKeys.All) env[key.Environment] = System.Environment.GetEnvironmentVariable(key.Environment);
-        return env;
-    }
+    /// <summary>One layer: where its values count as coming from, its name for a setting, and how warnings name it.</summary>
+    private sealed record Layer(SettingSource Source, Func<SettingKey, string> KeyOf, Func<SettingKey, string> Where);
 
-    private static void ReadFile(string? path, SettingSource source, Dictionary<SettingKey, SettingValue> values, List<string> warnings)
-    {
-        if (path is null || !File.Exists(path)) return;
-        JsonDocument doc;
-        try
-        {
-            if (new FileInfo(path).Length > MaxFileBytes)
-            {
-                warnings.Add($"Settings file {path} is larger than 1 MiB; it is ignored.");
-                return;
-            }
-            doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true, MaxDepth = 8 });
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            warnings.Add($"Settings file {path} could not be read ({Describe(e)}); it is ignored.");
-            return;
-        }
-
-        using (doc)
-        {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-            {
-                warnings.Add($"Settings file {path} does not hold a JSON object; it is ignored.");
-                return;
-            }
-            foreach (var member in doc.RootElement.EnumerateObject())
-            {
-                var key = SettingKeys.ByName(member.Name);
-                if (key is null)
-                {
-                    warnings.Add($"Settings file {path} names an unknown setting '{member.Name}'; it is ignored.");
-                    continue;
-                }
-                if (member.Value.ValueKind == JsonValueKind.Null) continue;
-                if (key.Kind == SettingKind.Flag && member.Value.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                {
-                    Take(key, member.Value.ValueKind == JsonValueKind.True ? "true" : "false", source, path, values, warnings);
-                    continue;
-                }
-                if (member.Value.ValueKind != JsonValueKind.String)
-                {
-                    warnings.Add($"Setting {key.Name} in {path} is not a text; it is ignored.");
-                    continue;
-                }
-                Take(key, member.Value.GetString()!, source, path, values, warnings);
-            }
-        }
-    }
+    private static string EnvironmentName(SettingKey key) =>
+        key.Environment.StartsWith(EnvironmentPrefix, StringComparison.Ordinal) ? key.Environment[EnvironmentPrefix.Length..] : key.Environment;
 
     private static void Take(SettingKey key, string text, SettingSource source, string where, Dictionary<SettingKey, SettingValue> values, List<string> warnings)
     {
@@ -139,8 +137,4 @@ public static class SettingsLoader
         && uri.UserInfo.Length == 0
         && uri.Query.Length == 0
         && uri.Fragment.Length == 0;
-
-    // Exception texts of the JSON reader give the line and position, never the file's content.
-    private static string Describe(Exception e) =>
-        e is JsonException { LineNumber: long line } ? $"not valid JSON at line {line + 1}" : e is JsonException ? "not valid JSON" : e.GetType().Name;
 }

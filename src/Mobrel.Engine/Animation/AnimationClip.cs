@@ -26,6 +26,7 @@ public sealed class AnimationClip
         Length = length is { } l && float.IsFinite(l) && l >= 0 ? l : end;
     }
 
+    /// <summary>The clip's name; animator states and controller files refer to the clip by it.</summary>
     public string Name { get; }
 
     /// <summary>Length in seconds.</summary>
@@ -34,6 +35,7 @@ public sealed class AnimationClip
     /// <summary>Frames per second, used by callers that step a clip frame by frame.</summary>
     public float FrameRate { get; set; } = DefaultFrameRate;
 
+    /// <summary>The curves the clip plays, each driving one property of one node below the root.</summary>
     public IReadOnlyList<TransformCurve> Curves => curves;
 
     /// <summary>Poses the hierarchy under <paramref name="root"/> at <paramref name="time"/> seconds into the clip.</summary>
@@ -75,5 +77,6 @@ public sealed class AnimationClip
         }
     }
 
+    /// <summary>The clip's name and length, for logs.</summary>
     public override string ToString() => $"AnimationClip '{Name}' ({Length:0.###} s)";
 }

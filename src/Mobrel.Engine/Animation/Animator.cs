@@ -28,6 +28,7 @@ public sealed class Animator : Behaviour
     /// <summary>Multiplies the speed of every state.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>Number of layers of the controller (0 without one).</summary>
     public int LayerCount => controller?.Layers.Count ?? 0;
 
     /// <summary>The state the first layer is in, or null without a controller.</summary>
@@ -39,10 +40,21 @@ public sealed class Animator : Behaviour
     /// <summary>Normalised time of the first layer's current state.</summary>
     public float CurrentNormalizedTime => GetCurrentNormalizedTime(0);
 
+    /// <summary>
+    /// The state <paramref name="layer"/> is in; null without a controller, for an unknown layer or a layer without
+    /// states.
+    /// </summary>
     public string? GetCurrentStateName(int layer) => Playback(layer)?.State?.Name;
 
+    /// <summary>
+    /// Seconds one pass of the layer's current state takes at its speed (0 without a state or for an unknown layer).
+    /// </summary>
     public float GetCurrentStateLength(int layer) => Playback(layer)?.State?.Length ?? 0f;
 
+    /// <summary>
+    /// Normalised time of the layer's current state: 0 at its start, 1 at its end; a looping state wraps, another
+    /// grows past 1 (0 for an unknown layer).
+    /// </summary>
     public float GetCurrentNormalizedTime(int layer) => Playback(layer)?.NormalizedTime ?? 0f;
 
     /// <summary>Whether the state exists on the layer (−1: on any layer).</summary>
@@ -118,15 +130,21 @@ public sealed class Animator : Behaviour
         rt.Triggers.Add(name);
     }
 
+    /// <summary>Clears a trigger that no transition has used yet; unknown names are ignored.</summary>
     public void ResetTrigger(string name)
     {
         if (name is not null) EnsureRuntime()?.Triggers.Remove(name);
     }
 
+    /// <summary>Whether the trigger is set and still waiting for a transition to use it.</summary>
     public bool IsTriggerSet(string name) => name is not null && EnsureRuntime() is { } rt && rt.Triggers.Contains(name);
 
+    /// <summary>Starts every layer in its default state as soon as the component exists.</summary>
     protected override void OnCreate() => EnsureRuntime();
 
+    /// <summary>
+    /// Advances the animation by the frame's scaled delta time, after the frame's updates and routines.
+    /// </summary>
     protected override void LateUpdate() => Update(Engine.Time.DeltaTime);
 
     private LayerPlayback? Playback(int layer)

@@ -9,13 +9,16 @@ public sealed class AnimatorController
     private readonly List<AnimatorLayer> layers = new();
     private readonly List<string> triggers = new();
 
+    /// <summary>An empty controller: add layers, states, transitions and triggers to it.</summary>
     public AnimatorController(string name = "Controller") => Name = name ?? "";
 
+    /// <summary>The controller's name, for logs and controller files.</summary>
     public string Name { get; }
 
     /// <summary>Frame rate of the controller's clips; null when the controller names none.</summary>
     public float? FrameRate { get; set; }
 
+    /// <summary>The layers in order; later layers override earlier ones where they drive the same property.</summary>
     public IReadOnlyList<AnimatorLayer> Layers => layers;
 
     /// <summary>Names of the trigger parameters.</summary>
@@ -34,6 +37,7 @@ public sealed class AnimatorController
         }
     }
 
+    /// <summary>Adds a layer at the end (it overrides the layers before it).</summary>
     public AnimatorLayer AddLayer(string name)
     {
         var l = new AnimatorLayer(name);
@@ -41,12 +45,14 @@ public sealed class AnimatorController
         return l;
     }
 
+    /// <summary>Declares a trigger parameter (adding one twice keeps one); the name must not be empty.</summary>
     public void AddTrigger(string name)
     {
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("A trigger needs a name.", nameof(name));
         if (!triggers.Contains(name)) triggers.Add(name);
     }
 
+    /// <summary>Whether a trigger parameter of that name was declared (names are case-sensitive).</summary>
     public bool HasTrigger(string name) => triggers.Contains(name);
 
     /// <summary>Index of the first layer holding the state, or −1.</summary>
@@ -77,5 +83,6 @@ public sealed class AnimatorController
         return null;
     }
 
+    /// <summary>The controller's name, for logs.</summary>
     public override string ToString() => $"AnimatorController '{Name}'";
 }

@@ -7,12 +7,16 @@ public sealed class AnimatorLayer
     private readonly List<AnimatorTransition> transitions = new();
     private string? defaultState;
 
+    /// <summary>An empty layer; add states and transitions to it.</summary>
     public AnimatorLayer(string name) => Name = name ?? "";
 
+    /// <summary>The layer's name, for logs and controller files.</summary>
     public string Name { get; }
 
+    /// <summary>The layer's states in the order they were added.</summary>
     public IReadOnlyList<AnimatorState> States => states;
 
+    /// <summary>The layer's transitions in the order they were added, which is the order they are checked in.</summary>
     public IReadOnlyList<AnimatorTransition> Transitions => transitions;
 
     /// <summary>The state the layer starts in; the first state when none was chosen.</summary>
@@ -39,11 +43,13 @@ public sealed class AnimatorLayer
         return t;
     }
 
+    /// <summary>The state of that name on this layer (case-sensitive), or null.</summary>
     public AnimatorState? FindState(string name)
     {
         foreach (var s in states) if (s.Name == name) return s;
         return null;
     }
 
+    /// <summary>The layer's name, for logs.</summary>
     public override string ToString() => $"AnimatorLayer '{Name}'";
 }

@@ -3,7 +3,10 @@ namespace Mobrel.Engine.Animation;
 /// <summary>Which part of a node's local transform a curve drives.</summary>
 public enum CurveProperty
 {
+    /// <summary>The local position (X, Y, Z).</summary>
     Translation,
+    /// <summary>The local rotation, a quaternion (X, Y, Z, W).</summary>
     Rotation,
+    /// <summary>The local scale (X, Y, Z).</summary>
     Scale,
 }

@@ -9,6 +9,7 @@ namespace Mobrel.Engine.Animation;
 /// </summary>
 public sealed class TransformCurve
 {
+    /// <summary>A curve; throws unless there is one value per key time, times are finite, not negative and never decrease, and a cubic spline has an in- and out-tangent per key.</summary>
     public TransformCurve(string path, CurveProperty property, float[] times, Vector4[] values,
         CurveInterpolation interpolation = CurveInterpolation.Linear, Vector4[]? inTangents = null, Vector4[]? outTangents = null)
     {
@@ -33,18 +34,27 @@ public sealed class TransformCurve
         OutTangents = outTangents;
     }
 
+    /// <summary>
+    /// The driven node's path below the animated root: child names separated by "/"; empty for the root itself.
+    /// </summary>
     public string Path { get; }
 
+    /// <summary>Which part of the node's local transform the curve drives.</summary>
     public CurveProperty Property { get; }
 
+    /// <summary>Key times in seconds from the clip's start, never decreasing.</summary>
     public IReadOnlyList<float> Times { get; }
 
+    /// <summary>Key values, one per key time (see the class for the layout per property).</summary>
     public IReadOnlyList<Vector4> Values { get; }
 
+    /// <summary>How values between keys are found.</summary>
     public CurveInterpolation Interpolation { get; }
 
+    /// <summary>Incoming tangents per key for cubic splines; null for other interpolations.</summary>
     public IReadOnlyList<Vector4>? InTangents { get; }
 
+    /// <summary>Outgoing tangents per key for cubic splines; null for other interpolations.</summary>
     public IReadOnlyList<Vector4>? OutTangents { get; }
 
     /// <summary>Time of the last key.</summary>

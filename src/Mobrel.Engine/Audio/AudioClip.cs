@@ -3,6 +3,7 @@ namespace Mobrel.Engine.Audio;
 /// <summary>A sound in memory: interleaved float samples in [-1, 1].</summary>
 public sealed class AudioClip
 {
+    /// <summary>A clip over <paramref name="samples"/> (interleaved, in [-1, 1]); throws for a rate or channel count that is not positive.</summary>
     public AudioClip(string name, float[] samples, int sampleRate, int channels = 1)
     {
         if (sampleRate <= 0 || channels <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate), "A clip needs a positive rate and channel count.");
@@ -12,14 +13,19 @@ public sealed class AudioClip
         Channels = channels;
     }
 
+    /// <summary>The clip's name, for logs.</summary>
     public string Name { get; }
 
+    /// <summary>Interleaved samples in [-1, 1], one per channel per frame; shared, not copied.</summary>
     public float[] Samples { get; }
 
+    /// <summary>Sample frames per second (for example 44100).</summary>
     public int SampleRate { get; }
 
+    /// <summary>Number of interleaved channels (1 mono, 2 stereo).</summary>
     public int Channels { get; }
 
+    /// <summary>Length in seconds.</summary>
     public float Length => Samples.Length / (float)(SampleRate * Channels);
 
     /// <summary>Playback-side handle owned by the audio layer.</summary>

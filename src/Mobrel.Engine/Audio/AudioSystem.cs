@@ -12,6 +12,10 @@ public sealed class AudioSystem
         set => listenerVolume = float.IsNaN(value) ? 0f : Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>
+    /// Where sound goes; null (headless) keeps every source silent while playing state is still tracked. Main thread
+    /// only.
+    /// </summary>
     public IAudioBackend? Backend { get; set; }
 
     internal void NotifyPlay(AudioSource s) => Backend?.Play(s);

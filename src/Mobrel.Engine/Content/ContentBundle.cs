@@ -14,8 +14,11 @@ namespace Mobrel.Engine.Content;
 /// </summary>
 public sealed class ContentBundle
 {
+    /// <summary>The manifest's "format" value; anything else is refused as not a bundle.</summary>
     public const string FormatName = "mobrel-bundle";
+    /// <summary>The manifest version this reader understands; other versions are refused.</summary>
     public const int FormatVersion = 1;
+    /// <summary>The manifest's entry name; the writer puts it first in the archive.</summary>
     public const string ManifestName = "bundle.json";
 
     /// <summary>Most entries an archive may hold.</summary>
@@ -50,6 +53,7 @@ public sealed class ContentBundle
     /// <summary>Bytes the manifest and the files it names unpacked to when the bundle was read.</summary>
     public long UnpackedBytes { get; }
 
+    /// <summary>Whether <see cref="Unload"/> has run; an unloaded bundle loads nothing more.</summary>
     public bool IsUnloaded { get; private set; }
 
     /// <summary>
@@ -109,6 +113,7 @@ public sealed class ContentBundle
     /// <summary>The asset names, in the order the manifest lists them (an AR content bundle lists its model first).</summary>
     public string[] GetAllAssetNames() => assets.Select(a => a.Name).ToArray();
 
+    /// <summary>Whether the bundle has an asset of that name (case-sensitive), of any kind.</summary>
     public bool Contains(string name) => Find(name) is not null;
 
     /// <summary>The kind of the named asset, or null when the bundle has none of that name.</summary>
@@ -289,5 +294,6 @@ public sealed class ContentBundle
         return Encoding.UTF8.GetString(span);
     }
 
+    /// <summary>The asset count and whether the bundle is unloaded, for logs.</summary>
     public override string ToString() => $"ContentBundle ({assets.Count} assets{(IsUnloaded ? ", unloaded" : "")})";
 }

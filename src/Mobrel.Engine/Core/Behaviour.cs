@@ -35,12 +35,25 @@ public abstract class Behaviour : Component
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && Created && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
+    /// <summary>Once, when the object is first active in the hierarchy; before <see cref="OnEnable"/>.</summary>
     protected virtual void OnCreate() { }
+    /// <summary>
+    /// Each time the behaviour becomes enabled on an active object (also right after <see cref="OnCreate"/>).
+    /// </summary>
     protected virtual void OnEnable() { }
+    /// <summary>
+    /// Each time the behaviour stops running: disabled, its object deactivated, or before <see cref="OnDestroy"/>.
+    /// </summary>
     protected virtual void OnDisable() { }
+    /// <summary>Once, before the behaviour's first <see cref="Update"/>.</summary>
     protected virtual void Start() { }
+    /// <summary>Every frame while active and enabled.</summary>
     protected virtual void Update() { }
+    /// <summary>Every frame after every update and routine of the frame.</summary>
     protected virtual void LateUpdate() { }
+    /// <summary>
+    /// Once, when the behaviour or its object is destroyed (at the end of the frame it was marked in).
+    /// </summary>
     protected virtual void OnDestroy() { }
 
     // The engine calls the steps through these, so overrides in every assembly are plain "protected override".

@@ -39,11 +39,19 @@ public abstract class Component
     /// <summary>True for a component that exists and has not been destroyed.</summary>
     public static bool Alive(Component? c) => c is not null && !c.IsDestroyed;
 
+    /// <summary>The first live component of type T on the same object, or null.</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
+    /// <summary>
+    /// The first live component of type T on this object or a descendant (active ones only unless asked), or null.
+    /// </summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
         SceneObject.GetComponentInChildren<T>(includeInactive);
 
+    /// <summary>
+    /// Every live component of type T on this object and its descendants, parents before children. Allocates a list;
+    /// avoid per frame.
+    /// </summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class =>
         SceneObject.GetComponentsInChildren<T>(includeInactive);
 
@@ -61,5 +69,6 @@ public abstract class Component
     internal virtual void RunDeactivated() { }
     internal virtual void RunDestroy() { }
 
+    /// <summary>The component's type and object name, for logs.</summary>
     public override string ToString() => $"{GetType().Name} on '{sceneObject?.Name}'";
 }

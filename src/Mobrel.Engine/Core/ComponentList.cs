@@ -12,10 +12,13 @@ public readonly struct ComponentList : IReadOnlyList<Component>
 
     internal ComponentList(List<Component> items) => this.items = items;
 
+    /// <summary>Number of components, the transform included.</summary>
     public int Count => items.Count;
 
+    /// <summary>The component at <paramref name="index"/>; the transform is first.</summary>
     public Component this[int index] => items[index];
 
+    /// <summary>A struct enumerator, so <c>foreach</c> allocates nothing.</summary>
     public List<Component>.Enumerator GetEnumerator() => items.GetEnumerator();
 
     IEnumerator<Component> IEnumerable<Component>.GetEnumerator() => items.GetEnumerator();

@@ -11,13 +11,16 @@ public sealed class EngineTime
     /// <summary>Unscaled seconds since the engine started, at the start of this frame.</summary>
     public float UnscaledTime => (float)UnscaledTimeExact;
 
+    /// <see cref="Time"/> in double precision, for long runs where float seconds lose precision.
     public double TimeExact { get; private set; }
 
+    /// <see cref="UnscaledTime"/> in double precision.
     public double UnscaledTimeExact { get; private set; }
 
     /// <summary>Scaled seconds this frame lasts.</summary>
     public float DeltaTime { get; private set; }
 
+    /// <summary>Real seconds this frame lasts, ignoring the time scale (a paused game still has them).</summary>
     public float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Multiplier of scaled time; 0 freezes scaled time and scaled waits.</summary>

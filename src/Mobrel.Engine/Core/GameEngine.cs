@@ -29,6 +29,7 @@ public sealed partial class GameEngine
     private int batchDepth;
     private bool behavioursRemoved;
 
+    /// <summary>A stopped engine with no scene open; <paramref name="options"/> set its clock, random seed and data folder.</summary>
     public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
@@ -44,6 +45,7 @@ public sealed partial class GameEngine
         Scenes.SceneLoaded += s => Host.NotifySceneLoaded(s.Name);
     }
 
+    /// <summary>Frame time: scaled and unscaled seconds, delta time and the frame counter.</summary>
     public EngineTime Time { get; } = new();
 
     /// <summary>
@@ -54,16 +56,27 @@ public sealed partial class GameEngine
 
     /// <summary>The texts a child sees, by key, in the current language (the app loads the tables).</summary>
     public Localization.StringTable Strings { get; }
+    /// <summary>The engine's log; its sinks are what a run prints or a test reads.</summary>
     public Log Log { get; }
+    /// <summary>The scene catalog and the open scenes; loads happen between frames.</summary>
     public SceneManager Scenes { get; }
+    /// <summary>This frame's pointer, touch and keyboard state.</summary>
     public InputState Input { get; } = new();
+    /// <summary>Messages to and from the host app (the native side that starts the module).</summary>
     public HostBridge Host { get; }
+    /// <summary>Built-in resources by path; lazily registered ones are made on first load.</summary>
     public ResourceRegistry Resources { get; } = new();
+    /// <summary>This engine's random numbers; seeded from the options for repeatable runs.</summary>
     public RandomSource Random { get; }
+    /// <summary>Screen size in pixels and density.</summary>
     public ScreenInfo Screen { get; } = new();
+    /// <summary>The folder where the module keeps files between runs.</summary>
     public DataDirectory DataDirectory { get; }
+    /// <summary>Runs the behaviours' routines; a behaviour's <c>StartRoutine</c> is the usual way in.</summary>
     public RoutineRunner RoutineRunner { get; }
+    /// <summary>Colliders and ray casts of this engine's scenes.</summary>
     public Physics.PhysicsWorld Physics { get; }
+    /// <summary>The engine's sound: sources register here, a backend (the window's device) plays them.</summary>
     public Audio.AudioSystem Audio { get; } = new();
 
     /// <summary>The platform the module's content is built for; bundle addresses end in it.</summary>
@@ -82,8 +95,12 @@ public sealed partial class GameEngine
     public T GetService<T>() where T : class =>
         (T?)services.GetValueOrDefault(typeof(T)) ?? throw new InvalidOperationException($"No {typeof(T).Name} attached to this engine.");
 
+    /// <summary>The service of type T attached to this engine, or null.</summary>
     public T? TryGetService<T>() where T : class => (T?)services.GetValueOrDefault(typeof(T));
 
+    /// <summary>
+    /// Attaches <paramref name="service"/> as the engine's service of type T, replacing any before it. Main thread.
+    /// </summary>
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
     private readonly Dictionary<Type, object> services = new();
@@ -212,6 +229,10 @@ public sealed partial class GameEngine
         return v.Found;
     }
 
+    /// <summary>
+    /// Every component of type T in the open scenes (active objects only unless asked). Allocates a list; avoid per
+    /// frame.
+    /// </summary>
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();

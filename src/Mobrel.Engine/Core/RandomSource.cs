@@ -5,6 +5,7 @@ public sealed class RandomSource
 {
     private Random random;
 
+    /// <summary>Numbers from <paramref name="seed"/>, or from a fresh seed when null (not repeatable).</summary>
     public RandomSource(int? seed = null) => random = seed is { } s ? new Random(s) : new Random();
 
     /// <summary>Restarts the sequence from a seed.</summary>

@@ -24,6 +24,7 @@ public sealed class SceneObject
         transform.Created = true;
     }
 
+    /// <summary>The engine the object belongs to; an object never moves between engines.</summary>
     public GameEngine Engine { get; }
 
     /// <summary>The scene the object lives in; null for templates.</summary>
@@ -32,6 +33,7 @@ public sealed class SceneObject
     /// <summary>True while the object is part of a live scene (not a template, not destroyed).</summary>
     public bool IsLive => Scene is not null && !IsDestroyed;
 
+    /// <summary>The object's name (null is taken as empty); names need not be unique.</summary>
     public string Name
     {
         get => name;
@@ -44,21 +46,30 @@ public sealed class SceneObject
     /// <summary>Layer number 0 to 31.</summary>
     public int Layer { get; set; }
 
+    /// <summary>The object's transform; always its first component.</summary>
     public Transform Transform { get; private set; }
 
+    /// <summary>The object's components, the transform first; <c>foreach</c> over it allocates nothing.</summary>
     public ComponentList Components => new(components);
 
+    /// <summary>Whether the object itself is set active (its parents may still be inactive).</summary>
     public bool ActiveSelf => activeSelf;
 
+    /// <summary>Whether the object and every parent are active: only then do its behaviours run.</summary>
     public bool ActiveInHierarchy => activeInHierarchy;
 
+    /// <summary>Whether the object has been destroyed (at the end of the frame it was marked in).</summary>
     public bool IsDestroyed { get; internal set; }
 
+    /// <summary>Whether the object is marked for destroying at the end of this frame.</summary>
     public bool IsMarkedForDestroy { get; internal set; }
 
     /// <summary>True for an object that exists and has not been destroyed.</summary>
     public static bool Alive(SceneObject? o) => o is not null && !o.IsDestroyed;
 
+    /// <summary>
+    /// Whether the object's tag is exactly <paramref name="tag"/> (see <see cref="Tags"/> for the engine's names).
+    /// </summary>
     public bool CompareTag(string tag) => Tag == tag;
 
     /// <summary>Activates or deactivates the object; its children follow in the hierarchy.</summary>
@@ -75,6 +86,10 @@ public sealed class SceneObject
     /// <summary>Adds a component; on a live active object its creation step runs at once.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponentInstance(new T());
 
+    /// <summary>
+    /// Adds a component of <paramref name="type"/>, which must be a component other than a transform (throws
+    /// otherwise).
+    /// </summary>
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || typeof(Transform).IsAssignableFrom(type))
@@ -114,6 +129,7 @@ public sealed class SceneObject
         return t;
     }
 
+    /// <summary>The first live component of type T on this object, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
         for (int i = 0; i < components.Count; i++)
@@ -123,6 +139,9 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>
+    /// Every live component of type T on this object. Allocates a list; the overload that fills a list does not.
+    /// </summary>
     public List<T> GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -150,6 +169,9 @@ public sealed class SceneObject
         return null;
     }
 
+    /// <summary>
+    /// Every live component of type T on this object and its descendants, parents before children. Allocates a list.
+    /// </summary>
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -157,6 +179,9 @@ public sealed class SceneObject
         return list;
     }
 
+    /// <summary>
+    /// The first live component of type T on this object or its nearest parent that has one, or null.
+    /// </summary>
     public T? GetComponentInParent<T>() where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)
@@ -249,5 +274,6 @@ public sealed class SceneObject
         foreach (var child in Transform.ChildList) child.SceneObject.JoinScene(scene);
     }
 
+    /// <summary>The object's name, for logs.</summary>
     public override string ToString() => $"SceneObject '{name}'";
 }

@@ -14,11 +14,16 @@ public class Transform : Component
     private Matrix4x4 worldMatrix = Matrix4x4.Identity;
     private bool worldDirty = true;
 
+    /// <summary>The parent transform; null for a root object.</summary>
     public Transform? Parent => parent;
+    /// <summary>Number of direct children.</summary>
     public int ChildCount => ChildList.Count;
+    /// <summary>The direct child at <paramref name="index"/>, in sibling order.</summary>
     public Transform GetChild(int index) => ChildList[index];
+    /// <summary>The direct children in sibling order.</summary>
     public IReadOnlyList<Transform> Children => ChildList;
 
+    /// <summary>The topmost transform of the hierarchy (this one when it has no parent).</summary>
     public Transform Root
     {
         get
@@ -29,18 +34,21 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Position relative to the parent, in the parent's space (world space for a root).</summary>
     public Vector3 LocalPosition
     {
         get => localPosition;
         set { localPosition = value; MarkDirty(); OnLocalPositionChanged(); }
     }
 
+    /// <summary>Rotation relative to the parent; normalised when set.</summary>
     public Quaternion LocalRotation
     {
         get => localRotation;
         set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
     }
 
+    /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => localScale;
@@ -70,6 +78,9 @@ public class Transform : Component
         }
     }
 
+    /// <summary>
+    /// World-to-local matrix, the inverse of <see cref="LocalToWorldMatrix"/> (computed on each read).
+    /// </summary>
     public Matrix4x4 WorldToLocalMatrix
     {
         get
@@ -79,6 +90,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Position in world space; setting it keeps the parent and moves the local position.</summary>
     public Vector3 Position
     {
         get => LocalToWorldMatrix.Translation;
@@ -89,6 +101,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>Rotation in world space; setting it keeps the parent and changes the local rotation.</summary>
     public Quaternion Rotation
     {
         get => parent is null ? localRotation : Quaternion.Normalize(parent.Rotation * localRotation);
@@ -99,6 +112,7 @@ public class Transform : Component
         }
     }
 
+    /// <summary>World rotation as Euler angles in degrees (Z, then X, then Y), read back in [0, 360).</summary>
     public Vector3 EulerAngles
     {
         get => MathUtil.ToEuler(Rotation);
@@ -108,20 +122,30 @@ public class Transform : Component
     /// <summary>World scale, ignoring shear from rotated non-uniform parents.</summary>
     public Vector3 LossyScale => parent is null ? localScale : parent.LossyScale * localScale;
 
+    /// <summary>The object's +Z axis in world space (unit length).</summary>
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
+    /// <summary>The object's +Y axis in world space (unit length).</summary>
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+    /// <summary>The object's +X axis in world space (unit length).</summary>
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
 
+    /// <summary>A point in this object's local space, in world space (position, rotation and scale applied).</summary>
     public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, LocalToWorldMatrix);
+    /// <summary>A world-space point in this object's local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, WorldToLocalMatrix);
+    /// <summary>A local direction in world space: rotation only, length kept.</summary>
     public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, Rotation);
+    /// <summary>A world direction in local space: rotation only, length kept.</summary>
     public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(Rotation));
+    /// <summary>A local vector in world space: rotation and scale, no position.</summary>
     public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, LocalToWorldMatrix);
+    /// <summary>A world vector in local space: rotation and scale, no position.</summary>
     public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, WorldToLocalMatrix);
 
     /// <summary>Rotates about the object's own axes by Euler degrees.</summary>
     public void Rotate(Vector3 eulerDegrees) => LocalRotation = localRotation * MathUtil.Euler(eulerDegrees);
 
+    /// <summary>Rotates about the object's own axes by Euler degrees.</summary>
     public void Rotate(float x, float y, float z) => Rotate(new Vector3(x, y, z));
 
     /// <summary>Rotates about a world axis through the object's pivot.</summary>
@@ -131,8 +155,10 @@ public class Transform : Component
     /// <summary>Turns the object so that +Z points at <paramref name="target"/>.</summary>
     public void LookAt(Vector3 target, Vector3 up) => Rotation = MathUtil.LookRotation(target - Position, up);
 
+    /// <summary>Turns the object so that +Z points at <paramref name="target"/>, with world up as up.</summary>
     public void LookAt(Vector3 target) => LookAt(target, Vector3.UnitY);
 
+    /// <summary>Sets world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
@@ -166,12 +192,17 @@ public class Transform : Component
         SceneObject.AttachAfterReparent();
     }
 
+    /// <summary>The index among the parent's children (or among the scene's roots for a root object).</summary>
     public int GetSiblingIndex()
     {
         if (parent is not null) return parent.ChildList.IndexOf(this);
         return SceneObject.RootIndex();
     }
 
+    /// <summary>
+    /// Moves the transform to <paramref name="index"/> among its siblings (clamped to the range); this is also the
+    /// drawing order of UI.
+    /// </summary>
     public void SetSiblingIndex(int index)
     {
         if (parent is null)
@@ -184,7 +215,9 @@ public class Transform : Component
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
+    /// <summary>Moves the transform before its siblings (drawn first, below them in UI).</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
+    /// <summary>Moves the transform after its siblings (drawn last, on top in UI).</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>Finds a direct child by name, or a path of names separated by "/".</summary>
@@ -204,6 +237,7 @@ public class Transform : Component
         return t;
     }
 
+    /// <summary>Whether this transform is <paramref name="other"/> or below it in the hierarchy.</summary>
     public bool IsChildOf(Transform other)
     {
         for (var t = this; t is not null; t = t.parent) if (t == other) return true;

@@ -21,6 +21,7 @@ public static class GltfImporter
     /// <summary>Most nodes a model may have, and how deep they may nest.</summary>
     public const int MaxNodes = 65536;
 
+    /// <summary>Deepest a model's node hierarchy may nest; deeper files are refused.</summary>
     public const int MaxDepth = 256;
 
     /// <summary>Most keys one animation channel may have.</summary>

@@ -23,10 +23,13 @@ public sealed class GltfModel
     /// <summary>The node animations, in file order, named like the glTF animations.</summary>
     public IReadOnlyList<AnimationClip> Clips { get; }
 
+    /// <summary>The meshes made for the model, shared by its renderers and every copy of it.</summary>
     public IReadOnlyList<Mesh> Meshes { get; }
 
+    /// <summary>The materials made for the model, shared by its renderers and every copy of it.</summary>
     public IReadOnlyList<Material> Materials { get; }
 
+    /// <summary>The textures decoded from the file, used by the model's materials.</summary>
     public IReadOnlyList<Texture2D> Textures { get; }
 
     /// <summary>The clip of that name, or null.</summary>

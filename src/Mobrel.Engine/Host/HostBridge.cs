@@ -43,6 +43,9 @@ public sealed class HostBridge
         return true;
     }
 
+    /// <summary>
+    /// Queues <paramref name="message"/> like the other overload; thread-safe. False when the queue is full.
+    /// </summary>
     public bool Post(HostMessage message) => Post(message.ObjectName, message.Operation, message.Payload);
 
     /// <summary>Sends a text to the host.</summary>

@@ -10,6 +10,7 @@ namespace Mobrel.Engine.Hosting;
 /// </summary>
 public sealed class HeadlessHost
 {
+    /// <summary>A headless engine made with <paramref name="options"/>, stepped <paramref name="frameSeconds"/> a frame; its log goes to <see cref="LogSink"/> and its input comes from <see cref="Input"/>.</summary>
     public HeadlessHost(EngineOptions? options = null, float frameSeconds = 1f / 60f)
     {
         Engine = new GameEngine(options);
@@ -18,12 +19,18 @@ public sealed class HeadlessHost
         Engine.Input.Source = Input;
     }
 
+    /// <summary>The engine this host steps.</summary>
     public GameEngine Engine { get; }
 
+    /// <summary>
+    /// Seconds of frame time each step advances (1/60 by default); steps are exact, whatever the wall clock does.
+    /// </summary>
     public float FrameSeconds { get; set; }
 
+    /// <summary>Every log line of the engine, for tests to read.</summary>
     public MemoryLogSink LogSink { get; } = new();
 
+    /// <summary>The input the engine reads; queue touches and keys here before stepping.</summary>
     public ScriptedInput Input { get; } = new();
 
     /// <summary>Registers a scene and opens it at once (the load is applied by one frame).</summary>
@@ -35,6 +42,9 @@ public sealed class HeadlessHost
         return this;
     }
 
+    /// <summary>
+    /// Runs <paramref name="frames"/> frames of <see cref="FrameSeconds"/> each; returns this host for chaining.
+    /// </summary>
     public HeadlessHost Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++) Engine.Step(FrameSeconds);

@@ -6,6 +6,7 @@ public sealed class DataDirectory
     private readonly string path;
     private bool created;
 
+    /// <summary>The data folder at <paramref name="path"/>, or the user's default one when null; not created until first used.</summary>
     public DataDirectory(string? path = null) => this.path = System.IO.Path.GetFullPath(path ?? DefaultPath());
 
     /// <summary>The directory, created if it does not exist yet.</summary>

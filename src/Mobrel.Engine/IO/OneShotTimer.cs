@@ -51,5 +51,6 @@ public sealed class OneShotTimer : IDisposable
         return true;
     }
 
+    /// <summary>Stops the timer, as <see cref="Stop"/> does.</summary>
     public void Dispose() => Stop();
 }

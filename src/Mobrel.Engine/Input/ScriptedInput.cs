@@ -13,6 +13,7 @@ public sealed class ScriptedInput : IInputSource
     /// <summary>Keys held on every frame until released.</summary>
     public HashSet<Key> HeldKeys { get; } = new();
 
+    /// <summary>Frames queued and not yet played.</summary>
     public int PendingFrames => frames.Count;
 
     /// <summary>Queues one frame of raw state.</summary>
@@ -66,6 +67,7 @@ public sealed class ScriptedInput : IInputSource
         return this;
     }
 
+    /// <summary>Plays the next queued frame (or nothing when none is left) plus the held keys.</summary>
     public void Poll(InputSnapshot snapshot)
     {
         if (frames.Count > 0) snapshot.CopyFrom(frames.Dequeue());

@@ -22,6 +22,7 @@ public sealed class StringTable
     private readonly HashSet<(string Language, string Key)> warned = new();
     private readonly Log? log;
 
+    /// <summary>An empty table in English; missing keys are warned about in <paramref name="log"/> when given.</summary>
     public StringTable(Log? log = null) => this.log = log;
 
     /// <summary>The current language code, lower case ("en", "fr", "es", "ar").</summary>

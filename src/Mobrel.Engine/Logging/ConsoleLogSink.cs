@@ -5,8 +5,12 @@ public sealed class ConsoleLogSink : ILogSink
 {
     private readonly Lock gate = new();
 
+    /// <summary>Lines below this level are dropped.</summary>
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>
+    /// Writes the line to standard error if it is at or above <see cref="MinimumLevel"/>; thread-safe.
+    /// </summary>
     public void Write(LogEntry entry)
     {
         if (entry.Level < MinimumLevel) return;

@@ -7,12 +7,14 @@ namespace Mobrel.Engine.Logging;
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    /// <summary>Size in bytes at which the file rolls over unless the caller picks another (8 MiB).</summary>
     public const long DefaultMaxBytes = 8L * 1024 * 1024;
 
     private readonly Lock gate = new();
     private StreamWriter writer;
     private bool disposed;
 
+    /// <summary>Opens <paramref name="path"/> for appending (creating its folder); other processes may read it meanwhile.</summary>
     public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1024);
@@ -24,6 +26,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         writer = Open(truncate: fresh);
     }
 
+    /// <summary>The log file's path as given.</summary>
     public string Path { get; }
 
     /// <summary>Size at which the file rolls over.</summary>
@@ -32,6 +35,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>The previous file, kept once the current one rolled over.</summary>
     public string PreviousPath => Path + ".1";
 
+    /// <summary>Appends the line with the local time in front, rolling over at <see cref="MaxBytes"/>; thread-safe.</summary>
     public void Write(LogEntry entry)
     {
         lock (gate)
@@ -44,6 +48,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Closes the file; later lines are dropped.</summary>
     public void Dispose()
     {
         lock (gate)

@@ -7,7 +7,9 @@ namespace Mobrel.Engine.Logging;
 /// </summary>
 public sealed class MemoryLogSink : ILogSink
 {
+    /// <summary>Lines kept unless the caller picks another number.</summary>
     public const int DefaultCapacity = 50_000;
+    /// <summary>Characters kept over all lines unless the caller picks another number (32 Mi).</summary>
     public const long DefaultMaxChars = 32L * 1024 * 1024;
 
     private readonly Lock gate = new();
@@ -15,6 +17,7 @@ public sealed class MemoryLogSink : ILogSink
     private long chars;
     private long total;
 
+    /// <summary>An empty sink keeping at most <paramref name="capacity"/> lines and <paramref name="maxChars"/> characters (both at least 1).</summary>
     public MemoryLogSink(int capacity = DefaultCapacity, long maxChars = DefaultMaxChars)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
@@ -35,6 +38,7 @@ public sealed class MemoryLogSink : ILogSink
         get { lock (gate) return total; }
     }
 
+    /// <summary>Keeps the line; thread-safe.</summary>
     public void Write(LogEntry entry)
     {
         lock (gate)
@@ -47,6 +51,7 @@ public sealed class MemoryLogSink : ILogSink
         }
     }
 
+    /// <summary>A copy of the lines kept, oldest first; safe to read while other threads write.</summary>
     public IReadOnlyList<LogEntry> Entries
     {
         get { lock (gate) return entries.ToArray(); }
@@ -58,16 +63,19 @@ public sealed class MemoryLogSink : ILogSink
         get { lock (gate) return entries.Select(e => e.Message).ToArray(); }
     }
 
+    /// <summary>Whether some kept line's message is exactly <paramref name="message"/>.</summary>
     public bool Contains(string message)
     {
         lock (gate) return entries.Any(e => e.Message == message);
     }
 
+    /// <summary>Whether some kept line's message contains <paramref name="fragment"/> (ordinal).</summary>
     public bool ContainsPart(string fragment)
     {
         lock (gate) return entries.Any(e => e.Message.Contains(fragment, StringComparison.Ordinal));
     }
 
+    /// <summary>Forgets every line kept so far and restarts <see cref="Total"/> at 0.</summary>
     public void Clear()
     {
         lock (gate)

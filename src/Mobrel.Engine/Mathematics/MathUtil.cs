@@ -5,13 +5,16 @@ namespace Mobrel.Engine.Mathematics;
 /// <summary>Rotation helpers for the engine's conventions: degrees, Euler order Z then X then Y, +Z forward.</summary>
 public static class MathUtil
 {
+    /// <summary>Multiply degrees by this to get radians.</summary>
     public const float Deg2Rad = MathF.PI / 180f;
+    /// <summary>Multiply radians by this to get degrees.</summary>
     public const float Rad2Deg = 180f / MathF.PI;
 
     /// <summary>Quaternion that rotates about Z, then X, then Y (yaw last) by the given degrees.</summary>
     public static Quaternion Euler(Vector3 degrees) =>
         Quaternion.CreateFromYawPitchRoll(degrees.Y * Deg2Rad, degrees.X * Deg2Rad, degrees.Z * Deg2Rad);
 
+    /// <see cref="Euler(Vector3)"/> from three angles in degrees.
     public static Quaternion Euler(float x, float y, float z) => Euler(new Vector3(x, y, z));
 
     /// <summary>Euler angles (degrees, each in [0, 360)) of a rotation, inverse of <see cref="Euler(Vector3)"/>.</summary>
@@ -77,12 +80,15 @@ public static class MathUtil
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <see cref="LookRotation(Vector3, Vector3)"/> with world up (+Y) as up.
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Rounds half to even, as the game rules expect for their frame and opacity steps.</summary>
     public static int RoundToEven(double value) => (int)Math.Round(value, MidpointRounding.ToEven);
 
+    /// <paramref name="v"/> clamped to [0, 1].
     public static float Clamp01(float v) => Math.Clamp(v, 0f, 1f);
 
+    /// <summary>From <paramref name="a"/> to <paramref name="b"/> by <paramref name="t"/>, clamped to [0, 1].</summary>
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
 }

@@ -5,10 +5,13 @@ namespace Mobrel.Engine.Physics;
 /// <summary>A box in the object's local space, by centre and size (a size of 0 on an axis makes a flat square).</summary>
 public sealed class BoxCollider : Collider
 {
+    /// <summary>Centre of the box in the object's local space.</summary>
     public Vector3 Center { get; set; }
 
+    /// <summary>Size of the box along the local axes, in local units (0 on an axis makes a flat rectangle).</summary>
     public Vector3 Size { get; set; } = Vector3.One;
 
+    /// <inheritdoc/>
     protected override bool RaycastLocal(Vector3 o, Vector3 d, out float t, out Vector3 normal)
     {
         var min = Center - Size * 0.5f;

@@ -6,12 +6,16 @@ namespace Mobrel.Engine.Physics;
 /// <summary>A rectangle in the object's local XY plane, for 2-D point queries (taps on tiles and sprites).</summary>
 public sealed class BoxCollider2D : Component
 {
+    /// <summary>Whether point queries see the rectangle.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>Centre of the rectangle in the object's local XY plane.</summary>
     public Vector2 Offset { get; set; }
 
+    /// <summary>Width and height of the rectangle in local units.</summary>
     public Vector2 Size { get; set; } = Vector2.One;
 
+    /// <summary>Takes part in queries: enabled, alive and on an active object.</summary>
     public bool IsQueryable => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
     /// <summary>Whether a world point (its z ignored) lies inside the rectangle.</summary>

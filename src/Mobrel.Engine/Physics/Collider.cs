@@ -6,6 +6,7 @@ namespace Mobrel.Engine.Physics;
 /// <summary>A 3-D shape that rays can hit.</summary>
 public abstract class Collider : Component
 {
+    /// <summary>Whether rays can hit the collider.</summary>
     public bool Enabled { get; set; } = true;
 
     /// <summary>Takes part in queries: enabled, alive and on an active object.</summary>

@@ -6,8 +6,12 @@ namespace Mobrel.Engine.Physics;
 /// <summary>Triangles of a mesh (by default the mesh of the object's renderer), hit from either side.</summary>
 public sealed class MeshCollider : Collider
 {
+    /// <summary>
+    /// The mesh whose triangles are hit; null uses the mesh of the object's <see cref="MeshRenderer"/>.
+    /// </summary>
     public Mesh? Mesh { get; set; }
 
+    /// <inheritdoc/>
     protected override bool RaycastLocal(Vector3 o, Vector3 d, out float t, out Vector3 normal)
     {
         t = float.PositiveInfinity;

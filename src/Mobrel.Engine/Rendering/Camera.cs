@@ -10,24 +10,33 @@ namespace Mobrel.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Core.Component
 {
+    /// <summary>Whether the camera draws.</summary>
     public bool Enabled { get; set; } = true;
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
 
+    /// <summary>
+    /// Whether the camera projects in parallel (sized by <see cref="OrthographicSize"/>) instead of in perspective.
+    /// </summary>
     public bool Orthographic { get; set; }
 
     /// <summary>Half the view's height in world units, for orthographic cameras.</summary>
     public float OrthographicSize { get; set; } = 5f;
 
+    /// <summary>Distance in world units to the near clipping plane; nearer things are not drawn.</summary>
     public float NearClip { get; set; } = 0.1f;
 
+    /// <summary>Distance in world units to the far clipping plane; farther things are not drawn.</summary>
     public float FarClip { get; set; } = 1000f;
 
+    /// <summary>Drawing order among cameras: lower depths draw first, higher ones over them.</summary>
     public float Depth { get; set; }
 
+    /// <summary>What the viewport is cleared to before the camera draws.</summary>
     public CameraClear Clear { get; set; } = CameraClear.SolidColor;
 
+    /// <summary>The colour the viewport is cleared to with <see cref="CameraClear.SolidColor"/>.</summary>
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f);
 
     /// <summary>Layers this camera draws.</summary>
@@ -39,6 +48,7 @@ public sealed class Camera : Core.Component
     /// <summary>Draw into this target instead of the screen.</summary>
     public RenderTexture? TargetTexture { get; set; }
 
+    /// <summary>Drawn this frame: enabled, alive and on an active object.</summary>
     public bool IsDrawable => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
     /// <summary>Pixel rectangle of the viewport on the screen or the target.</summary>
@@ -52,6 +62,7 @@ public sealed class Camera : Core.Component
         }
     }
 
+    /// <summary>Width over height of the viewport in pixels (1 for an empty viewport).</summary>
     public float Aspect
     {
         get
@@ -102,12 +113,14 @@ public sealed class Camera : Core.Component
         return new Vector3((nx + 1f) * 0.5f, (ny + 1f) * 0.5f, c.Z);
     }
 
+    /// <summary>A viewport point (0..1, origin bottom left) in screen pixels; Z is kept.</summary>
     public Vector3 ViewportToScreenPoint(Vector3 viewport)
     {
         var r = PixelRect;
         return new Vector3(r.X + viewport.X * r.Width, r.Y + viewport.Y * r.Height, viewport.Z);
     }
 
+    /// <summary>A screen point in pixels in viewport coordinates (0..1, origin bottom left); Z is kept.</summary>
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {
         var r = PixelRect;

@@ -7,6 +7,7 @@ namespace Mobrel.Engine.Rendering;
 /// </summary>
 public sealed class CameraBackground
 {
+    /// <summary>The colour drawn first, under the picture (black by default).</summary>
     public Color Fill { get; set; } = Color.Black;
 
     /// <summary>A camera image filling the viewport, or null.</summary>

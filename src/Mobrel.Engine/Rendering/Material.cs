@@ -8,10 +8,13 @@ public sealed class Material
 
     private readonly Dictionary<string, Texture2D?> textures = new(StringComparer.Ordinal);
 
+    /// <summary>A white, opaque, lit material named <paramref name="name"/> without textures.</summary>
     public Material(string name = "Material") => Name = name;
 
+    /// <summary>The material's name; content refers to material slots by it (language planes, for one).</summary>
     public string Name { get; set; }
 
+    /// <summary>Colour multiplied with the texture (white keeps the texture as is).</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Drawn after opaque surfaces, back to front, blended, without depth writes.</summary>
@@ -23,18 +26,23 @@ public sealed class Material
     /// <summary>Draw both faces.</summary>
     public bool DoubleSided { get; set; }
 
+    /// <summary>The main picture (property <see cref="MainTexProperty"/>); null draws the plain colour.</summary>
     public Texture2D? MainTexture
     {
         get => GetTexture(MainTexProperty);
         set => SetTexture(MainTexProperty, value);
     }
 
+    /// <summary>Whether a texture property of that name was set (even to null).</summary>
     public bool HasProperty(string name) => textures.ContainsKey(name);
 
+    /// <summary>The texture of a property, or null when unset.</summary>
     public Texture2D? GetTexture(string name) => textures.GetValueOrDefault(name);
 
+    /// <summary>Sets a texture property; null clears the picture but keeps the property.</summary>
     public void SetTexture(string name, Texture2D? texture) => textures[name] = texture;
 
+    /// <summary>Names of the texture properties that were set.</summary>
     public IEnumerable<string> TexturePropertyNames => textures.Keys;
 
     /// <summary>A copy sharing the textures.</summary>
@@ -45,5 +53,6 @@ public sealed class Material
         return m;
     }
 
+    /// <summary>The material's name, for logs.</summary>
     public override string ToString() => $"Material '{Name}'";
 }

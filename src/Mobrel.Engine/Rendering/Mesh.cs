@@ -10,10 +10,13 @@ public sealed class Mesh
 {
     private readonly List<int[]> subMeshes = new() { Array.Empty<int>() };
 
+    /// <summary>The mesh's name, for logs and exported files.</summary>
     public string Name { get; set; } = "Mesh";
 
+    /// <summary>Vertex positions in the object's local space. Call <see cref="Changed"/> after editing.</summary>
     public Vector3[] Vertices { get; set; } = Array.Empty<Vector3>();
 
+    /// <summary>Vertex normals in local space, one per vertex (may be empty for unlit meshes).</summary>
     public Vector3[] Normals { get; set; } = Array.Empty<Vector3>();
 
     /// <summary>Texture coordinates, (0, 0) at the bottom left of the picture.</summary>
@@ -22,8 +25,12 @@ public sealed class Mesh
     /// <summary>Optional per-vertex colours (multiplied with the material colour).</summary>
     public Color[]? Colors { get; set; }
 
+    /// <summary>Number of sub-meshes (at least 1); sub-mesh i uses the renderer's material slot i.</summary>
     public int SubMeshCount => subMeshes.Count;
 
+    /// <summary>
+    /// Bumped by <see cref="Changed"/>; the window re-uploads the mesh when it differs from its copy.
+    /// </summary>
     public int Version { get; private set; }
 
     /// <summary>GPU-side handle owned by the rendering layer.</summary>
@@ -41,8 +48,12 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>
+    /// The triangle list of a sub-mesh: three vertex indices per triangle (throws for an unknown sub-mesh).
+    /// </summary>
     public int[] GetTriangles(int subMesh) => subMeshes[subMesh];
 
+    /// <summary>Sets a sub-mesh's triangle list, adding empty sub-meshes up to it; marks the mesh changed.</summary>
     public void SetTriangles(int[] triangles, int subMesh)
     {
         while (subMeshes.Count <= subMesh) subMeshes.Add(Array.Empty<int>());
@@ -50,6 +61,9 @@ public sealed class Mesh
         Changed();
     }
 
+    /// <summary>
+    /// Sets the number of sub-meshes, adding empty ones or dropping the last; marks the mesh changed.
+    /// </summary>
     public void SetSubMeshCount(int count)
     {
         while (subMeshes.Count < count) subMeshes.Add(Array.Empty<int>());
@@ -57,6 +71,7 @@ public sealed class Mesh
         Changed();
     }
 
+    /// <summary>Local-space bounds of the vertices, as of the last <see cref="Changed"/>.</summary>
     public Bounds Bounds { get; private set; }
 
     /// <summary>Recomputes the bounds and marks the mesh for upload.</summary>

@@ -5,6 +5,7 @@ public sealed class MeshRenderer : Renderer
 {
     private List<Material?> materials = new();
 
+    /// <summary>The mesh drawn; null draws nothing. Shared meshes may be drawn by many renderers.</summary>
     public Mesh? Mesh { get; set; }
 
     /// <summary>The material slots in order. Setting replaces the list with a copy of the given one.</summary>
@@ -25,5 +26,6 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
+    /// <inheritdoc/>
     public override Bounds Bounds => (Mesh?.Bounds ?? default).Transformed(Transform.LocalToWorldMatrix);
 }

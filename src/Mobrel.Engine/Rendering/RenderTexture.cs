@@ -6,6 +6,7 @@ namespace Mobrel.Engine.Rendering;
 /// </summary>
 public sealed class RenderTexture
 {
+    /// <summary>A target of <paramref name="width"/> by <paramref name="height"/> pixels; throws unless both are positive.</summary>
     public RenderTexture(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A render target needs a positive size.");
@@ -13,8 +14,10 @@ public sealed class RenderTexture
         Height = height;
     }
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; }
 
     /// <summary>Ask the window to read the pixels back each time it draws into this target.</summary>
@@ -26,8 +29,10 @@ public sealed class RenderTexture
     /// <summary>GPU-side handle owned by the rendering layer.</summary>
     public object? NativeHandle { get; set; }
 
+    /// <summary>Set by the rendering layer to free its GPU copy when <see cref="Release"/> is called.</summary>
     public Action<RenderTexture>? OnRelease { get; set; }
 
+    /// <summary>Frees the GPU copy; the target may be drawn into again (it is made anew).</summary>
     public void Release()
     {
         OnRelease?.Invoke(this);

@@ -5,6 +5,7 @@ namespace Mobrel.Engine.Rendering;
 /// <summary>Something the window draws for an object; drawn only while enabled and active in the hierarchy.</summary>
 public abstract class Renderer : Component
 {
+    /// <summary>Whether the renderer draws.</summary>
     public bool Enabled { get; set; } = true;
 
     /// <summary>Drawn while enabled and on an active object.</summary>

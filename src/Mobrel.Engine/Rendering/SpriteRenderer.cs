@@ -3,10 +3,13 @@ namespace Mobrel.Engine.Rendering;
 /// <summary>Draws a sprite in the object's XY plane, facing +Z, at its size in world units.</summary>
 public sealed class SpriteRenderer : Renderer
 {
+    /// <summary>The sprite drawn; null draws nothing.</summary>
     public Sprite? Sprite { get; set; }
 
+    /// <summary>Colour multiplied with the sprite's picture (white keeps it as is).</summary>
     public Color Color { get; set; } = Color.White;
 
+    /// <inheritdoc/>
     public override Bounds Bounds
     {
         get

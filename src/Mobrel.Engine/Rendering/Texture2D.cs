@@ -2,10 +2,11 @@ namespace Mobrel.Engine.Rendering;
 
 /// <summary>
 /// A picture in memory, stored top row first. The window uploads it to the GPU once and again after each
-/// <see cref="Apply"/>; it is freed with its owner (see <see cref="Release"/>).
+/// <see cref="Apply()"/>; it is freed with its owner (see <see cref="Release"/>).
 /// </summary>
 public class Texture2D
 {
+    /// <summary>A picture of <paramref name="width"/> by <paramref name="height"/> pixels (both positive), transparent black unless <paramref name="pixels"/> (top row first, exactly the size) are given; the buffer is used, not copied.</summary>
     public Texture2D(int width, int height, TextureFormat format = TextureFormat.Rgba32, byte[]? pixels = null)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "A texture needs a positive size.");
@@ -17,20 +18,25 @@ public class Texture2D
         Pixels = pixels ?? new byte[size];
     }
 
+    /// <summary>The texture's name, for logs and exported files.</summary>
     public string Name { get; set; } = "";
 
+    /// <summary>Width in pixels.</summary>
     public int Width { get; private set; }
 
+    /// <summary>Height in pixels.</summary>
     public int Height { get; private set; }
 
+    /// <summary>How pixels are laid out in <see cref="Pixels"/>.</summary>
     public TextureFormat Format { get; private set; }
 
+    /// <summary>Bytes per pixel: 4 for RGBA, 3 for RGB.</summary>
     public int BytesPerPixel => Format == TextureFormat.Rgba32 ? 4 : 3;
 
     /// <summary>Pixel bytes, top row first.</summary>
     public byte[] Pixels { get; private set; }
 
-    /// <summary>Bumped by <see cref="Apply"/>; the window re-uploads when it changes.</summary>
+    /// <summary>Bumped by <see cref="Apply()"/>; the window re-uploads when it changes.</summary>
     public int Version { get; private set; }
 
     /// <summary>Whether texels are filtered (true) or picked (false) when drawn.</summary>
@@ -42,6 +48,7 @@ public class Texture2D
     /// <summary>Called by the rendering layer to free its GPU copy; set by it when it uploads.</summary>
     public Action<Texture2D>? OnRelease { get; set; }
 
+    /// <summary>Whether <see cref="Release"/> has freed the GPU copy.</summary>
     public bool IsReleased { get; private set; }
 
     // The last few partial changes, by version, and the version of the last change of the whole picture. A GPU copy
@@ -101,6 +108,10 @@ public class Texture2D
         return true;
     }
 
+    /// <summary>
+    /// The pixel at column <paramref name="x"/>, row <paramref name="y"/> counted from the top; no bounds check, so
+    /// stay inside the picture.
+    /// </summary>
     public Color GetPixel(int x, int y)
     {
         int i = (y * Width + x) * BytesPerPixel;
@@ -109,6 +120,10 @@ public class Texture2D
             : Color.FromBytes(Pixels[i], Pixels[i + 1], Pixels[i + 2]);
     }
 
+    /// <summary>
+    /// Sets the pixel at column <paramref name="x"/>, row <paramref name="y"/> from the top; points outside are
+    /// ignored. Call <see cref="Apply()"/> to show it.
+    /// </summary>
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
@@ -119,6 +134,7 @@ public class Texture2D
         if (BytesPerPixel == 4) Pixels[i + 3] = c.A8;
     }
 
+    /// <summary>Sets every pixel to <paramref name="c"/>. Call <see cref="Apply()"/> to show it.</summary>
     public void Fill(Color c)
     {
         for (int y = 0; y < Height; y++)

@@ -1,5 +1,6 @@
 namespace Mobrel.Engine.Rendering;
 
+/// <summary>How a texture's pixel bytes are laid out: 8 bits a channel, red first.</summary>
 public enum TextureFormat
 {
     /// <summary>4 bytes a pixel.</summary>

@@ -23,8 +23,12 @@ public sealed class ResourceRegistry
         factories[path] = factory;
     }
 
+    /// <summary>
+    /// Whether a resource is registered or made at <paramref name="path"/> (paths are case-sensitive).
+    /// </summary>
     public bool Contains(string path) => loaded.ContainsKey(path) || factories.ContainsKey(path);
 
+    /// <summary>Every registered path, sorted ordinally. Allocates; for tools and diagnostics.</summary>
     public IEnumerable<string> Paths => loaded.Keys.Concat(factories.Keys).Distinct().OrderBy(p => p, StringComparer.Ordinal);
 
     /// <summary>The resource at <paramref name="path"/> as T, or null.</summary>

@@ -18,11 +18,15 @@ public sealed class Routine : IPendingOperation
         Frames.Push(body);
     }
 
+    /// <summary>
+    /// The behaviour that started the routine; its routines stop when its object is deactivated or it is destroyed.
+    /// </summary>
     public Behaviour Owner { get; }
 
     /// <summary>True once the routine ran to its end or was stopped.</summary>
     public bool IsDone { get; private set; }
 
+    /// <summary>Ends the routine where it is; it runs no further step. Stopping twice does nothing.</summary>
     public void Stop()
     {
         if (IsDone) return;

@@ -11,6 +11,7 @@ public sealed class Scene
         BuildIndex = buildIndex;
     }
 
+    /// <summary>The scene's name as registered in the catalogue.</summary>
     public string Name { get; }
 
     /// <summary>Position in the catalogue; -1 for scenes outside it (the persistent scene, the empty start scene).</summary>
@@ -18,7 +19,9 @@ public sealed class Scene
 
     internal List<SceneObject> Roots { get; } = new();
 
+    /// <summary>The scene's root objects in sibling order.</summary>
     public IReadOnlyList<SceneObject> RootObjects => Roots;
 
+    /// <summary>Name and build index, for logs.</summary>
     public override string ToString() => $"Scene '{Name}' ({BuildIndex})";
 }

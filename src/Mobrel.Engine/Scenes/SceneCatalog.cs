@@ -13,14 +13,19 @@ public sealed class SceneCatalog
         return entries.Count - 1;
     }
 
+    /// <summary>Number of registered scenes; build indexes run from 0 to one less.</summary>
     public int Count => entries.Count;
 
+    /// <summary>
+    /// The build index of the scene registered as <paramref name="name"/> (exact, case-sensitive), or −1.
+    /// </summary>
     public int IndexOf(string name)
     {
         for (int i = 0; i < entries.Count; i++) if (entries[i].Name == name) return i;
         return -1;
     }
 
+    /// <summary>The name of the scene at <paramref name="index"/> (throws outside the catalogue).</summary>
     public string NameOf(int index) => entries[index].Name;
 
     /// <summary>

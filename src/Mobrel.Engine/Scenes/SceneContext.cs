@@ -14,8 +14,10 @@ public sealed class SceneContext
         Scene = scene;
     }
 
+    /// <summary>The engine the scene is built in.</summary>
     public GameEngine Engine { get; }
 
+    /// <summary>The scene being built; objects made through <see cref="Create"/> go into it.</summary>
     public Scene Scene { get; }
 
     /// <summary>Creates a root object (or a child of <paramref name="parent"/>) in the scene being built.</summary>

@@ -12,6 +12,7 @@ public sealed class SceneLoadOperation : IPendingOperation
         TotalFrames = FramesLeft;
     }
 
+    /// <summary>The catalogue index of the scene being loaded.</summary>
     public int BuildIndex { get; }
 
     internal int FramesLeft { get; set; }
@@ -21,5 +22,6 @@ public sealed class SceneLoadOperation : IPendingOperation
     /// <summary>0 to 1; reaches 1 when the new scene is open.</summary>
     public float Progress { get; internal set; }
 
+    /// <summary>Whether the new scene is open.</summary>
     public bool IsDone { get; internal set; }
 }

@@ -17,6 +17,7 @@ public sealed class SceneManager
         Persistent = new Scene("KeepAcrossLoads", -1);
     }
 
+    /// <summary>The scenes that can be opened, by name and build index.</summary>
     public SceneCatalog Catalog { get; } = new();
 
     /// <summary>The open scene.</summary>
@@ -43,6 +44,10 @@ public sealed class SceneManager
         LoadScene(index);
     }
 
+    /// <summary>
+    /// Requests the scene at <paramref name="buildIndex"/>; it opens at the start of the next frame. An index
+    /// outside the catalogue is logged as an error.
+    /// </summary>
     public void LoadScene(int buildIndex)
     {
         if (buildIndex < 0 || buildIndex >= Catalog.Count)
@@ -66,6 +71,10 @@ public sealed class SceneManager
         return LoadSceneAsync(index);
     }
 
+    /// <summary>
+    /// Starts an asynchronous load by build index; null (with an error in the log) for an index outside the
+    /// catalogue.
+    /// </summary>
     public SceneLoadOperation? LoadSceneAsync(int buildIndex)
     {
         if (buildIndex < 0 || buildIndex >= Catalog.Count)

@@ -10,20 +10,26 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
     /// <summary>The shared instance used when the engine has no measurer attached.</summary>
     public static ApproximateTextMeasurer Instance { get; } = new();
 
+    /// <summary>Width of one character as a fraction of the font size.</summary>
     public float CharacterWidth { get; init; } = 0.55f;
 
+    /// <summary>Height of a line as a multiple of the font size.</summary>
     public float LineSpacing { get; init; } = 1.2f;
 
+    /// <inheritdoc/>
     public float MeasureWidth(string line, float fontSize) =>
         string.IsNullOrEmpty(line) ? 0f : new System.Globalization.StringInfo(TextShaping.ArabicShaper.Shape(line)).LengthInTextElements * CharacterWidth * fontSize;
 
     /// <summary>Bold letters are about this much wider than regular ones.</summary>
     public float BoldWidening { get; init; } = 1.1f;
 
+    /// <inheritdoc/>
     public float MeasureWidth(string line, float fontSize, bool bold) => MeasureWidth(line, fontSize) * (bold ? BoldWidening : 1f);
 
+    /// <inheritdoc/>
     public float LineHeight(float fontSize) => LineSpacing * fontSize;
 
+    /// <inheritdoc/>
     public IReadOnlyList<string> BreakLines(string text, float fontSize, float? maxWidth) =>
         TextLayout.BreakLines(text, maxWidth, line => MeasureWidth(line, fontSize));
 }

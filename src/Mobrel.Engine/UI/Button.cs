@@ -9,16 +9,24 @@ namespace Mobrel.Engine.UI;
 public sealed class Button : Core.Behaviour, IPointerClickHandler, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler,
     ISelectHandler, IDeselectHandler
 {
+    /// <summary>
+    /// Whether presses do anything; a button that is not interactable shows <see cref="DisabledColor"/>.
+    /// </summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>The actions a click runs, in order; a failing action is logged and the rest still run.</summary>
     public UIEvent OnClick { get; private set; } = new();
 
     /// <summary>The graphic that shows the state; by default the image on the same object.</summary>
     public Graphic? TargetGraphic { get; set; }
 
+    /// <summary>Tint when idle.</summary>
     public Color NormalColor { get; set; } = Color.White;
+    /// <summary>Tint while a pointer is over the button.</summary>
     public Color HighlightedColor { get; set; } = new(0.96f, 0.96f, 0.96f);
+    /// <summary>Tint while held down by a pointer over it.</summary>
     public Color PressedColor { get; set; } = new(0.78f, 0.78f, 0.78f);
+    /// <summary>Tint when not interactable (half transparent by default).</summary>
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
 
     private bool held;
@@ -50,30 +58,38 @@ public sealed class Button : Core.Behaviour, IPointerClickHandler, IPointerDownH
     /// <summary>The tint for the current state, applied by the drawing layer over the target graphic's colour.</summary>
     public Color CurrentTint => !IsInteractableInHierarchy ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
 
+    /// <summary>Runs the click actions when the button is interactable in the hierarchy.</summary>
     public void OnPointerClick(PointerEventData e)
     {
         if (!IsInteractableInHierarchy) return;
         OnClick.Invoke(ex => Engine.Log.Error($"A click action of button '{Name}' failed: {ex}"));
     }
 
+    /// <summary>Starts the pressed look when interactable.</summary>
     public void OnPointerDown(PointerEventData e)
     {
         if (IsInteractableInHierarchy) held = true;
     }
 
+    /// <summary>Ends the pressed look.</summary>
     public void OnPointerUp(PointerEventData e) => held = false;
 
+    /// <summary>Starts the hover look.</summary>
     public void OnPointerEnter(PointerEventData e) => IsHovered = true;
 
+    /// <summary>Ends the hover look.</summary>
     public void OnPointerExit(PointerEventData e) => IsHovered = false;
 
+    /// <summary>Marks the button as the selected control.</summary>
     public void OnSelect(PointerEventData? e) => IsSelected = true;
 
+    /// <summary>Marks the button as no longer selected.</summary>
     public void OnDeselect(PointerEventData? e) => IsSelected = false;
 
     /// <summary>Presses the button from code (a keyboard shortcut, a test): runs the click actions when interactable.</summary>
     public void Press() => OnPointerClick(new PointerEventData());
 
+    /// <summary>Forgets the pointer, so a button shown again looks normal.</summary>
     protected override void OnDisable()
     {
         // A hidden button forgets the pointer: shown again, it looks normal.
@@ -81,5 +97,6 @@ public sealed class Button : Core.Behaviour, IPointerClickHandler, IPointerDownH
         IsHovered = false;
     }
 
+    /// <summary>Uses the graphic on the same object as the target when none was set.</summary>
     protected override void OnCreate() => TargetGraphic ??= GetComponent<Graphic>();
 }

@@ -29,6 +29,10 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvases with higher orders draw later (on top) and are hit first.</summary>
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// The screen size the layout is designed for, in canvas units (1080 × 1920 by default); the canvas scales from
+    /// it.
+    /// </summary>
     public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
 
     /// <summary>0 matches the width, 1 the height, in between blends (logarithmically).</summary>
@@ -76,6 +80,7 @@ public sealed class Canvas : Behaviour
     /// <summary>Canvas units to screen pixels (bottom-left origin).</summary>
     public Vector2 CanvasToScreen(Vector2 canvasPoint) => canvasPoint * ScaleFactor;
 
+    /// <summary>Screen pixels (bottom-left origin) to canvas units.</summary>
     public Vector2 ScreenToCanvas(Vector2 screenPoint) => screenPoint / ScaleFactor;
 
     /// <summary>The canvas' rectangle, when its object has one.</summary>
@@ -200,10 +205,13 @@ public sealed class Canvas : Behaviour
         for (int i = 0; i < children.Count; i++) Collect(children[i].SceneObject, list);
     }
 
+    /// <summary>Lays out the canvas for the current screen.</summary>
     protected override void OnCreate() => RefreshLayout();
 
+    /// <summary>Lays out the canvas for the current screen.</summary>
     protected override void OnEnable() => RefreshLayout();
 
+    /// <summary>Lays out the canvas again each frame, following screen size changes.</summary>
     protected override void Update() => RefreshLayout();
 
     private static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-6f;

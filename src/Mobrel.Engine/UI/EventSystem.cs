@@ -76,6 +76,9 @@ public sealed class EventSystem : Behaviour
         if (SceneObject.Alive(target)) Processor.Execute<ISelectHandler>(target!, data!, static (h, e) => h.OnSelect(e));
     }
 
+    /// <summary>
+    /// Registers this event system with the engine; the most recently enabled one handles the pointers.
+    /// </summary>
     protected override void OnEnable()
     {
         var registry = Engine.TryGetService<Registry>();
@@ -87,8 +90,10 @@ public sealed class EventSystem : Behaviour
         if (!registry.Systems.Contains(this)) registry.Systems.Add(this);
     }
 
+    /// <summary>Unregisters this event system.</summary>
     protected override void OnDisable() => Engine.TryGetService<Registry>()?.Systems.Remove(this);
 
+    /// <summary>Processes this frame's pointers when this is the engine's current event system.</summary>
     protected override void Update()
     {
         if (Current(Engine) != this) return;

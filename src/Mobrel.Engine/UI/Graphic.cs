@@ -5,15 +5,19 @@ namespace Mobrel.Engine.UI;
 /// <summary>A visible UI element on a rectangle (text, image); can catch pointer events.</summary>
 public abstract class Graphic : Core.Component
 {
+    /// <summary>Whether the element draws and catches pointers.</summary>
     public bool Enabled { get; set; } = true;
 
+    /// <summary>The element's colour (a tint for images, the ink for text).</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>Whether pointers hitting this element stop here (and reach its handlers).</summary>
     public bool RaycastTarget { get; set; } = true;
 
+    /// <summary>The element's rectangle.</summary>
     public RectTransform RectTransform => (RectTransform)Transform;
 
+    /// <summary>Drawn this frame: enabled, alive and on an active object.</summary>
     public bool IsVisible => Enabled && !IsDestroyed && SceneObject.ActiveInHierarchy;
 
     /// <summary>The canvas this element is drawn on (the nearest one above it), or null outside every canvas.</summary>

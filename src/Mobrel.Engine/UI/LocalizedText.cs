@@ -39,14 +39,17 @@ public sealed class LocalizedText : Behaviour
         text.Content = Args is null ? Engine.Strings.Get(Key) : Engine.Strings.Format(Key, Args);
     }
 
+    /// <summary>Follows language changes and shows the text in the current language.</summary>
     protected override void OnEnable()
     {
         Engine.Strings.LanguageChanged += OnLanguageChanged;
         Refresh();
     }
 
+    /// <summary>Stops following language changes while hidden.</summary>
     protected override void OnDisable() => Engine.Strings.LanguageChanged -= OnLanguageChanged;
 
+    /// <summary>Stops following language changes.</summary>
     protected override void OnDestroy() => Engine.Strings.LanguageChanged -= OnLanguageChanged;
 
     private void OnLanguageChanged(string _) => Refresh();

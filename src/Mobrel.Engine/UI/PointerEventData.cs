@@ -32,8 +32,10 @@ public sealed class PointerEventData
     /// <summary>What was under the pointer when the press began.</summary>
     public SceneObject? PressRaycastObject { get; set; }
 
+    /// <summary>Whether a drag has begun for this press.</summary>
     public bool Dragging { get; set; }
 
+    /// <summary>Whether a release over the pressed object would still click: true from the press until a drag begins.</summary>
     public bool EligibleForClick { get; set; }
 
     /// <summary>True from the press until the release.</summary>
@@ -48,6 +50,7 @@ public sealed class PointerEventData
     /// <summary>Whether this pointer came from a touch (false for the mouse).</summary>
     public bool IsTouch { get; internal set; }
 
+    /// <summary>Id, positions and the object under the pointer, for logs.</summary>
     public override string ToString() =>
         $"pointer {PointerId} at {Position} (pressed at {PressPosition}, delta {Delta}, over '{PointerEnter?.Name}')";
 }

@@ -28,12 +28,19 @@ public sealed class RectTransform : Core.Transform
     private Vector2 anchoredPosition;
     private bool syncing;
 
+    /// <summary>
+    /// Lower-left anchor as a fraction of the parent's rectangle (0, 0 its lower left; 1, 1 its upper right).
+    /// </summary>
     public Vector2 AnchorMin
     {
         get => anchorMin;
         set { anchorMin = value; Relayout(); }
     }
 
+    /// <summary>
+    /// Upper-right anchor as a fraction of the parent's rectangle; equal anchors pin a point, different ones
+    /// stretch.
+    /// </summary>
     public Vector2 AnchorMax
     {
         get => anchorMax;

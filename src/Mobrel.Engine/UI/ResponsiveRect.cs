@@ -66,7 +66,9 @@ public sealed class ResponsiveRect : Behaviour
         (rtl ? p.Mirrored() : p).ApplyTo(rt);
     }
 
+    /// <summary>Places the rectangle for the screen and language as soon as it is shown.</summary>
     protected override void OnEnable() => Apply();
 
+    /// <summary>Follows turns of the screen and language changes; does nothing while neither changed.</summary>
     protected override void Update() => Apply();
 }

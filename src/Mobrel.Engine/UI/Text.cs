@@ -9,6 +9,7 @@ namespace Mobrel.Engine.UI;
 /// </remarks>
 public sealed class Text : Graphic
 {
+    /// <summary>An empty black label that lets pointers through.</summary>
     public Text()
     {
         RaycastTarget = false;
@@ -24,12 +25,16 @@ public sealed class Text : Graphic
 
     private string content = "";
 
+    /// <summary>Font size in canvas units (48 by default).</summary>
     public float FontSize { get; set; } = 48;
 
+    /// <summary>Where the lines sit in the rectangle.</summary>
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
 
+    /// <summary>Whether long lines wrap at word boundaries to the rectangle's width.</summary>
     public bool Wrap { get; set; } = true;
 
+    /// <summary>Whether the text is drawn bold.</summary>
     public bool Bold { get; set; }
 
     /// <summary>Shrink the text (not below <see cref="MinFontSize"/>) until it fits its rectangle.</summary>

@@ -7,12 +7,16 @@ public sealed class UIEvent : ICloneRemappable
 {
     private readonly List<Action> actions = new();
 
+    /// <summary>Number of actions.</summary>
     public int Count => actions.Count;
 
+    /// <summary>Adds an action at the end; the same action may be added more than once.</summary>
     public void AddListener(Action action) => actions.Add(action);
 
+    /// <summary>Removes the first occurrence of <paramref name="action"/>; unknown actions are ignored.</summary>
     public void RemoveListener(Action action) => actions.Remove(action);
 
+    /// <summary>Removes every action.</summary>
     public void RemoveAllListeners() => actions.Clear();
 
     /// <summary>Runs every action; one that throws is reported through <paramref name="onError"/> and the rest still run.</summary>
@@ -25,6 +29,9 @@ public sealed class UIEvent : ICloneRemappable
         }
     }
 
+    /// <summary>
+    /// A copy for the cloned component: actions that target a template component or object target its copy.
+    /// </summary>
     public object CloneRemapped(Func<object?, object?> map)
     {
         var copy = new UIEvent();

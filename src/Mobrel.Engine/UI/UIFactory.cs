@@ -104,4 +104,66 @@ public static class UIFactory
         Label(rt, "Label", label, fontSize, Color.Black);
         return button;
     }
+
+    /// <summary>
+    /// A root canvas for an overlay that only shows (a device's heads-up line, a full-screen mode drawn over the
+    /// scene): on the UI layer, sorted by <paramref name="sortingOrder"/>, and without an event system, so it never
+    /// adds one to the scene it lies over. Build its parts with <see cref="OverlayImage"/> and
+    /// <see cref="OverlayText"/> and lay them out with <see cref="Place"/>.
+    /// </summary>
+    public static Canvas OverlayCanvas(GameEngine engine, string name, int sortingOrder)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        var o = engine.CreateObject(name);
+        o.Layer = Layers.UI;
+        o.UseTransform<RectTransform>();
+        var canvas = o.AddComponent<Canvas>();
+        canvas.SortingOrder = sortingOrder;
+        return canvas;
+    }
+
+    /// <summary>A plain-colour image of an overlay, on the UI layer, that takes no touches (place it with <see cref="Place"/>).</summary>
+    public static Image OverlayImage(Transform parent, string name, Color color, float cornerRadius = 0)
+    {
+        var image = OverlayChild(parent, name).AddComponent<Image>();
+        image.Color = color;
+        image.CornerRadius = cornerRadius;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>A wrapping text of an overlay, on the UI layer (place it with <see cref="Place"/>).</summary>
+    public static Text OverlayText(Transform parent, string name, float fontSize, TextAnchor alignment, Color color)
+    {
+        var text = OverlayChild(parent, name).AddComponent<Text>();
+        text.FontSize = fontSize;
+        text.Alignment = alignment;
+        text.Color = color;
+        text.Wrap = true;
+        return text;
+    }
+
+    /// <summary>
+    /// Lays a UI component's rectangle over the part of its parent between two corners given as fractions of the
+    /// parent (0..1, origin bottom left), centred on its pivot.
+    /// </summary>
+    public static void Place(Component component, float x0, float y0, float x1, float y1)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        var rt = (RectTransform)component.Transform;
+        rt.AnchorMin = new(x0, y0);
+        rt.AnchorMax = new(x1, y1);
+        rt.SizeDelta = default;
+        rt.AnchoredPosition = default;
+        rt.Pivot = new(0.5f, 0.5f);
+    }
+
+    private static SceneObject OverlayChild(Transform parent, string name)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var o = parent.Engine.CreateObject(name, parent);
+        o.Layer = Layers.UI;
+        o.UseTransform<RectTransform>();
+        return o;
+    }
 }

@@ -14,6 +14,10 @@ public sealed class BundleDownloadHandler : DownloadHandler
     /// <summary>Largest reply taken in for a bundle: its unpacked limit and room for the archive's own records.</summary>
     public const long MaxBodyBytes = ContentBundle.MaxUnpackedBytes + 1024 * 1024;
 
+    /// <summary>
+    /// The bundle read from the body, or null until done or when the body was no bundle (see <see
+    /// cref="DownloadHandler.Error"/>). Whoever takes it unloads it.
+    /// </summary>
     public ContentBundle? Bundle { get; private set; }
 
     /// <summary>True when the server answered with an HTTP error status.</summary>

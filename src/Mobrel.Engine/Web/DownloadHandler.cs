@@ -32,6 +32,9 @@ public abstract class DownloadHandler
     /// <summary>Why the handler has no content (the request's error, or what was wrong with the body); null otherwise.</summary>
     public string? Error { get; private protected set; }
 
+    /// <summary>
+    /// Whether the handler has finished with the body (set on the main thread when the request completes).
+    /// </summary>
     public bool IsDone { get; private set; }
 
     /// <summary>Runs off the main thread once the body is in: turns it into the handler's content.</summary>

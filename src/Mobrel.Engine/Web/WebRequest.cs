@@ -20,6 +20,7 @@ public sealed class WebRequest : IPendingOperation, IDisposable
     private WebService? service;
     private IReadOnlyDictionary<string, string> responseHeaders = TransferOutcome.Empty;
 
+    /// <summary>A GET of <paramref name="url"/> (not sent yet) whose body goes to <paramref name="downloadHandler"/>, or is kept as bytes and text when null.</summary>
     public WebRequest(string url, DownloadHandler? downloadHandler = null)
     {
         Url = url ?? throw new ArgumentNullException(nameof(url));
@@ -37,10 +38,13 @@ public sealed class WebRequest : IPendingOperation, IDisposable
     /// <summary>A GET whose body becomes a content bundle.</summary>
     public static WebRequest GetContentBundle(string url) => new(url, new BundleDownloadHandler());
 
+    /// <summary>The address requested, as given (http, https or file://).</summary>
     public string Url { get; }
 
+    /// <summary>The HTTP method; requests are always GET.</summary>
     public string Method => "GET";
 
+    /// <summary>Receives the body and turns it into the request's content.</summary>
     public DownloadHandler DownloadHandler { get; }
 
     /// <summary>When set, the request is aborted once this component is destroyed (its routine is gone with it).</summary>
@@ -52,11 +56,13 @@ public sealed class WebRequest : IPendingOperation, IDisposable
     /// <summary>Seconds the whole request may take; 0 (the default) sets no limit.</summary>
     public float TimeoutSeconds { get; set; }
 
+    /// <summary>Whether <see cref="SendWebRequest"/> was called.</summary>
     public bool IsSent { get; private set; }
 
     /// <summary>True once the request has completed (on the main thread), was aborted or released.</summary>
     public bool IsDone { get; private set; }
 
+    /// <summary>How the request ended; <see cref="WebRequestResult.InProgress"/> until it is done.</summary>
     public WebRequestResult Result { get; private set; } = WebRequestResult.InProgress;
 
     /// <summary>Why the request failed; null on success.</summary>
@@ -65,6 +71,7 @@ public sealed class WebRequest : IPendingOperation, IDisposable
     /// <summary>The HTTP status code of the reply; 0 without one (connection errors, files).</summary>
     public long ResponseCode { get; private set; }
 
+    /// <summary>Whether <see cref="Release"/> has run; a released request keeps no body.</summary>
     public bool IsReleased { get; private set; }
 
     /// <summary>Body bytes received so far.</summary>
@@ -93,12 +100,16 @@ public sealed class WebRequest : IPendingOperation, IDisposable
         headers.Add(new(name, value));
     }
 
+    /// <summary>
+    /// The value of a header set with <see cref="SetRequestHeader"/> (case-insensitive name), or null.
+    /// </summary>
     public string? GetRequestHeader(string name) =>
         headers.FirstOrDefault(h => h.Key.Equals(name, StringComparison.OrdinalIgnoreCase)).Value;
 
     /// <summary>A reply header (case-insensitive name), or null.</summary>
     public string? GetResponseHeader(string name) => responseHeaders.GetValueOrDefault(name);
 
+    /// <summary>Every reply header by name; empty before the reply and after release.</summary>
     public IReadOnlyDictionary<string, string> GetResponseHeaders() => responseHeaders;
 
     /// <summary>Starts the transfer off the main thread and returns this request, to wait for.</summary>
@@ -137,6 +148,7 @@ public sealed class WebRequest : IPendingOperation, IDisposable
         abort = null;
     }
 
+    /// <summary>Releases the request, as <see cref="Release"/> does.</summary>
     public void Dispose() => Release();
 
     internal void Finish(TransferOutcome outcome)
@@ -153,5 +165,9 @@ public sealed class WebRequest : IPendingOperation, IDisposable
     private static bool IsTokenChar(char c) =>
         char.IsAsciiLetterOrDigit(c) || c is '!' or '#' or '$' or '%' or '&' or '\'' or '*' or '+' or '-' or '.' or '^' or '_' or '`' or '|' or '~';
 
+    /// <summary>
+    /// Method, address and result, for logs. The address may hold outside text: pass it through <see
+    /// cref="Logging.LogText"/> before logging.
+    /// </summary>
     public override string ToString() => $"WebRequest GET {Url} ({Result})";
 }

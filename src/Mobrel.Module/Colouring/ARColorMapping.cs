@@ -27,7 +27,7 @@ namespace Mobrel.Module.Colouring;
 /// </remarks>
 public sealed class ARColorMapping : Behaviour
 {
-    public const string ColoringTag = "coloring";
+    public const string ColoringTag = ModuleTags.Coloring;
     public const string DownloadFailedLog = "Failed to download asset bundle from URL: ";
     public const string NoBundleLog = "Failed to load asset bundle.";
     public const string NoTemplateLog = "Failed to load game object from asset bundle.";

@@ -125,16 +125,6 @@ public sealed class DeviceWorld
     /// <summary>Raised once a frame after the device has moved and its tracking has been decided.</summary>
     public event Action? Ticked;
 
-    /// <summary>A script asked for a screenshot into this file (the window takes it).</summary>
-    public event Action<string>? ScreenshotRequested;
-
-    /// <summary>A script asked the app to quit.</summary>
-    public event Action? QuitRequested;
-
-    internal void RequestScreenshot(string path) => ScreenshotRequested?.Invoke(path);
-
-    internal void RequestQuit() => QuitRequested?.Invoke();
-
     /// <summary>Moves the keys' and script's effects into the device state; runs once a frame, for whoever calls first.</summary>
     public void Tick()
     {

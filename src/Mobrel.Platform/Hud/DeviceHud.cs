@@ -24,12 +24,12 @@ public sealed class DeviceHud
     internal DeviceHud(DeviceWorld world)
     {
         this.world = world;
-        var (o, _) = UiFactory.CreateCanvas(world.Engine, "Device Heads-Up", 1000);
+        var o = UIFactory.OverlayCanvas(world.Engine, "Device Heads-Up", 1000).SceneObject;
         root = o;
-        var panel = UiFactory.CreateImage(root, "Panel", new Color(0.05f, 0.06f, 0.08f, 0.6f));
-        UiFactory.Place(panel, 0, 0.915f, 1, 1);
-        text = UiFactory.CreateText(panel.SceneObject, "Status", 25, TextAnchor.MiddleLeft, new Color(0.95f, 0.97f, 1f));
-        UiFactory.Place(text, 0.02f, 0, 0.98f, 1);
+        var panel = UIFactory.OverlayImage(root.Transform, "Panel", new Color(0.05f, 0.06f, 0.08f, 0.6f));
+        UIFactory.Place(panel, 0, 0.915f, 1, 1);
+        text = UIFactory.OverlayText(panel.Transform, "Status", 25, TextAnchor.MiddleLeft, new Color(0.95f, 0.97f, 1f));
+        UIFactory.Place(text, 0.02f, 0, 0.98f, 1);
         Shown = world.Settings.ShowHud;
         world.Engine.Scenes.KeepAcrossLoads(root);
         root.SetActive(false);

@@ -4,7 +4,6 @@ using Mobrel.Engine.Input;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
 using Mobrel.Platform.Device;
-using Mobrel.Platform.Hud;
 using Mobrel.Platform.World;
 
 namespace Mobrel.Platform.Paint;
@@ -38,28 +37,28 @@ public sealed class PaintMode
     {
         this.world = world;
         var engine = world.Engine;
-        var (o, _) = UiFactory.CreateCanvas(engine, "Device Paint Mode", 900);
+        var o = UIFactory.OverlayCanvas(engine, "Device Paint Mode", 900).SceneObject;
         root = o;
-        var back = UiFactory.CreateImage(root, "Desk", new Color(0.86f, 0.8f, 0.7f));
-        UiFactory.Place(back, 0, 0, 1, 1);
-        title = UiFactory.CreateText(root, "Title", 34, TextAnchor.MiddleCenter, new Color(0.2f, 0.15f, 0.1f));
-        UiFactory.Place(title, 0.03f, 0.93f, 0.97f, 0.99f);
-        pageShadow = UiFactory.CreateImage(root, "Page Shadow", new Color(0, 0, 0, 0.25f));
-        pageImage = UiFactory.CreateImage(root, "Page", Color.White);
-        swatchMark = UiFactory.CreateImage(root, "Selected Crayon", new Color(0.15f, 0.1f, 0.05f), 14);
-        sizeMark = UiFactory.CreateImage(root, "Selected Size", new Color(0.15f, 0.1f, 0.05f), 14);
-        foreach (var (name, color) in CrayonPalette.Crayons) swatches.Add(UiFactory.CreateImage(root, "Crayon " + name, color, 12));
+        var back = UIFactory.OverlayImage(root.Transform, "Desk", new Color(0.86f, 0.8f, 0.7f));
+        UIFactory.Place(back, 0, 0, 1, 1);
+        title = UIFactory.OverlayText(root.Transform, "Title", 34, TextAnchor.MiddleCenter, new Color(0.2f, 0.15f, 0.1f));
+        UIFactory.Place(title, 0.03f, 0.93f, 0.97f, 0.99f);
+        pageShadow = UIFactory.OverlayImage(root.Transform, "Page Shadow", new Color(0, 0, 0, 0.25f));
+        pageImage = UIFactory.OverlayImage(root.Transform, "Page", Color.White);
+        swatchMark = UIFactory.OverlayImage(root.Transform, "Selected Crayon", new Color(0.15f, 0.1f, 0.05f), 14);
+        sizeMark = UIFactory.OverlayImage(root.Transform, "Selected Size", new Color(0.15f, 0.1f, 0.05f), 14);
+        foreach (var (name, color) in CrayonPalette.Crayons) swatches.Add(UIFactory.OverlayImage(root.Transform, "Crayon " + name, color, 12));
         foreach (var (name, _) in CrayonPalette.Sizes)
         {
-            var button = UiFactory.CreateImage(root, "Brush " + name, new Color(0.97f, 0.95f, 0.9f), 12);
+            var button = UIFactory.OverlayImage(root.Transform, "Brush " + name, new Color(0.97f, 0.95f, 0.9f), 12);
             sizeButtons.Add(button);
-            UiFactory.CreateImage(button.SceneObject, "Dot", new Color(0.2f, 0.2f, 0.2f), 40);
+            UIFactory.OverlayImage(button.Transform, "Dot", new Color(0.2f, 0.2f, 0.2f), 40);
         }
-        help = UiFactory.CreateText(root, "Help", 28, TextAnchor.MiddleRight, new Color(0.25f, 0.2f, 0.15f));
+        help = UIFactory.OverlayText(root.Transform, "Help", 28, TextAnchor.MiddleRight, new Color(0.25f, 0.2f, 0.15f));
         help.Content = Hud.DeviceTexts.Get(engine, "paint.help", HelpText);
         help.BestFit = true;
         title.BestFit = true;
-        UiFactory.Place(help, 0.42f, 0.025f, 0.97f, 0.085f);
+        UIFactory.Place(help, 0.42f, 0.025f, 0.97f, 0.085f);
         engine.Scenes.KeepAcrossLoads(root);
         root.SetActive(false);
     }
@@ -179,24 +178,24 @@ public sealed class PaintMode
         int n = swatches.Count;
         float x0 = 0.03f, x1 = 0.97f, gap = 0.01f;
         float sw = (x1 - x0 - gap * (n - 1)) / n;
-        for (int i = 0; i < n; i++) UiFactory.Place(swatches[i], x0 + i * (sw + gap), 0.105f, x0 + i * (sw + gap) + sw, 0.165f);
+        for (int i = 0; i < n; i++) UIFactory.Place(swatches[i], x0 + i * (sw + gap), 0.105f, x0 + i * (sw + gap) + sw, 0.165f);
         var sel = x0 + CrayonIndex * (sw + gap);
-        UiFactory.Place(swatchMark, sel - 0.006f, 0.1f, sel + sw + 0.006f, 0.17f);
+        UIFactory.Place(swatchMark, sel - 0.006f, 0.1f, sel + sw + 0.006f, 0.17f);
         for (int i = 0; i < sizeButtons.Count; i++)
         {
             float bx = 0.03f + i * 0.1f;
-            UiFactory.Place(sizeButtons[i], bx, 0.025f, bx + 0.085f, 0.085f);
+            UIFactory.Place(sizeButtons[i], bx, 0.025f, bx + 0.085f, 0.085f);
             var dot = sizeButtons[i].SceneObject.Transform.GetChild(0).SceneObject.GetComponent<Image>()!;
             float s = 0.2f + 0.25f * i;
-            UiFactory.Place(dot, 0.5f - s / 2, 0.5f - s / 2, 0.5f + s / 2, 0.5f + s / 2);
+            UIFactory.Place(dot, 0.5f - s / 2, 0.5f - s / 2, 0.5f + s / 2, 0.5f + s / 2);
             dot.Color = Crayon.R + Crayon.G + Crayon.B > 2.8f ? new Color(0.7f, 0.7f, 0.7f) : Crayon;
         }
         float selSize = 0.03f + SizeIndex * 0.1f;
-        UiFactory.Place(sizeMark, selSize - 0.006f, 0.02f, selSize + 0.091f, 0.09f);
+        UIFactory.Place(sizeMark, selSize - 0.006f, 0.02f, selSize + 0.091f, 0.09f);
     }
 
     private static void PlacePx(Component c, Rect r, Vector2 screen) =>
-        UiFactory.Place(c, r.X / screen.X, r.Y / screen.Y, (r.X + r.W) / screen.X, (r.Y + r.H) / screen.Y);
+        UIFactory.Place(c, r.X / screen.X, r.Y / screen.Y, (r.X + r.W) / screen.X, (r.Y + r.H) / screen.Y);
 
     private Rect ScreenRect(Image image)
     {

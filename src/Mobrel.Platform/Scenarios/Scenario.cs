@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Mobrel.Engine.Input;
 using Mobrel.Platform.Paint;
 
@@ -28,17 +29,7 @@ public sealed class Scenario
             var end = Steps.FirstOrDefault(s => s.Verb is ScenarioVerb.End or ScenarioVerb.Quit);
             if (end is not null) return end.Frame + 1;
             int last = 0;
-            foreach (var s in Steps)
-            {
-                int extra = s.Verb switch
-                {
-                    ScenarioVerb.Glide or ScenarioVerb.Turn => (int)s.Numbers[0] - 1,
-                    ScenarioVerb.Tap or ScenarioVerb.Press => 1,
-                    ScenarioVerb.Hold => (int)s.Numbers[0] - 1,
-                    _ => 0,
-                };
-                last = Math.Max(last, s.Frame + extra);
-            }
+            foreach (var s in Steps) last = Math.Max(last, s.Frame + s.FramesAfter);
             return last + 1;
         }
     }
@@ -79,8 +70,6 @@ public sealed class Scenario
     private static ScenarioStep ParseCommand(string name, int line, int frame, string verb, string rest)
     {
         var args = rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        ScenarioStep Step(ScenarioVerb v, float[]? numbers = null, string[]? words = null, string text = "") =>
-            new(frame, line, v, numbers ?? Array.Empty<float>(), words ?? Array.Empty<string>(), text);
         float[] Numbers(int count, int from = 0)
         {
             if (args.Length - from < count) throw Error(name, line, $"'{verb}' needs {count} number(s)");
@@ -104,40 +93,48 @@ public sealed class Scenario
         switch (verb)
         {
             case "pose":
-                Exactly(5);
-                return Step(ScenarioVerb.Pose, Numbers(5));
-            case "look":
-                if (args.Length != 7 || args[3] != "at") throw Error(name, line, "'look' is written 'look X Y Z at TX TY TZ'");
-                return Step(ScenarioVerb.LookAt, Numbers(3).Concat(Numbers(3, 4)).ToArray());
-            case "glide":
-                Exactly(6);
             {
+                Exactly(5);
+                var n = Numbers(5);
+                return new PoseStep(frame, line, new Vector3(n[0], n[1], n[2]), n[3], n[4]);
+            }
+            case "look":
+            {
+                if (args.Length != 7 || args[3] != "at") throw Error(name, line, "'look' is written 'look X Y Z at TX TY TZ'");
+                var from = Numbers(3);
+                var to = Numbers(3, 4);
+                return new LookAtStep(frame, line, new Vector3(from[0], from[1], from[2]), new Vector3(to[0], to[1], to[2]));
+            }
+            case "glide":
+            {
+                Exactly(6);
                 var n = Numbers(6);
-                Frames(n[0]);
-                return Step(ScenarioVerb.Glide, n);
+                return new GlideStep(frame, line, Frames(n[0]), new Vector3(n[1], n[2], n[3]), n[4], n[5]);
             }
             case "turn":
-                Exactly(3);
             {
+                Exactly(3);
                 var n = Numbers(3);
-                Frames(n[0]);
-                return Step(ScenarioVerb.Turn, n);
+                return new TurnStep(frame, line, Frames(n[0]), n[1], n[2]);
             }
             case "tap":
-                if (args.Length == 1 && args[0] is "centre" or "center") return Step(ScenarioVerb.Tap, words: new[] { "centre" });
+            {
+                if (args.Length == 1 && args[0] is "centre" or "center") return new TapStep(frame, line, null);
                 Exactly(2);
-                return Step(ScenarioVerb.Tap, Numbers(2));
+                var n = Numbers(2);
+                return new TapStep(frame, line, new Vector2(n[0], n[1]));
+            }
             case "press":
                 if (rest.Trim().Length == 0) throw Error(name, line, "'press' needs the name or tag of a control, as in 'press NextButton'");
-                return Step(ScenarioVerb.Press, text: rest.Trim());
+                return new PressStep(frame, line, rest.Trim());
             case "touch":
             {
                 if (args.Length is not (3 or 5)) throw Error(name, line, "'touch' is written 'touch down|move|up X Y [finger N]'");
-                var v = args[0] switch
+                var phase = args[0] switch
                 {
-                    "down" => ScenarioVerb.TouchDown,
-                    "move" => ScenarioVerb.TouchMove,
-                    "up" => ScenarioVerb.TouchUp,
+                    "down" => TouchPhase.Began,
+                    "move" => TouchPhase.Moved,
+                    "up" => TouchPhase.Ended,
                     _ => throw Error(name, line, $"'{args[0]}' is not down, move or up"),
                 };
                 var xy = Numbers(2, 1);
@@ -148,77 +145,82 @@ public sealed class Scenario
                     finger = Numbers(1, 4)[0];
                     if (finger < 0 || finger > 9 || finger != MathF.Floor(finger)) throw Error(name, line, "a finger is 0 to 9");
                 }
-                return Step(v, new[] { xy[0], xy[1], finger });
+                return new TouchStep(frame, line, phase, new Vector2(xy[0], xy[1]), (int)finger);
             }
             case "key":
                 Exactly(1);
-                return Step(ScenarioVerb.Key, words: new[] { KeyName(name, line, args[0]) });
+                return new KeyStep(frame, line, KeyName(name, line, args[0]));
             case "hold":
-                Exactly(2);
             {
+                Exactly(2);
                 var n = Numbers(1, 1);
-                Frames(n[0]);
-                return Step(ScenarioVerb.Hold, n, new[] { KeyName(name, line, args[0]) });
+                int frames = Frames(n[0]);
+                return new HoldStep(frame, line, KeyName(name, line, args[0]), frames);
             }
             case "fault":
+            {
                 Exactly(2);
-                if (FaultName(args[0]) is null) throw Error(name, line, $"'{args[0]}' is not a fault (relocalizing, motion, light, features, ar-services, anchors)");
-                return Step(ScenarioVerb.Fault, words: new[] { args[0].ToLowerInvariant(), Switch(name, line, args[1]) });
+                if (FaultName(args[0]) is not { } fault) throw Error(name, line, $"'{args[0]}' is not a fault (relocalizing, motion, light, features, ar-services, anchors)");
+                return new FaultStep(frame, line, fault, Switch(name, line, args[1]));
+            }
             case "image":
                 Exactly(2);
                 if (args[1] is not ("limited" or "normal")) throw Error(name, line, "'image' is written 'image PAGE limited|normal'");
-                return Step(ScenarioVerb.Image, words: new[] { args[0], args[1] });
+                return new ImageStep(frame, line, args[0], args[1] == "limited");
             case "status":
-                if (args.Length == 1 && args[0] == "auto") return Step(ScenarioVerb.Status, words: new[] { "auto" });
+                if (args.Length == 1 && args[0] == "auto") return new StatusStep(frame, line, null);
                 Exactly(2);
                 if (!Enum.TryParse<MarkerSdk.Status>(args[0], false, out var st) || !Enum.IsDefined(st) || char.IsDigit(args[0][0]))
                     throw Error(name, line, $"'{args[0]}' is not a status (NO_POSE, LIMITED, TRACKED, EXTENDED_TRACKED)");
                 if (!Enum.TryParse<MarkerSdk.StatusInfo>(args[1], false, out var si) || !Enum.IsDefined(si) || char.IsDigit(args[1][0]))
                     throw Error(name, line, $"'{args[1]}' is not a status information (NORMAL, UNKNOWN, RELOCALIZING, ...)");
-                return Step(ScenarioVerb.Status, words: new[] { args[0], args[1] });
+                return new StatusStep(frame, line, new MarkerSdk.TargetStatus(st, si));
             case "reset":
                 Exactly(0);
-                return Step(ScenarioVerb.Reset);
+                return new ResetStep(frame, line);
             case "paint":
             {
                 if (args.Length < 7 || (args.Length - 3) % 2 != 0) throw Error(name, line, "'paint' is written 'paint PAGE CRAYON SIZE U1 V1 U2 V2 [U V ...]'");
-                if (!CrayonPalette.TryGetCrayon(args[1], out _)) throw Error(name, line, $"'{args[1]}' is not a crayon ({string.Join(", ", CrayonPalette.Crayons.Select(c => c.Name))})");
-                if (!CrayonPalette.TryGetSize(args[2], out _)) throw Error(name, line, $"'{args[2]}' is not a brush size (small, medium, large)");
-                return Step(ScenarioVerb.Paint, Numbers(args.Length - 3, 3), new[] { args[0], args[1], args[2] });
+                if (!CrayonPalette.TryGetCrayon(args[1], out var crayon)) throw Error(name, line, $"'{args[1]}' is not a crayon ({string.Join(", ", CrayonPalette.Crayons.Select(c => c.Name))})");
+                if (!CrayonPalette.TryGetSize(args[2], out var radius)) throw Error(name, line, $"'{args[2]}' is not a brush size (small, medium, large)");
+                var n = Numbers(args.Length - 3, 3);
+                var points = new Vector2[n.Length / 2];
+                for (int k = 0; k < points.Length; k++) points[k] = new Vector2(n[2 * k], n[2 * k + 1]);
+                return new PaintStep(frame, line, args[0], crayon, radius, points);
             }
             case "paint-mode":
                 if (args.Length is < 1 or > 2 || args[0] is not ("open" or "close") || (args[0] == "close" && args.Length == 2))
                     throw Error(name, line, "'paint-mode' is written 'paint-mode open [PAGE]' or 'paint-mode close'");
-                return Step(ScenarioVerb.PaintMode, words: args);
+                return new PaintModeStep(frame, line, args[0] == "open", args.Length > 1 ? args[1] : null);
             case "hud":
                 Exactly(1);
-                return Step(ScenarioVerb.Hud, words: new[] { Switch(name, line, args[0]) });
+                return new HudStep(frame, line, Switch(name, line, args[0]));
             case "host":
             {
                 var hp = rest.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
                 if (hp.Length < 2) throw Error(name, line, "'host' is written 'host OBJECT OPERATION [PAYLOAD]'");
-                return Step(ScenarioVerb.Host, words: new[] { hp[0], hp[1] }, text: hp.Length > 2 ? hp[2] : "");
+                return new HostStep(frame, line, hp[0], hp[1], hp.Length > 2 ? hp[2] : "");
             }
             case "scene":
                 if (rest.Length == 0) throw Error(name, line, "'scene' needs a scene name");
-                return Step(ScenarioVerb.Scene, text: rest.Trim());
+                return new SceneStep(frame, line, rest.Trim());
             case "screenshot":
                 if (rest.Length == 0) throw Error(name, line, "'screenshot' needs a file path");
-                return Step(ScenarioVerb.Screenshot, text: rest.Trim());
+                return new ScreenshotStep(frame, line, rest.Trim());
             case "log":
-                return Step(ScenarioVerb.Log, text: rest);
+                return new LogStep(frame, line, rest);
             case "end":
                 Exactly(0);
-                return Step(ScenarioVerb.End);
+                return new EndStep(frame, line);
             case "quit":
                 Exactly(0);
-                return Step(ScenarioVerb.Quit);
+                return new QuitStep(frame, line);
             default:
                 throw Error(name, line, $"unknown command '{verb}'");
         }
     }
 
-    internal static Device.DeviceFault? FaultName(string word) => word.ToLowerInvariant() switch
+    private static Device.DeviceFault? FaultName(string word) => word.ToLowerInvariant() switch
     {
         "relocalizing" or "relocalising" => Device.DeviceFault.Relocalizing,
         "motion" => Device.DeviceFault.ExcessiveMotion,
@@ -229,17 +231,17 @@ public sealed class Scenario
         _ => null,
     };
 
-    private static string KeyName(string name, int line, string word)
+    private static Key KeyName(string name, int line, string word)
     {
         var w = word.Length == 1 && char.IsDigit(word[0]) ? "Digit" + word : word;
         if (char.IsDigit(w[0]) || !Enum.TryParse<Key>(w, true, out var key) || !Enum.IsDefined(key) || key == Key.None) throw Error(name, line, $"'{word}' is not a key");
-        return key.ToString();
+        return key;
     }
 
-    private static string Switch(string name, int line, string word) => word.ToLowerInvariant() switch
+    private static bool Switch(string name, int line, string word) => word.ToLowerInvariant() switch
     {
-        "on" => "on",
-        "off" => "off",
+        "on" => true,
+        "off" => false,
         _ => throw Error(name, line, $"expected on or off, not '{word}'"),
     };
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Input;
 using Mobrel.Platform.Device;
-using Mobrel.Platform.MarkerSdk;
 using Mobrel.Platform.Paint;
 
 namespace Mobrel.Platform.Scenarios;
@@ -39,6 +38,12 @@ public sealed class ScenarioPlayer : IInputSource
     /// <summary>Raised once, after the frame in which the last step ran (or "end").</summary>
     public event Action? Finished;
 
+    /// <summary>A "screenshot" line asks whoever runs the scenario for a screenshot into this file (a window takes it).</summary>
+    public event Action<string>? ScreenshotRequested;
+
+    /// <summary>A "quit" line asks whoever runs the scenario to quit.</summary>
+    public event Action? QuitRequested;
+
     /// <summary>Starts playing a scenario from the next frame.</summary>
     public static ScenarioPlayer Start(GameEngine engine, Scenario scenario)
     {
@@ -51,7 +56,7 @@ public sealed class ScenarioPlayer : IInputSource
     }
 
     /// <summary>
-    /// For the app's <c>--scenario FILE</c>: loads and starts a script. A file that cannot be read or does not
+    /// Loads and starts a script file. A file that cannot be read or does not
     /// follow the format is reported in the log and returns null; the app goes on without it.
     /// </summary>
     public static ScenarioPlayer? StartFromFile(GameEngine engine, string path)
@@ -65,25 +70,6 @@ public sealed class ScenarioPlayer : IInputSource
             engine.Log.Error($"Scenario not started: {ex.Message}");
             return null;
         }
-    }
-
-    /// <summary>
-    /// Starts the script named by <c>--scenario FILE</c> among the program's arguments, if any. A missing file name
-    /// or a bad file is reported in the log and returns null.
-    /// </summary>
-    public static ScenarioPlayer? StartFromArguments(GameEngine engine, IReadOnlyList<string> args)
-    {
-        for (int i = 0; i < args.Count; i++)
-        {
-            if (args[i] != "--scenario") continue;
-            if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
-            {
-                engine.Log.Error("Scenario not started: --scenario needs the path of a scenario file.");
-                return null;
-            }
-            return StartFromFile(engine, args[i + 1]);
-        }
-        return null;
     }
 
     /// <summary>Stops playing (touches still held are released on the next frame's input).</summary>
@@ -134,125 +120,122 @@ public sealed class ScenarioPlayer : IInputSource
         if (end || (next >= Scenario.Steps.Count && motion is null && pendingUps.Count == 0 && frame + 1 >= Scenario.Length)) Finish();
     }
 
+    // Plays one step; true when the scenario ends with it.
     private bool Apply(ScenarioStep step, Dictionary<int, Touch> touches)
     {
-        var n = step.Numbers;
-        var w = step.Words;
-        switch (step.Verb)
+        switch (step)
         {
-            case ScenarioVerb.Pose:
+            case PoseStep pose:
                 motion = null;
-                world.Rig.Set(new Vector3(n[0], n[1], n[2]), n[3], n[4]);
+                world.Rig.Set(pose.Position, pose.Yaw, pose.Pitch);
                 break;
-            case ScenarioVerb.LookAt:
+            case LookAtStep look:
                 motion = null;
-                world.Rig.LookAt(new Vector3(n[0], n[1], n[2]), new Vector3(n[3], n[4], n[5]));
+                world.Rig.LookAt(look.Position, look.Target);
                 break;
-            case ScenarioVerb.Glide:
-                motion = new Motion(world.Rig.Position, world.Rig.Yaw, world.Rig.Pitch, new Vector3(n[1], n[2], n[3]), n[4], n[5], (int)n[0], shortWay: true);
+            case GlideStep glide:
+                motion = new Motion(world.Rig.Position, world.Rig.Yaw, world.Rig.Pitch, glide.Position, glide.Yaw, glide.Pitch, glide.Frames, shortWay: true);
                 break;
-            case ScenarioVerb.Turn:
-                motion = new Motion(world.Rig.Position, world.Rig.Yaw, world.Rig.Pitch, world.Rig.Position, world.Rig.Yaw - n[1], world.Rig.Pitch + n[2], (int)n[0], shortWay: false);
+            case TurnStep turn:
+                motion = new Motion(world.Rig.Position, world.Rig.Yaw, world.Rig.Pitch, world.Rig.Position, world.Rig.Yaw - turn.YawBy, world.Rig.Pitch + turn.PitchBy, turn.Frames, shortWay: false);
                 break;
-            case ScenarioVerb.Tap:
-            {
-                var p = w.Length > 0 ? new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.5f) : new Vector2(n[0], n[1]);
-                fingers[0] = (p, p);
-                touches[0] = new Touch(0, p, Vector2.Zero, TouchPhase.Began);
-                pendingUps.Add(0);
+            case TapStep tap:
+                Tap(tap.Point ?? new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.5f), touches);
                 break;
-            }
-            case ScenarioVerb.Press:
-            {
+            case PressStep press:
                 // Found when its frame starts, where the last frame drew it: a finger taps what it sees.
-                if (!PressTarget.TryFind(engine, step.Text, out var p, out var problem)) throw new InvalidOperationException(problem);
-                fingers[0] = (p, p);
-                touches[0] = new Touch(0, p, Vector2.Zero, TouchPhase.Began);
-                pendingUps.Add(0);
+                if (!PressTarget.TryFind(engine, press.Name, out var point, out var problem)) throw new InvalidOperationException(problem);
+                Tap(point, touches);
                 break;
-            }
-            case ScenarioVerb.TouchDown:
-            {
-                int f = (int)n[2];
-                var p = new Vector2(n[0], n[1]);
-                fingers[f] = (p, p);
-                touches[f] = new Touch(f, p, Vector2.Zero, TouchPhase.Began);
+            case TouchStep touch:
+                Touch(touch, touches);
                 break;
-            }
-            case ScenarioVerb.TouchMove:
-            {
-                int f = (int)n[2];
-                if (!fingers.TryGetValue(f, out var held)) throw new InvalidOperationException($"finger {f} is not down");
-                var p = new Vector2(n[0], n[1]);
-                fingers[f] = (p, held.Start);
-                touches[f] = new Touch(f, p, p - held.Position, TouchPhase.Moved) { StartPosition = held.Start };
+            case KeyStep key:
+                heldKeys.Add((key.Key, Frame - 1));
                 break;
-            }
-            case ScenarioVerb.TouchUp:
-            {
-                int f = (int)n[2];
-                var p = new Vector2(n[0], n[1]);
-                var start = fingers.Remove(f, out var held) ? held.Start : p;
-                touches[f] = new Touch(f, p, Vector2.Zero, TouchPhase.Ended) { StartPosition = start };
+            case HoldStep hold:
+                heldKeys.Add((hold.Key, Frame - 1 + hold.Frames - 1));
                 break;
-            }
-            case ScenarioVerb.Key:
-                heldKeys.Add((Enum.Parse<Key>(w[0]), Frame - 1));
+            case FaultStep fault:
+                world.SetFault(fault.Fault, fault.On);
                 break;
-            case ScenarioVerb.Hold:
-                heldKeys.Add((Enum.Parse<Key>(w[0]), Frame - 1 + (int)n[0] - 1));
+            case ImageStep image:
+                world.SetImageLimited(image.Page, image.Limited);
                 break;
-            case ScenarioVerb.Fault:
-                world.SetFault(Scenario.FaultName(w[0])!.Value, w[1] == "on");
+            case StatusStep status:
+                world.ForcedPoseStatus = status.Forced;
                 break;
-            case ScenarioVerb.Image:
-                world.SetImageLimited(w[0], w[1] == "limited");
-                break;
-            case ScenarioVerb.Status:
-                world.ForcedPoseStatus = w[0] == "auto" ? null : new TargetStatus(Enum.Parse<Status>(w[0]), Enum.Parse<StatusInfo>(w[1]));
-                break;
-            case ScenarioVerb.Reset:
+            case ResetStep:
                 world.ResetTracking();
                 break;
-            case ScenarioVerb.Paint:
-                PaintStroke(w, n);
+            case PaintStep paint:
+                PaintStroke(paint);
                 break;
-            case ScenarioVerb.PaintMode:
-                var paint = world.Paint;
-                if (w[0] == "close") paint.Close();
-                else paint.Open(w.Length > 1 ? world.FindPage(w[1]) ?? throw new InvalidOperationException($"no page '{w[1]}' in the room") : null);
+            case PaintModeStep { Open: false }:
+                world.Paint.Close();
                 break;
-            case ScenarioVerb.Hud:
-                world.Hud.Shown = w[0] == "on";
+            case PaintModeStep open:
+                world.Paint.Open(open.Page is { } name ? world.FindPage(name) ?? throw new InvalidOperationException($"no page '{name}' in the room") : null);
                 break;
-            case ScenarioVerb.Host:
-                engine.Host.Post(w[0], w[1], step.Text);
+            case HudStep hud:
+                world.Hud.Shown = hud.Shown;
                 break;
-            case ScenarioVerb.Scene:
-                engine.Scenes.LoadScene(step.Text);
+            case HostStep host:
+                engine.Host.Post(host.Object, host.Operation, host.Payload);
                 break;
-            case ScenarioVerb.Screenshot:
-                world.RequestScreenshot(step.Text);
+            case SceneStep scene:
+                engine.Scenes.LoadScene(scene.Scene);
                 break;
-            case ScenarioVerb.Log:
-                engine.Log.Info("Scenario: " + step.Text);
+            case ScreenshotStep shot:
+                ScreenshotRequested?.Invoke(shot.Path);
                 break;
-            case ScenarioVerb.End:
+            case LogStep log:
+                engine.Log.Info("Scenario: " + log.Text);
+                break;
+            case EndStep:
                 return true;
-            case ScenarioVerb.Quit:
-                world.RequestQuit();
+            case QuitStep:
+                QuitRequested?.Invoke();
                 return true;
         }
         return false;
     }
 
-    private void PaintStroke(string[] w, float[] n)
+    // Finger 0 down this frame and up the next.
+    private void Tap(Vector2 p, Dictionary<int, Touch> touches)
     {
-        var page = world.FindPage(w[0]) ?? throw new InvalidOperationException($"no page '{w[0]}' in the room");
-        CrayonPalette.TryGetCrayon(w[1], out var crayon);
-        CrayonPalette.TryGetSize(w[2], out var radius);
-        for (int i = 0; i + 3 < n.Length; i += 2)
-            PagePainter.Stroke(page, new Vector2(n[i], n[i + 1]), new Vector2(n[i + 2], n[i + 3]), crayon, radius);
+        fingers[0] = (p, p);
+        touches[0] = new Touch(0, p, Vector2.Zero, TouchPhase.Began);
+        pendingUps.Add(0);
+    }
+
+    private void Touch(TouchStep step, Dictionary<int, Touch> touches)
+    {
+        int f = step.Finger;
+        var p = step.Point;
+        switch (step.Phase)
+        {
+            case TouchPhase.Began:
+                fingers[f] = (p, p);
+                touches[f] = new Touch(f, p, Vector2.Zero, TouchPhase.Began);
+                break;
+            case TouchPhase.Moved:
+                if (!fingers.TryGetValue(f, out var held)) throw new InvalidOperationException($"finger {f} is not down");
+                fingers[f] = (p, held.Start);
+                touches[f] = new Touch(f, p, p - held.Position, TouchPhase.Moved) { StartPosition = held.Start };
+                break;
+            default:
+                var start = fingers.Remove(f, out var lifted) ? lifted.Start : p;
+                touches[f] = new Touch(f, p, Vector2.Zero, TouchPhase.Ended) { StartPosition = start };
+                break;
+        }
+    }
+
+    private void PaintStroke(PaintStep step)
+    {
+        var page = world.FindPage(step.Page) ?? throw new InvalidOperationException($"no page '{step.Page}' in the room");
+        for (int i = 0; i + 1 < step.Points.Count; i++)
+            PagePainter.Stroke(page, step.Points[i], step.Points[i + 1], step.Crayon, step.Radius);
         page.Texture.Apply();
     }
 

@@ -18,8 +18,8 @@ namespace Mobrel.Scenes.Animation;
 public static class AnimationControls
 {
     public const string RootName = "AnimationControls";
-    public const string NextName = "NextButton";
-    public const string ResetName = "ResetButton";
+    public const string NextName = ModuleTags.NextButton;
+    public const string ResetName = ModuleTags.ResetButton;
     public const string CounterName = "StepCounter";
     public const string PlayerName = "PlayAnimations";
 

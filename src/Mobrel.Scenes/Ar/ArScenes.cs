@@ -5,6 +5,7 @@ using Mobrel.Engine.UI;
 using Mobrel.Module.Bridge;
 using Mobrel.Module.Placement.Surface;
 using Mobrel.Scenes.Entry;
+using Mobrel.Engine.Core;
 
 namespace Mobrel.Scenes.Ar;
 
@@ -30,7 +31,7 @@ public static class ArScenes
     private static void BuildSwitch(SceneContext ctx)
     {
         var cam = ctx.Create("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         var camera = cam.AddComponent<Camera>();
         camera.BackgroundColor = EntryScenes.Backdrop;
         camera.Orthographic = true;

@@ -27,7 +27,7 @@ public static class SessionArScene
 
         var rigObject = ctx.Create(RigName);
         var cameraObject = ctx.Create(CameraName, rigObject.Transform);
-        cameraObject.Tag = "MainCamera";
+        cameraObject.Tag = Tags.MainCamera;
         var camera = cameraObject.AddComponent<Camera>();
         var rig = rigObject.AddComponent<ArCameraRig>();
         rig.Camera = camera;

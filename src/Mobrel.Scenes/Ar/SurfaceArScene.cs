@@ -101,6 +101,9 @@ public static class SurfaceArScene
         column.Pivot = new Vector2(1f, 0f);
         column.SizeDelta = new Vector2(ButtonSize + 40, ButtonSize * 3 + 80);
         column.AnchoredPosition = new Vector2(-24, BottomReserved + 40);
+        // A wide screen has no room for the column above the step controls: it stands a little smaller at the
+        // middle of the right edge, clear of Next below it.
+        ResponsiveRect.On(column, RectPlacement.At(new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), column.SizeDelta, new Vector2(-24, 70), 0.85f));
         var group = column.SceneObject.AddComponent<CanvasGroup>();
         Round(column, "RotateButton", ARButtonsControls.RotateTag, RotateColour, SurfaceIcons.Rotate(Color.White), 2);
         Round(column, "ZoomInButton", ARButtonsControls.ZoomInTag, ZoomInColour, SurfaceIcons.ZoomIn(Color.White), 1);
@@ -167,9 +170,14 @@ public static class SurfaceArScene
         var panel = UIFactory.Panel(canvas.Transform, "ScanPanel", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), SurfaceHint.Card.WithAlpha(0.8f), 60f);
         panel.RaycastTarget = false;
         panel.RectTransform.SetFixed(new Vector2(0.5f, 0f), new Vector2(420, 300), new Vector2(0, BottomReserved + 260));
+        // On a wide screen the portrait place would run into the hint card at the top: the phone swings near the
+        // bottom instead, where the step controls only come once the model is placed.
+        var wide = RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(420, 300), new Vector2(0, 40));
+        ResponsiveRect.On(panel.RectTransform, wide);
         panel.SceneObject.SetActive(false);
         var hint = UIFactory.Element(canvas.Transform, "ScanHint", new Vector2(420, 300));
         hint.SetFixed(new Vector2(0.5f, 0f), new Vector2(420, 300), new Vector2(0, BottomReserved + 260));
+        ResponsiveRect.On(hint, wide);
         var phone = UIFactory.Image(hint, "Phone", ScanPhone.Sprite(EntryScenes.Ink), new Vector2(150, 240));
         phone.RaycastTarget = false;
         phone.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(150, 240), Vector2.Zero);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
 using Mobrel.Engine.UI;
+using Mobrel.Engine.Core;
 
 namespace Mobrel.Scenes.Entry;
 
@@ -19,7 +20,7 @@ public static class ComingSoonScenes
     private static void Build(SceneContext ctx, string name)
     {
         var cam = ctx.Create("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         var camera = cam.AddComponent<Camera>();
         camera.BackgroundColor = EntryScenes.Backdrop;
         camera.Orthographic = true;

@@ -72,7 +72,7 @@ public static class EntryScenes
     private static void AddCamera(SceneContext ctx)
     {
         var cam = ctx.Create("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         var camera = cam.AddComponent<Camera>();
         camera.BackgroundColor = Backdrop;
         camera.Orthographic = true;

@@ -4,6 +4,7 @@ using Mobrel.Engine.Scenes;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Quiz;
 using Mobrel.Scenes.Entry;
+using Mobrel.Engine.Core;
 
 namespace Mobrel.Scenes.Frog;
 
@@ -30,7 +31,7 @@ public static class LocalQuizScene
     {
         Strings.AppStrings.Install(ctx.Engine);
         var cam = ctx.Create("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         var camera = cam.AddComponent<Camera>();
         camera.BackgroundColor = EntryScenes.Backdrop;
         camera.Orthographic = true;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mobrel.Engine.Animation;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
+using Mobrel.Module;
 
 namespace Mobrel.Scenes.Frog;
 
@@ -18,7 +19,7 @@ public static class PlainFrog
     public static SceneObject Build(GameEngine engine, Transform parent, Vector3 worldPosition)
     {
         var frog = engine.CreateObject(Name, parent);
-        frog.Tag = "Player";
+        frog.Tag = ModuleTags.Player;
         frog.Transform.Position = worldPosition;
         var body = engine.CreateObject("FrogBody", frog.Transform);
         Block(engine, body.Transform, "Body", Color.FromHex("#5CCB5F"), new Vector3(0, 0.03f, 0), new Vector3(0.08f, 0.05f, 0.07f));

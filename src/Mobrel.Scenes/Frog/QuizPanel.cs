@@ -66,6 +66,9 @@ public static class QuizPanel
         var canvas = UIFactory.Canvas(ctx, CanvasName, SortingOrder);
         var panel = UIFactory.Element(canvas.Transform, PanelName);
         panel.Stretch();
+        // On a wide screen the question and answers over the middle would hide the pond the child placed there:
+        // they move, a little smaller, to the right part of the screen.
+        ResponsiveRect.On(panel, RectPlacement.Span(new Vector2(0.56f, 0f), new Vector2(0.98f, 1f)) with { Scale = 0.82f });
 
         var questionCard = UIFactory.Panel(panel, "QuestionCard", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), CardColour, 44f);
         questionCard.RaycastTarget = false;

@@ -64,7 +64,7 @@ public static class PuzzleScenes
     private static void BuildCamera(SceneContext ctx)
     {
         var obj = ctx.Create("Main Camera");
-        obj.Tag = "MainCamera";
+        obj.Tag = Tags.MainCamera;
         var camera = obj.AddComponent<Camera>();
         camera.Orthographic = true;
         camera.OrthographicSize = 5f;

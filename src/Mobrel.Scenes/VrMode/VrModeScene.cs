@@ -41,7 +41,7 @@ public static class VrModeScene
         light.Transform.LocalRotation = Engine.Mathematics.MathUtil.Euler(50f, -30f, 0f);
 
         var cam = ctx.Create("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         var camera = cam.AddComponent<Camera>();
         camera.BackgroundColor = Sky;
         camera.FieldOfView = 45f;

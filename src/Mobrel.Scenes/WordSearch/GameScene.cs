@@ -68,7 +68,7 @@ internal static class GameScene
         gm.ListOfWords = listOfWords;
         gm.Background = music;
         gm.WordsToFind = wordsToFind;
-        gm.camera = ctx.Engine.FindWithTag("MainCamera")?.GetComponent<Mobrel.Engine.Rendering.Camera>();
+        gm.camera = ctx.Engine.FindWithTag(Tags.MainCamera)?.GetComponent<Mobrel.Engine.Rendering.Camera>();
 
         var pause = WordSearchUi.Button(root, "PauseButton", "II", new Vector2(455, 855), new Vector2(130, 130), WordSearchPalette.Orange, click, gm.PauseMenu, 60);
         WordSearchUi.Place(pause, new Vector2(880, 460), new Vector2(120, 120), mirror: true);

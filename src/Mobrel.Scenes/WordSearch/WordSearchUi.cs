@@ -24,7 +24,7 @@ internal static class WordSearchUi
     public static void Camera(SceneContext ctx, Color background)
     {
         var cam = ctx.Create("Main Camera");
-        cam.Tag = "MainCamera";
+        cam.Tag = Tags.MainCamera;
         var camera = cam.AddComponent<Camera>();
         camera.Orthographic = true;
         camera.BackgroundColor = background;

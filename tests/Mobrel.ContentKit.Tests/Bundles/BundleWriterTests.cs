@@ -43,6 +43,7 @@ public sealed class BundleWriterTests
     [InlineData("a/../../b")]
     [InlineData("back\\slash")]
     [InlineData("c:drive")]
+    [InlineData("tab\tname")]
     public void Asset_names_that_make_a_bad_entry_name_are_refused(string name)
     {
         Assert.Throws<ArgumentException>(() => new BundleWriter().AddModel(name, [1]));
@@ -72,6 +73,7 @@ public sealed class BundleWriterTests
     [InlineData("a/..", false)]
     [InlineData("a\\b", false)]
     [InlineData("C:/x", false)]
+    [InlineData("models/line\nbreak.glb", false)]
     public void Entry_name_rule(string name, bool valid)
     {
         Assert.Equal(valid, BundleEntryName.IsValid(name));

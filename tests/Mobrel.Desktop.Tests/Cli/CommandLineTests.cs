@@ -49,6 +49,30 @@ public sealed class CommandLineTests
         Assert.StartsWith(reason, error, StringComparison.Ordinal);
     }
 
+    // A value option given twice keeps its last value; an occurrence without its value is a mistake even when an
+    // earlier one had one; a word after a yes-or-no option is not its value; "@file" reads no file of options.
+    [Theory]
+    [InlineData(null, "--script", "a.txt", "--script", "b.txt")]
+    [InlineData("--send needs a message", "--send", "A.b", "--send")]
+    [InlineData("--send needs a message", "--send", "--headless")]
+    [InlineData("--scenario needs a file", "--scenario", "--frames", "3")]
+    [InlineData("--quiz-id needs a value", "--quiz-id", "q1", "--quiz-id")]
+    [InlineData("Unknown option 'false'", "--headless", "false")]
+    [InlineData("Unknown option '@more.rsp'", "@more.rsp")]
+    [InlineData("Unknown option 'b.txt'", "--script", "a.txt", "b.txt")]
+    public void RepeatsAndLookalikesAreReadAsBefore(string? reason, params string[] args)
+    {
+        var o = CommandLine.Parse(args, out var error);
+        if (reason is null)
+        {
+            Assert.Null(error);
+            Assert.Equal("b.txt", o!.ScriptPath);
+            return;
+        }
+        Assert.Null(o);
+        Assert.StartsWith(reason, error, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void TheHelpNamesTheScenarioAndEverySettingsOption()
     {

@@ -73,6 +73,25 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Contains("ignored", warning, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void ABrokenOrOversizedFileLeavesEveryOtherLayerInPlace()
+    {
+        var app = Write("appsettings.json", new string(' ', (1 << 20) + 1) + "{}");
+        var user = Write("settings.json", """{ "QuizId": "from-user", "QuizBaseUrl": """);
+        var env = Env(("MOBREL_QUIZ_BASE_URL", "https://env.example/api/v1"));
+        var cli = new Dictionary<SettingKey, string> { [SettingKeys.Language] = "fr" };
+
+        var s = SettingsLoader.Load(app, user, env, cli);
+
+        Assert.Null(s.QuizId);
+        Assert.Equal("https://env.example/api/v1", s.QuizBaseUrl);
+        Assert.Equal(SettingSource.Environment, s.SourceOf(SettingKeys.QuizBaseUrl));
+        Assert.Equal("fr", s.Language);
+        Assert.Equal(
+            [$"Settings file {app} is larger than 1 MiB; it is ignored.", $"Settings file {user} could not be read (not valid JSON at line 1); it is ignored."],
+            s.Warnings);
+    }
+
     [Theory]
     [InlineData("ftp://files.example/content/")]
     [InlineData("content/")]

@@ -1,3 +1,5 @@
+using Mobrel.ContentKit.Bundles;
+using Mobrel.ContentKit.Gltf;
 using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Gltf;
@@ -145,7 +147,7 @@ public sealed class ContentBundleRefusalTests
         var log = new MemoryLogSink();
         e.Log.AddSink(log);
         var glb = GltfExporter.WriteGlb(Model(e, out _));
-        var data = new ContentBundleWriter().AddModel("m", breakIt(glb)).AddText("t", "still here").ToArray();
+        var data = new BundleWriter().AddModel("m", breakIt(glb)).AddText("t", "still here").ToArray();
 
         var bundle = ContentBundle.LoadFromMemory(e, data, out var error);
         Assert.True(bundle is not null, error); // the archive itself is sound

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mobrel.ContentKit.Bundles;
 using Mobrel.Engine.Animation;
 using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
@@ -206,7 +207,7 @@ public sealed class ContentBundleRoundTripTests
         var e = new GameEngine();
         var model = SampleContent.Model(e, out _);
         model.SetActive(false);
-        var data = new ContentBundleWriter().AddModel("m", model, controller: SampleContent.Controller()).ToArray();
+        var data = new BundleWriter().AddModel("m", model, controller: SampleContent.Controller()).ToArray();
         var bundle = ContentBundle.LoadFromMemory(e, data, out _)!;
         var template = bundle.LoadAsset<SceneObject>("m")!;
         var parent = e.CreateObject("parent");

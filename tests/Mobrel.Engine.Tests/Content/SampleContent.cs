@@ -1,6 +1,7 @@
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
+using Mobrel.ContentKit.Bundles;
 using Mobrel.Engine.Animation;
 using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
@@ -97,7 +98,7 @@ internal static class SampleContent
     public static byte[] Bundle(GameEngine e, out Texture2D texture)
     {
         var model = Model(e, out texture);
-        return new ContentBundleWriter()
+        return new BundleWriter()
             .AddModel("butterflylifecycle8", model, controller: Controller())
             .AddTexture("label", Checker())
             .AddText("words", "APPLE\nPEAR")

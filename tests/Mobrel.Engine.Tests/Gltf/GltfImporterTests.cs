@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
+using Mobrel.ContentKit.Gltf;
 using Mobrel.Engine.Animation;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Gltf;

@@ -42,6 +42,29 @@ public sealed class FactoryAndSceneTests
     }
 
     [Fact]
+    public void AnOverlayIsLaidOutByFractionsTakesNoTouchesAndAddsNoEventSystem()
+    {
+        var engine = new GameEngine();
+        engine.Screen.Width = 540;
+        engine.Screen.Height = 960;
+        var canvas = UIFactory.OverlayCanvas(engine, "Heads-Up", 1000);
+        var panel = UIFactory.OverlayImage(canvas.Transform, "Panel", Color.Black, 12);
+        UIFactory.Place(panel, 0, 0.9f, 1, 1);
+        var line = UIFactory.OverlayText(panel.Transform, "Status", 25, TextAnchor.MiddleLeft, Color.White);
+        UIFactory.Place(line, 0.25f, 0, 0.75f, 1);
+        engine.Step(1f / 60f);
+
+        Assert.Empty(engine.FindObjectsOfType<EventSystem>());
+        Assert.Equal(1000, canvas.SortingOrder);
+        Assert.All(new SceneObject[] { canvas.SceneObject, panel.SceneObject, line.SceneObject }, o => Assert.Equal(Layers.UI, o.Layer));
+        Assert.False(panel.RaycastTarget);
+        Assert.Equal(12, panel.CornerRadius);
+        Assert.True(line.Wrap);
+        Assert.Equal(new RectF(0, 864, 540, 96), panel.RectTransform.ScreenRect);
+        Assert.Equal(new RectF(135, 864, 270, 96), line.RectTransform.ScreenRect);
+    }
+
+    [Fact]
     public void SecondEventSystemDoesNotDoubleTheEvents()
     {
         var rig = new UITestRig();

@@ -1,3 +1,4 @@
+using Mobrel.ContentKit.Bundles;
 using Mobrel.DevServices;
 using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
@@ -47,6 +48,6 @@ public sealed class ColouringStore : IAsyncLifetime
         paint.AddComponent<MeshRenderer>().Mesh = Primitives.Box();
         paint.GetComponent<MeshRenderer>()!.Material = new Material(page + "_paint") { MainTexture = printed };
         var other = new Texture2D(2, 2);
-        return new ContentBundleWriter().AddModel(page, root).AddTexture("thumbnail", other).ToArray();
+        return new BundleWriter().AddModel(page, root).AddTexture("thumbnail", other).ToArray();
     }
 }

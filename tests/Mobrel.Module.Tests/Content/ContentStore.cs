@@ -1,6 +1,7 @@
+using System.Text;
 using Mobrel.DevServices;
 using Mobrel.Engine.Core;
-using Mobrel.Module.Bridge;
+using Mobrel.TestSupport.Content;
 
 namespace Mobrel.Module.Tests.Content;
 
@@ -15,28 +16,25 @@ public sealed class ContentStore : IAsyncLifetime
     public const string Junk = "junk";
     public const string TextureOnly = "textureonly";
 
-    private readonly string folder = Directory.CreateTempSubdirectory("mobrel-store-").FullName;
+    private BundleStore store = null!;
 
-    public DevServicesHost Host { get; private set; } = null!;
+    public DevServicesHost Host => store.Host;
 
-    public string Url => Host.ContentStoreUrl;
+    public string Url => store.Url;
 
     public async Task InitializeAsync()
     {
-        var bundles = Directory.CreateDirectory(Path.Combine(folder, "bundles")).FullName;
-        File.WriteAllBytes(Path.Combine(bundles, Model + "-Android"), TestModels.Bundle(Model));
-        File.WriteAllBytes(Path.Combine(bundles, CapitalKey + "-Android"), TestModels.Bundle(CapitalKey));
-        File.WriteAllText(Path.Combine(bundles, Junk + "-Android"), "<html><body>Not a bundle at all</body></html>");
-        File.WriteAllBytes(Path.Combine(bundles, TextureOnly + "-Android"), TestModels.TextureOnly());
-        Host = await DevServicesHost.StartAsync(new DevServicesOptions { Port = 0, ContentRoot = folder });
+        store = await BundleStore.StartAsync(new Dictionary<string, byte[]>
+        {
+            [Model] = TestModels.Bundle(Model),
+            [CapitalKey] = TestModels.Bundle(CapitalKey),
+            [Junk] = Encoding.UTF8.GetBytes("<html><body>Not a bundle at all</body></html>"),
+            [TextureOnly] = TestModels.TextureOnly(),
+        });
     }
 
-    public async Task DisposeAsync()
-    {
-        await Host.DisposeAsync();
-        Directory.Delete(folder, recursive: true);
-    }
+    public async Task DisposeAsync() => await store.DisposeAsync();
 
     /// <summary>Gives an engine the store's address as its deployment setting.</summary>
-    public void Configure(GameEngine engine) => engine.SetService(new DeploymentSettings { ContentStoreUrl = Url });
+    public void Configure(GameEngine engine) => store.Configure(engine);
 }

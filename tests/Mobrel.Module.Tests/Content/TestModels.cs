@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mobrel.ContentKit.Bundles;
 using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Mathematics;
@@ -34,7 +35,7 @@ internal static class TestModels
         renderer.Materials = materials.Select(m => (Material?)new Material(m)).ToList();
         var texture = new Texture2D(2, 2);
         texture.Fill(Color.Blue);
-        return new ContentBundleWriter().AddModel(name, root).AddTexture("label", texture).ToArray();
+        return new BundleWriter().AddModel(name, root).AddTexture("label", texture).ToArray();
     }
 
     /// <summary>A bundle whose only asset is a texture: no model to show.</summary>
@@ -42,6 +43,6 @@ internal static class TestModels
     {
         var texture = new Texture2D(2, 2);
         texture.Fill(Color.Green);
-        return new ContentBundleWriter().AddTexture("picture", texture).ToArray();
+        return new BundleWriter().AddTexture("picture", texture).ToArray();
     }
 }

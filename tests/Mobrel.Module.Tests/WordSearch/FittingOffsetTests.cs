@@ -1,11 +1,12 @@
 using Mobrel.Module.Games.WordSearch;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.WordSearch;
 
 [Collection(WordSearchCollection.Name)]
 public sealed class FittingOffsetTests
 {
-    public FittingOffsetTests() => WordSearchCollection.ResetAll();
+    public FittingOffsetTests() => ModuleStateFixture.Reset();
 
     [Theory]
     // The first offset wins, even when a later one would cross a letter.

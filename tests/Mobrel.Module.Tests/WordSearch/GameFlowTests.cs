@@ -2,13 +2,14 @@ using System.Numerics;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Physics;
 using Mobrel.Module.Games.WordSearch;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.WordSearch;
 
 [Collection(WordSearchCollection.Name)]
 public sealed class GameFlowTests
 {
-    public GameFlowTests() => WordSearchCollection.ResetAll();
+    public GameFlowTests() => ModuleStateFixture.Reset();
 
     [Fact]
     public void ALevelWithNothingToFindIsWonOnItsFirstFrame()

@@ -1,11 +1,12 @@
 using Mobrel.Module.Games.WordSearch;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.WordSearch;
 
 [Collection(WordSearchCollection.Name)]
 public sealed class GridPlacementTests
 {
-    public GridPlacementTests() => WordSearchCollection.ResetAll();
+    public GridPlacementTests() => ModuleStateFixture.Reset();
 
     public static TheoryData<int, string> SevenLetterStarts => new()
     {
@@ -32,7 +33,7 @@ public sealed class GridPlacementTests
         var seen = new HashSet<int>();
         for (int seed = 1; seed <= 60; seed++)
         {
-            WordSearchCollection.ResetAll();
+            ModuleStateFixture.Reset();
             var rig = WordSearchRig.Create(seed);
             rig.BuildEmptyGrid();
             var mirror = new DrawMirror(seed);
@@ -54,7 +55,7 @@ public sealed class GridPlacementTests
         bool sawReversed = false, sawForward = false;
         for (int seed = 1; seed <= 40; seed++)
         {
-            WordSearchCollection.ResetAll();
+            ModuleStateFixture.Reset();
             var rig = WordSearchRig.Create(seed);
             rig.BuildEmptyGrid();
             var mirror = new DrawMirror(seed);

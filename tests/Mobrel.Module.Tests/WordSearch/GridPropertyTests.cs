@@ -1,11 +1,12 @@
 using Mobrel.Module.Games.WordSearch;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.WordSearch;
 
 [Collection(WordSearchCollection.Name)]
 public sealed class GridPropertyTests
 {
-    public GridPropertyTests() => WordSearchCollection.ResetAll();
+    public GridPropertyTests() => ModuleStateFixture.Reset();
 
     private static readonly (int Di, int Dj)[] EightDirections = [(0, 1), (0, -1), (1, 0), (-1, 0), (1, 1), (-1, -1), (1, -1), (-1, 1)];
 
@@ -17,7 +18,7 @@ public sealed class GridPropertyTests
     {
         for (int seed = firstSeed; seed <= lastSeed; seed++)
         {
-            WordSearchCollection.ResetAll();
+            ModuleStateFixture.Reset();
             var list = RandomList(seed, letters);
             var rig = WordSearchRig.Create(seed, new TextResource("L", list));
             rig.Levels.SetDict("L");

@@ -1,13 +1,14 @@
 using System.Numerics;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Games.WordSearch;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.WordSearch;
 
 [Collection(WordSearchCollection.Name)]
 public sealed class LevelStartTests
 {
-    public LevelStartTests() => WordSearchCollection.ResetAll();
+    public LevelStartTests() => ModuleStateFixture.Reset();
 
     private static readonly TextResource Animals = WordSearchRig.List("ANIMALS", "CAT", "DOG", "LION", "TIGER", "ZEBRA", "HORSE", "MOUSE", "PANDA", "KOALA", "CAMEL", "OTTER", "BEAR");
 

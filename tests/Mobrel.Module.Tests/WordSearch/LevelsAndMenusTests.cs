@@ -1,12 +1,13 @@
 using Mobrel.Engine.UI;
 using Mobrel.Module.Games.WordSearch;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.WordSearch;
 
 [Collection(WordSearchCollection.Name)]
 public sealed class LevelsAndMenusTests
 {
-    public LevelsAndMenusTests() => WordSearchCollection.ResetAll();
+    public LevelsAndMenusTests() => ModuleStateFixture.Reset();
 
     private static readonly TextResource[] Lists =
     [

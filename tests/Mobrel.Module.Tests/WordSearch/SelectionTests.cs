@@ -3,6 +3,7 @@ using Mobrel.Engine.Input;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Games.WordSearch;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.WordSearch;
 
@@ -26,7 +27,7 @@ public sealed class SelectionTests
 
     public SelectionTests()
     {
-        WordSearchCollection.ResetAll();
+        ModuleStateFixture.Reset();
         rig = WordSearchRig.Create(3);
         rig.BuildEmptyGrid();
         rig.SetRows(Grid);

@@ -1,12 +1,13 @@
 using Mobrel.Engine.Core;
 using Mobrel.Module.Games.WordSearch;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.WordSearch;
 
 [Collection(WordSearchCollection.Name)]
 public sealed class WordListTests
 {
-    public WordListTests() => WordSearchCollection.ResetAll();
+    public WordListTests() => ModuleStateFixture.Reset();
 
     [Theory]
     [InlineData("CAT\nDOG\nCAT\n", new[] { "CAT", "DOG" })]

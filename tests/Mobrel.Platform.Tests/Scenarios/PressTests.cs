@@ -142,7 +142,7 @@ public class PressTests
     {
         var s = Scenario.Parse("4 press Main Camera Button  # the comment goes");
         Assert.Equal(ScenarioVerb.Press, s.Steps[0].Verb);
-        Assert.Equal("Main Camera Button", s.Steps[0].Text);
+        Assert.Equal("Main Camera Button", Assert.IsType<PressStep>(s.Steps[0]).Name);
         Assert.Equal(6, s.Length);
         var ex = Assert.Throws<ScenarioFormatException>(() => Scenario.Parse("0 press", "demo.txt"));
         Assert.Contains("'press' needs the name", ex.Message, StringComparison.Ordinal);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mobrel.Platform.Scenarios;
 
 namespace Mobrel.Platform.Tests.Scenarios;
@@ -17,9 +18,10 @@ public class ScenarioFormatTests
             """);
 
         Assert.Equal(new[] { ScenarioVerb.Pose, ScenarioVerb.Glide, ScenarioVerb.Tap, ScenarioVerb.Fault, ScenarioVerb.Host }, s.Steps.Select(x => x.Verb));
-        Assert.Equal(new[] { 0f, 1.4f, -1.6f, 0f, 35f }, s.Steps[0].Numbers);
-        Assert.Equal("""{"ARKey":"a#b","language":"en"}""", s.Steps[4].Text);
-        Assert.Equal(new[] { "ARTapToPlace", "SpawnModel" }, s.Steps[4].Words);
+        Assert.Equal(new PoseStep(0, 3, new Vector3(0, 1.4f, -1.6f), 0, 35), s.Steps[0]);
+        var host = Assert.IsType<HostStep>(s.Steps[4]);
+        Assert.Equal("""{"ARKey":"a#b","language":"en"}""", host.Payload);
+        Assert.Equal(new[] { "ARTapToPlace", "SpawnModel" }, new[] { host.Object, host.Operation });
         // The glide runs frames 5 to 34.
         Assert.Equal(35, s.Length);
     }

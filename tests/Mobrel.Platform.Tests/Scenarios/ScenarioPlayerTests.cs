@@ -174,18 +174,14 @@ public class ScenarioPlayerTests
     }
 
     [Fact]
-    public void The_app_option_starts_the_named_script_and_a_missing_name_is_reported()
+    public void A_script_file_starts_and_plays_from_the_next_frame()
     {
-        var (engine, world, log) = TestDevice.Create();
+        var (engine, world, _) = TestDevice.Create();
         var path = Path.Combine(Path.GetTempPath(), "mobrel-good-" + Guid.NewGuid().ToString("N") + ".txt");
         File.WriteAllText(path, "0 pose 1 1.2 0 90 10\n");
         try
         {
-            Assert.Null(ScenarioPlayer.StartFromArguments(engine, new[] { "--frames", "3" }));
-            Assert.Null(ScenarioPlayer.StartFromArguments(engine, new[] { "--scenario", "--frames", "3" }));
-            Assert.Contains(log.Messages, m => m.Contains("--scenario needs the path", StringComparison.Ordinal));
-
-            var player = ScenarioPlayer.StartFromArguments(engine, new[] { "--frames", "3", "--scenario", path });
+            var player = ScenarioPlayer.StartFromFile(engine, path);
             Assert.NotNull(player);
             engine.Run(2, TestDevice.Dt);
             Assert.True(player!.IsFinished);
@@ -200,16 +196,17 @@ public class ScenarioPlayerTests
     [Fact]
     public void End_stops_the_script_and_quit_and_screenshot_are_passed_to_the_app()
     {
-        var (engine, world, _) = TestDevice.Create();
+        var (engine, _, _) = TestDevice.Create();
         var shots = new List<string>();
         int quits = 0;
-        world.ScreenshotRequested += shots.Add;
-        world.QuitRequested += () => quits++;
-        var player = ScenarioRunner.Run(engine, """
+        var player = ScenarioPlayer.Start(engine, Scenario.Parse("""
             2 screenshot out/room #1.png
             4 quit
             9 log never
-            """);
+            """));
+        player.ScreenshotRequested += shots.Add;
+        player.QuitRequested += () => quits++;
+        engine.Run(12, TestDevice.Dt);
 
         Assert.True(player.IsFinished);
         Assert.Equal(5, player.Frame);

@@ -1,9 +1,11 @@
 using System.Numerics;
+using Mobrel.ContentKit.Bundles;
 using Mobrel.DevServices;
 using Mobrel.Engine.Animation;
 using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
+using Mobrel.TestSupport.Content;
 
 namespace Mobrel.Scenes.Tests.Animation;
 
@@ -16,23 +18,15 @@ public sealed class StepsStore : IAsyncLifetime
     public const string Stepped = "stages";
     public const string Plain = "stone";
     public const int Clips = 5;
-    private readonly string folder = Directory.CreateTempSubdirectory("mobrel-steps-").FullName;
 
-    public DevServicesHost Host { get; private set; } = null!;
+    private BundleStore store = null!;
 
-    public async Task InitializeAsync()
-    {
-        var bundles = Directory.CreateDirectory(Path.Combine(folder, "bundles")).FullName;
-        File.WriteAllBytes(Path.Combine(bundles, Stepped + "-Android"), SteppedBundle());
-        File.WriteAllBytes(Path.Combine(bundles, Plain + "-Android"), PlainBundle());
-        Host = await DevServicesHost.StartAsync(new DevServicesOptions { Port = 0, ContentRoot = folder });
-    }
+    public DevServicesHost Host => store.Host;
 
-    public async Task DisposeAsync()
-    {
-        await Host.DisposeAsync();
-        Directory.Delete(folder, recursive: true);
-    }
+    public async Task InitializeAsync() =>
+        store = await BundleStore.StartAsync([new(Stepped, SteppedBundle()), new(Plain, PlainBundle())]);
+
+    public async Task DisposeAsync() => await store.DisposeAsync();
 
     private static byte[] SteppedBundle()
     {
@@ -52,7 +46,7 @@ public sealed class StepsStore : IAsyncLifetime
             clips.Add(clip);
             layer.AddState(i.ToString(System.Globalization.CultureInfo.InvariantCulture), clip);
         }
-        return new ContentBundleWriter().AddModel(Stepped, root, clips, controller).ToArray();
+        return new BundleWriter().AddModel(Stepped, root, clips, controller).ToArray();
     }
 
     private static byte[] PlainBundle()
@@ -62,6 +56,6 @@ public sealed class StepsStore : IAsyncLifetime
         var body = e.CreateTemplate("Body", root.Transform);
         body.Transform.LocalScale = new Vector3(0.3f, 0.2f, 0.3f);
         body.AddComponent<MeshRenderer>().Mesh = Primitives.Box();
-        return new ContentBundleWriter().AddModel(Plain, root).ToArray();
+        return new BundleWriter().AddModel(Plain, root).ToArray();
     }
 }

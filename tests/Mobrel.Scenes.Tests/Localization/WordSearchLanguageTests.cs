@@ -3,6 +3,7 @@ using Mobrel.Module.Bridge;
 using Mobrel.Module.Games.WordSearch;
 using Mobrel.Scenes.Tests.WordSearch;
 using Mobrel.Scenes.WordSearch;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Scenes.Tests.Localization;
 
@@ -10,7 +11,7 @@ namespace Mobrel.Scenes.Tests.Localization;
 [Collection(WordSearchStatics.Name)]
 public sealed class WordSearchLanguageTests
 {
-    public WordSearchLanguageTests() => WordSearchStatics.Reset();
+    public WordSearchLanguageTests() => ModuleStateFixture.Reset();
 
     private static string TextOf(WordSearchApp app, string objectName) =>
         (app.Engine.Find(objectName) ?? throw new InvalidOperationException("no " + objectName)).GetComponentInChildren<Text>()!.Content;

@@ -1,3 +1,4 @@
+using Mobrel.ContentKit.Bundles;
 using Mobrel.DevServices;
 using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
@@ -7,6 +8,7 @@ using Mobrel.Module.Bridge;
 using Mobrel.Module.Content;
 using Mobrel.Scenes.Entry;
 using Mobrel.Scenes.VrMode;
+using Mobrel.TestSupport.Content;
 
 namespace Mobrel.Scenes.Tests.VrMode;
 
@@ -17,22 +19,13 @@ namespace Mobrel.Scenes.Tests.VrMode;
 public sealed class VrModeStore : IAsyncLifetime
 {
     public const string Key = "kite";
-    private readonly string folder = Directory.CreateTempSubdirectory("mobrel-vrmode-").FullName;
+    private BundleStore store = null!;
 
-    public DevServicesHost Host { get; private set; } = null!;
+    public DevServicesHost Host => store.Host;
 
-    public async Task InitializeAsync()
-    {
-        var bundles = Directory.CreateDirectory(Path.Combine(folder, "bundles")).FullName;
-        File.WriteAllBytes(Path.Combine(bundles, Key + "-Android"), KiteBundle());
-        Host = await DevServicesHost.StartAsync(new DevServicesOptions { Port = 0, ContentRoot = folder });
-    }
+    public async Task InitializeAsync() => store = await BundleStore.StartAsync([new(Key, KiteBundle())]);
 
-    public async Task DisposeAsync()
-    {
-        await Host.DisposeAsync();
-        Directory.Delete(folder, recursive: true);
-    }
+    public async Task DisposeAsync() => await store.DisposeAsync();
 
     private static byte[] KiteBundle()
     {
@@ -48,7 +41,7 @@ public sealed class VrModeStore : IAsyncLifetime
         var r = plane.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Materials = [new Material("label_en"), new Material("label_fr"), new Material("label_es"), new Material("label_ar")];
-        return new ContentBundleWriter().AddModel(Key, root).ToArray();
+        return new BundleWriter().AddModel(Key, root).ToArray();
     }
 }
 

@@ -1,12 +1,13 @@
 using Mobrel.Module.Games.WordSearch;
 using Mobrel.Scenes.WordSearch;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Scenes.Tests.WordSearch;
 
 [Collection(WordSearchStatics.Name)]
 public sealed class GameFlowSceneTests
 {
-    public GameFlowSceneTests() => WordSearchStatics.Reset();
+    public GameFlowSceneTests() => ModuleStateFixture.Reset();
 
     private static void FindEverything(WordSearchApp app)
     {

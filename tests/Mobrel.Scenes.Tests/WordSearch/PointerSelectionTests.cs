@@ -2,6 +2,7 @@ using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Games.WordSearch;
 using Mobrel.Scenes.WordSearch;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Scenes.Tests.WordSearch;
 
@@ -9,7 +10,7 @@ namespace Mobrel.Scenes.Tests.WordSearch;
 [Collection(WordSearchStatics.Name)]
 public sealed class PointerSelectionTests
 {
-    public PointerSelectionTests() => WordSearchStatics.Reset();
+    public PointerSelectionTests() => ModuleStateFixture.Reset();
 
     private static int Number(int i, int j) => 1 + 7 * i + j;
 

@@ -2,13 +2,14 @@ using Mobrel.Engine.Core;
 using Mobrel.Engine.Scenes;
 using Mobrel.Module.Games.WordSearch;
 using Mobrel.Scenes.WordSearch;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Scenes.Tests.WordSearch;
 
 [Collection(WordSearchStatics.Name)]
 public sealed class WordSearchScenesTests
 {
-    public WordSearchScenesTests() => WordSearchStatics.Reset();
+    public WordSearchScenesTests() => ModuleStateFixture.Reset();
 
     [Fact]
     public void TheScreensAreTheCataloguesFirstThreeScenes()

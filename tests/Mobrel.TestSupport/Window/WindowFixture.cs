@@ -2,12 +2,17 @@ using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
 using Mobrel.Engine.Raylib.Hosting;
 
-namespace Mobrel.Engine.Raylib.Tests.Window;
+namespace Mobrel.TestSupport.Window;
 
 /// <summary>
 /// The one window of the test process, opened on a thread of its own (the graphics context belongs to the thread
-/// that opened it, and tests run on any thread): tests hand their work to <see cref="Run"/>.
+/// that opened it, and tests run on any thread): tests hand their work to <see cref="Run"/>. Without a display no
+/// window opens and <see cref="Window"/> throws; tests check <see cref="DisplayCheck"/> first and skip.
 /// </summary>
+/// <remarks>
+/// Share it through a collection in the test project (xunit looks for collection definitions only there):
+/// <c>[CollectionDefinition(Name)] public sealed class WindowCollection : ICollectionFixture&lt;WindowFixture&gt;</c>.
+/// </remarks>
 public sealed class WindowFixture : IDisposable
 {
     private readonly BlockingCollection<Action> work = new();
@@ -31,6 +36,7 @@ public sealed class WindowFixture : IDisposable
         return null;
     });
 
+    /// <summary>Runs <paramref name="func"/> on the window's thread, waits and returns its result; its exception is thrown here.</summary>
     public T Run<T>(Func<T> func)
     {
         T result = default!;

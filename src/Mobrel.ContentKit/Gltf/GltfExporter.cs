@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using System.Text.Json.Nodes;
 using Mobrel.Engine.Animation;
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Gltf;
 using Mobrel.Engine.Imaging;
 using Mobrel.Engine.Physics;
 using Mobrel.Engine.Rendering;
@@ -15,7 +16,7 @@ using GltfMaterial = SharpGLTF.Schema2.Material;
 using GltfMesh = SharpGLTF.Schema2.Mesh;
 using GltfNode = SharpGLTF.Schema2.Node;
 
-namespace Mobrel.Engine.Gltf;
+namespace Mobrel.ContentKit.Gltf;
 
 /// <summary>
 /// Writes an object tree and clips as a glTF binary that <see cref="GltfImporter"/> reads back the same: names,
@@ -55,7 +56,7 @@ public static class GltfExporter
             var t = obj.Transform;
             node.LocalTransform = new AffineTransform(t.LocalScale, t.LocalRotation, t.LocalPosition);
             var extras = new JsonObject();
-            if (obj.Tag != "Untagged") extras["tag"] = obj.Tag;
+            if (obj.Tag != Tags.Untagged) extras["tag"] = obj.Tag;
             if (obj.Layer != 0) extras["layer"] = obj.Layer;
             if (!obj.ActiveSelf) extras["active"] = false;
             if (obj.GetComponent<BoxCollider>() is not null) extras["collider"] = "box";
