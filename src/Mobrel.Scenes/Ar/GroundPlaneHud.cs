@@ -127,17 +127,7 @@ public static class GroundPlaneHud
     {
         var holder = UIFactory.Element(root, "Spinner", new Vector2(360, 420));
         holder.AnchoredPosition = new Vector2(0, 300);
-        var dots = holder.SceneObject.AddComponent<LoadingDots>();
-        const int count = 10;
-        for (int i = 0; i < count; i++)
-        {
-            float a = MathF.PI / 2 - MathF.Tau * i / count;
-            var dot = UIFactory.Panel(holder, $"Dot{i}", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Color.White, 24f);
-            dot.RectTransform.SizeDelta = new Vector2(48, 48);
-            dot.RectTransform.AnchoredPosition = new Vector2(MathF.Cos(a) * 120, 40 + MathF.Sin(a) * 120);
-            dot.RaycastTarget = false;
-            dots.dots.Add(dot);
-        }
+        LoadingDots.Ring(holder, Color.White, 40);
         var label = UIFactory.LocalizedLabel(holder, "SpinnerLabel", "common.loading", 56, Color.White);
         label.Bold = true;
         label.RaycastTarget = false;

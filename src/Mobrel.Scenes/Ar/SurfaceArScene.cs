@@ -126,17 +126,7 @@ public static class SurfaceArScene
     private static SceneObject BuildSpinner(Canvas canvas)
     {
         var root = UIFactory.Element(canvas.Transform, "Spinner", new Vector2(360, 420));
-        var dots = root.SceneObject.AddComponent<LoadingDots>();
-        const int count = 10;
-        for (int i = 0; i < count; i++)
-        {
-            float a = MathF.PI / 2 - MathF.Tau * i / count;
-            var dot = UIFactory.Panel(root, $"Dot{i}", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Color.FromHex("#FFFFFF"), 24f);
-            dot.RectTransform.SizeDelta = new Vector2(48, 48);
-            dot.RectTransform.AnchoredPosition = new Vector2(MathF.Cos(a) * 120, 50 + MathF.Sin(a) * 120);
-            dot.RaycastTarget = false;
-            dots.dots.Add(dot);
-        }
+        LoadingDots.Ring(root, Color.FromHex("#FFFFFF"), 50);
         var plate = UIFactory.Panel(root, "LabelPlate", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), SurfaceHint.Card, 40f);
         plate.RaycastTarget = false;
         plate.RectTransform.SetFixed(new Vector2(0.5f, 0f), new Vector2(520, 110), new Vector2(0, 20));

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
 
 namespace Mobrel.Scenes.VrMode;
@@ -10,6 +12,26 @@ public sealed class LoadingDots : Behaviour
     public float Speed = 1.2f;
 
     public List<Image> dots = new();
+
+    /// <summary>
+    /// Puts a ring of ten dots of <paramref name="colour"/> under <paramref name="holder"/>, its centre
+    /// <paramref name="lift"/> above the holder's, and the spinner that runs round them on the holder.
+    /// </summary>
+    public static LoadingDots Ring(RectTransform holder, Color colour, float lift)
+    {
+        var spinner = holder.SceneObject.AddComponent<LoadingDots>();
+        const int count = 10;
+        for (int i = 0; i < count; i++)
+        {
+            float a = MathF.PI / 2 - MathF.Tau * i / count;
+            var dot = UIFactory.Panel(holder, $"Dot{i}", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), colour, 24f);
+            dot.RectTransform.SizeDelta = new Vector2(48, 48);
+            dot.RectTransform.AnchoredPosition = new Vector2(MathF.Cos(a) * 120, lift + MathF.Sin(a) * 120);
+            dot.RaycastTarget = false;
+            spinner.dots.Add(dot);
+        }
+        return spinner;
+    }
 
     protected override void Update()
     {
