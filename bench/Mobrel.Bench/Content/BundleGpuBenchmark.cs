@@ -9,7 +9,7 @@ namespace Mobrel.Bench.Content;
 /// <summary>
 /// The bundle of <see cref="BundleLoadBenchmark"/> from bytes to meshes and textures on the GPU, against the window
 /// library's own LoadModel of the same GLB (read from a file in memory-backed /dev/shm), in the same window.
-/// Goal: at most 1.5 times the library's time. Needs a display: run under xvfb-run.
+/// Goal: at most 1.3 times the library's time. Needs a display: run under xvfb-run.
 /// Usage: xvfb-run -a dotnet run -c Release --project bench/Mobrel.Bench -- bundle-gpu
 /// </summary>
 public static class BundleGpuBenchmark
@@ -44,7 +44,7 @@ public static class BundleGpuBenchmark
             Console.WriteLine($"  ours (bytes, bundle, template, copy, upload) {ours:F2} ms");
             Console.WriteLine($"    of which the GPU upload                     {upload / runs:F2} ms");
             Console.WriteLine($"  window library LoadModel of the GLB         {theirs:F2} ms");
-            Console.WriteLine($"  ratio                                        {ours / theirs:F2}x (goal: at most 1.5x)");
+            Console.WriteLine($"  ratio                                        {ours / theirs:F2}x (goal: at most 1.3x)");
         }
         finally
         {

@@ -98,14 +98,29 @@ public static class SceneBenchmark
             }
             var sw = new Stopwatch();
             double worst = 0;
-            for (int i = 0; i < 1200 && !c.Ready(run); i++)
+            // The loading frames, and the settling frames after the model is in: its first draws upload it.
+            int readyAt = -1;
+            double drawMs = 0;
+            // MOBREL_BENCH_SLOW=1 names the slow frames of the load and how much of each was drawing.
+            bool showSlow = Environment.GetEnvironmentVariable("MOBREL_BENCH_SLOW") is not null;
+            var drawing = e.Draw;
+            if (showSlow && drawing is not null)
             {
+                var drawWatch = new Stopwatch();
+                e.Draw = eng => { drawWatch.Restart(); drawing(eng); drawMs = drawWatch.Elapsed.TotalMilliseconds; };
+            }
+            for (int i = 0; i < 1200 && (readyAt < 0 || i < readyAt + 120); i++)
+            {
+                if (readyAt < 0 && c.Ready(run)) readyAt = i;
                 sw.Restart();
                 Step();
-                worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds);
+                double took = sw.Elapsed.TotalMilliseconds;
+                worst = Math.Max(worst, took);
+                if (showSlow && took > 8) Console.WriteLine($"  {c.Name} frame {i} (ready after frame {readyAt}) {took:F1} ms, drawing {drawMs:F1} ms");
                 Thread.Sleep(1);
             }
-            for (int i = 0; i < 120; i++) Step();
+
+            if (drawing is not null) e.Draw = drawing;
 
             using var types = Environment.GetEnvironmentVariable("MOBREL_BENCH_ALLOC_TYPES") is null ? null : new AllocationTypes();
             // Blocks of app frames and bare frames in turn, so drift hits both alike.

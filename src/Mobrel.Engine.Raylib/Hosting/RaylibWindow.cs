@@ -15,6 +15,8 @@ public sealed class RaylibWindow : IDisposable
     private readonly int threadId;
     private readonly List<string> pendingWarnings = new();
 
+    private readonly List<string> noWarnings = new();
+
     private RaylibWindow(WindowOptions options)
     {
         Options = options;
@@ -86,6 +88,8 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Warnings raised inside the window (a missing font) waiting for an engine log; taken once.</summary>
     internal List<string> TakeWarnings()
     {
+        // Asked every frame and mostly empty: nothing is made for an empty answer.
+        if (pendingWarnings.Count == 0) return noWarnings;
         var list = new List<string>(pendingWarnings);
         pendingWarnings.Clear();
         return list;

@@ -89,17 +89,26 @@ public sealed class DesktopTouchSimulator
         }
     }
 
+    // Reused each frame: the simulator runs every frame and should leave nothing behind.
+    private readonly List<int> liftedScratch = new();
+    private readonly List<KeyValuePair<int, Vector2>> wantedScratch = new();
+
     private void Emit()
     {
         touches.Clear();
         // Fingers that lifted: one last report as ended, then they are forgotten.
-        foreach (var (id, t) in tracked.ToArray())
+        liftedScratch.Clear();
+        foreach (var (id, t) in tracked)
         {
             if (wanted.ContainsKey(id)) continue;
             touches.Add(new Touch(id, t.Position, Vector2.Zero, TouchPhase.Ended) { StartPosition = t.Start });
-            tracked.Remove(id);
+            liftedScratch.Add(id);
         }
-        foreach (var (id, pos) in wanted.OrderBy(p => p.Key))
+        foreach (var id in liftedScratch) tracked.Remove(id);
+        wantedScratch.Clear();
+        foreach (var pair in wanted) wantedScratch.Add(pair);
+        wantedScratch.Sort(static (a, b) => a.Key.CompareTo(b.Key));
+        foreach (var (id, pos) in wantedScratch)
         {
             if (tracked.TryGetValue(id, out var t))
             {

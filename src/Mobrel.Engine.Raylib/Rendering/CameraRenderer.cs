@@ -24,6 +24,10 @@ internal sealed unsafe class CameraRenderer
     private readonly List<DrawItem> transparent = new();
     private bool loggedBackgroundFault;
 
+    // The camera being drawn and its screen pixels per world unit at unit depth (or at any depth when orthographic).
+    private Camera? drawing;
+    private float pixelsPerUnit;
+
     public CameraRenderer(GpuResources gpu, MaterialSet materials)
     {
         this.gpu = gpu;
@@ -42,6 +46,10 @@ internal sealed unsafe class CameraRenderer
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
+        drawing = camera;
+        pixelsPerUnit = camera.Orthographic
+            ? h / (2f * Math.Max(1e-4f, camera.OrthographicSize))
+            : h / (2f * Math.Max(1e-4f, MathF.Tan(camera.FieldOfView * 0.5f * (MathF.PI / 180f))));
         try
         {
             var background = Clear(camera, engine, w, h);
@@ -123,7 +131,7 @@ internal sealed unsafe class CameraRenderer
 
     private void DrawPicture(Mobrel.Engine.Rendering.Texture2D picture, int w, int h)
     {
-        if (gpu.Texture(picture) is not { } tex) return;
+        if (gpu.Texture(picture, Math.Max(picture.Width / (float)w, picture.Height / (float)h)) is not { } tex) return;
         var before = Rlgl.GetMatrixProjection();
         var beforeView = Rlgl.GetMatrixModelview();
         Rlgl.SetMatrixProjection(CameraMatrices.ToNative(Matrix4x4.CreateOrthographicOffCenter(0, w, h, 0, -1, 1)));
@@ -216,7 +224,14 @@ internal sealed unsafe class CameraRenderer
         if (pieces.Length == 0) return;
         var mat = item.Material;
         var color = mat?.Color ?? MissingMaterialColor;
-        var native = materials.For(!(mat?.Unlit ?? false), color.ToNative(), gpu.Texture(mat?.MainTexture));
+        var picture = mat?.MainTexture;
+        Raylib_cs.Texture2D? texture = null;
+        if (picture is not null)
+        {
+            var bounds = mr.Bounds;
+            texture = gpu.Texture(picture, TexelsPerPixel(picture, bounds.Center, MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z))));
+        }
+        var native = materials.For(!(mat?.Unlit ?? false), color.ToNative(), texture);
         var world = mr.Transform.LocalToWorldMatrix;
         bool twoSided = mat?.DoubleSided ?? false;
         // A mirroring scale turns the triangles' winding around, so the other side faces out.
@@ -233,7 +248,7 @@ internal sealed unsafe class CameraRenderer
     {
         var sr = (SpriteRenderer)item.Renderer;
         var sprite = sr.Sprite!;
-        var tex = gpu.Texture(sprite.Texture);
+        var tex = gpu.Texture(sprite.Texture, TexelsPerPixel(sprite.Texture, sr.Transform.Position, MathF.Max(sprite.WorldSize.X, sprite.WorldSize.Y) * MaxAbs(sr.Transform.LossyScale)));
         uint id = tex?.Id ?? Rlgl.GetTextureIdDefault();
         float tw = sprite.Texture.Width, th = sprite.Texture.Height;
         var size = sprite.WorldSize;
@@ -256,6 +271,26 @@ internal sealed unsafe class CameraRenderer
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
+
+    /// <summary>
+    /// About how many texels of <paramref name="picture"/> one screen pixel covers on a thing of the given world
+    /// size: the picture is taken to be spread over the thing's widest on-screen extent, which is how a model's
+    /// texture or a sprite is mostly laid out. 0 (not minified) when the thing is at or behind the eye.
+    /// </summary>
+    private float TexelsPerPixel(Mobrel.Engine.Rendering.Texture2D picture, Vector3 center, float worldSize)
+    {
+        if (drawing is null || worldSize <= 0) return 0;
+        float onScreen = worldSize * pixelsPerUnit;
+        if (!drawing.Orthographic)
+        {
+            float depth = DrawItem.ViewDepth(drawing, center);
+            if (depth <= worldSize * 0.5f) return 0;
+            onScreen /= depth;
+        }
+        return Math.Max(picture.Width, picture.Height) / Math.Max(1f, onScreen);
+    }
+
+    private static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.X), MathF.Max(MathF.Abs(v.Y), MathF.Abs(v.Z)));
 
     private static void Vertex(Matrix4x4 m, float x, float y, float u, float v)
     {

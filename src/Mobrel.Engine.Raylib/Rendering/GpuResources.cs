@@ -20,13 +20,29 @@ internal sealed unsafe class GpuResources : IDisposable
     private readonly List<(WeakReference<EngineMesh> Ref, GpuMesh Gpu)> meshes = new();
     private readonly List<(WeakReference<RenderTexture> Ref, GpuRenderTarget Gpu)> targets = new();
     private int framesSinceSweep;
+    private long frame;
 
     public int TextureCount => textures.Count;
 
     public int MeshCount => meshes.Count;
 
-    /// <summary>The GPU texture of an engine texture, uploaded or refreshed as needed; null when released.</summary>
-    public Raylib_cs.Texture2D? Texture(EngineTexture? texture)
+    /// <summary>
+    /// Texels per screen pixel above which a smooth texture gets its smaller levels: below it the full-size level,
+    /// filtered, already shows every texel without shimmer.
+    /// </summary>
+    public const float MinifiedAbove = 1.25f;
+
+    /// <summary>Textures whose smaller levels are being made off this thread.</summary>
+    private readonly List<GpuTexture> mipmapJobs = new();
+
+    /// <summary>
+    /// The GPU texture of an engine texture, uploaded or refreshed as needed; null when released.
+    /// <paramref name="texelsPerPixel"/> is how many of its texels one screen pixel covers where it is drawn now
+    /// (0 when unknown): a texture first drawn minified gets its smaller levels made off the window's thread and
+    /// put on the GPU at the end of a later frame. Making them under every texture on upload would cost more than
+    /// the upload itself, for pictures mostly drawn at or above their own size.
+    /// </summary>
+    public Raylib_cs.Texture2D? Texture(EngineTexture? texture, float texelsPerPixel = 0)
     {
         if (texture is null || texture.IsReleased) return null;
         if (texture.NativeHandle is GpuTexture g && g.Owner == this)
@@ -41,16 +57,13 @@ internal sealed unsafe class GpuResources : IDisposable
                     UnloadTexture(g);
                     Upload(texture, g);
                 }
+                g.ChangedFrame = frame;
             }
-            else if (g.MipmapsStale && ++g.UnchangedDraws > MipmapSettleDraws)
-            {
-                RL.GenTextureMipmaps(ref g.Native);
-                RL.SetTextureFilter(g.Native, TextureFilter.Trilinear);
-                g.MipmapsStale = false;
-            }
+            if (frame > g.ChangedFrame && (g.MipmapsStale || (texelsPerPixel > MinifiedAbove && g.Native.Mipmaps <= 1)))
+                StartMipmaps(texture, g);
             return g.Native;
         }
-        var gpu = new GpuTexture(this);
+        var gpu = new GpuTexture(this) { ChangedFrame = frame };
         Upload(texture, gpu);
         texture.NativeHandle = gpu;
         texture.OnRelease = Release;
@@ -90,9 +103,54 @@ internal sealed unsafe class GpuResources : IDisposable
         return native;
     }
 
-    /// <summary>Called once a frame: frees GPU copies whose engine objects are gone.</summary>
+    /// <summary>Textures whose smaller levels are still being made.</summary>
+    public int MipmapsPending => mipmapJobs.Count;
+
+    private void StartMipmaps(EngineTexture texture, GpuTexture g)
+    {
+        if (g.MipmapJob is not null || !g.Smooth || g.Native.Id == 0 || texture.Format != TextureFormat.Rgba32) return;
+        var pixels = texture.Pixels;
+        int w = texture.Width, h = texture.Height;
+        g.MipmapJobVersion = g.Version;
+        g.MipmapJob = Task.Run(() => MipmapBuilder.Build(pixels, w, h));
+        mipmapJobs.Add(g);
+    }
+
+    /// <summary>
+    /// Puts the finished smaller levels of one texture on the GPU; one a frame, so that several arriving together
+    /// do not all land in the same frame. A chain made from pixels that have changed since is dropped: the texture
+    /// asks again once it is drawn minified, or settled after painting.
+    /// </summary>
+    public void TakeFinishedMipmaps()
+    {
+        for (int i = 0; i < mipmapJobs.Count; i++)
+        {
+            var g = mipmapJobs[i];
+            var job = g.MipmapJob;
+            if (job is not null && !job.IsCompleted) continue;
+            mipmapJobs.RemoveAt(i);
+            g.MipmapJob = null;
+            if (job is null || !job.IsCompletedSuccessfully || g.Native.Id == 0 || g.Version != g.MipmapJobVersion) return;
+            var chain = job.Result;
+            int levels = MipmapBuilder.LevelCount(g.Native.Width, g.Native.Height);
+            if (chain.Length != MipmapBuilder.TotalBytes(g.Native.Width, g.Native.Height)) return;
+            uint id;
+            fixed (byte* p = chain) id = Rlgl.LoadTexture(p, g.Native.Width, g.Native.Height, PixelFormat.UncompressedR8G8B8A8, levels);
+            if (id == 0) return;
+            Rlgl.UnloadTexture(g.Native.Id);
+            g.Native.Id = id;
+            g.Native.Mipmaps = levels;
+            RL.SetTextureFilter(g.Native, TextureFilter.Trilinear);
+            g.MipmapsStale = false;
+            return;
+        }
+    }
+
+    /// <summary>Called once a frame: makes wanted mipmaps and frees GPU copies whose engine objects are gone.</summary>
     public void EndFrame()
     {
+        frame++;
+        if (mipmapJobs.Count > 0) TakeFinishedMipmaps();
         if (++framesSinceSweep < SweepEveryFrames) return;
         framesSinceSweep = 0;
         Sweep();
@@ -157,13 +215,11 @@ internal sealed unsafe class GpuResources : IDisposable
         targets.RemoveAll(e => e.Gpu == g);
     }
 
-    /// <summary>
-    /// Draws without a change, beyond the first, after which a texture painted in parts gets its smaller levels made
-    /// again: while a child paints, the page is sampled from its full-size level alone (remaking every level of a
-    /// page-sized texture each frame would cost more than the stroke), and it is smoothed again as soon as a drawn
-    /// frame brings no new stroke.
-    /// </summary>
-    private const int MipmapSettleDraws = 0;
+    // Smaller levels are made only for a texture drawn in a frame later than its last change: one painted in parts
+    // again, one drawn minified for the first time. While a child paints, the page is sampled from its full-size
+    // level alone (remaking every level of a page-sized texture each frame would cost more than the stroke), and it
+    // is smoothed again as soon as a drawn frame brings no new stroke; a picture that changes every frame, such as a
+    // camera feed, never gets levels it would throw away at once.
 
     private byte[] regionScratch = Array.Empty<byte>();
 
@@ -191,7 +247,6 @@ internal sealed unsafe class GpuResources : IDisposable
             if (!gpu.MipmapsStale) RL.SetTextureFilter(gpu.Native, TextureFilter.Bilinear);
             gpu.MipmapsStale = true;
         }
-        gpu.UnchangedDraws = 0;
     }
 
     private static void Upload(EngineTexture texture, GpuTexture gpu)
@@ -201,15 +256,8 @@ internal sealed unsafe class GpuResources : IDisposable
         uint id;
         fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         var native = new Raylib_cs.Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        if (texture.Smooth)
-        {
-            RL.GenTextureMipmaps(ref native);
-            RL.SetTextureFilter(native, native.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        }
-        else
-        {
-            RL.SetTextureFilter(native, TextureFilter.Point);
-        }
+        // The smaller levels come later, once the texture is seen drawn minified.
+        RL.SetTextureFilter(native, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         gpu.Native = native;
         gpu.Version = texture.Version;
         gpu.Smooth = texture.Smooth;
@@ -224,29 +272,56 @@ internal sealed unsafe class GpuResources : IDisposable
 
     private static void Upload(EngineMesh mesh, GpuMesh gpu)
     {
-        gpu.SubMeshes.Clear();
+        var subMeshes = gpu.SubMeshes;
+        if (subMeshes.Count > mesh.SubMeshCount) subMeshes.RemoveRange(mesh.SubMeshCount, subMeshes.Count - mesh.SubMeshCount);
         for (int s = 0; s < mesh.SubMeshCount; s++)
         {
-            var chunks = MeshChunker.Split(mesh.GetTriangles(s), mesh.Vertices.Length);
-            var pieces = new Raylib_cs.Mesh[chunks.Count];
-            for (int c = 0; c < chunks.Count; c++) pieces[c] = UploadChunk(mesh, chunks[c]);
-            gpu.SubMeshes.Add(pieces);
+            var triangles = mesh.GetTriangles(s);
+            Raylib_cs.Mesh[] pieces;
+            if (triangles.Length < 3)
+            {
+                pieces = Array.Empty<Raylib_cs.Mesh>();
+            }
+            else if (mesh.Vertices.Length <= MeshChunker.MaxVertices && AllIndicesValid(triangles, mesh.Vertices.Length))
+            {
+                // One piece over the mesh's own vertices: nothing to split, and a mesh reshaped every few frames
+                // (a growing plane) keeps its piece array.
+                pieces = s < subMeshes.Count && subMeshes[s].Length == 1 ? subMeshes[s] : new Raylib_cs.Mesh[1];
+                pieces[0] = UploadPiece(mesh, null, triangles.Length / 3, triangles, null);
+            }
+            else
+            {
+                var chunks = MeshChunker.Split(triangles, mesh.Vertices.Length);
+                pieces = new Raylib_cs.Mesh[chunks.Count];
+                for (int c = 0; c < chunks.Count; c++)
+                    pieces[c] = UploadPiece(mesh, chunks[c].SourceVertices, chunks[c].Indices.Length / 3, null, chunks[c].Indices);
+            }
+            if (s < subMeshes.Count) subMeshes[s] = pieces;
+            else subMeshes.Add(pieces);
         }
         gpu.Version = mesh.Version;
     }
 
-    private static Raylib_cs.Mesh UploadChunk(EngineMesh mesh, MeshChunker.Chunk chunk)
+    private static bool AllIndicesValid(int[] triangles, int vertexCount)
     {
-        int n = chunk.SourceVertices.Length;
+        for (int i = 0; i < triangles.Length; i++) if ((uint)triangles[i] >= (uint)vertexCount) return false;
+        return triangles.Length % 3 == 0;
+    }
+
+    // A piece either over the whole mesh (no source map, the mesh's own triangles) or over a chunk of it.
+    private static Raylib_cs.Mesh UploadPiece(EngineMesh mesh, int[]? sourceVertices, int triangleCount, int[]? wholeIndices, ushort[]? chunkIndices)
+    {
+        int n = sourceVertices?.Length ?? mesh.Vertices.Length;
+        int indexCount = triangleCount * 3;
         var m = new Raylib_cs.Mesh
         {
             VertexCount = n,
-            TriangleCount = chunk.Indices.Length / 3,
+            TriangleCount = triangleCount,
             Vertices = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float))),
             Normals = (float*)RL.MemAlloc((uint)(n * 3 * sizeof(float))),
             TexCoords = (float*)RL.MemAlloc((uint)(n * 2 * sizeof(float))),
             Colors = (byte*)RL.MemAlloc((uint)(n * 4)),
-            Indices = (ushort*)RL.MemAlloc((uint)(chunk.Indices.Length * sizeof(ushort))),
+            Indices = (ushort*)RL.MemAlloc((uint)(indexCount * sizeof(ushort))),
         };
         var verts = mesh.Vertices;
         var normals = mesh.Normals;
@@ -254,7 +329,7 @@ internal sealed unsafe class GpuResources : IDisposable
         var colors = mesh.Colors;
         for (int i = 0; i < n; i++)
         {
-            int src = chunk.SourceVertices[i];
+            int src = sourceVertices is null ? i : sourceVertices[i];
             var v = verts[src];
             m.Vertices[i * 3] = v.X;
             m.Vertices[i * 3 + 1] = v.Y;
@@ -273,7 +348,8 @@ internal sealed unsafe class GpuResources : IDisposable
             m.Colors[i * 4 + 2] = col.B8;
             m.Colors[i * 4 + 3] = col.A8;
         }
-        for (int i = 0; i < chunk.Indices.Length; i++) m.Indices[i] = chunk.Indices[i];
+        if (chunkIndices is not null) for (int i = 0; i < indexCount; i++) m.Indices[i] = chunkIndices[i];
+        else for (int i = 0; i < indexCount; i++) m.Indices[i] = (ushort)wholeIndices![i];
         RL.UploadMesh(ref m, false);
         // The GPU holds the data now; drawing only needs the index pointer to be set.
         FreeAndClear(ref m.Vertices);
@@ -290,12 +366,16 @@ internal sealed unsafe class GpuResources : IDisposable
         p = null;
     }
 
+    /// <summary>Frees the pieces on the GPU; the piece arrays stay for an upload of the same shape to reuse.</summary>
     private static void UnloadMesh(GpuMesh gpu)
     {
         foreach (var pieces in gpu.SubMeshes)
         {
-            foreach (var piece in pieces) RL.UnloadMesh(piece);
+            for (int i = 0; i < pieces.Length; i++)
+            {
+                RL.UnloadMesh(pieces[i]);
+                pieces[i] = default;
+            }
         }
-        gpu.SubMeshes.Clear();
     }
 }

@@ -16,6 +16,11 @@ internal sealed class GpuTexture
     /// <summary>The base level was updated in part and the smaller levels not yet made again.</summary>
     public bool MipmapsStale;
 
-    /// <summary>Draws in a row without a change while the smaller levels are stale.</summary>
-    public int UnchangedDraws;
+    /// <summary>Its smaller levels being made off the window's thread, from the pixels of <see cref="MipmapJobVersion"/>.</summary>
+    public Task<byte[]>? MipmapJob;
+
+    public int MipmapJobVersion;
+
+    /// <summary>The frame (of the owner's count) in which the GPU copy last changed.</summary>
+    public long ChangedFrame;
 }

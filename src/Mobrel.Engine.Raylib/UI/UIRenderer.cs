@@ -80,9 +80,10 @@ internal sealed class UIRenderer
         if (color.A == 0 || r.Width <= 0 || r.Height <= 0) return;
         if (image.Sprite is { } sprite)
         {
-            if (gpu.Texture(sprite.Texture) is not { } tex) return;
             var dst = image.PreserveAspect ? Fit(r, sprite.Aspect) : r;
             var s = sprite.Rect;
+            float texelsPerPixel = Math.Max(s.Width / Math.Max(1f, dst.Width), s.Height / Math.Max(1f, dst.Height));
+            if (gpu.Texture(sprite.Texture, texelsPerPixel) is not { } tex) return;
             // Sprite rectangles count from the picture's bottom; the GPU copy starts at its top row.
             var src = new Rectangle(s.X, sprite.Texture.Height - s.YMax, s.Width, s.Height);
             RL.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);

@@ -88,7 +88,12 @@ public sealed class StringTable
         string.Format(CultureInfo.InvariantCulture, Get(key), args);
 
     /// <summary>True when some table holds the key.</summary>
-    public bool Has(string key) => tables.Values.Any(t => t.ContainsKey(key));
+    public bool Has(string key)
+    {
+        // A loop, not LINQ: labels ask this every frame.
+        foreach (var t in tables.Values) if (t.ContainsKey(key)) return true;
+        return false;
+    }
 
     /// <summary>The text of <paramref name="key"/> in <paramref name="language"/>, falling back to English.</summary>
     public string GetIn(string language, string key)

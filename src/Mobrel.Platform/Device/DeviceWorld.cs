@@ -17,6 +17,7 @@ public sealed class DeviceWorld
     private readonly HashSet<DeviceFault> faults = new();
     private readonly HashSet<string> limitedImages = new(StringComparer.Ordinal);
     private readonly List<IDeviceCamera> cameras = new();
+    private readonly List<IDeviceCamera> cameraScratch = new();
     private readonly List<PrintedPage> pages = new();
     private long tickedFrame = -1;
 
@@ -56,10 +57,21 @@ public sealed class DeviceWorld
     public bool IsArActive => cameras.Count > 0;
 
     /// <summary>The camera of the first AR camera component showing the device's view.</summary>
-    public Camera? ActiveCamera => cameras.Select(c => c.DeviceCamera).FirstOrDefault(c => c is not null);
+    public Camera? ActiveCamera
+    {
+        get
+        {
+            foreach (var c in cameras) if (c.DeviceCamera is { } camera) return camera;
+            return null;
+        }
+    }
 
     /// <summary>Whether a camera is one of the AR cameras that show the device's view.</summary>
-    public bool IsDeviceCamera(Camera camera) => cameras.Any(c => ReferenceEquals(c.DeviceCamera, camera));
+    public bool IsDeviceCamera(Camera camera)
+    {
+        foreach (var c in cameras) if (ReferenceEquals(c.DeviceCamera, camera)) return true;
+        return false;
+    }
 
     public IReadOnlySet<DeviceFault> Faults => faults;
 
@@ -124,7 +136,11 @@ public sealed class DeviceWorld
         if (IsArActive) Tracking.Start(Now);
         else if (Tracking.Started) Tracking.Stop();
         Tracking.Update(Now, Settings.InitialisingSeconds, Rig, faults, Room, View);
-        foreach (var c in cameras.ToArray()) c.ApplyDevicePose(Rig.Pose, Settings.FieldOfView);
+        // A copy, as applying a pose may add or remove a camera; reused, as this runs every frame.
+        cameraScratch.Clear();
+        cameraScratch.AddRange(cameras);
+        foreach (var c in cameraScratch) c.ApplyDevicePose(Rig.Pose, Settings.FieldOfView);
+        cameraScratch.Clear();
         Ticked?.Invoke();
     }
 

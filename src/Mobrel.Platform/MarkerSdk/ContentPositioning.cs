@@ -18,7 +18,6 @@ public sealed class ContentPositioning : Behaviour
     /// <summary>Fixes the anchor stage at the hit and raises <see cref="ContentPlaced"/>; false when no anchor could be made.</summary>
     public bool PositionContentAtAnchor(HitTestResult hit)
     {
-        ArgumentNullException.ThrowIfNull(hit);
         if (!Alive(AnchorStage))
         {
             Engine.Log.Warning("Content positioning has no anchor stage; nothing was placed.");

@@ -80,9 +80,9 @@ public sealed class GroundPlaneFinder : Behaviour
     {
         World.Tick();
         var centre = new Vector2(Engine.Screen.Width * 0.5f, Engine.Screen.Height * 0.5f);
-        var hit = HitTest(centre);
-        LastAutomaticHit = hit;
-        if (hit is not null)
+        var found = HitTest(centre);
+        LastAutomaticHit = found;
+        if (found is { } hit)
         {
             if (Alive(PlaneIndicator?.Transform))
             {
@@ -122,8 +122,7 @@ public sealed class GroundPlaneFinder : Behaviour
         if (t.Phase != TouchPhase.Ended || !touchTracked) return;
         touchTracked = false;
         if (World.Now - touchStart > TapSeconds || touchTravel > TapSlop) return;
-        var hit = HitTest(t.Position);
-        if (hit is null) return;
+        if (HitTest(t.Position) is not { } hit) return;
         InteractiveHitTest?.Invoke(hit);
         if (Alive(ContentPositioning)) ContentPositioning!.PositionContentAtAnchor(hit);
     }

@@ -10,7 +10,7 @@ namespace Mobrel.Platform.SessionFramework;
 /// </summary>
 public sealed class ArPlane : Component
 {
-    private List<Vector2> boundary = new();
+    private readonly List<Vector2> boundary = new();
 
     public TrackableId TrackableId { get; internal set; }
 
@@ -50,17 +50,27 @@ public sealed class ArPlane : Component
     public bool ContainsInBounds(Vector2 local) =>
         local.X >= BoundsMin.X && local.X <= BoundsMax.X && local.Y >= BoundsMin.Y && local.Y <= BoundsMax.Y;
 
-    internal void SetBoundary(List<Vector2> localBoundary)
+    /// <summary>Sets the boundary to the room-space <paramref name="hull"/> less <paramref name="offset"/>, in place.</summary>
+    internal void SetBoundary(List<Vector2> hull, Vector2 offset)
     {
-        boundary = localBoundary;
-        if (boundary.Count == 0)
+        boundary.Clear();
+        if (hull.Count == 0)
         {
             BoundsMin = BoundsMax = Vector2.Zero;
             Area = 0;
             return;
         }
-        BoundsMin = boundary.Aggregate(Vector2.Min);
-        BoundsMax = boundary.Aggregate(Vector2.Max);
+        var min = hull[0] - offset;
+        var max = min;
+        for (int i = 0; i < hull.Count; i++)
+        {
+            var p = hull[i] - offset;
+            boundary.Add(p);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        BoundsMin = min;
+        BoundsMax = max;
         Area = ConvexHull.AreaAndCentroid(boundary).Area;
     }
 }

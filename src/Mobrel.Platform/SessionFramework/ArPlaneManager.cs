@@ -23,6 +23,10 @@ public sealed class ArPlaneManager : Behaviour
     private readonly Dictionary<PlaneSurface, ArPlane> bySurface = new();
     private readonly Dictionary<PlaneSurface, int> shownVersion = new();
     private readonly HashSet<Mesh> ownedMeshes = new(ReferenceEqualityComparer.Instance);
+    // The room-space hull each plane was last shaped from: a plane that grew only inside keeps its shape and mesh.
+    private readonly Dictionary<PlaneSurface, List<Vector2>> shownHull = new();
+    private readonly List<Vector2> hullScratch = new();
+    private readonly List<Vector2> cornerScratch = new();
     private List<PlaneDiscovery> discoveries = new();
     private DeviceWorld? world;
     private ArCameraRig? rig;
@@ -172,18 +176,30 @@ public sealed class ArPlaneManager : Behaviour
 
     private void Shape(ArPlane plane, PlaneDiscovery d)
     {
-        var hull = d.Hull();
+        var hull = hullScratch;
+        d.Hull(hull, cornerScratch);
+        if (!shownHull.TryGetValue(d.Surface, out var shown)) shownHull[d.Surface] = shown = new List<Vector2>(hull.Count);
+        else if (Same(shown, hull)) return;
+        shown.Clear();
+        shown.AddRange(hull);
         var (_, centroid) = ConvexHull.AreaAndCentroid(hull);
         var pose = rig!.ToWorld(new Pose(new Vector3(centroid.X, d.Surface.Height, centroid.Y), Quaternion.Identity));
         plane.Transform.Position = pose.Position;
         plane.Transform.Rotation = pose.Rotation;
-        plane.SetBoundary(hull.Select(p => p - centroid).ToList());
+        plane.SetBoundary(hull, centroid);
         var renderer = plane.GetComponent<MeshRenderer>();
         if (renderer is null) return;
         // A template's own mesh is shared with the template; only meshes made here are rebuilt in place.
         var mesh = renderer.Mesh is { } m && ownedMeshes.Contains(m) ? m : null;
         renderer.Mesh = PlaneVisual.BuildMesh(plane.Boundary, centroid, mesh);
         ownedMeshes.Add(renderer.Mesh);
+    }
+
+    private static bool Same(List<Vector2> a, List<Vector2> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++) if (a[i] != b[i]) return false;
+        return true;
     }
 
     private void RemoveAll(List<ArPlane> removed)
@@ -193,6 +209,7 @@ public sealed class ArPlaneManager : Behaviour
         planes.Clear();
         bySurface.Clear();
         shownVersion.Clear();
+        shownHull.Clear();
         foreach (var d in discoveries) d.Clear();
     }
 

@@ -47,9 +47,13 @@ public sealed class ArTrackedImageManager : Behaviour
     {
         var w = world!;
         w.Tick();
-        var added = new List<ArTrackedImage>();
-        var updated = new List<ArTrackedImage>();
-        var removed = new List<ArTrackedImage>();
+        // Reused each frame; the event gets copies, and only in frames where something changed.
+        var added = addedScratch;
+        var updated = updatedScratch;
+        var removed = removedScratch;
+        added.Clear();
+        updated.Clear();
+        removed.Clear();
         if (w.Tracking.Generation != generation)
         {
             generation = w.Tracking.Generation;
@@ -60,8 +64,21 @@ public sealed class ArTrackedImageManager : Behaviour
         }
         if (ArSession.CanTrack(Engine, w) && Alive(rig) && ReferenceLibrary is not null) Track(w, added, updated, removed);
         if (added.Count > 0 || updated.Count > 0 || removed.Count > 0)
-            TrackedImagesChanged?.Invoke(new TrackedImagesChangedEventArgs(added, updated, removed));
+            TrackedImagesChanged?.Invoke(new TrackedImagesChangedEventArgs([.. added], [.. updated], [.. removed]));
         foreach (var i in removed) Engine.Destroy(i.SceneObject);
+        added.Clear();
+        updated.Clear();
+        removed.Clear();
+    }
+
+    private readonly List<ArTrackedImage> addedScratch = new();
+    private readonly List<ArTrackedImage> updatedScratch = new();
+    private readonly List<ArTrackedImage> removedScratch = new();
+
+    private ArTrackedImage? ImageOf(string name)
+    {
+        foreach (var i in images) if (i.ReferenceImage.Name == name) return i;
+        return null;
     }
 
     private void Track(DeviceWorld w, List<ArTrackedImage> added, List<ArTrackedImage> updated, List<ArTrackedImage> removed)
@@ -69,12 +86,14 @@ public sealed class ArTrackedImageManager : Behaviour
         var view = w.View;
         bool hasPose = w.Tracking.HasPose;
         bool normal = w.Tracking.Quality == TrackingQuality.Normal;
-        foreach (var page in w.Pages)
+        var pages = w.Pages;
+        for (int p = 0; p < pages.Count; p++)
         {
+            var page = pages[p];
             var reference = ReferenceLibrary!.Find(page.Name);
             if (reference is null) continue;
             var sighting = ImageSighting.Of(page, view, w.Room);
-            var image = images.FirstOrDefault(i => i.ReferenceImage.Name == page.Name);
+            var image = ImageOf(page.Name);
             if (image is null)
             {
                 bool full = hasPose && normal && sighting.State == TrackingState.Tracking && !w.LimitedImages.Contains(page.Name);

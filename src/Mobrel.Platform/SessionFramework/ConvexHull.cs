@@ -8,11 +8,40 @@ internal static class ConvexHull
     /// <summary>The hull counter-clockwise in (x, z) (monotone chain); collinear points dropped.</summary>
     public static List<Vector2> Of(IEnumerable<Vector2> points)
     {
-        var p = points.Distinct().OrderBy(v => v.X).ThenBy(v => v.Y).ToList();
-        if (p.Count < 3) return p;
-        var hull = new List<Vector2>(p.Count * 2);
-        foreach (var pt in p)
+        var hull = new List<Vector2>();
+        Of(new List<Vector2>(points), hull);
+        return hull;
+    }
+
+    private static readonly Comparison<Vector2> ByXThenY = (a, b) =>
+    {
+        int c = a.X.CompareTo(b.X);
+        return c != 0 ? c : a.Y.CompareTo(b.Y);
+    };
+
+    /// <summary>
+    /// The hull of <paramref name="p"/> into <paramref name="hull"/>, without allocating once the lists have grown:
+    /// <paramref name="p"/> is sorted and its repeats removed in place.
+    /// </summary>
+    public static void Of(List<Vector2> p, List<Vector2> hull)
+    {
+        hull.Clear();
+        p.Sort(ByXThenY);
+        int kept = 0;
+        for (int i = 0; i < p.Count; i++)
         {
+            if (kept > 0 && p[kept - 1] == p[i]) continue;
+            p[kept++] = p[i];
+        }
+        p.RemoveRange(kept, p.Count - kept);
+        if (p.Count < 3)
+        {
+            hull.AddRange(p);
+            return;
+        }
+        for (int k = 0; k < p.Count; k++)
+        {
+            var pt = p[k];
             while (hull.Count >= 2 && Cross(hull[^2], hull[^1], pt) <= 0) hull.RemoveAt(hull.Count - 1);
             hull.Add(pt);
         }
@@ -24,7 +53,6 @@ internal static class ConvexHull
             hull.Add(pt);
         }
         hull.RemoveAt(hull.Count - 1);
-        return hull;
     }
 
     /// <summary>Whether a point lies inside a counter-clockwise convex polygon (edges included).</summary>
@@ -54,7 +82,12 @@ internal static class ConvexHull
             c += (p + q) * cross;
         }
         a *= 0.5f;
-        if (MathF.Abs(a) < 1e-9f) return (0, polygon.Count > 0 ? polygon.Aggregate(Vector2.Zero, (s, v) => s + v) / polygon.Count : Vector2.Zero);
+        if (MathF.Abs(a) < 1e-9f)
+        {
+            var sum = Vector2.Zero;
+            for (int i = 0; i < polygon.Count; i++) sum += polygon[i];
+            return (0, polygon.Count > 0 ? sum / polygon.Count : Vector2.Zero);
+        }
         return (MathF.Abs(a), c / (6 * a));
     }
 

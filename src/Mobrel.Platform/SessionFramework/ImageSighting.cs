@@ -26,10 +26,10 @@ internal readonly record struct ImageSighting(TrackingState State, string Reason
         float distance = toCam.Length();
         if (distance < 1e-4f || Vector3.Dot(page.Normal, toCam) <= 0) return new(TrackingState.None, "facing away");
         float angle = MathF.Acos(Math.Clamp(Vector3.Dot(page.Normal, toCam / distance), -1f, 1f)) * MathUtil.Rad2Deg;
-        var corners = page.Corners();
         int inView = 0;
-        foreach (var c in corners)
+        for (int k = 0; k < 4; k++)
         {
+            var c = page.Corner(k);
             if (view.InView(c) && room.LineOfSight(cam, c + page.Normal * 0.005f)) inView++;
         }
         bool centreSeen = view.InView(page.Center) && room.LineOfSight(cam, page.Center + page.Normal * 0.005f);

@@ -83,7 +83,15 @@ internal sealed class PlaneDiscovery
     /// <summary>The convex hull (x, z in room coordinates, counter-clockwise) of the mapped cells.</summary>
     public List<Vector2> Hull()
     {
-        var pts = new List<Vector2>();
+        var hull = new List<Vector2>();
+        Hull(hull, new List<Vector2>());
+        return hull;
+    }
+
+    /// <summary>The hull into <paramref name="hull"/>, with <paramref name="pts"/> as reused room for the rim's corners.</summary>
+    public void Hull(List<Vector2> hull, List<Vector2> pts)
+    {
+        pts.Clear();
         for (int j = 0; j < nz; j++)
         {
             for (int i = 0; i < nx; i++)
@@ -99,7 +107,7 @@ internal sealed class PlaneDiscovery
                 pts.Add(Clamp(new Vector2(c.X - h, c.Y + h)));
             }
         }
-        return ConvexHull.Of(pts);
+        ConvexHull.Of(pts, hull);
     }
 
     private bool Inner(int i, int j) =>

@@ -15,6 +15,9 @@ internal static class PlaneVisual
     private const float GridMetres = 0.25f;
     private const float Fade = 0.08f;
 
+    /// <summary>Corners of room a plane's mesh grows by.</summary>
+    private const int CornerStep = 8;
+
     /// <summary>A material for one plane manager's planes.</summary>
     public static Material CreateMaterial() => new("AR Plane")
     {
@@ -26,49 +29,66 @@ internal static class PlaneVisual
 
     /// <summary>
     /// The mesh of a boundary (plane-local x, z around the centre); <paramref name="roomCenter"/> fixes the grid to
-    /// the room so it does not slide as the plane grows.
+    /// the room so it does not slide as the plane grows. The mesh has room for a few corners more than the boundary
+    /// has (the spare ones repeat the last corner, so their triangles have no area): a reused mesh keeps its arrays
+    /// while the plane grows, and only a boundary that outgrows them, or shrinks well below, gets new ones.
     /// </summary>
     public static Mesh BuildMesh(IReadOnlyList<Vector2> boundary, Vector2 roomCenter, Mesh? reuse)
     {
         var mesh = reuse ?? new Mesh { Name = "AR Plane" };
         int n = boundary.Count;
-        var verts = new Vector3[n * 2 + 1];
-        var uvs = new Vector2[verts.Length];
-        var colors = new Color[verts.Length];
-        var normals = new Vector3[verts.Length];
+        int slots = mesh.Vertices.Length > 0 ? (mesh.Vertices.Length - 1) / 2 : 0;
+        if (n == 0) slots = 0;
+        else if (slots < n || slots > n + 2 * CornerStep) slots = (n + CornerStep - 1) / CornerStep * CornerStep;
+        int count = slots == 0 ? 0 : slots * 2 + 1;
+        var verts = mesh.Vertices.Length == count ? mesh.Vertices : new Vector3[count];
+        var uvs = mesh.Uv.Length == count ? mesh.Uv : new Vector2[count];
+        var colors = mesh.Colors is { } c && c.Length == count ? c : new Color[count];
+        var normals = mesh.Normals.Length == count ? mesh.Normals : new Vector3[count];
         var (_, centroid) = ConvexHull.AreaAndCentroid(boundary);
-        verts[0] = new Vector3(centroid.X, Lift, centroid.Y);
-        colors[0] = Color.White;
-        for (int i = 0; i < n; i++)
+        if (count > 0)
         {
-            var outer = boundary[i];
+            verts[0] = new Vector3(centroid.X, Lift, centroid.Y);
+            colors[0] = Color.White;
+        }
+        for (int i = 0; i < slots; i++)
+        {
+            var outer = boundary[Math.Min(i, n - 1)];
             var towards = centroid - outer;
             float len = towards.Length();
             var inner = len > Fade * 1.5f ? outer + towards / len * Fade : outer + towards * 0.4f;
             verts[1 + i] = new Vector3(inner.X, Lift, inner.Y);
-            verts[1 + n + i] = new Vector3(outer.X, Lift, outer.Y);
+            verts[1 + slots + i] = new Vector3(outer.X, Lift, outer.Y);
             colors[1 + i] = Color.White;
-            colors[1 + n + i] = new Color(1, 1, 1, 0);
+            colors[1 + slots + i] = new Color(1, 1, 1, 0);
         }
         for (int i = 0; i < verts.Length; i++)
         {
             uvs[i] = new Vector2(-(verts[i].X + roomCenter.X) / GridMetres, (verts[i].Z + roomCenter.Y) / GridMetres);
             normals[i] = Vector3.UnitY;
         }
-        var tris = new List<int>(n * 9);
-        for (int i = 0; i < n; i++)
+        var tris = mesh.SubMeshCount == 1 && mesh.GetTriangles(0).Length == slots * 9 ? mesh.GetTriangles(0) : new int[slots * 9];
+        for (int i = 0, t = 0; i < slots; i++)
         {
-            int a = 1 + i, b = 1 + (i + 1) % n;
+            int a = 1 + i, b = 1 + (i + 1) % slots;
             // Counter-clockwise in (x, z) is clockwise seen from above: wind each triangle so it faces up.
-            tris.AddRange(new[] { 0, b, a });
-            int oa = 1 + n + i, ob = 1 + n + (i + 1) % n;
-            tris.AddRange(new[] { a, b, ob, a, ob, oa });
+            tris[t++] = 0;
+            tris[t++] = b;
+            tris[t++] = a;
+            int oa = 1 + slots + i, ob = 1 + slots + (i + 1) % slots;
+            tris[t++] = a;
+            tris[t++] = b;
+            tris[t++] = ob;
+            tris[t++] = a;
+            tris[t++] = ob;
+            tris[t++] = oa;
         }
         mesh.Vertices = verts;
         mesh.Uv = uvs;
         mesh.Colors = colors;
         mesh.Normals = normals;
-        mesh.Triangles = tris.ToArray();
+        // Setting the triangles marks the mesh changed: new bounds, and a new upload in the window.
+        mesh.Triangles = tris;
         return mesh;
     }
 

@@ -18,7 +18,11 @@ public sealed class ReferenceImageLibrary : IReadOnlyList<ReferenceImage>
     public void Add(ReferenceImage image) => images.Add(image);
 
     /// <summary>The image of this exact name (case-sensitive), or null.</summary>
-    public ReferenceImage? Find(string name) => images.FirstOrDefault(i => i.Name == name);
+    public ReferenceImage? Find(string name)
+    {
+        foreach (var i in images) if (i.Name == name) return i;
+        return null;
+    }
 
     public IEnumerator<ReferenceImage> GetEnumerator() => images.GetEnumerator();
 

@@ -52,5 +52,8 @@ public sealed class PrintedPage
         Center + Vector3.Transform(new Vector3((u - 0.5f) * Size.X, 0, (v - 0.5f) * Size.Y), Rotation);
 
     /// <summary>Corners: top-left, top-right, bottom-right, bottom-left.</summary>
-    public Vector3[] Corners() => new[] { PointAt(0, 0), PointAt(1, 0), PointAt(1, 1), PointAt(0, 1) };
+    public Vector3[] Corners() => new[] { Corner(0), Corner(1), Corner(2), Corner(3) };
+
+    /// <summary>Corner <paramref name="i"/> (0 to 3) in the order of <see cref="Corners"/>, with nothing allocated.</summary>
+    public Vector3 Corner(int i) => PointAt(i is 1 or 2 ? 1 : 0, i >= 2 ? 1 : 0);
 }

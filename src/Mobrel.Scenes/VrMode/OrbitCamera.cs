@@ -100,7 +100,7 @@ public sealed class OrbitCamera : Behaviour
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) freeFingers.Remove(t.FingerId);
         }
         // Fingers gone without an end (a lost frame) are forgotten too.
-        if (freeFingers.Count > 0) freeFingers.RemoveWhere(id => !input.Touches.Any(t => t.FingerId == id));
+        if (freeFingers.Count > 0) ForgetFingersGone(input.Touches);
 
         if (free.Count >= 2)
         {
@@ -137,5 +137,20 @@ public sealed class OrbitCamera : Behaviour
         var offset = Vector3.Transform(new Vector3(0, 0, -Distance), MathUtil.Euler(Pitch, Yaw, 0));
         Transform.Position = Target + offset;
         Transform.LookAt(Target);
+    }
+
+    private readonly List<int> goneScratch = new();
+
+    // Without a lambda: one capturing the input would be allocated on every frame, touches or not.
+    private void ForgetFingersGone(IReadOnlyList<Touch> touches)
+    {
+        goneScratch.Clear();
+        foreach (var id in freeFingers)
+        {
+            bool present = false;
+            for (int i = 0; i < touches.Count && !present; i++) present = touches[i].FingerId == id;
+            if (!present) goneScratch.Add(id);
+        }
+        foreach (var id in goneScratch) freeFingers.Remove(id);
     }
 }

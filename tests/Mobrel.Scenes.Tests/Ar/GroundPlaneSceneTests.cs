@@ -46,7 +46,7 @@ public sealed class GroundPlaneSceneTests
         Assert.False(indicatorAtWall);
         Assert.True(sdk.IsInitialized);
         Assert.Equal(new TargetStatus(Status.TRACKED, StatusInfo.NORMAL), sdk.DevicePose.Status);
-        var hit = finder.LastAutomaticHit!;
+        var hit = finder.LastAutomaticHit!.Value;
         // The tap placed the content: from then on the placement keeps the finder's indicator hidden.
         Assert.False(finder.PlaneIndicator!.ActiveSelf);
         Assert.Equal(0f, hit.Position.Y, 3);

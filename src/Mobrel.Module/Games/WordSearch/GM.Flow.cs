@@ -19,13 +19,28 @@ public sealed partial class GM
         FillEmptyCells();
     }
 
+    // The list as last written, so the text is built again only when a word was found or the list replaced.
+    private readonly List<string> shownToFind = new();
+    private string? shownWords;
+
     /// <summary>Writes the words still to find, one per line after a leading line feed.</summary>
     public void ShowWordsToFind()
     {
         if (WordsToFind is null) return;
+        if (shownWords is not null && ReferenceEquals(WordsToFind.Content, shownWords) && SameWords(ToFind, shownToFind)) return;
         var sb = new System.Text.StringBuilder("\n");
         foreach (var w in ToFind) sb.Append(w).Append('\n');
-        WordsToFind.Content = sb.ToString();
+        shownWords = sb.ToString();
+        WordsToFind.Content = shownWords;
+        shownToFind.Clear();
+        shownToFind.AddRange(ToFind);
+    }
+
+    private static bool SameWords(List<string> a, List<string> b)
+    {
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++) if (!string.Equals(a[i], b[i], StringComparison.Ordinal)) return false;
+        return true;
     }
 
     /// <summary>Ends the level: freezes game time, mutes the music and shows the win panel.</summary>

@@ -181,7 +181,7 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
     public void OnAutomaticHitTest(HitTestResult result)
     {
         mAutomaticHitTestFrameCount = Engine.Time.FrameCount;
-        if (mIsPlaced || !ModelAlive() || result is null) return;
+        if (mIsPlaced || !ModelAlive()) return;
         if (!ReferenceEquals(loggedModel, Model))
         {
             // Once per model: a line every frame would bury the log.

@@ -34,7 +34,7 @@ public sealed class ProductPlacementTests
 
         rig.Host.Step();
 
-        var hit = rig.Finder.LastAutomaticHit!;
+        var hit = rig.Finder.LastAutomaticHit!.Value;
         Assert.True(model.ActiveSelf);
         Assert.True(rig.Placement.GroundPlaneHitReceived);
         Assert.Equal(hit.Position, model.Transform.Position);
@@ -74,7 +74,7 @@ public sealed class ProductPlacementTests
         rig.LookAtFloor(yaw: 20f);
         rig.Host.Step();
         Assert.True(model.ActiveSelf);
-        Assert.Equal(rig.Finder.LastAutomaticHit!.Position, model.Transform.Position);
+        Assert.Equal(rig.Finder.LastAutomaticHit!.Value.Position, model.Transform.Position);
     }
 
     [Fact]
