@@ -103,7 +103,7 @@ internal sealed unsafe class GpuResources : IDisposable
         return native;
     }
 
-    /// <summary>Textures whose smaller levels are still being made.</summary>
+    /// <summary>Textures whose smaller levels a worker is making now.</summary>
     public int MipmapsPending => mipmapJobs.Count;
 
     private void StartMipmaps(EngineTexture texture, GpuTexture g)

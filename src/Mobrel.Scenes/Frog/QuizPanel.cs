@@ -37,6 +37,9 @@ public static class QuizPanel
     public const float BottomMargin = 48f;
     public const float QuestionHeight = 250f;
 
+    /// <summary>The warm yellow of "Try again", the app's call to act.</summary>
+    public static readonly Color TryAgainColour = Color.FromHex("#FFB703");
+
     public static readonly Color CardColour = new(1f, 0.97f, 0.88f, 0.96f);
 
     /// <summary>One bright colour per answer, so a child can say "the blue one".</summary>
@@ -130,7 +133,7 @@ public static class QuizPanel
         var problemLine = UIFactory.LocalizedLabel(problem.Transform, "Line", "quiz.problemService", 50, EntryScenes.Ink);
         problemLine.Wrap = true;
         Place(problemLine, 0.38f, 0.7f);
-        var tryAgain = UIFactory.Button(problem.Transform, TryAgainName, "", () => flow.TryAgain(), WorkInProgressBanner.Accent, 56);
+        var tryAgain = UIFactory.Button(problem.Transform, TryAgainName, "", () => flow.TryAgain(), TryAgainColour, 56);
         var tryRect = tryAgain.SceneObject.GetComponent<RectTransform>()!;
         tryRect.AnchorMin = tryRect.AnchorMax = new Vector2(0.5f, 0.06f);
         tryRect.Pivot = new Vector2(0.5f, 0f);

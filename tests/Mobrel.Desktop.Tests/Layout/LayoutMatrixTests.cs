@@ -13,13 +13,10 @@ namespace Mobrel.Desktop.Tests.Layout;
 /// </summary>
 /// <remarks>
 /// Text is measured with the headless measurer, a little wider than the window's font (the window's own check,
-/// with the real font, goes into the matrix's report). The AR scenes' interim "still being made" card is left out:
-/// it goes when those scenes are done, and with the real font it fits.
+/// with the real font, goes into the matrix's report).
 /// </remarks>
 public sealed class LayoutMatrixTests
 {
-    private const string InterimArBanner = "WorkInProgressCanvas/";
-
     public static TheoryData<int, int, string> Matrix()
     {
         var data = new TheoryData<int, int, string>();
@@ -52,10 +49,7 @@ public sealed class LayoutMatrixTests
             run.Shell.ScreenshotHandler = name =>
             {
                 screens.Add(name);
-                foreach (var fault in LayoutAudit.Check(run.Engine))
-                {
-                    if (!fault.Contains(InterimArBanner, StringComparison.Ordinal)) faults.Add($"{name}: {fault}");
-                }
+                foreach (var fault in LayoutAudit.Check(run.Engine)) faults.Add($"{name}: {fault}");
             };
             int exit = run.RunHeadless(CancellationToken.None);
             Assert.True(exit == 0, stderr.ToString());

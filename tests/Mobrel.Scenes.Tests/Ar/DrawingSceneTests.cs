@@ -32,8 +32,6 @@ public sealed class DrawingSceneTests
         Assert.Equal(0f, manager.transparentMat.Color.A);
         // Only pages are looked for: no plane grid over the page on the table.
         Assert.False(e.Find(SessionArScene.RigName)!.GetComponent<ArPlaneManager>()!.Enabled);
-        // The banner of what was still being made is gone.
-        Assert.Null(e.Find(WorkInProgressBanner.CanvasName));
 
         e.Host.Post(HostObjects.ARColorMapping, "StartDrawing", "fishpage");
         rig.Host.Step();

@@ -50,7 +50,6 @@ public sealed class GroundPlaneFlowTests(VrModeStore store) : IClassFixture<VrMo
     {
         var rig = OpenThroughTheSwitch();
         var e = rig.Engine;
-        Assert.Null(e.Find(WorkInProgressBanner.CanvasName));
         var placement = Placement(rig);
         var model = Arrive(rig, VrModeStore.Key + "_fr");
         // Hidden until the device is past its initialising second and the floor is found.

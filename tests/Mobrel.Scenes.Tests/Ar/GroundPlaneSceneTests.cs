@@ -26,7 +26,6 @@ public sealed class GroundPlaneSceneTests
         var positioning = finderObject.GetComponent<ContentPositioning>()!;
         Assert.Same(positioning, finder.ContentPositioning);
         Assert.Same(anchor, positioning.AnchorStage);
-        Assert.Null(e.Find(WorkInProgressBanner.CanvasName));
         SceneObject? placed = null;
         positioning.ContentPlaced += o => placed = o;
 

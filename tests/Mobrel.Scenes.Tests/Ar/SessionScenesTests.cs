@@ -93,22 +93,6 @@ public sealed class SessionScenesTests
         Assert.Equal(PrintedPageSize, page.Size);
     }
 
-    [Fact]
-    public void TheBannerTakesNoTouchSoTheFingerReachesTheRoomAndTheBackControl()
-    {
-        // No scene shows it today; it stays ready for the next experience still being made.
-        var rig = new ArSceneRig();
-        rig.Engine.Scenes.Catalog.Register("Banner Test", ctx => WorkInProgressBanner.Build(ctx, new ArBanner("Look around!", "This part is still being made.")));
-        rig.Open("Banner Test");
-        var canvas = rig.Engine.Find(WorkInProgressBanner.CanvasName)!;
-        var graphics = canvas.GetComponentsInChildren<Graphic>(includeInactive: true);
-        Assert.NotEmpty(graphics);
-        Assert.All(graphics, g => Assert.False(g.RaycastTarget, g.Name + " would take touches"));
-        // It sits at the bottom, clear of the top of the screen where the back control is.
-        var card = (RectTransform)canvas.Transform.Find("Banner")!;
-        Assert.True(card.ScreenRect.Y + card.ScreenRect.Height < rig.Engine.Screen.Height * 0.3f, $"banner at {card.ScreenRect}");
-    }
-
     private static readonly Vector2 PrintedPageSize = new(0.21f, 0.297f);
 
     private static Vector3 FloorUnderCentre(Vector3 position, float pitch)

@@ -52,7 +52,6 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
             Assert.True(((RectTransform)button.Transform).ScreenRect.Y >= SurfaceArScene.BottomReserved / 2f);
         }
         Assert.DoesNotContain("Placing your model is still being made.", rig.Texts());
-        Assert.Null(e.Find(WorkInProgressBanner.CanvasName));
 
         e.Host.Post(HostObjects.ARTapToPlace, "SpawnModel", $$"""{"ARKey":"{{VrModeStore.Key}}","language":"fr"}""");
         Until(rig, () => tap.objectToPlace is not null);
@@ -153,7 +152,6 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
         var board = e.Find(FrogGameScene.BoardName);
         Assert.Null(board); // hidden until the floor is found
         Assert.True(ContentController.onContentLoaded);
-        Assert.Null(e.Find(WorkInProgressBanner.CanvasName));
 
         rig.Play($"""
             0   pose {FloorPose}

@@ -50,8 +50,6 @@ public sealed class EntryScenesTests
         Assert.Equal(scene, loaded[0]);
         var camera = host.Engine.FindMainCamera<Camera>()!;
         Assert.Equal(CameraClear.DeviceBackground, camera.Clear);
-        // Every scene places things now: no banner of what is still being made; the colouring scene has its controls.
-        Assert.Null(host.Engine.Find(WorkInProgressBanner.CanvasName));
         if (scene == SceneNames.ARDrawing) Assert.NotNull(host.Engine.Find(DrawingArScene.CanvasName));
         Assert.DoesNotContain("Coming soon!", host.Engine.FindObjectsOfType<Text>().Select(t => t.Content));
     }
