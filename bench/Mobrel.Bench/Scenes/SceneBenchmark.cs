@@ -13,7 +13,7 @@ namespace Mobrel.Bench.Scenes;
 /// The app's real scenes, opened as the host opens them, measured in steady state. One line a scene:
 /// <c>scene NAME ratio R alloc B worst-load W</c> — R: milliseconds a frame over a bare frame of the same window in
 /// the same run (headless: plain milliseconds, no ratio); B: bytes allocated on the main thread a frame; W: the
-/// worst frame while the scene's model loads, over its steady frame. Usage: <c>-- scenes [window] [FRAMES]</c>;
+/// worst frame while the scene's model loads, over its steady frame. Usage: <c>-- scenes [window] [FRAMES] [NAME...]</c>;
 /// the window form needs a display (xvfb-run -a -s "-screen 0 1280x1024x24" ...).
 /// </summary>
 public static class SceneBenchmark
@@ -45,7 +45,9 @@ public static class SceneBenchmark
             Console.WriteLine("skipped: " + reason);
             return 0;
         }
-        foreach (var c in cases) Console.WriteLine(Measure(c, frames, window).GetAwaiter().GetResult());
+        // Naming scenes on the command line measures only those.
+        var named = cases.Where(c => args.Contains(c.Name)).ToArray();
+        foreach (var c in named.Length > 0 ? named : cases) Console.WriteLine(Measure(c, frames, window).GetAwaiter().GetResult());
         return 0;
     }
 
@@ -112,11 +114,14 @@ public static class SceneBenchmark
             for (int i = 0; i < 1200 && (readyAt < 0 || i < readyAt + 120); i++)
             {
                 if (readyAt < 0 && c.Ready(run)) readyAt = i;
+                int gcBefore = GC.CollectionCount(0), gen1Before = GC.CollectionCount(1);
                 sw.Restart();
                 Step();
                 double took = sw.Elapsed.TotalMilliseconds;
                 worst = Math.Max(worst, took);
-                if (showSlow && took > 8) Console.WriteLine($"  {c.Name} frame {i} (ready after frame {readyAt}) {took:F1} ms, drawing {drawMs:F1} ms");
+                int collections = GC.CollectionCount(0) - gcBefore, gen1 = GC.CollectionCount(1) - gen1Before;
+                if (showSlow && (took > 8 || Environment.GetEnvironmentVariable("MOBREL_BENCH_ALL") is not null))
+                    Console.WriteLine($"  {c.Name} frame {i} (ready after frame {readyAt}) {took:F1} ms, drawing {drawMs:F1} ms{(collections > 0 ? $", {collections} collection(s), {gen1} of gen 1+" : "")}");
                 Thread.Sleep(1);
             }
 

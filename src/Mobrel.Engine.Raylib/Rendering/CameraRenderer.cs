@@ -187,6 +187,8 @@ internal sealed unsafe class CameraRenderer
             var renderer = renderers[i];
             if (!renderer.IsVisible) continue;
             if (useCullingMask && (camera.CullingMask & (1 << (renderer.SceneObject.Layer & 31))) == 0) continue;
+            // A downloaded model is drawn whole or not at all while its parts go up over a few frames.
+            if (!gpu.Models.Ready(renderer)) continue;
             if (renderer is MeshRenderer mr)
             {
                 var gm = gpu.Mesh(mr.Mesh);

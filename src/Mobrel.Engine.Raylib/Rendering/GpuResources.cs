@@ -22,6 +22,11 @@ internal sealed unsafe class GpuResources : IDisposable
     private int framesSinceSweep;
     private long frame;
 
+    public GpuResources() => Models = new ModelUploads(this);
+
+    /// <summary>Paces the first uploads of downloaded models over frames.</summary>
+    public ModelUploads Models { get; }
+
     public int TextureCount => textures.Count;
 
     public int MeshCount => meshes.Count;
@@ -70,6 +75,14 @@ internal sealed unsafe class GpuResources : IDisposable
         textures.Add((new WeakReference<EngineTexture>(texture), gpu));
         return gpu.Native;
     }
+
+    /// <summary>Whether the texture has its GPU copy here already (a released one needs none).</summary>
+    public bool HasCopy(EngineTexture texture) =>
+        texture.IsReleased || (texture.NativeHandle is GpuTexture g && g.Owner == this);
+
+    /// <summary>Whether the mesh has its GPU copy here already (an empty one needs none).</summary>
+    public bool HasCopy(EngineMesh mesh) =>
+        mesh.Vertices.Length == 0 || (mesh.NativeHandle is GpuMesh g && g.Owner == this);
 
     /// <summary>The GPU mesh, uploaded again when the mesh changed.</summary>
     public GpuMesh? Mesh(EngineMesh? mesh)
@@ -150,6 +163,7 @@ internal sealed unsafe class GpuResources : IDisposable
     public void EndFrame()
     {
         frame++;
+        Models.EndFrame();
         if (mipmapJobs.Count > 0) TakeFinishedMipmaps();
         if (++framesSinceSweep < SweepEveryFrames) return;
         framesSinceSweep = 0;

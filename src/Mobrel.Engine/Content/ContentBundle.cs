@@ -245,12 +245,81 @@ public sealed class ContentBundle
         }
     }
 
+    /// <summary>
+    /// Starts loading an asset as <see cref="LoadAsset(string)"/> does, with the same log lines, but makes a model's
+    /// objects a slice at a time: call <see cref="AssetLoad.Step"/> once a frame until it reports the load done, so
+    /// that a large model does not hold up one frame. Other assets load in the first step. Main thread only.
+    /// </summary>
+    public AssetLoad BeginLoadAsset(string name) => new(this, name);
+
+    /// <summary>One step of <paramref name="load"/>, until <paramref name="deadline"/> (a stopwatch timestamp).</summary>
+    internal bool Advance(AssetLoad load, long deadline)
+    {
+        var name = load.Name;
+        if (load.Building is null)
+        {
+            var entry = name is null ? null : Find(name);
+            bool stepwise = entry is { Kind: ContentAssetKind.Model } && !IsUnloaded && files is not null
+                && !loaded.ContainsKey(entry.Name) && preparedModels.ContainsKey(entry.Name);
+            if (!stepwise)
+            {
+                load.Finish(LoadAsset(name!));
+                return true;
+            }
+            preparedModels.Remove(entry!.Name, out var prepared);
+            load.Entry = entry;
+            load.Building = GltfImporter.BeginImport(prepared!, out var refusal);
+            if (load.Building is null)
+            {
+                engine.Log.Error($"ContentBundle: asset '{name}' could not be loaded: {refusal}");
+                load.Finish(null);
+                return true;
+            }
+        }
+        if (IsUnloaded || files is null)
+        {
+            load.Building.Discard();
+            engine.Log.Error($"ContentBundle: asset '{name}' was asked for after the bundle was unloaded.");
+            load.Finish(null);
+            return true;
+        }
+        if (!GltfImporter.Advance(engine, load.Building, deadline, out var model, out var error)) return false;
+        SceneObject? root = null;
+        if (model is not null)
+        {
+            try
+            {
+                root = FinishModel(load.Entry!, model);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                error = $"{ex.GetType().Name}: {ex.Message}";
+            }
+        }
+        if (root is null)
+        {
+            engine.Log.Error($"ContentBundle: asset '{name}' could not be loaded: {error}");
+        }
+        else
+        {
+            loaded[load.Entry!.Name] = root;
+        }
+        load.Finish(root);
+        return true;
+    }
+
     private SceneObject? LoadModel(BundleAsset asset, out string error)
     {
         var model = preparedModels.Remove(asset.Name, out var prepared)
             ? GltfImporter.Import(engine, prepared, out error)
             : GltfImporter.Import(engine, files![asset.Files["model"]], asset.Name, out error);
         if (model is null) return null;
+        return FinishModel(asset, model);
+    }
+
+    // What a model's template gets beyond its objects: its animator and the marker that ties copies to this bundle.
+    private SceneObject FinishModel(BundleAsset asset, GltfModel model)
+    {
         var root = model.Root;
         if (asset.Files.TryGetValue("animator", out var animatorPath))
         {

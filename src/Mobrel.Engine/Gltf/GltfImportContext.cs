@@ -12,7 +12,8 @@ namespace Mobrel.Engine.Gltf;
 /// <summary>
 /// One import in progress: the parsed file, the engine objects made so far and the caches that let nodes share
 /// meshes. It runs in two steps: <see cref="Prepare"/> reads every mesh, material and texture and touches no engine,
-/// so it can run on a worker while the game goes on; <see cref="Build"/> then makes the objects on the main thread.
+/// so it can run on a worker while the game goes on; <see cref="Build"/> then makes the objects on the main thread,
+/// all at once or (<see cref="Advance"/>) a slice a frame.
 /// What the first step has to say is kept and written to the log by the second.
 /// </summary>
 internal sealed class GltfImportContext
@@ -42,6 +43,46 @@ internal sealed class GltfImportContext
 
     public GltfModel Build(GameEngine engine)
     {
+        while (!Advance(engine, long.MaxValue)) { }
+        return Result!;
+    }
+
+    /// <summary>The template once <see cref="Advance"/> has reported the build complete.</summary>
+    public GltfModel? Result { get; private set; }
+
+    // Nodes still to make, parent first in file order; and the ones to switch off once their subtree exists.
+    private Stack<(GltfNode Node, Transform? Parent, int Depth)>? toMake;
+    private readonly List<SceneObject> toDeactivate = new();
+
+    /// <summary>
+    /// Makes objects until <paramref name="deadline"/> (a <see cref="System.Diagnostics.Stopwatch"/> timestamp)
+    /// has passed, at least one node a call; true once the template is complete. The template is outside every
+    /// scene, so nobody sees it half made.
+    /// </summary>
+    public bool Advance(GameEngine engine, long deadline)
+    {
+        if (Result is not null) return true;
+        if (toMake is null) Begin(engine);
+        do
+        {
+            if (toMake!.Count == 0) break;
+            var (node, parent, depth) = toMake.Pop();
+            var obj = CreateNode(node, parent, depth);
+            var children = node.VisualChildren.ToList();
+            for (int i = children.Count - 1; i >= 0; i--) toMake.Push((children[i], obj.Transform, depth + 1));
+        }
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < deadline);
+        if (toMake.Count > 0) return false;
+        // Children before their parents, as each object is switched off once the nodes below it are made.
+        for (int i = toDeactivate.Count - 1; i >= 0; i--) toDeactivate[i].SetActive(false);
+        toDeactivate.Clear();
+        var clips = GltfAnimationReader.Read(model, nodes, root!.Transform, Warn);
+        Result = new GltfModel(root, clips, meshes.Values.Select(m => m.Mesh).ToList(), materials.Materials, materials.Textures);
+        return true;
+    }
+
+    private void Begin(GameEngine engine)
+    {
         this.engine = engine;
         foreach (var (warning, text) in pendingLog)
         {
@@ -52,17 +93,16 @@ internal sealed class GltfImportContext
         var scene = model.DefaultScene ?? model.LogicalScenes.FirstOrDefault()
             ?? throw new GltfImportException("the model has no scene");
         var rootNodes = scene.VisualChildren.ToList();
+        toMake = new();
         if (rootNodes.Count == 1)
         {
-            root = CreateNode(rootNodes[0], null, 0);
+            toMake.Push((rootNodes[0], null, 0));
         }
         else
         {
             root = engine.CreateTemplate(assetName);
-            foreach (var n in rootNodes) CreateNode(n, root.Transform, 1);
+            for (int i = rootNodes.Count - 1; i >= 0; i--) toMake.Push((rootNodes[i], root.Transform, 1));
         }
-        var clips = GltfAnimationReader.Read(model, nodes, root.Transform, Warn);
-        return new GltfModel(root, clips, meshes.Values.Select(m => m.Mesh).ToList(), materials.Materials, materials.Textures);
     }
 
     /// <summary>Removes what a failed import made, so that no half-built template or texture stays behind.</summary>
@@ -109,8 +149,7 @@ internal sealed class GltfImportContext
         var extras = GltfNodeExtras.Read(node.Extras, name, Warn);
         GltfNodeExtras.Apply(extras, obj, mesh);
 
-        foreach (var child in node.VisualChildren) CreateNode(child, obj.Transform, depth + 1);
-        if (extras.Active == false) obj.SetActive(false);
+        if (extras.Active == false) toDeactivate.Add(obj);
         return obj;
     }
 

@@ -89,6 +89,39 @@ public static class GltfImporter
         }
     }
 
+    /// <summary>
+    /// Takes a prepared model for a build a slice at a time (<see cref="Advance"/>); null with the reason when it
+    /// cannot be used.
+    /// </summary>
+    internal static GltfImportContext? BeginImport(PreparedModel prepared, out string error)
+    {
+        var context = prepared.Take(out var refusal);
+        error = context is null ? refusal : "";
+        return context;
+    }
+
+    /// <summary>
+    /// Makes more of the template until <paramref name="deadline"/> (a stopwatch timestamp); true once it is done,
+    /// with the model, or with null and the reason when the file turned out broken (nothing half-built stays).
+    /// </summary>
+    internal static bool Advance(GameEngine engine, GltfImportContext context, long deadline, out GltfModel? model, out string error)
+    {
+        model = null;
+        error = "";
+        try
+        {
+            if (!context.Advance(engine, deadline)) return false;
+            model = context.Result;
+            return true;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            context.Discard();
+            error = Refusal(ex);
+            return true;
+        }
+    }
+
     private static string Refusal(Exception ex) =>
         ex is GltfImportException ? ex.Message : $"the model's data is broken ({Describe(ex)})";
 

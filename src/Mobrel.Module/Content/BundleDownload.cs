@@ -19,6 +19,9 @@ internal static class BundleDownload
     public const string NetworkError = "Network error";
     public const string NotABundle = "Not a valid asset bundle";
 
+    /// <summary>Main-thread time a frame may spend making a model's objects.</summary>
+    public static readonly TimeSpan BuildBudget = TimeSpan.FromMilliseconds(1.5);
+
     /// <summary>Characters of a bundle address a log line shows.</summary>
     public const int AddressShown = 400;
 
@@ -88,7 +91,16 @@ internal static class BundleDownload
         }
 
         var names = bundle.GetAllAssetNames();
-        var template = names.Length > 0 ? bundle.LoadAsset(names[0]) as SceneObject : null;
+        SceneObject? template = null;
+        if (names.Length > 0)
+        {
+            // The model's objects are made a slice a frame, and the copy in a frame of its own: a model arriving
+            // never holds up one frame long enough for a child to see the picture stop.
+            var load = bundle.BeginLoadAsset(names[0]);
+            while (!load.Step(BuildBudget)) yield return Wait.NextFrame;
+            template = load.Asset as SceneObject;
+            if (template is not null) yield return Wait.NextFrame;
+        }
         if (template is null)
         {
             engine.Log.Error(names.Length == 0

@@ -1,0 +1,151 @@
+using System.Numerics;
+using Mobrel.Engine.Content;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.Scenes;
+
+namespace Mobrel.Engine.Raylib.Tests.Window;
+
+/// <summary>
+/// A downloaded model goes up to the GPU a few pieces a frame: it is drawn whole or not at all, its parts that are
+/// switched off go up with it, everything else in the scene is drawn from its first frame, and a model destroyed
+/// before it is up leaves the rest of its uploads undone.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ModelUploadPacingTests
+{
+    private static readonly Color Purple = new(1, 0, 1);
+
+    private static readonly Color[] PartColors = [Color.Red, Color.Green, Color.Blue, Color.Yellow, new Color(0, 1, 1)];
+
+    private readonly WindowFixture fixture;
+
+    public ModelUploadPacingTests(WindowFixture fixture) => this.fixture = fixture;
+
+    private static Texture2D Plain(Color c)
+    {
+        var t = new Texture2D(2, 2) { Smooth = false };
+        for (int y = 0; y < 2; y++)
+            for (int x = 0; x < 2; x++)
+                t.SetPixel(x, y, c);
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A model root (as a bundle's copies are marked) with a row of parts, each its own mesh and texture.</summary>
+    private static List<SceneObject> BuildModel(SceneContext ctx, SceneObject root, int parts)
+    {
+        root.AddComponent<ContentBundleOrigin>();
+        var made = new List<SceneObject>();
+        for (int i = 0; i < parts; i++)
+        {
+            var part = ctx.Create($"Part{i}");
+            part.Transform.SetParent(root.Transform, worldPositionStays: false);
+            part.Transform.LocalPosition = new Vector3(-0.9f + 0.45f * i, 0.5f, 0);
+            part.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
+            var r = part.AddComponent<MeshRenderer>();
+            r.Mesh = Primitives.Quad();
+            var m = SceneBuilders.Unlit(Color.White);
+            m.MainTexture = Plain(PartColors[i % PartColors.Length]);
+            r.Material = m;
+            made.Add(part);
+        }
+        return made;
+    }
+
+    private static Color At(WindowRig rig, Camera cam, SceneObject o)
+    {
+        var s = cam.WorldToScreenPoint(o.Transform.Position);
+        return rig.Pixel(s.X, s.Y);
+    }
+
+    private static bool Shown(WindowRig rig, Camera cam, SceneObject o, Color c)
+    {
+        var p = At(rig, cam, o);
+        return MathF.Abs(p.R - c.R) < 0.05f && MathF.Abs(p.G - c.G) < 0.05f && MathF.Abs(p.B - c.B) < 0.05f;
+    }
+
+    [WindowFact]
+    public void AModelIsDrawnWholeOnceAllItsPartsAreUpWhileTheSceneAroundItShowsAtOnce() => fixture.Run(() =>
+    {
+        var models = fixture.Window.Gpu.Models;
+        var budget = models.Budget;
+        models.Budget = TimeSpan.Zero;
+        try
+        {
+            using var rig = new WindowRig(fixture.Window);
+            Camera cam = null!;
+            List<SceneObject> parts = null!;
+            SceneObject scenery = null!;
+            rig.Open(ctx =>
+            {
+                cam = SceneBuilders.Camera2D(ctx, 2f, Color.Black);
+                parts = BuildModel(ctx, ctx.Create("Model"), 5);
+                // The last part is switched off, as a later animation step is until its turn.
+                parts[^1].SetActive(false);
+                scenery = SceneBuilders.Shape(ctx, "Scenery", Primitives.Quad(), new Vector3(0, -1, 0), new Vector3(0.5f, 0.5f, 1),
+                    SceneBuilders.Unlit(Purple)).SceneObject;
+            });
+            Assert.True(Shown(rig, cam, scenery, Purple), "the scene's own shape is drawn in its first frame");
+
+            var shown = parts.Take(4).ToList();
+            int frames = 1, firstWhole = -1;
+            for (; frames < 40 && firstWhole < 0; frames++)
+            {
+                int visible = shown.Count(p => Shown(rig, cam, p, PartColors[parts.IndexOf(p)]));
+                Assert.True(visible == 0 || visible == shown.Count, $"frame {frames} shows {visible} of the model's {shown.Count} parts");
+                if (visible == shown.Count) firstWhole = frames;
+                else rig.Frames(1);
+            }
+            // Nine pieces (five meshes, five textures, one of them behind the switched-off part) at one a frame.
+            Assert.InRange(firstWhole, 5, 39);
+
+            // The part that was off went up with the rest: switched on, it shows in its very next frame.
+            parts[^1].SetActive(true);
+            rig.Frames(1);
+            Assert.True(Shown(rig, cam, parts[^1], PartColors[parts.Count - 1]), "the part switched on later is drawn at once");
+            Assert.All(shown, p => Assert.True(Shown(rig, cam, p, PartColors[parts.IndexOf(p)]), $"{p.Name} is still drawn"));
+        }
+        finally
+        {
+            models.Budget = budget;
+        }
+    });
+
+    [WindowFact]
+    public void AModelDestroyedBeforeItIsUpHasTheRestOfItsUploadsDropped() => fixture.Run(() =>
+    {
+        var gpu = fixture.Window.Gpu;
+        var budget = gpu.Models.Budget;
+        gpu.Models.Budget = TimeSpan.Zero;
+        try
+        {
+            using var rig = new WindowRig(fixture.Window);
+            List<SceneObject> parts = null!;
+            SceneObject root = null!;
+            rig.Open(ctx =>
+            {
+                SceneBuilders.Camera2D(ctx, 2f, Color.Black);
+                root = ctx.Create("Model");
+                parts = BuildModel(ctx, root, 5);
+            });
+            var lastRenderer = parts[^1].GetComponent<MeshRenderer>()!;
+            var lastMesh = lastRenderer.Mesh!;
+            var lastTexture = lastRenderer.Material!.MainTexture!;
+            rig.Frames(1);
+            rig.Engine.Destroy(root);
+            // It still draws (and may upload) in the frame it is destroyed in; after that nothing more goes up.
+            rig.Frames(1);
+            int uploaded = gpu.Models.Uploaded;
+            rig.Frames(10);
+
+            Assert.Equal(uploaded, gpu.Models.Uploaded);
+            Assert.False(gpu.HasCopy(lastMesh), "the last part's mesh went up although its model was gone");
+            Assert.False(gpu.HasCopy(lastTexture), "the last part's texture went up although its model was gone");
+        }
+        finally
+        {
+            gpu.Models.Budget = budget;
+        }
+    });
+}
