@@ -117,11 +117,11 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>Textures whose smaller levels a worker is making now.</summary>
-    public int MipmapsPending => mipmapJobs.Count;
+    public int MipmapsPending => mipmapJobs.Count + (attaching is null ? 0 : 1);
 
     private void StartMipmaps(EngineTexture texture, GpuTexture g)
     {
-        if (g.MipmapJob is not null || !g.Smooth || g.Native.Id == 0 || texture.Format != TextureFormat.Rgba32) return;
+        if (g.MipmapJob is not null || attaching?.Gpu == g || !g.Smooth || g.Native.Id == 0 || texture.Format != TextureFormat.Rgba32) return;
         var pixels = texture.Pixels;
         int w = texture.Width, h = texture.Height;
         g.MipmapJobVersion = g.Version;
@@ -130,12 +130,20 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>
-    /// Puts the finished smaller levels of one texture on the GPU; one a frame, so that several arriving together
-    /// do not all land in the same frame. A chain made from pixels that have changed since is dropped: the texture
-    /// asks again once it is drawn minified, or settled after painting.
+    /// Puts the finished smaller levels of one texture on the GPU; one texture at a time, so that several arriving
+    /// together do not all land in the same frame. Where the system's GL lets levels be added to the texture there
+    /// is, they go up beside its full-size level, at most <see cref="LevelBytesPerFrame"/> a frame (a large level in
+    /// bands of rows), and the texture is smoothed once the last is up; elsewhere the texture is made anew with all of them.
+    /// A chain made from pixels that have changed since is dropped: the texture asks again once it is drawn
+    /// minified, or settled after painting.
     /// </summary>
     public void TakeFinishedMipmaps()
     {
+        if (attaching is not null)
+        {
+            AttachLevels();
+            return;
+        }
         for (int i = 0; i < mipmapJobs.Count; i++)
         {
             var g = mipmapJobs[i];
@@ -147,16 +155,97 @@ internal sealed unsafe class GpuResources : IDisposable
             var chain = job.Result;
             int levels = MipmapBuilder.LevelCount(g.Native.Width, g.Native.Height);
             if (chain.Length != MipmapBuilder.TotalBytes(g.Native.Width, g.Native.Height)) return;
+            if (GlLevels.Available)
+            {
+                attaching = new LevelAttach(g, g.Native.Id, chain, levels, g.Native.Width, g.Native.Height);
+                AttachLevels();
+                return;
+            }
             uint id;
             fixed (byte* p = chain) id = Rlgl.LoadTexture(p, g.Native.Width, g.Native.Height, PixelFormat.UncompressedR8G8B8A8, levels);
             if (id == 0) return;
             Rlgl.UnloadTexture(g.Native.Id);
             g.Native.Id = id;
-            g.Native.Mipmaps = levels;
-            RL.SetTextureFilter(g.Native, TextureFilter.Trilinear);
-            g.MipmapsStale = false;
+            Smoothed(g, levels);
             return;
         }
+    }
+
+    /// <summary>Bytes of smaller levels sent to the GPU in one frame (at least one row).</summary>
+    public const int LevelBytesPerFrame = 384 * 1024;
+
+    /// <summary>A texture whose smaller levels are going up a few a frame.</summary>
+    private sealed class LevelAttach(GpuTexture gpu, uint id, byte[] chain, int levels, int width, int height)
+    {
+        public readonly GpuTexture Gpu = gpu;
+        public readonly uint Id = id;
+        public readonly byte[] Chain = chain;
+        public readonly int Levels = levels;
+        public int Level = 1;
+        public int Row;
+        public int Offset = width * height * 4;
+        public int Width = Math.Max(1, width / 2);
+        public int Height = Math.Max(1, height / 2);
+    }
+
+    private LevelAttach? attaching;
+
+    private void AttachLevels()
+    {
+        var a = attaching!;
+        var g = a.Gpu;
+        // Painted, re-made or freed since the chain was made: its levels would show old pixels.
+        if (g.Native.Id != a.Id || g.Version != g.MipmapJobVersion)
+        {
+            attaching = null;
+            return;
+        }
+        int sent = 0;
+        while (a.Level < a.Levels && sent < LevelBytesPerFrame)
+        {
+            int rowBytes = a.Width * 4;
+            bool ok;
+            int rows;
+            if (a.Row == 0 && a.Width * a.Height * 4 <= LevelBytesPerFrame - sent)
+            {
+                // A level that fits what is left of the frame goes up in one piece.
+                rows = a.Height;
+                fixed (byte* p = a.Chain) ok = GlLevels.SetLevel(a.Id, a.Level, a.Width, a.Height, p + a.Offset);
+            }
+            else
+            {
+                // A large level goes up in bands of rows over a few frames; until its last band it is not sampled.
+                ok = a.Row > 0 || GlLevels.AllocateLevel(a.Id, a.Level, a.Width, a.Height);
+                rows = Math.Clamp((LevelBytesPerFrame - sent) / rowBytes, 1, a.Height - a.Row);
+                fixed (byte* p = a.Chain) ok = ok && GlLevels.SetRows(a.Id, a.Level, a.Width, a.Row, rows, p + a.Offset + a.Row * rowBytes);
+            }
+            if (!ok)
+            {
+                // The driver would not take a level by itself; the next chain goes up the whole way.
+                attaching = null;
+                g.MipmapsStale = true;
+                return;
+            }
+            sent += rows * rowBytes;
+            a.Row += rows;
+            if (a.Row < a.Height) continue;
+            a.Row = 0;
+            a.Offset += a.Width * a.Height * 4;
+            a.Width = Math.Max(1, a.Width / 2);
+            a.Height = Math.Max(1, a.Height / 2);
+            a.Level++;
+        }
+        if (a.Level < a.Levels) return;
+        attaching = null;
+        GlLevels.SetLastLevel(a.Id, a.Levels - 1);
+        Smoothed(g, a.Levels);
+    }
+
+    private static void Smoothed(GpuTexture g, int levels)
+    {
+        g.Native.Mipmaps = levels;
+        RL.SetTextureFilter(g.Native, TextureFilter.Trilinear);
+        g.MipmapsStale = false;
     }
 
     /// <summary>Called once a frame: makes wanted mipmaps and frees GPU copies whose engine objects are gone.</summary>
@@ -164,7 +253,7 @@ internal sealed unsafe class GpuResources : IDisposable
     {
         frame++;
         Models.EndFrame();
-        if (mipmapJobs.Count > 0) TakeFinishedMipmaps();
+        if (mipmapJobs.Count > 0 || attaching is not null) TakeFinishedMipmaps();
         if (++framesSinceSweep < SweepEveryFrames) return;
         framesSinceSweep = 0;
         Sweep();

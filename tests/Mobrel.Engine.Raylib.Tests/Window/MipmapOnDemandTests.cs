@@ -109,4 +109,44 @@ public sealed class MipmapOnDemandTests
         }
         Assert.Equal(pictures.Count, made);
     });
+
+    [WindowFact]
+    public void ALargeTexturesLevelsGoUpInBandsAndShowEachPartOfThePictureWhereItBelongs() => fixture.Run(() =>
+    {
+        using var rig = new WindowRig(fixture.Window);
+        // A fine checker, red over black in the top half and blue over black in the bottom half: its second level
+        // alone is larger than a frame's share, so it goes up a band of rows at a time.
+        const int size = 1024;
+        var picture = new Texture2D(size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                picture.SetPixel(x, y, ((x + y) & 1) == 0 ? Color.Black : y < size / 2 ? Color.Red : Color.Blue);
+        picture.Apply();
+        Assert.True(size / 2 * (size / 2) * 4 > GpuResources.LevelBytesPerFrame, "the test needs a level larger than a frame's share");
+        Camera cam = null!;
+        rig.Open(ctx =>
+        {
+            cam = SceneBuilders.Camera2D(ctx, 2f, Color.White);
+            float units = 4f / rig.Height;
+            var m = SceneBuilders.Unlit(Color.White);
+            m.MainTexture = picture;
+            SceneBuilders.Shape(ctx, "Minified", Primitives.Quad(), Vector3.Zero, new Vector3(96 * units, 96 * units, 1), m);
+        });
+        FramesUntil(rig, () => Levels(picture) > 1);
+        rig.Frames(1);
+
+        Assert.True(Levels(picture) > 1, $"the minified texture has {Levels(picture)} level(s)");
+        Assert.Equal(0, fixture.Window.Gpu.MipmapsPending);
+        // Pixel rows are stored top row first: the red half is the upper one on screen.
+        var centre = cam.WorldToScreenPoint(Vector3.Zero);
+        foreach (var (dy, red, where) in new[] { (24f, true, "upper half"), (-24f, false, "lower half") })
+        {
+            for (int dx = -24; dx <= 24; dx += 12)
+            {
+                var c = rig.Pixel(centre.X + dx, centre.Y + dy);
+                var (main, other) = red ? (c.R, c.B) : (c.B, c.R);
+                Assert.True(main is > 0.3f and < 0.75f && other < 0.12f && c.G < 0.12f, $"{where} at {dx}: {ColorAssert.Fmt(c)}");
+            }
+        }
+    });
 }
