@@ -17,19 +17,25 @@ internal sealed class FrameRenderer
     private readonly CameraRenderer cameras;
     private readonly UIRenderer ui;
     private readonly FrameScene scene = new();
+    private readonly PipelineWarmup warmup;
 
     public FrameRenderer(GpuResources gpu, MaterialSet materials, FontLibrary fonts)
     {
         this.gpu = gpu;
         cameras = new CameraRenderer(gpu, materials);
         ui = new UIRenderer(gpu, fonts);
+        warmup = new PipelineWarmup(gpu, materials);
     }
+
+    /// <summary>Prepares the driver's programs for every way of drawing, a way a frame after the first.</summary>
+    public PipelineWarmup Warmup => warmup;
 
     public UIRenderer UI => ui;
 
     /// <summary>Draws the whole frame into the bound framebuffer (the screen) of the given size.</summary>
     public void DrawFrame(GameEngine engine, int width, int height)
     {
+        warmup.Frame();
         scene.Collect(engine);
         try
         {
