@@ -63,16 +63,19 @@ internal sealed class GltfImportContext
     {
         if (Result is not null) return true;
         if (toMake is null) Begin(engine);
-        do
+        if (toMake!.Count > 0)
         {
-            if (toMake!.Count == 0) break;
-            var (node, parent, depth) = toMake.Pop();
-            var obj = CreateNode(node, parent, depth);
-            var children = node.VisualChildren.ToList();
-            for (int i = children.Count - 1; i >= 0; i--) toMake.Push((children[i], obj.Transform, depth + 1));
+            do
+            {
+                var (node, parent, depth) = toMake.Pop();
+                var obj = CreateNode(node, parent, depth);
+                var children = node.VisualChildren.ToList();
+                for (int i = children.Count - 1; i >= 0; i--) toMake.Push((children[i], obj.Transform, depth + 1));
+            }
+            while (toMake.Count > 0 && System.Diagnostics.Stopwatch.GetTimestamp() < deadline);
+            // The clips are read in a step of their own: a model's animations can take as long as its objects.
+            return false;
         }
-        while (System.Diagnostics.Stopwatch.GetTimestamp() < deadline);
-        if (toMake.Count > 0) return false;
         // Children before their parents, as each object is switched off once the nodes below it are made.
         for (int i = toDeactivate.Count - 1; i >= 0; i--) toDeactivate[i].SetActive(false);
         toDeactivate.Clear();
