@@ -282,6 +282,8 @@ public sealed class AppRun : IAsyncDisposable
         }
         Mobrel.Desktop.Shell.ShellBuilder.Build(Engine, Shell, art);
         Engine.Scenes.LoadScene(EntryScenes.Entry);
+        // Built here, on the worker that builds the run, not in the window's first frame.
+        Engine.Scenes.OpenRequestedNow();
         // Its frame 0 is the app's first frame, so a scenario plays the same way every run.
         if (inputs.Scenario is null) return;
         DeviceScenario = ScenarioPlayer.Start(Engine, inputs.Scenario);

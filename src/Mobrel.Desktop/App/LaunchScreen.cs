@@ -41,8 +41,10 @@ public static class LaunchScreen
             pixel.Apply();
             var picture = UIFactory.Image(canvas.Transform, "LaunchPicture", new Sprite(pixel, "LaunchPicture"), new Vector2(2, 2));
             picture.Color = EntryScenes.Backdrop;
-            // The text in the backdrop's own colour: laid out and drawn, not seen.
+            // Texts in the backdrop's own colour, laid out and drawn, not seen: the faces the splash's title and the
+            // catalogue measure and draw with are made now (each face is rasterised the first time it is asked for).
             UIFactory.Label(canvas.Transform, "LaunchText", "Mobrel", 120, EntryScenes.Backdrop);
+            UIFactory.Label(canvas.Transform, "LaunchTitle", "Mobrel", 120, EntryScenes.Backdrop).Bold = true;
             host.Frame(1f / 60f);
         }
         catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
