@@ -1,12 +1,15 @@
 using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
+using Mobrel.Module.Content;
 
 namespace Mobrel.Desktop.Services;
 
 /// <summary>
-/// Loads one sample bundle into a throwaway engine on a worker thread at start, so that the code that reads and
-/// builds a model is compiled before the child's first model arrives, not in the frame it arrives in (the first
-/// arrival otherwise stalls a frame for tens of milliseconds). The throwaway engine is stepped a few frames on its own and never drawn.
+/// Loads one sample bundle into a throwaway engine on a worker thread at start, the way a download does (the
+/// model's objects made a slice at a time, the copy placed under a parent, its language planes looked up and
+/// switched), so that the code that reads, builds and hands over a model is compiled before the child's first model
+/// arrives, not in the frames it arrives in (the first arrival otherwise stalls them for milliseconds each). The
+/// throwaway engine is stepped a few frames on its own and never drawn.
 /// </summary>
 public static class ContentWarmUp
 {
@@ -22,7 +25,17 @@ public static class ContentWarmUp
                 var engine = new GameEngine();
                 var bundle = ContentBundle.LoadFromFile(engine, path, out _);
                 if (bundle is null) return;
-                if (bundle.LoadAsset(bundle.GetAllAssetNames()[0]) is SceneObject template) engine.Instantiate(template);
+                var load = bundle.BeginLoadAsset(bundle.GetAllAssetNames()[0]);
+                while (!load.Step(TimeSpan.FromMilliseconds(1))) { }
+                if (load.Asset is SceneObject template)
+                {
+                    var place = engine.CreateObject("Warm-up place");
+                    engine.Instantiate(template, place.Transform);
+                    // What the content controller does with a model that arrived: its language planes found and switched.
+                    var controller = place.AddComponent<ContentController>();
+                    controller.SearchForPlaneChildren(place.Transform);
+                    controller.ChangeMaterialLanguage("en");
+                }
                 bundle.Unload(false);
                 // A few frames, so the model's animator and the frame loop's paths are compiled too.
                 for (int i = 0; i < 3; i++) engine.Step(1f / 60f);

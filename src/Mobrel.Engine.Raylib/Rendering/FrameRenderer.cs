@@ -24,7 +24,7 @@ internal sealed class FrameRenderer
         this.gpu = gpu;
         cameras = new CameraRenderer(gpu, materials);
         ui = new UIRenderer(gpu, fonts);
-        warmup = new PipelineWarmup(gpu, materials);
+        warmup = new PipelineWarmup(materials);
     }
 
     /// <summary>Prepares the driver's programs for every way of drawing, a way a frame after the first.</summary>

@@ -9,11 +9,11 @@ using EngineTexture = Mobrel.Engine.Rendering.Texture2D;
 namespace Mobrel.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Puts a downloaded model on the GPU over several frames instead of all in the frame it first shows: each frame
-/// spends at most <see cref="Budget"/> on first uploads (always at least one, so a model gets there), and a model is
-/// drawn only once every mesh and texture under its root is up — inactive parts included, so a part switched on
-/// later does not make the model vanish for a frame. A model destroyed before it is complete is simply never asked
-/// about again; what it still waited for is not uploaded.
+/// Puts a downloaded model on the GPU over several frames instead of all in the frame it first shows: from the frame
+/// after that one, each frame spends at most <see cref="Budget"/> on first uploads (always at least one, so a model
+/// gets there), and a model is drawn only once every mesh and texture under its root is up — inactive parts
+/// included, so a part switched on later does not make the model vanish for a frame. A model destroyed before it is
+/// complete is simply never asked about again; what it still waited for is not uploaded.
 /// </summary>
 /// <remarks>
 /// A model is an object carrying <see cref="ContentBundleOrigin"/> (a bundle's template and every copy of it).
@@ -32,7 +32,7 @@ internal sealed class ModelUploads
     public ModelUploads(GpuResources gpu) => this.gpu = gpu;
 
     /// <summary>Time a frame may spend on first uploads of models; zero uploads one thing a frame.</summary>
-    public TimeSpan Budget { get; set; } = TimeSpan.FromMilliseconds(1.5);
+    public TimeSpan Budget { get; set; } = TimeSpan.FromMilliseconds(1);
 
     /// <summary>First uploads of models made so far (for tests and the benchmark).</summary>
     public int Uploaded { get; private set; }
@@ -57,6 +57,9 @@ internal sealed class ModelUploads
         {
             pending = Collect(root);
             models.Add(root, pending);
+            // The frame a model is first seen in is the one it was made in, busy enough already: its uploads start
+            // in the next. A model with nothing to upload shows at once.
+            if (!pending.Done) pending.AdvancedInFrame = frame;
         }
         if (pending.Done) return true;
         if (pending.AdvancedInFrame != frame)

@@ -15,25 +15,20 @@ internal sealed unsafe class PipelineWarmup
 {
     private static readonly TextureFilter[] Filters = [TextureFilter.Point, TextureFilter.Bilinear, TextureFilter.Trilinear];
 
-    private readonly GpuResources gpu;
     private readonly MaterialSet materials;
-    private Mobrel.Engine.Rendering.Mesh? quad;
+    private Raylib_cs.Mesh quad;
+    private bool begun;
     private RenderTexture2D target;
     private Raylib_cs.Texture2D texture;
     private int frame;
     private int step;
 
-    public PipelineWarmup(GpuResources gpu, MaterialSet materials)
-    {
-        this.gpu = gpu;
-        this.materials = materials;
-    }
+    public PipelineWarmup(MaterialSet materials) => this.materials = materials;
 
-    /// <summary>Combinations drawn so far, and whether all have been.</summary>
-    public int Done => step;
-
+    /// <summary>The combinations drawn, one a frame.</summary>
     public static int Steps => 2 * 2 * Filters.Length;
 
+    /// <summary>Whether every combination has been drawn (or the warm-up could not start) and its resources freed.</summary>
     public bool Finished => step >= Steps;
 
     /// <summary>Called at the start of each drawn frame, outside any other target.</summary>
@@ -41,21 +36,15 @@ internal sealed unsafe class PipelineWarmup
     {
         // The first frame is left alone: it is the one that takes the window from black to the app.
         if (Finished || frame++ == 0) return;
-        if (quad is null && !Begin())
+        if (!begun && !Begin())
         {
-            step = Steps;
+            End();
             return;
         }
         bool lit = (step & 1) == 0;
         bool seeThrough = (step & 2) != 0;
         var filter = Filters[step / 4];
         step++;
-        var mesh = gpu.Mesh(quad);
-        if (mesh is null || mesh.SubMeshes.Count == 0 || mesh.SubMeshes[0].Length == 0)
-        {
-            End();
-            return;
-        }
         RL.SetTextureFilter(texture, filter);
         RL.BeginTextureMode(target);
         // Facing either way, the quad is drawn.
@@ -72,7 +61,7 @@ internal sealed unsafe class PipelineWarmup
             Rlgl.EnableDepthMask();
         }
         var material = materials.For(lit, Raylib_cs.Color.White, texture);
-        RL.DrawMesh(mesh.SubMeshes[0][0], material, Matrix4x4.CreateTranslation(0.5f, 0.5f, -0.5f));
+        RL.DrawMesh(quad, material, Matrix4x4.CreateTranslation(0.5f, 0.5f, -0.5f));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
@@ -84,6 +73,7 @@ internal sealed unsafe class PipelineWarmup
 
     private bool Begin()
     {
+        begun = true;
         target = RL.LoadRenderTexture(1, 1);
         // Two levels, so that the smoothest filter is drawn with a texture that has its smaller levels.
         var pixels = new byte[2 * 2 * 4 + 4];
@@ -91,8 +81,8 @@ internal sealed unsafe class PipelineWarmup
         uint id;
         fixed (byte* p = pixels) id = Rlgl.LoadTexture(p, 2, 2, PixelFormat.UncompressedR8G8B8A8, 2);
         texture = new Raylib_cs.Texture2D { Id = id, Width = 2, Height = 2, Mipmaps = 2, Format = PixelFormat.UncompressedR8G8B8A8 };
-        quad = Mobrel.Engine.Rendering.Primitives.Quad();
-        return target.Id != 0 && id != 0;
+        quad = Quad();
+        return target.Id != 0 && id != 0 && quad.VaoId != 0;
     }
 
     private void End()
@@ -100,9 +90,42 @@ internal sealed unsafe class PipelineWarmup
         step = Steps;
         if (texture.Id != 0) Rlgl.UnloadTexture(texture.Id);
         if (target.Id != 0) RL.UnloadRenderTexture(target);
+        if (quad.VaoId != 0) RL.UnloadMesh(quad);
         texture = default;
         target = default;
-        // The quad's GPU copy goes with the next sweep once nothing holds it.
-        quad = null;
+        quad = default;
+    }
+
+    // A unit square with every vertex stream the model meshes have (position, normal, texture coordinate, colour):
+    // the driver prepares its vertex reading per set of streams too.
+    private static Raylib_cs.Mesh Quad()
+    {
+        var m = new Raylib_cs.Mesh
+        {
+            VertexCount = 4,
+            TriangleCount = 2,
+            Vertices = (float*)RL.MemAlloc(4 * 3 * sizeof(float)),
+            Normals = (float*)RL.MemAlloc(4 * 3 * sizeof(float)),
+            TexCoords = (float*)RL.MemAlloc(4 * 2 * sizeof(float)),
+            Colors = (byte*)RL.MemAlloc(4 * 4),
+            Indices = (ushort*)RL.MemAlloc(6 * sizeof(ushort)),
+        };
+        for (int i = 0; i < 4; i++)
+        {
+            float x = (i & 1) - 0.5f, y = (i >> 1) - 0.5f;
+            m.Vertices[i * 3] = x;
+            m.Vertices[i * 3 + 1] = y;
+            m.Vertices[i * 3 + 2] = 0;
+            m.Normals[i * 3] = 0;
+            m.Normals[i * 3 + 1] = 0;
+            m.Normals[i * 3 + 2] = 1;
+            m.TexCoords[i * 2] = x + 0.5f;
+            m.TexCoords[i * 2 + 1] = y + 0.5f;
+            for (int c = 0; c < 4; c++) m.Colors[i * 4 + c] = 255;
+        }
+        ushort[] indices = [0, 1, 2, 2, 1, 3];
+        for (int i = 0; i < 6; i++) m.Indices[i] = indices[i];
+        RL.UploadMesh(ref m, false);
+        return m;
     }
 }

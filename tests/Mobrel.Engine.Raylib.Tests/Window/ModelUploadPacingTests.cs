@@ -97,7 +97,8 @@ public sealed class ModelUploadPacingTests
                 if (visible == shown.Count) firstWhole = frames;
                 else rig.Frames(1);
             }
-            // Nine pieces (five meshes, five textures, one of them behind the switched-off part) at one a frame.
+            // Ten pieces (five meshes and five textures, the switched-off part's among them), one a frame from the
+            // frame after the model is first seen.
             Assert.InRange(firstWhole, 5, 39);
 
             // The part that was off went up with the rest: switched on, it shows in its very next frame.
