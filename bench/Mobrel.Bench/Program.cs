@@ -2,6 +2,7 @@ using Mobrel.Bench.Colouring;
 using Mobrel.Bench.Content;
 using Mobrel.Bench.Engine;
 using Mobrel.Bench.Scenes;
+using Mobrel.Bench.Start;
 using Mobrel.Bench.Window;
 
 // Benchmarks of the engine layer. Each verb prints its figures and a ratio against a reference run in the same
@@ -16,6 +17,9 @@ var verbs = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["jpeg"] = JpegBenchmark.Run,
     ["scenes"] = SceneBenchmark.Run,
     ["colour-map"] = ColourMapBenchmark.Run,
+    ["start"] = StartBenchmark.Run,
+    // The reference program of "start", started by it.
+    ["bare-window"] = StartBenchmark.BareWindow,
 };
 
 if (args.Length == 0 || !verbs.TryGetValue(args[0], out var run))

@@ -25,7 +25,10 @@ public static class DevicePlatform
                 engine.Log.Warning("The device stand-ins were already attached; the new device settings are not used.");
             return existing;
         }
-        var world = new DeviceWorld(engine, settings ?? new DeviceSettings());
+        settings ??= new DeviceSettings();
+        // The room's textures are painted while the pages are decoded: neither needs the other.
+        var textures = settings.BuildRoom ? RoomBuilder.StartTextures() : null;
+        var world = new DeviceWorld(engine, settings);
         engine.SetService(world);
         engine.SetService(world.Android);
         var device = engine.CreateObject("Mobrel Device");
@@ -34,7 +37,7 @@ public static class DevicePlatform
         RoomView? room = null;
         if (world.Settings.BuildRoom)
         {
-            room = RoomBuilder.Build(engine, world.Room, world.Pages);
+            room = RoomBuilder.Build(engine, world.Room, world.Pages, textures);
             engine.SetService<ICameraBackground>(new DeviceCameraBackground(world, room));
         }
         // Without a window nothing else can capture the camera: the phone's view is traced in software. A window

@@ -26,14 +26,19 @@ public sealed class AppRun : IAsyncDisposable
     private readonly ScriptPlayer stdinPlayer;
     private readonly List<ScriptStep> startSteps = new();
     private readonly DesktopOptions options;
+    private readonly Task<ServiceEndpoints> servicesStarting;
+    private readonly TextWriter stderr;
+    private ServiceEndpoints? endpoints;
+    private bool servicesFailed;
     private FileLogSink? fileLog;
     private bool started;
 
-    private AppRun(DesktopOptions options, GameEngine engine, ServiceEndpoints endpoints, HostChannel channel, ShellController shell, LogWatch watch)
+    private AppRun(DesktopOptions options, GameEngine engine, Task<ServiceEndpoints> services, HostChannel channel, ShellController shell, LogWatch watch, TextWriter stderr)
     {
         this.options = options;
         Engine = engine;
-        Endpoints = endpoints;
+        servicesStarting = services;
+        this.stderr = stderr;
         Channel = channel;
         Shell = shell;
         Watch = watch;
@@ -51,7 +56,10 @@ public sealed class AppRun : IAsyncDisposable
     public const float SendSpacingSeconds = 0.1f;
 
     public GameEngine Engine { get; }
-    public ServiceEndpoints Endpoints { get; }
+
+    /// <summary>The services' addresses; waits for them if they are still starting.</summary>
+    public ServiceEndpoints Endpoints => ServicesReady() ? endpoints! : throw new InvalidOperationException("The embedded dev services did not start.");
+
     public HostChannel Channel { get; }
     public ShellController Shell { get; }
     public LogWatch Watch { get; }
@@ -68,18 +76,34 @@ public sealed class AppRun : IAsyncDisposable
     /// <summary>Why the run should end: null while it goes on.</summary>
     public int? ExitCode { get; private set; }
 
-    /// <summary>Builds the run; on a mistake in the options or the script returns null and says why on <paramref name="stderr"/>.</summary>
-    public static async Task<AppRun?> StartAsync(DesktopOptions options, TextWriter stdout, TextWriter stderr, CancellationToken cancel = default)
+    /// <summary>
+    /// Builds the run; on a mistake in the options or the script, or services that cannot start, returns null and
+    /// says why on <paramref name="stderr"/>. With <paramref name="servicesMayFollow"/> the run is handed over while
+    /// the embedded services may still be starting: the window draws its first frame meanwhile, and the run waits
+    /// for them after that frame (<see cref="AfterFrame"/>), before any host message, script step or tap is taken.
+    /// </summary>
+    public static async Task<AppRun?> StartAsync(DesktopOptions options, TextWriter stdout, TextWriter stderr, CancellationToken cancel = default, bool servicesMayFollow = false)
     {
         if (await ReadInputsAsync(options, stderr) is not { } inputs) return null;
         var (dataDir, settings) = ReadSettings(options);
         var (engine, watch) = await StartEngineAndLogsAsync(options, dataDir, settings, stderr);
         var content = FindContent(engine, settings);
-        if (await StartServicesAsync(engine, settings, content, stderr, cancel) is not { } endpoints) return null;
-        var (device, items) = AttachModuleAndDevice(engine, settings, content);
+        // Three parts of the start need nothing of each other: the embedded services (on a worker), the catalogue's
+        // pictures (decoded on the thread pool) and the room with every scene (here, the engine's own thread). They
+        // run side by side; the engine only hears of the services once they answer.
+        _ = ContentWarmUp.Start(content.Existing);
+        var services = Task.Run(() => ServiceEndpoints.ResolveAsync(settings, content.Existing, cancel), cancel);
+        var items = ReadCatalogue(engine, content);
+        var art = Task.Run(() => Mobrel.Desktop.Shell.TileArt.Prepare(items), cancel);
+        var device = AttachModuleAndDevice(engine, settings, content, items);
         var (shell, channel) = BuildShellAndHost(engine, device, items, settings, stdout);
-        var run = new AppRun(options, engine, endpoints, channel, shell, watch) { Device = device };
-        run.Open(inputs, dataDir);
+        var run = new AppRun(options, engine, services, channel, shell, watch, stderr) { Device = device };
+        if (!servicesMayFollow)
+        {
+            await ((Task)services).ConfigureAwait(ConfigureAwaitOptions.SuppressThrowing);
+            if (!run.ServicesReady()) return null;
+        }
+        run.Open(inputs, dataDir, await art);
         return run;
     }
 
@@ -185,38 +209,45 @@ public sealed class AppRun : IAsyncDisposable
         return new ContentPlace(contentFolder, exists);
     }
 
-    // The content warm-up, the service addresses (starting the embedded dev services for unset ones) and the
-    // module's deployment settings.
-    private static async Task<ServiceEndpoints?> StartServicesAsync(GameEngine engine, DesktopSettings settings, ContentPlace content, TextWriter stderr, CancellationToken cancel)
+    // The service addresses (the embedded dev services started for unset ones) given to the engine once they are
+    // known: the module's deployment settings, and the token kept out of every log line. Waits for them on the
+    // calling thread (the engine's); false when they could not start, which ends the run.
+    private bool ServicesReady()
     {
-        _ = ContentWarmUp.Start(content.Existing);
-
-        ServiceEndpoints endpoints;
+        if (endpoints is not null) return true;
+        if (servicesFailed) return false;
         try
         {
-            endpoints = await ServiceEndpoints.ResolveAsync(settings, content.Existing, cancel);
+            endpoints = servicesStarting.GetAwaiter().GetResult();
         }
         catch (IOException e)
         {
-            await stderr.WriteLineAsync($"The embedded dev services could not start: {e.Message}");
-            return null;
+            servicesFailed = true;
+            stderr.WriteLine($"The embedded dev services could not start: {e.Message}");
+            ExitCode = 2;
+            return false;
         }
-        engine.Log.AddSecret(endpoints.Deployment.QuizToken);
-        foreach (var note in endpoints.Notes) engine.Log.Info(note);
-        engine.SetService(endpoints.Deployment);
-        return endpoints;
+        Engine.Log.AddSecret(endpoints.Deployment.QuizToken);
+        foreach (var note in endpoints.Notes) Engine.Log.Info(note);
+        Engine.SetService(endpoints.Deployment);
+        return true;
     }
 
-    // The catalogue, the module's services with the simulated phone (its table holds the catalogue's colouring
-    // pages) and every scene.
-    private static (DeviceWorld Device, IReadOnlyList<CatalogueItem> Items) AttachModuleAndDevice(GameEngine engine, DesktopSettings settings, ContentPlace content)
+    private static IReadOnlyList<CatalogueItem> ReadCatalogue(GameEngine engine, ContentPlace content)
     {
         var items = Catalogue.Build(content.Folder, out var catalogueProblem);
         if (catalogueProblem is not null) engine.Log.Warning(catalogueProblem);
+        return items;
+    }
+
+    // The module's services with the simulated phone (its table holds the catalogue's colouring pages) and every
+    // scene.
+    private static DeviceWorld AttachModuleAndDevice(GameEngine engine, DesktopSettings settings, ContentPlace content, IReadOnlyList<CatalogueItem> items)
+    {
         var pages = items.Where(i => i.Kind == CatalogueKind.ColoringPage).Select(i => i.Key);
         var device = ModuleServices.Attach(engine, content.Folder, DeviceSetup.From(settings, content.Folder, pages));
         AppScenes.Register(engine.Scenes.Catalog, Scenes.WordSearch.WordSearchContent.Load(content.Existing, engine.Log));
-        return (device, items);
+        return device;
     }
 
     // The host's side: the session that plays the host, the shell around it and the JSON-lines channel.
@@ -237,7 +268,7 @@ public sealed class AppRun : IAsyncDisposable
     }
 
     // The log file, the shell's scene and the first scene; the scenario starts with the app's first frame.
-    private void Open(RunInputs inputs, string dataDir)
+    private void Open(RunInputs inputs, string dataDir, Mobrel.Desktop.Shell.PreparedTileArt art)
     {
         startSteps.AddRange(inputs.StartSteps);
         try
@@ -249,8 +280,10 @@ public sealed class AppRun : IAsyncDisposable
         {
             Engine.Log.Warning($"The log file in {dataDir} could not be opened: {e.Message}");
         }
-        Mobrel.Desktop.Shell.ShellBuilder.Build(Engine, Shell);
+        Mobrel.Desktop.Shell.ShellBuilder.Build(Engine, Shell, art);
         Engine.Scenes.LoadScene(EntryScenes.Entry);
+        // Built here, on the worker that builds the run, not in the window's first frame.
+        Engine.Scenes.OpenRequestedNow();
         // Its frame 0 is the app's first frame, so a scenario plays the same way every run.
         if (inputs.Scenario is null) return;
         DeviceScenario = ScenarioPlayer.Start(Engine, inputs.Scenario);
@@ -266,12 +299,30 @@ public sealed class AppRun : IAsyncDisposable
     private static string WordSearchMenu(Engine.Scenes.SceneCatalog catalog) =>
         catalog.Count > 0 ? catalog.NameOf(Module.Games.WordSearch.WordSearchScenesIndex.MainMenu) : "";
 
+    /// <summary>Says in the log how long the app took from its start to its first frame on screen.</summary>
+    public void FirstFrameDrawn()
+    {
+        double seconds;
+        try
+        {
+            using var self = System.Diagnostics.Process.GetCurrentProcess();
+            seconds = (DateTime.Now - self.StartTime).TotalSeconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            return;
+        }
+        Engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame drawn {seconds:0.000} s after the app started."));
+    }
+
     /// <summary>Starts reading host messages from <paramref name="stdin"/> (the JSON-lines channel).</summary>
     public void ListenOn(TextReader stdin) => Channel.StartReading(stdin);
 
     /// <summary>The host's turn between two frames: messages out, scripts and the channel played.</summary>
     public void AfterFrame()
     {
+        // Nothing of the host's is taken before the services answer: a message could open a scene that needs them.
+        if (!ServicesReady()) return;
         var appTime = Engine.Time.UnscaledTimeExact;
         // The command line and the script wait until the module has told the host that it runs.
         if (!started && Shell.Session.ModuleReady)
@@ -318,7 +369,18 @@ public sealed class AppRun : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Shell.Session.Dispose();
-        await Endpoints.DisposeAsync();
+        if (endpoints is null && !servicesFailed)
+        {
+            try
+            {
+                endpoints = await servicesStarting;
+            }
+            catch (Exception e) when (e is IOException or OperationCanceledException)
+            {
+                // Never started: nothing to stop.
+            }
+        }
+        if (endpoints is not null) await endpoints.DisposeAsync();
         fileLog?.Dispose();
     }
 }

@@ -31,19 +31,32 @@ public static class WindowShell
         return reason.Length == 0;
     }
 
-    public static int Run(AppRun run, DesktopOptions options, CancellationToken cancel)
+    /// <summary>Opens the app's window on the calling thread, which then draws every frame (see <see cref="Run(AppRun, RaylibWindow, DesktopOptions, CancellationToken)"/>).</summary>
+    public static RaylibWindow Open(DesktopOptions options)
     {
         var size = options.WindowSize ?? (540, 960);
+        return RaylibWindow.Open(new WindowOptions { Width = size.Width, Height = size.Height, Title = "Mobrel", TargetFps = options.Frames is null ? 60 : 0 });
+    }
+
+    /// <summary>Opens the window and runs the app in it until it ends.</summary>
+    public static int Run(AppRun run, DesktopOptions options, CancellationToken cancel)
+    {
         RaylibWindow window;
         try
         {
-            window = RaylibWindow.Open(new WindowOptions { Width = size.Width, Height = size.Height, Title = "Mobrel", TargetFps = options.Frames is null ? 60 : 0 });
+            window = Open(options);
         }
         catch (NoDisplayException ex)
         {
             run.Engine.Log.Error(ex.Message);
             return DisplayCheck.NoDisplayExitCode;
         }
+        return Run(run, window, options, cancel);
+    }
+
+    /// <summary>Runs the app in a window <see cref="Open"/> made on this thread, and closes it at the end.</summary>
+    public static int Run(AppRun run, RaylibWindow window, DesktopOptions options, CancellationToken cancel)
+    {
         using (window)
         {
             using var host = new RaylibHost(run.Engine, window);
@@ -67,6 +80,7 @@ public static class WindowShell
                 int written = host.Screenshots.Count;
                 host.Frame(dt);
                 frames++;
+                if (frames == 1) run.FirstFrameDrawn();
                 shot.Drawn(host.Screenshots.Count > written && host.Screenshots[^1] == shot.Path);
                 run.AfterFrame();
 

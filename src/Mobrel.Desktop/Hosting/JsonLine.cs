@@ -81,10 +81,25 @@ public static class JsonLine
     }
 
     /// <summary>A scene-loaded notice for the program playing the host.</summary>
-    public static string SceneLoaded(string scene) => JsonSerializer.Serialize(new Dictionary<string, string> { ["event"] = "sceneLoaded", ["scene"] = scene });
+    public static string SceneLoaded(string scene) => Event("sceneLoaded", "scene", scene);
 
     /// <summary>A message from the module to the host.</summary>
-    public static string MessageToHost(string text) => JsonSerializer.Serialize(new Dictionary<string, string> { ["event"] = "message", ["text"] = text });
+    public static string MessageToHost(string text) => Event("message", "text", text);
+
+    // Written by hand rather than through the serializer: the first notice goes out while the app starts, and the
+    // serializer's first use costs tens of milliseconds there. The writer escapes exactly as the serializer does.
+    private static string Event(string kind, string name, string value)
+    {
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(64 + value.Length);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("event", kind);
+            writer.WriteString(name, value);
+            writer.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
 
     private static bool Text(JsonElement root, string name, out string value)
     {

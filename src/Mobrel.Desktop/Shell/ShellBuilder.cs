@@ -15,7 +15,8 @@ public static class ShellBuilder
 {
     public const string RootName = "HostShell";
 
-    public static ShellView Build(GameEngine engine, ShellController shell)
+    /// <summary>Builds the shell; <paramref name="art"/> holds the tiles' pictures when they were decoded ahead.</summary>
+    public static ShellView Build(GameEngine engine, ShellController shell, PreparedTileArt? art = null)
     {
         // The shell's words come from the app's string tables too.
         Scenes.Strings.AppStrings.Install(engine);
@@ -40,7 +41,7 @@ public static class ShellBuilder
 
         var catalogue = UIFactory.Panel(root.Transform, "HostCatalogue", Vector2.Zero, Vector2.One, ShellStyle.Background);
         view.catalogue = catalogue.SceneObject;
-        BuildGrid(engine, shell, view, catalogue.Transform);
+        BuildGrid(engine, shell, view, catalogue.Transform, art);
         BuildTopBar(shell, view, catalogue.Transform);
 
         BuildOpenBar(shell, view, root.Transform);
@@ -79,7 +80,7 @@ public static class ShellBuilder
         }
     }
 
-    private static void BuildGrid(GameEngine engine, ShellController shell, ShellView view, Transform parent)
+    private static void BuildGrid(GameEngine engine, ShellController shell, ShellView view, Transform parent, PreparedTileArt? art)
     {
         var viewport = UIFactory.Panel(parent, "HostTiles", new Vector2(0, 0), new Vector2(1, 1), ShellStyle.Background);
         viewport.RectTransform.SizeDelta = new Vector2(0, -ShellStyle.TopBarHeight);
@@ -99,10 +100,10 @@ public static class ShellBuilder
 
         // Placed by ShellView.Layout: the number of columns and their order follow the window and the language.
         for (int i = 0; i < shell.Items.Count; i++)
-            view.tiles.Add(BuildTile(engine, shell, content, shell.Items[i], i, Vector2.Zero));
+            view.tiles.Add(BuildTile(engine, shell, content, shell.Items[i], i, Vector2.Zero, art));
     }
 
-    private static CatalogueTile BuildTile(GameEngine engine, ShellController shell, RectTransform content, CatalogueItem item, int index, Vector2 position)
+    private static CatalogueTile BuildTile(GameEngine engine, ShellController shell, RectTransform content, CatalogueItem item, int index, Vector2 position, PreparedTileArt? art)
     {
         bool model = item.Kind == CatalogueKind.Model;
         var open = UIFactory.Button(content, "HostTile_" + item.Id, "", () => shell.Choose(item.Id, ItemView.ThreeD), ShellStyle.Tile);
@@ -118,7 +119,7 @@ public static class ShellBuilder
         backdrop.RectTransform.Pivot = new Vector2(0.5f, 1f);
         backdrop.RectTransform.SizeDelta = new Vector2(-28, ShellStyle.TilePictureHeight);
         backdrop.RectTransform.AnchoredPosition = new Vector2(0, -14);
-        var sprite = TileArt.For(item, engine.Log.Warning);
+        var sprite = art is null ? TileArt.For(item, engine.Log.Warning) : art.For(item, engine.Log.Warning);
         if (sprite is not null)
         {
             var picture = UIFactory.Image(backdrop.Transform, "Picture", sprite, new Vector2(ShellStyle.TileWidth - 48, ShellStyle.TilePictureHeight - 20));

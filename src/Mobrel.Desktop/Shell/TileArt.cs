@@ -46,6 +46,26 @@ public static class TileArt
         };
     }
 
+    /// <summary>
+    /// Every item's picture, decoded side by side on the thread pool: reading and shrinking the sample pictures is
+    /// most of the time the catalogue takes to build, and none of it needs the engine. What could not be read is
+    /// kept with the item and reported when the tile is built, in the catalogue's order.
+    /// </summary>
+    public static PreparedTileArt Prepare(IReadOnlyList<CatalogueItem> items)
+    {
+        var sprites = new Sprite?[items.Count];
+        var warnings = new List<string>?[items.Count];
+        Parallel.For(0, items.Count, i =>
+        {
+            List<string>? said = null;
+            sprites[i] = For(items[i], w => (said ??= new List<string>()).Add(w));
+            warnings[i] = said;
+        });
+        var prepared = new Dictionary<CatalogueItem, (Sprite?, List<string>?)>(ReferenceEqualityComparer.Instance);
+        for (int i = 0; i < items.Count; i++) prepared[items[i]] = (sprites[i], warnings[i]);
+        return new PreparedTileArt(prepared);
+    }
+
     /// <summary>Halves big pictures (the colouring pages are printed size) until they fit a tile's needs.</summary>
     private static Texture2D Shrink(Texture2D t)
     {
@@ -170,5 +190,24 @@ public static class TileArt
             (over.G * alpha + under.G * under.A * (1 - alpha)) / a,
             (over.B * alpha + under.B * under.A * (1 - alpha)) / a,
             a);
+    }
+}
+
+/// <summary>The catalogue's pictures made ahead of building its tiles (<see cref="TileArt.Prepare"/>).</summary>
+public sealed class PreparedTileArt
+{
+    private readonly Dictionary<CatalogueItem, (Sprite? Sprite, List<string>? Warnings)> art;
+
+    internal PreparedTileArt(Dictionary<CatalogueItem, (Sprite?, List<string>?)> art) => this.art = art;
+
+    /// <summary>The item's picture as <see cref="TileArt.For"/> makes it, its warnings said now; an item not prepared is made here.</summary>
+    public Sprite? For(CatalogueItem item, Action<string> warn)
+    {
+        if (!art.TryGetValue(item, out var made)) return TileArt.For(item, warn);
+        if (made.Warnings is { } warnings)
+        {
+            foreach (var w in warnings) warn(w);
+        }
+        return made.Sprite;
     }
 }

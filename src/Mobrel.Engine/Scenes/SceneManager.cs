@@ -97,6 +97,17 @@ public sealed class SceneManager
         Persistent.Roots.Add(root);
     }
 
+    /// <summary>
+    /// Opens the scene requested with <see cref="LoadScene(int)"/> now rather than at the start of the next frame.
+    /// Between frames only (the app builds its first scene while its window is still opening); inside a frame's
+    /// steps it is refused and the scene opens as usual.
+    /// </summary>
+    public void OpenRequestedNow()
+    {
+        if (engine.InFrameSteps || pendingAsync is not null) return;
+        ApplyPending();
+    }
+
     internal void ApplyPending()
     {
         if (pendingAsync is { } op)

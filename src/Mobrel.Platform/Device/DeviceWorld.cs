@@ -177,13 +177,12 @@ public sealed class DeviceWorld
     private void LoadPages()
     {
         var folder = Settings.ContentFolder ?? PageArt.FindContentFolder();
-        int i = 0;
-        foreach (var name in Settings.PageNames.Distinct(StringComparer.Ordinal).Take(RoomLayout.PageSpots.Count))
-        {
-            var (texture, fromContent) = PageArt.Load(name, folder, Engine.Log);
-            pages.Add(new PrintedPage(name, texture, RoomLayout.PageSpots[i], RoomLayout.PageYaws[i], fromContent));
-            i++;
-        }
+        var names = Settings.PageNames.Distinct(StringComparer.Ordinal).Take(RoomLayout.PageSpots.Count).ToArray();
+        // The printed pages are big pictures: they are decoded side by side (the log takes lines from any thread).
+        var loaded = new (Texture2D Texture, bool FromContent)[names.Length];
+        Parallel.For(0, names.Length, i => loaded[i] = PageArt.Load(names[i], folder, Engine.Log));
+        for (int i = 0; i < names.Length; i++)
+            pages.Add(new PrintedPage(names[i], loaded[i].Texture, RoomLayout.PageSpots[i], RoomLayout.PageYaws[i], loaded[i].FromContent));
     }
 
     public static string Describe(DeviceFault fault) => fault switch

@@ -15,8 +15,15 @@ internal static class RoomBuilder
     /// <summary>The layer the room's objects are on, so a camera can leave the room out.</summary>
     public const int RoomLayer = 10;
 
-    public static RoomView Build(GameEngine engine, RoomLayout room, IReadOnlyList<PrintedPage> pages)
+    /// <summary>
+    /// Starts painting the room's textures, the slow part of the room, side by side on the thread pool; the meshes
+    /// are built meanwhile and each texture is waited for only when its object needs it.
+    /// </summary>
+    public static RoomTextureSet StartTextures() => new();
+
+    public static RoomView Build(GameEngine engine, RoomLayout room, IReadOnlyList<PrintedPage> pages, RoomTextureSet? textures = null)
     {
+        textures ??= StartTextures();
         var root = engine.CreateTemplate("Device Room");
         root.Layer = RoomLayer;
         var materials = new List<Material>();
@@ -36,24 +43,24 @@ internal static class RoomBuilder
 
         var floor = new MeshBuilder(light.At);
         floor.HorizontalGrid(new(-w, -d), new(w, d), 0f, 0.125f, new Vector2(1.25f, 1.5f));
-        Add("Room Floor", floor, RoomTextures.FloorBoards());
+        Add("Room Floor", floor, textures.FloorBoards.Result);
 
         var rugSolid = room.Solids.First(s => s.Name == "Rug");
         var rug = new MeshBuilder(light.At);
         rug.HorizontalGrid(new(rugSolid.Min.X, rugSolid.Min.Z), new(rugSolid.Max.X, rugSolid.Max.Z), rugSolid.Max.Y, 0.1f,
             new Vector2(rugSolid.Size.X, rugSolid.Size.Z));
-        Add("Room Rug", rug, RoomTextures.Rug());
+        Add("Room Rug", rug, textures.Rug.Result);
 
         var walls = new MeshBuilder(light.At);
         walls.WallGrid(new(w, d), new(-w, d), 0, hgt, 0.25f, new Vector2(1f, 1f));
         walls.WallGrid(new(-w, -d), new(w, -d), 0, hgt, 0.25f, new Vector2(1f, 1f));
         walls.WallGrid(new(-w, d), new(-w, -d), 0, hgt, 0.25f, new Vector2(1f, 1f));
         walls.WallGrid(new(w, -d), new(w, d), 0, hgt, 0.25f, new Vector2(1f, 1f));
-        Add("Room Walls", walls, RoomTextures.WallPaint());
+        Add("Room Walls", walls, textures.WallPaint.Result);
 
         var ceiling = new MeshBuilder(light.At);
         ceiling.HorizontalGrid(new(-w, -d), new(w, d), hgt, 0.5f, new Vector2(1f, 1f), up: false);
-        Add("Room Ceiling", ceiling, RoomTextures.Ceiling());
+        Add("Room Ceiling", ceiling, textures.Ceiling.Result);
 
         var white = new MeshBuilder(light.At);
         const float skirt = 0.08f, t = 0.015f;
@@ -79,11 +86,11 @@ internal static class RoomBuilder
             float y = shelf.Min.Y + 0.05f + i * (shelf.Size.Y - 0.08f) / 4;
             white.Box(new(shelf.Min.X, y - 0.03f, shelf.Min.Z), new(shelf.Max.X, y, shelf.Max.Z));
         }
-        Add("Room Paintwork", white, RoomTextures.WhitePaint());
+        Add("Room Paintwork", white, textures.WhitePaint.Result);
 
         var glass = new MeshBuilder((_, _) => Color.White);
         glass.Quad(new(-w + 0.01f, win.Min.Y, win.Max.Z), new(-w + 0.01f, win.Min.Y, win.Min.Z), new(-w + 0.01f, win.Max.Y, win.Min.Z), new(-w + 0.01f, win.Max.Y, win.Max.Z), Vector2.Zero, Vector2.One);
-        Add("Room Window View", glass, RoomTextures.WindowView());
+        Add("Room Window View", glass, textures.WindowView.Result);
 
         var books = new MeshBuilder(light.At);
         var bookColors = new[] { new Color(0.85f, 0.3f, 0.25f), new Color(0.25f, 0.45f, 0.8f), new Color(0.95f, 0.75f, 0.25f), new Color(0.3f, 0.65f, 0.4f), new Color(0.6f, 0.35f, 0.7f), new Color(0.95f, 0.55f, 0.3f) };
@@ -103,11 +110,11 @@ internal static class RoomBuilder
                 n++;
             }
         }
-        Add("Room Books", books, RoomTextures.Plain());
+        Add("Room Books", books, textures.Plain.Result);
 
         var birch = new MeshBuilder(light.At);
         foreach (var s in room.Solids.Where(s => s.Name is "Table Top" or "Table Leg")) birch.Box(s.Min, s.Max, 2f, bottom: true);
-        Add("Room Table", birch, RoomTextures.Birch());
+        Add("Room Table", birch, textures.Birch.Result);
 
         var sofa = new MeshBuilder(light.At);
         var seat = room.Solids.First(s => s.Name == "Sofa Seat");
@@ -119,7 +126,7 @@ internal static class RoomBuilder
         sofa.Tint = new Color(1f, 0.93f, 0.8f);
         sofa.Box(new(seat.Min.X + 0.1f, seat.Max.Y, seat.Min.Z + 0.25f), new(back.Min.X, seat.Max.Y + 0.1f, (seat.Min.Z + seat.Max.Z) / 2 - 0.02f), 3f);
         sofa.Box(new(seat.Min.X + 0.1f, seat.Max.Y, (seat.Min.Z + seat.Max.Z) / 2 + 0.02f), new(back.Min.X, seat.Max.Y + 0.1f, seat.Max.Z - 0.25f), 3f);
-        Add("Room Sofa", sofa, RoomTextures.Fabric());
+        Add("Room Sofa", sofa, textures.Fabric.Result);
 
         var pic = room.Solids.First(s => s.Name == "Picture");
         var frame = new MeshBuilder(light.At);
@@ -128,17 +135,17 @@ internal static class RoomBuilder
         frame.Box(new(pic.Min.X, pic.Max.Y - 0.04f, pic.Min.Z), new(pic.Max.X, pic.Max.Y, pic.Max.Z));
         frame.Box(new(pic.Min.X, pic.Min.Y, pic.Min.Z), new(pic.Min.X + 0.04f, pic.Max.Y, pic.Max.Z));
         frame.Box(new(pic.Max.X - 0.04f, pic.Min.Y, pic.Min.Z), new(pic.Max.X, pic.Max.Y, pic.Max.Z));
-        Add("Room Picture Frame", frame, RoomTextures.Plain());
+        Add("Room Picture Frame", frame, textures.FramePlain.Result);
         var painting = new MeshBuilder(light.At);
         float pz = pic.Max.Z - 0.01f;
         // Faces +Z, into the room; a viewer facing the south wall has +X on the right.
         painting.Quad(new(pic.Min.X + 0.04f, pic.Min.Y + 0.04f, pz), new(pic.Max.X - 0.04f, pic.Min.Y + 0.04f, pz), new(pic.Max.X - 0.04f, pic.Max.Y - 0.04f, pz), new(pic.Min.X + 0.04f, pic.Max.Y - 0.04f, pz), Vector2.Zero, Vector2.One);
-        Add("Room Picture", painting, RoomTextures.Painting());
+        Add("Room Picture", painting, textures.Painting.Result);
 
         var toy = room.Solids.First(s => s.Name == "Toy Box");
         var toyBox = new MeshBuilder(light.At);
         toyBox.Box(toy.Min, toy.Max, 1f / 0.5f);
-        Add("Room Toy Box", toyBox, RoomTextures.ToyBox());
+        Add("Room Toy Box", toyBox, textures.ToyBox.Result);
 
         foreach (var page in pages) AddPage(engine, root, page, light, materials);
         return new RoomView(root, materials, root.GetComponentsInChildren<Renderer>(includeInactive: true));
@@ -160,4 +167,21 @@ internal static class RoomBuilder
         r.Mesh = mb.Build("Printed Page");
         r.Material = m;
     }
+}
+
+/// <summary>The room's textures being painted (<see cref="RoomBuilder.StartTextures"/>).</summary>
+internal sealed class RoomTextureSet
+{
+    public Task<Texture2D> FloorBoards { get; } = Task.Run(RoomTextures.FloorBoards);
+    public Task<Texture2D> Rug { get; } = Task.Run(RoomTextures.Rug);
+    public Task<Texture2D> WallPaint { get; } = Task.Run(RoomTextures.WallPaint);
+    public Task<Texture2D> Ceiling { get; } = Task.Run(RoomTextures.Ceiling);
+    public Task<Texture2D> WhitePaint { get; } = Task.Run(RoomTextures.WhitePaint);
+    public Task<Texture2D> WindowView { get; } = Task.Run(RoomTextures.WindowView);
+    public Task<Texture2D> Plain { get; } = Task.Run(RoomTextures.Plain);
+    public Task<Texture2D> Birch { get; } = Task.Run(RoomTextures.Birch);
+    public Task<Texture2D> Fabric { get; } = Task.Run(RoomTextures.Fabric);
+    public Task<Texture2D> FramePlain { get; } = Task.Run(RoomTextures.Plain);
+    public Task<Texture2D> Painting { get; } = Task.Run(RoomTextures.Painting);
+    public Task<Texture2D> ToyBox { get; } = Task.Run(RoomTextures.ToyBox);
 }

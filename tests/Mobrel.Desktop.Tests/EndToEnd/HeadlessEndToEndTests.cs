@@ -51,6 +51,35 @@ public sealed class HeadlessEndToEndTests
         Assert.DoesNotContain(run.Endpoints.Deployment.QuizToken, File.ReadAllText(temp.File("mobrel.log")), StringComparison.Ordinal);
     }
 
+    // The window's run is handed over while its services may still be starting, so the first frame comes sooner.
+    // No host step may be taken before they answer: a scene opened then would be built without their addresses.
+    [Fact]
+    public async Task ARunHandedOverBeforeItsServicesAnswerTakesNoHostStepWithoutThem()
+    {
+        using var temp = new TempFolder();
+        var options = CommandLine.Parse(["--headless", "--send", "SceneChanger.Changescene ARDrawing", "--data-dir", temp.Path], out var error)!;
+        Assert.Null(error);
+        var stderr = new StringWriter();
+
+        var run = await AppRun.StartAsync(options, TextWriter.Null, stderr, servicesMayFollow: true);
+        Assert.NotNull(run);
+        await using (run)
+        {
+            // The first scene is there before the first frame.
+            Assert.Equal(EntryScenes.Entry, run!.Engine.Scenes.ActiveScene.Name);
+            for (int i = 0; i < 600 && run.Engine.Scenes.ActiveScene.Name != SceneNames.ARDrawing; i++)
+            {
+                run.Engine.Step(1f / 60f);
+                run.AfterFrame();
+            }
+            Assert.True(run.Engine.Scenes.ActiveScene.Name == SceneNames.ARDrawing, stderr.ToString());
+            var mapping = run.Engine.FindObjectOfType<Mobrel.Module.Colouring.ARColorMapping>()!;
+            Assert.Equal(run.Endpoints.Deployment.ColoringStoreUrl, mapping.serverURL);
+            Assert.StartsWith("http://127.0.0.1:", mapping.serverURL, StringComparison.Ordinal);
+            Assert.Null(run.ExitCode);
+        }
+    }
+
     [Fact]
     public async Task MessagesOnStandardInputPlayTheHostAndNoticesComeBackAsJsonLines()
     {

@@ -47,4 +47,22 @@ public sealed class JsonLineTests
         Assert.Equal("""{"event":"sceneLoaded","scene":"VrMode"}""", JsonLine.SceneLoaded("VrMode"));
         Assert.Equal("""{"event":"message","text":"The cube feels touched."}""", JsonLine.MessageToHost("The cube feels touched."));
     }
+
+    // What a host reads back must be the text the module sent, whatever it holds: quotes, line breaks, control
+    // characters, markup, non-Latin letters and emoji survive a round trip through a JSON reader.
+    [Theory]
+    [InlineData("say \"hi\"\nand\tgo")]
+    [InlineData("<b>&'</b>")]
+    [InlineData("\u0001\u001f\u007f")]
+    [InlineData("مرحبا — ¡olé! 🐸")]
+    public void EventTextsComeBackUnchangedFromAJsonReader(string text)
+    {
+        foreach (var (line, key) in new[] { (JsonLine.MessageToHost(text), "text"), (JsonLine.SceneLoaded(text), "scene") })
+        {
+            Assert.DoesNotContain('\n', line);
+            using var doc = System.Text.Json.JsonDocument.Parse(line);
+            Assert.Equal(text, doc.RootElement.GetProperty(key).GetString());
+            Assert.Equal(2, doc.RootElement.EnumerateObject().Count());
+        }
+    }
 }

@@ -41,6 +41,42 @@ public sealed class SceneTests
         Assert.Equal(new[] { "First#0", "Second#1" }, loaded);
     }
 
+    // The app builds its first scene before its first frame; inside a frame the request waits for the next one, as
+    // every other load does, so a component's frame never sees its scene swapped under it.
+    [Fact]
+    public void ARequestedSceneOpensAtOnceBetweenFramesButWaitsInsideOne()
+    {
+        var e = WithScenes(out _);
+        e.Scenes.LoadScene("First");
+        e.Scenes.OpenRequestedNow();
+        Assert.Equal("First", e.Scenes.ActiveScene.Name);
+        var rec = e.Find("first-object")!.GetComponent<Recorder>()!;
+        // Built now; started and updated by the first frame, as if the frame had opened it.
+        Assert.Equal(new[] { "first:create", "first:enable" }, rec.Journal);
+        e.Step(0.1f);
+        Assert.Equal(new[] { "first:create", "first:enable", "first:start", "first:update", "first:late" }, rec.Journal);
+
+        var opener = e.CreateObject("opener").AddComponent<InUpdate>();
+        opener.Act = () =>
+        {
+            e.Scenes.LoadScene("Second");
+            e.Scenes.OpenRequestedNow();
+        };
+        e.Scenes.KeepAcrossLoads(opener.SceneObject);
+        e.Step(0.1f);
+        Assert.Equal("First", e.Scenes.ActiveScene.Name);
+        opener.Act = null;
+        e.Step(0.1f);
+        Assert.Equal("Second", e.Scenes.ActiveScene.Name);
+    }
+
+    private sealed class InUpdate : Behaviour
+    {
+        public Action? Act;
+
+        protected override void Update() => Act?.Invoke();
+    }
+
     [Fact]
     public void ObjectsKeptAcrossLoadsSurvive()
     {
