@@ -56,11 +56,12 @@ public static class DesktopApp
         var starting = Task.Run(() => AppRun.StartAsync(options, stdout, stderr, cancel, servicesMayFollow));
         RaylibWindow? window = null;
         NoDisplayException? noDisplay = null;
+        IReadOnlyList<LogEntry> launchWarnings = [];
         try
         {
             window = WindowShell.Open(options);
             // Until the run is built the window shows the splash's colour, and gets its drawing ready meanwhile.
-            if (!starting.IsCompleted) LaunchScreen.Draw(window);
+            if (!starting.IsCompleted) launchWarnings = LaunchScreen.Draw(window);
         }
         catch (NoDisplayException e)
         {
@@ -94,6 +95,7 @@ public static class DesktopApp
                 run.Engine.Log.Error(noDisplay!.Message);
                 return DisplayCheck.NoDisplayExitCode;
             }
+            foreach (var said in launchWarnings) run.Engine.Log.Write(said.Level, said.Message);
             if (stdin is not null) run.ListenOn(stdin);
             return WindowShell.Run(run, window, options, cancel);
         }

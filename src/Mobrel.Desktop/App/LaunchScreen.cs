@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Logging;
 using Mobrel.Engine.Raylib.Hosting;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
@@ -15,10 +16,15 @@ namespace Mobrel.Desktop.App;
 /// </summary>
 public static class LaunchScreen
 {
-    /// <summary>Draws one launch frame in <paramref name="window"/>, on its thread; any fault here only costs the head start.</summary>
-    public static void Draw(RaylibWindow window)
+    /// <summary>
+    /// Draws one launch frame in <paramref name="window"/>, on its thread; any fault here only costs the head start.
+    /// Returns what the window warned of meanwhile (a missing font, say), for the app's own log: it is said once.
+    /// </summary>
+    public static IReadOnlyList<LogEntry> Draw(RaylibWindow window)
     {
         var engine = new GameEngine();
+        var said = new MemoryLogSink(capacity: 100);
+        engine.Log.AddSink(said);
         try
         {
             using var host = new RaylibHost(engine, window, audio: false);
@@ -51,5 +57,6 @@ public static class LaunchScreen
         {
             // Only a head start: the splash draws the same way again.
         }
+        return said.Entries.Where(e => e.Level != LogLevel.Info).ToList();
     }
 }
