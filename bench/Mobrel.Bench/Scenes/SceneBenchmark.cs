@@ -134,6 +134,12 @@ public static class SceneBenchmark
             double appMs = 0, bareMs = 0;
             long bytes = 0;
             int frame = 0;
+            // Steady state of the activity too: its first frames (the first stroke's upload room) are not counted.
+            for (int i = 0; i < 60 && c.Activity is not null; i++)
+            {
+                c.Activity(run, frame++);
+                Step();
+            }
             for (int b = 0; b < blocks; b++)
             {
                 if (types is not null) types.On = true;

@@ -70,6 +70,7 @@ public static class DesktopApp
         catch
         {
             // The run is stopped before the fault goes on: its services must not outlive the app.
+            window?.Dispose();
             if (starting.GetAwaiter().GetResult() is { } started) started.DisposeAsync().AsTask().GetAwaiter().GetResult();
             throw;
         }

@@ -53,9 +53,11 @@ public static class LaunchScreen
             UIFactory.Label(canvas.Transform, "LaunchTitle", "Mobrel", 120, EntryScenes.Backdrop).Bold = true;
             host.Frame(1f / 60f);
         }
-        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or ArgumentException)
+        catch (Exception e)
         {
-            // Only a head start: the splash draws the same way again.
+            // Only a head start, so the app goes on; but the splash draws the same way, so whatever went wrong is
+            // said in the app's log rather than lost with the throwaway engine.
+            engine.Log.Warning($"The launch frame could not be drawn: {e.GetType().Name}: {e.Message}");
         }
         return said.Entries.Where(e => e.Level != LogLevel.Info).ToList();
     }

@@ -182,6 +182,8 @@ public sealed class ShellView : Behaviour
 
     private void LayoutBack(bool rtl)
     {
+        // The device's status line keeps the back control's corner free, on whichever side it is.
+        if (Engine.TryGetService<Mobrel.Platform.Device.DeviceWorld>() is { } device) device.Hud.InsetAtRight = rtl;
         if (back is null) return;
         float x = 24 + ShellStyle.BackWidth / 2;
         ((RectTransform)back.Transform).SetFixed(new Vector2(rtl ? 1 : 0, 1), new Vector2(ShellStyle.BackWidth, ShellStyle.BackHeight),

@@ -324,6 +324,9 @@ internal sealed unsafe class GpuResources : IDisposable
     // is smoothed again as soon as a drawn frame brings no new stroke; a picture that changes every frame, such as a
     // camera feed, never gets levels it would throw away at once.
 
+    // The first stroke's room: a 128-pixel square, and still on the small-object heap.
+    private const int MinRegionScratch = 64 * 1024;
+
     private byte[] regionScratch = Array.Empty<byte>();
 
     // Refreshes a rectangle of the GPU copy in place: no new texture, no copy of the whole picture.
@@ -338,7 +341,11 @@ internal sealed unsafe class GpuResources : IDisposable
         else
         {
             int rowBytes = r.Width * 4;
-            if (regionScratch.Length < rowBytes * r.Height) regionScratch = new byte[rowBytes * r.Height];
+            // Made roomy at the first stroke and grown by doubling (never past the whole picture), so strokes of
+            // every size after the first reuse one buffer.
+            int need = rowBytes * r.Height;
+            if (regionScratch.Length < need)
+                regionScratch = new byte[Math.Min(Math.Max(need, Math.Max(regionScratch.Length * 2, MinRegionScratch)), stride * texture.Height)];
             for (int row = 0; row < r.Height; row++)
                 Buffer.BlockCopy(texture.Pixels, (r.Y + row) * stride + r.X * 4, regionScratch, row * rowBytes, rowBytes);
             fixed (byte* p = regionScratch)

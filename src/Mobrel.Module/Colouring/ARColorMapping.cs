@@ -160,9 +160,13 @@ public sealed class ARColorMapping : Behaviour
 
     private void OnTrackedImagesChanged(TrackedImagesChangedEventArgs eventArgs)
     {
-        foreach (var image in eventArgs.Added) HandleAddedImage(image);
-        foreach (var image in eventArgs.Updated) HandleUpdatedImage(image);
-        foreach (var image in eventArgs.Removed) HandleRemovedImage(image);
+        // By index: a foreach over the lists' interface would box an enumerator in every tracked frame.
+        var added = eventArgs.Added;
+        for (int i = 0; i < added.Count; i++) HandleAddedImage(added[i]);
+        var updated = eventArgs.Updated;
+        for (int i = 0; i < updated.Count; i++) HandleUpdatedImage(updated[i]);
+        var removed = eventArgs.Removed;
+        for (int i = 0; i < removed.Count; i++) HandleRemovedImage(removed[i]);
     }
 
     private void HandleAddedImage(ArTrackedImage addedImage)

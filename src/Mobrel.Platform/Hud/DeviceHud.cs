@@ -45,13 +45,33 @@ public sealed class DeviceHud
         set
         {
             leftInset = Math.Max(0, value);
-            var rt = (RectTransform)text.Transform;
-            rt.SizeDelta = new(-leftInset, 0);
-            rt.AnchoredPosition = new(leftInset / 2, 0);
+            PlaceText();
+        }
+    }
+
+    /// <summary>
+    /// Keeps <see cref="LeftInset"/> free at the line's right instead: the app's control moves to the right when the
+    /// screen is laid out right to left.
+    /// </summary>
+    public bool InsetAtRight
+    {
+        get => insetAtRight;
+        set
+        {
+            insetAtRight = value;
+            PlaceText();
         }
     }
 
     private float leftInset;
+    private bool insetAtRight;
+
+    private void PlaceText()
+    {
+        var rt = (RectTransform)text.Transform;
+        rt.SizeDelta = new(-leftInset, 0);
+        rt.AnchoredPosition = new(insetAtRight ? -leftInset / 2 : leftInset / 2, 0);
+    }
 
     /// <summary>Whether the line is wanted (it shows only while an AR camera is live and paint mode is closed).</summary>
     public bool Shown { get; set; }

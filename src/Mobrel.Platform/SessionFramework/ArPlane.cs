@@ -50,6 +50,9 @@ public sealed class ArPlane : Component
     public bool ContainsInBounds(Vector2 local) =>
         local.X >= BoundsMin.X && local.X <= BoundsMax.X && local.Y >= BoundsMin.Y && local.Y <= BoundsMax.Y;
 
+    /// <summary>Makes room for <paramref name="corners"/> boundary corners, so the outline grows in place.</summary>
+    internal void ReserveBoundary(int corners) => boundary.EnsureCapacity(corners);
+
     /// <summary>Sets the boundary to the room-space <paramref name="hull"/> less <paramref name="offset"/>, in place.</summary>
     internal void SetBoundary(List<Vector2> hull, Vector2 offset)
     {

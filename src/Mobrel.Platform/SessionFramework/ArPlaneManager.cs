@@ -58,12 +58,20 @@ public sealed class ArPlaneManager : Behaviour
     private readonly List<ArPlane> addedScratch = new();
     private readonly List<ArPlane> updatedScratch = new();
     private readonly List<ArPlane> removedScratch = new();
+    private readonly ChangeSnapshots<ArPlane, PlanesChangedEventArgs> snapshots = new(static (a, u, r) => new PlanesChangedEventArgs(a, u, r));
 
     protected override void OnCreate()
     {
         world = DevicePlatform.Of(Engine);
         rig = GetComponent<ArCameraRig>();
         discoveries = world.Room.PlaneSurfaces.Select(s => new PlaneDiscovery(s)).ToList();
+        // Room for the largest outline from the start: the shaping lists never grow as the camera looks around.
+        int corners = 0;
+        foreach (var d in discoveries) corners = Math.Max(corners, d.MaxHullCorners);
+        hullScratch.Capacity = corners;
+        cornerScratch.Capacity = corners;
+        // A plane a surface: the frame's lists have room for all of them.
+        addedScratch.Capacity = updatedScratch.Capacity = removedScratch.Capacity = discoveries.Count;
         generation = world.Tracking.Generation;
     }
 
@@ -71,7 +79,7 @@ public sealed class ArPlaneManager : Behaviour
     {
         var w = world!;
         w.Tick();
-        // Reused each frame; the event gets copies, and only in frames where something changed.
+        // Reused each frame; the event gets a read-only snapshot, and only in frames where something changed.
         var added = addedScratch;
         var updated = updatedScratch;
         var removed = removedScratch;
@@ -112,7 +120,7 @@ public sealed class ArPlaneManager : Behaviour
             SetVisible(p, ShowPlanes);
         }
         if (added.Count > 0 || updated.Count > 0 || removed.Count > 0)
-            PlanesChanged?.Invoke(new PlanesChangedEventArgs([.. added], [.. updated], [.. removed]));
+            PlanesChanged?.Invoke(snapshots.Of(added, updated, removed));
         foreach (var p in removed) Engine.Destroy(p.SceneObject);
         added.Clear();
         updated.Clear();
@@ -168,6 +176,7 @@ public sealed class ArPlaneManager : Behaviour
         plane.TrackableId = new TrackableId(nextId++);
         plane.Classification = d.Surface.Kind == SurfaceKind.TableTop ? PlaneClassification.Table : PlaneClassification.Floor;
         o.Name = $"AR Plane {plane.Classification} {plane.TrackableId}";
+        plane.ReserveBoundary(d.MaxHullCorners);
         bySurface[d.Surface] = plane;
         planes.Add(plane);
         Shape(plane, d);
@@ -178,7 +187,7 @@ public sealed class ArPlaneManager : Behaviour
     {
         var hull = hullScratch;
         d.Hull(hull, cornerScratch);
-        if (!shownHull.TryGetValue(d.Surface, out var shown)) shownHull[d.Surface] = shown = new List<Vector2>(hull.Count);
+        if (!shownHull.TryGetValue(d.Surface, out var shown)) shownHull[d.Surface] = shown = new List<Vector2>(d.MaxHullCorners);
         else if (Same(shown, hull)) return;
         shown.Clear();
         shown.AddRange(hull);
@@ -191,7 +200,7 @@ public sealed class ArPlaneManager : Behaviour
         if (renderer is null) return;
         // A template's own mesh is shared with the template; only meshes made here are rebuilt in place.
         var mesh = renderer.Mesh is { } m && ownedMeshes.Contains(m) ? m : null;
-        renderer.Mesh = PlaneVisual.BuildMesh(plane.Boundary, centroid, mesh);
+        renderer.Mesh = PlaneVisual.BuildMesh(plane.Boundary, centroid, mesh, PlaneVisual.ReservedCorners);
         ownedMeshes.Add(renderer.Mesh);
     }
 
@@ -210,6 +219,7 @@ public sealed class ArPlaneManager : Behaviour
         bySurface.Clear();
         shownVersion.Clear();
         shownHull.Clear();
+        snapshots.Forget();
         foreach (var d in discoveries) d.Clear();
     }
 

@@ -40,6 +40,8 @@ public sealed class ArTrackedImageManager : Behaviour
         world = DevicePlatform.Of(Engine);
         rig = GetComponent<ArCameraRig>();
         ReferenceLibrary ??= new ReferenceImageLibrary(world.Pages.Select(p => new ReferenceImage(p.Name, p.Size)));
+        // An image a page: the frame's lists have room for all of them.
+        images.Capacity = addedScratch.Capacity = updatedScratch.Capacity = removedScratch.Capacity = world.Pages.Count;
         generation = world.Tracking.Generation;
     }
 
@@ -47,7 +49,7 @@ public sealed class ArTrackedImageManager : Behaviour
     {
         var w = world!;
         w.Tick();
-        // Reused each frame; the event gets copies, and only in frames where something changed.
+        // Reused each frame; the event gets a read-only snapshot, and only in frames where something changed.
         var added = addedScratch;
         var updated = updatedScratch;
         var removed = removedScratch;
@@ -61,10 +63,11 @@ public sealed class ArTrackedImageManager : Behaviour
             images.Clear();
             unseenSince.Clear();
             fullFrames.Clear();
+            snapshots.Forget();
         }
         if (ArSession.CanTrack(Engine, w) && Alive(rig) && ReferenceLibrary is not null) Track(w, added, updated, removed);
         if (added.Count > 0 || updated.Count > 0 || removed.Count > 0)
-            TrackedImagesChanged?.Invoke(new TrackedImagesChangedEventArgs([.. added], [.. updated], [.. removed]));
+            TrackedImagesChanged?.Invoke(snapshots.Of(added, updated, removed));
         foreach (var i in removed) Engine.Destroy(i.SceneObject);
         added.Clear();
         updated.Clear();
@@ -74,6 +77,7 @@ public sealed class ArTrackedImageManager : Behaviour
     private readonly List<ArTrackedImage> addedScratch = new();
     private readonly List<ArTrackedImage> updatedScratch = new();
     private readonly List<ArTrackedImage> removedScratch = new();
+    private readonly ChangeSnapshots<ArTrackedImage, TrackedImagesChangedEventArgs> snapshots = new(static (a, u, r) => new TrackedImagesChangedEventArgs(a, u, r));
 
     private ArTrackedImage? ImageOf(string name)
     {

@@ -88,32 +88,38 @@ internal sealed class PlaneDiscovery
         return hull;
     }
 
+    /// <summary>
+    /// Most corners <see cref="Hull(List{Vector2}, List{Vector2})"/> can give or need room for: four a row of cells.
+    /// Lists of this capacity never grow while the plane does.
+    /// </summary>
+    public int MaxHullCorners => 4 * nz;
+
     /// <summary>The hull into <paramref name="hull"/>, with <paramref name="pts"/> as reused room for the rim's corners.</summary>
     public void Hull(List<Vector2> hull, List<Vector2> pts)
     {
         pts.Clear();
+        float h = CellSize * 0.5f;
         for (int j = 0; j < nz; j++)
         {
+            // Only the outer corners of a row's first and last mapped cells can be hull corners: every other corner
+            // of the row lies on the line between them (clamping keeps that, as it moves each coordinate alone).
+            int row = j * nx, first = -1, last = -1;
             for (int i = 0; i < nx; i++)
             {
-                if (seen[j * nx + i] < FramesToMap) continue;
-                // Only cells on the rim of the mapped region can be hull corners.
-                if (Inner(i, j)) continue;
-                var c = CellCenter(i, j);
-                float h = CellSize * 0.5f;
-                pts.Add(Clamp(new Vector2(c.X - h, c.Y - h)));
-                pts.Add(Clamp(new Vector2(c.X + h, c.Y - h)));
-                pts.Add(Clamp(new Vector2(c.X + h, c.Y + h)));
-                pts.Add(Clamp(new Vector2(c.X - h, c.Y + h)));
+                if (seen[row + i] < FramesToMap) continue;
+                if (first < 0) first = i;
+                last = i;
             }
+            if (first < 0) continue;
+            var a = CellCenter(first, j);
+            var b = CellCenter(last, j);
+            pts.Add(Clamp(new Vector2(a.X - h, a.Y - h)));
+            pts.Add(Clamp(new Vector2(b.X + h, b.Y - h)));
+            pts.Add(Clamp(new Vector2(b.X + h, b.Y + h)));
+            pts.Add(Clamp(new Vector2(a.X - h, a.Y + h)));
         }
         ConvexHull.Of(pts, hull);
     }
-
-    private bool Inner(int i, int j) =>
-        i > 0 && j > 0 && i < nx - 1 && j < nz - 1 &&
-        seen[j * nx + i - 1] >= FramesToMap && seen[j * nx + i + 1] >= FramesToMap &&
-        seen[(j - 1) * nx + i] >= FramesToMap && seen[(j + 1) * nx + i] >= FramesToMap;
 
     private Vector2 Clamp(Vector2 p) => Vector2.Clamp(p, Surface.Min, Surface.Max);
 

@@ -18,6 +18,12 @@ internal static class PlaneVisual
     /// <summary>Corners of room a plane's mesh grows by.</summary>
     private const int CornerStep = 8;
 
+    /// <summary>
+    /// Corners a plane manager's meshes have room for from the start: more than the outlines of a room's floor and
+    /// table reach, so a growing plane keeps its arrays; an outline beyond it grows them by <see cref="CornerStep"/>.
+    /// </summary>
+    public const int ReservedCorners = 32;
+
     /// <summary>A material for one plane manager's planes.</summary>
     public static Material CreateMaterial() => new("AR Plane")
     {
@@ -32,14 +38,16 @@ internal static class PlaneVisual
     /// the room so it does not slide as the plane grows. The mesh has room for a few corners more than the boundary
     /// has (the spare ones repeat the last corner, so their triangles have no area): a reused mesh keeps its arrays
     /// while the plane grows, and only a boundary that outgrows them, or shrinks well below, gets new ones.
+    /// <paramref name="reserve"/> corners are always room for, however few the boundary has.
     /// </summary>
-    public static Mesh BuildMesh(IReadOnlyList<Vector2> boundary, Vector2 roomCenter, Mesh? reuse)
+    public static Mesh BuildMesh(IReadOnlyList<Vector2> boundary, Vector2 roomCenter, Mesh? reuse, int reserve = 0)
     {
         var mesh = reuse ?? new Mesh { Name = "AR Plane" };
         int n = boundary.Count;
+        int room = Math.Max(n, reserve);
         int slots = mesh.Vertices.Length > 0 ? (mesh.Vertices.Length - 1) / 2 : 0;
         if (n == 0) slots = 0;
-        else if (slots < n || slots > n + 2 * CornerStep) slots = (n + CornerStep - 1) / CornerStep * CornerStep;
+        else if (slots < room || slots > room + 2 * CornerStep) slots = (room + CornerStep - 1) / CornerStep * CornerStep;
         int count = slots == 0 ? 0 : slots * 2 + 1;
         var verts = mesh.Vertices.Length == count ? mesh.Vertices : new Vector3[count];
         var uvs = mesh.Uv.Length == count ? mesh.Uv : new Vector2[count];

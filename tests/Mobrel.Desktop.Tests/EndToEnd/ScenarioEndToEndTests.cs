@@ -23,8 +23,10 @@ public sealed class ScenarioEndToEndTests
         return (run, exit, stderr.ToString());
     }
 
-    [Fact]
-    public async Task TheScenarioOpensTheSurfaceSceneAndThePhoneFindsTheFloorItLooksAt()
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ar")]
+    public async Task TheScenarioOpensTheSurfaceSceneAndThePhoneFindsTheFloorItLooksAt(string language)
     {
         using var temp = new TempFolder();
         var (run, exit, stderr) = await RunAsync(temp,
@@ -33,7 +35,7 @@ public sealed class ScenarioEndToEndTests
             1    pose 0 1.4 -1.6 0 50
             100  hud on
             200  log done looking
-            """);
+            """, "--language", language);
         await using (run)
         {
             Assert.True(exit == 0, stderr);
@@ -48,7 +50,9 @@ public sealed class ScenarioEndToEndTests
             var status = (RectTransform)run.Engine.Find("Device Heads-Up")!.Transform.Find("Panel")!.Find("Status")!;
             var back = (RectTransform)run.Engine.Find("HostBack")!.Transform;
             Assert.True(run.Shell.BackVisible(EntryScenes.Entry, EntryScenes.Home));
-            Assert.True(status.ScreenRect.X > back.ScreenRect.XMax, $"heads-up text at {status.ScreenRect}, back at {back.ScreenRect}");
+            // Right to left, the back control is at the top right and the line keeps clear of it there.
+            bool clear = language == "ar" ? status.ScreenRect.XMax < back.ScreenRect.X : status.ScreenRect.X > back.ScreenRect.XMax;
+            Assert.True(clear, $"heads-up text at {status.ScreenRect}, back at {back.ScreenRect}");
         }
     }
 

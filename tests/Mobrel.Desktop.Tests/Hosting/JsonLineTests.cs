@@ -25,20 +25,22 @@ public sealed class JsonLineTests
         Assert.Equal((ScriptStepKind.Press, "NextButton"), (step!.Kind, step.Argument));
     }
 
+    // Each refusal names what is wrong with the line, so whoever plays the host can mend it.
     [Theory]
-    [InlineData("")]
-    [InlineData("not json")]
-    [InlineData("[1]")]
-    [InlineData("""{"object":"A"}""")]
-    [InlineData("""{"object":"","operation":"B"}""")]
-    [InlineData("""{"object":"A","operation":"B","payload":{"ARKey":"x"}}""")]
-    [InlineData("""{"object":1,"operation":"B"}""")]
-    [InlineData("""{"command":5}""")]
-    [InlineData("""{"command":"wait later"}""")]
-    public void AnythingElseIsRefusedWithAReason(string line)
+    [InlineData("", "empty line")]
+    [InlineData("not json", "not valid JSON")]
+    [InlineData("[1]", "one JSON object")]
+    [InlineData("""{"object":"A"}""", "\"operation\"")]
+    [InlineData("""{"object":"","operation":"B"}""", "\"object\"")]
+    [InlineData("""{"object":"A","operation":"B","payload":{"ARKey":"x"}}""", "escaped string")]
+    [InlineData("""{"object":1,"operation":"B"}""", "\"object\"")]
+    [InlineData("""{"command":5}""", "\"command\" is a text")]
+    [InlineData("""{"command":"wait later"}""", "wait needs a number of seconds")]
+    public void AnythingElseIsRefusedWithItsReason(string line, string reason)
     {
-        Assert.False(JsonLine.TryParse(line, out _, out var error));
-        Assert.NotEmpty(error);
+        Assert.False(JsonLine.TryParse(line, out var step, out var error));
+        Assert.Null(step);
+        Assert.Contains(reason, error, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -54,6 +54,29 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
     }
 
     [Fact]
+    public void AModelStandingOnItsTrackedPageCostsNoGarbageAFrame()
+    {
+        using var rig = new ColouringRig(store);
+        var model = rig.FishOnItsPage();
+        var image = rig.Images.Trackables.Single(i => i.ReferenceImage.Name == "fishpage");
+        int updates = 0;
+        rig.Images.TrackedImagesChanged += a => updates += a.Updated.Count;
+        rig.Engine.Run(30, Steps.Dt);
+
+        updates = 0;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        rig.Engine.Run(60, Steps.Dt);
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        // Every frame the page was updated and the model followed it.
+        Assert.Equal(60, updates);
+        Assert.Equal(TrackingState.Tracking, image.TrackingState);
+        Assert.True(model.ActiveSelf);
+        Assert.Equal(image.Transform.Position, model.Transform.Position);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void TheModelFollowsThePageHidesWhileTrackingIsLimitedOrLostAndShowsAgainInPlace()
     {
         using var rig = new ColouringRig(store);

@@ -146,6 +146,40 @@ public sealed class RoomWindowTests
         Assert.True(c.R > 0.5f && c.G < 0.45f && c.B < 0.45f, $"the painted middle of the page is red on the table, was {c}");
     });
 
+    [WindowFact]
+    public void Strokes_of_changing_size_in_paint_mode_show_and_go_up_to_the_window_without_garbage() => fixture.Run(() =>
+    {
+        using var rig = new RoomWindowRig(fixture.Window, s => s.ShowHud = false);
+        rig.Open(SessionScene);
+        var page = rig.World.Pages[0];
+        rig.World.Paint.Open(page);
+        // The first strokes make the upload's room; the ones after it, thinner and thicker, reuse it.
+        for (int i = 0; i < 10; i++)
+        {
+            PagePainter.Stroke(page, new Vector2(0.1f + i * 0.01f, 0.1f), new Vector2(0.11f + i * 0.01f, 0.11f), Color.Green, 0.02f);
+            rig.Frames(1);
+        }
+
+        rig.Host.KeepFrames = false;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 30; i++)
+        {
+            var from = new Vector2(0.2f + i * 0.015f, 0.3f + 0.1f * MathF.Sin(i * 0.4f));
+            PagePainter.Stroke(page, from, from + new Vector2(0.01f, 0.008f), Color.Green, 0.005f + i % 5 * 0.006f);
+            rig.Frames(1);
+        }
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        rig.Host.KeepFrames = true;
+
+        // The last stroke, laid now, shows where it was laid.
+        PagePainter.Stroke(page, new Vector2(0.45f, 0.6f), new Vector2(0.55f, 0.6f), Color.Red, 0.03f);
+        rig.Frames(1);
+        var pageRect = PageRectOnScreen(rig);
+        var c = rig.Pixel(pageRect.X + pageRect.W * 0.5f, pageRect.Y + pageRect.H * (1 - 0.6f));
+        Assert.True(c.R > 0.5f && c.G < 0.45f && c.B < 0.45f, $"the last stroke is red on screen, was {c}");
+        Assert.Equal(0, allocated);
+    });
+
     // Paint mode lays the page out the same way every frame; recompute it here from the screen and the page.
     private static (float X, float Y, float W, float H) PageRectOnScreen(RoomWindowRig rig)
     {
