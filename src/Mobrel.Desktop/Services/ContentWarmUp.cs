@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
 using Mobrel.Module.Content;
@@ -9,7 +11,8 @@ namespace Mobrel.Desktop.Services;
 /// model's objects made a slice at a time, the copy placed under a parent, its language planes looked up and
 /// switched), so that the code that reads, builds and hands over a model is compiled before the child's first model
 /// arrives, not in the frames it arrives in (the first arrival otherwise stalls them for milliseconds each). The
-/// throwaway engine is stepped a few frames on its own and never drawn.
+/// throwaway engine is stepped a few frames on its own and never drawn; the rest of the engine's, the window's, the
+/// module's and the device's code is then compiled on the same worker.
 /// </summary>
 public static class ContentWarmUp
 {
@@ -44,6 +47,58 @@ public static class ContentWarmUp
             {
                 // Only a head start: whatever goes wrong here goes wrong again, and is reported, on a real load.
             }
+            CompileAhead();
         });
+    }
+
+    private static int compiled;
+
+    // The throwaway engine is never drawn, and takes only the paths of one model: what draws a model, animates it
+    // and hands it to the scene would still be compiled in the frames the child's first model arrives in, a few
+    // milliseconds each. Every method of the engine, the window and the module is compiled here instead, once a
+    // process, on this worker: a few hundred milliseconds of one core while the splash shows.
+    private static void CompileAhead()
+    {
+        if (Interlocked.Exchange(ref compiled, 1) != 0) return;
+        Assembly[] assemblies =
+        [
+            typeof(GameEngine).Assembly,
+            typeof(Mobrel.Engine.Raylib.Hosting.RaylibHost).Assembly,
+            typeof(ContentController).Assembly,
+            typeof(Mobrel.Platform.DevicePlatform).Assembly,
+        ];
+        const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        foreach (var assembly in assemblies)
+        {
+            Type[] types;
+            try
+            {
+                types = assembly.GetTypes();
+            }
+            catch (ReflectionTypeLoadException e)
+            {
+                types = e.Types.OfType<Type>().ToArray();
+            }
+            foreach (var type in types)
+            {
+                // Generic code is compiled for the types it is used with, which are not known here.
+                if (type.ContainsGenericParameters) continue;
+                foreach (var method in type.GetMethods(declared)) Compile(method);
+                foreach (var constructor in type.GetConstructors(declared)) Compile(constructor);
+            }
+        }
+    }
+
+    private static void Compile(MethodBase method)
+    {
+        if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) return;
+        try
+        {
+            RuntimeHelpers.PrepareMethod(method.MethodHandle);
+        }
+        catch (Exception)
+        {
+            // A method the runtime will not compile ahead is compiled when it is first called, as it would be anyway.
+        }
     }
 }
