@@ -5,8 +5,9 @@ using RL = Raylib_cs.Raylib;
 namespace Mobrel.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws each way a surface can be drawn (lit or unlit, solid or see-through, each texture filter) once into a
-/// one-pixel target, one way a frame over the first frames after the first. A GL driver prepares its programs for
+/// Draws each way a surface can be drawn (lit or unlit, solid or see-through, each texture filter, with a picture
+/// whose sides are powers of two and one whose sides are not) once into a one-pixel target, one way a frame over the
+/// first frames after the first. A GL driver prepares its programs for
 /// a combination of states when that combination is first drawn — a software one takes several milliseconds for
 /// each — and otherwise that first draw is the frame a model arrives in, or the first frame its see-through
 /// preview shows. Nothing of this is seen; all it leaves is the driver's prepared programs.
@@ -20,13 +21,14 @@ internal sealed unsafe class PipelineWarmup
     private bool begun;
     private RenderTexture2D target;
     private Raylib_cs.Texture2D texture;
+    private Raylib_cs.Texture2D oddTexture;
     private int frame;
     private int step;
 
     public PipelineWarmup(MaterialSet materials) => this.materials = materials;
 
     /// <summary>The combinations drawn, one a frame.</summary>
-    public static int Steps => 2 * 2 * Filters.Length;
+    public static int Steps => 2 * 2 * 2 * Filters.Length;
 
     /// <summary>Whether every combination has been drawn (or the warm-up could not start) and its resources freed.</summary>
     public bool Finished => step >= Steps;
@@ -43,9 +45,13 @@ internal sealed unsafe class PipelineWarmup
         }
         bool lit = (step & 1) == 0;
         bool seeThrough = (step & 2) != 0;
-        var filter = Filters[step / 4];
+        // A picture with a side that is not a power of two, with smaller levels, is sampled by other prepared code:
+        // most pictures of the models are of that kind (a label of 512 x 160 first drawn with its levels took a
+        // frame of 9-16 ms).
+        var picture = (step & 4) != 0 ? oddTexture : texture;
+        var filter = Filters[step / 8];
         step++;
-        RL.SetTextureFilter(texture, filter);
+        RL.SetTextureFilter(picture, filter);
         RL.BeginTextureMode(target);
         // Facing either way, the quad is drawn.
         Rlgl.DisableBackfaceCulling();
@@ -60,7 +66,7 @@ internal sealed unsafe class PipelineWarmup
             Rlgl.DisableColorBlend();
             Rlgl.EnableDepthMask();
         }
-        var material = materials.For(lit, Raylib_cs.Color.White, texture);
+        var material = materials.For(lit, Raylib_cs.Color.White, picture);
         RL.DrawMesh(quad, material, Matrix4x4.CreateTranslation(0.5f, 0.5f, -0.5f));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
@@ -81,17 +87,24 @@ internal sealed unsafe class PipelineWarmup
         uint id;
         fixed (byte* p = pixels) id = Rlgl.LoadTexture(p, 2, 2, PixelFormat.UncompressedR8G8B8A8, 2);
         texture = new Raylib_cs.Texture2D { Id = id, Width = 2, Height = 2, Mipmaps = 2, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var odd = new byte[(4 * 3 + 2 * 1 + 1) * 4];
+        Array.Fill(odd, (byte)255);
+        uint oddId;
+        fixed (byte* p = odd) oddId = Rlgl.LoadTexture(p, 4, 3, PixelFormat.UncompressedR8G8B8A8, 3);
+        oddTexture = new Raylib_cs.Texture2D { Id = oddId, Width = 4, Height = 3, Mipmaps = 3, Format = PixelFormat.UncompressedR8G8B8A8 };
         quad = Quad();
-        return target.Id != 0 && id != 0 && quad.VaoId != 0;
+        return target.Id != 0 && id != 0 && oddId != 0 && quad.VaoId != 0;
     }
 
     private void End()
     {
         step = Steps;
         if (texture.Id != 0) Rlgl.UnloadTexture(texture.Id);
+        if (oddTexture.Id != 0) Rlgl.UnloadTexture(oddTexture.Id);
         if (target.Id != 0) RL.UnloadRenderTexture(target);
         if (quad.VaoId != 0) RL.UnloadMesh(quad);
         texture = default;
+        oddTexture = default;
         target = default;
         quad = default;
     }
