@@ -114,14 +114,14 @@ public static class SceneBenchmark
             for (int i = 0; i < 1200 && (readyAt < 0 || i < readyAt + 120); i++)
             {
                 if (readyAt < 0 && c.Ready(run)) readyAt = i;
-                int gcBefore = GC.CollectionCount(0), gen1Before = GC.CollectionCount(1);
+                int gcBefore = GC.CollectionCount(0), gen1Before = GC.CollectionCount(1), gen2Before = GC.CollectionCount(2);
                 sw.Restart();
                 Step();
                 double took = sw.Elapsed.TotalMilliseconds;
                 worst = Math.Max(worst, took);
-                int collections = GC.CollectionCount(0) - gcBefore, gen1 = GC.CollectionCount(1) - gen1Before;
+                int collections = GC.CollectionCount(0) - gcBefore, gen1 = GC.CollectionCount(1) - gen1Before, gen2 = GC.CollectionCount(2) - gen2Before;
                 if (showSlow && (took > 8 || Environment.GetEnvironmentVariable("MOBREL_BENCH_ALL") is not null))
-                    Console.WriteLine($"  {c.Name} frame {i} (ready after frame {readyAt}) {took:F1} ms, drawing {drawMs:F1} ms{(collections > 0 ? $", {collections} collection(s), {gen1} of gen 1+" : "")}");
+                    Console.WriteLine($"  {c.Name} frame {i} (ready after frame {readyAt}) {took:F1} ms, drawing {drawMs:F1} ms{(collections > 0 ? $", {collections} collection(s), {gen1} of gen 1+, {gen2} of gen 2" : "")}");
                 Thread.Sleep(1);
             }
 
