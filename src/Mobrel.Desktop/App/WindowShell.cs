@@ -31,27 +31,11 @@ public static class WindowShell
         return reason.Length == 0;
     }
 
-    /// <summary>Opens the app's window on the calling thread, which then draws every frame (see <see cref="Run(AppRun, RaylibWindow, DesktopOptions, CancellationToken)"/>).</summary>
+    /// <summary>Opens the app's window on the calling thread, which then draws every frame (see <see cref="Run"/>).</summary>
     public static RaylibWindow Open(DesktopOptions options)
     {
         var size = options.WindowSize ?? (540, 960);
         return RaylibWindow.Open(new WindowOptions { Width = size.Width, Height = size.Height, Title = "Mobrel", TargetFps = options.Frames is null ? 60 : 0 });
-    }
-
-    /// <summary>Opens the window and runs the app in it until it ends.</summary>
-    public static int Run(AppRun run, DesktopOptions options, CancellationToken cancel)
-    {
-        RaylibWindow window;
-        try
-        {
-            window = Open(options);
-        }
-        catch (NoDisplayException ex)
-        {
-            run.Engine.Log.Error(ex.Message);
-            return DisplayCheck.NoDisplayExitCode;
-        }
-        return Run(run, window, options, cancel);
     }
 
     /// <summary>Runs the app in a window <see cref="Open"/> made on this thread, and closes it at the end.</summary>
