@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Json;
 using Mobrel.Module.Content;
 
 namespace Mobrel.Desktop.Services;
@@ -42,6 +43,7 @@ public static class ContentWarmUp
                 bundle.Unload(false);
                 // A few frames, so the model's animator and the frame loop's paths are compiled too.
                 for (int i = 0; i < 3; i++) engine.Step(1f / 60f);
+                WarmHostMessages(engine);
             }
             catch (Exception)
             {
@@ -49,6 +51,23 @@ public static class ContentWarmUp
             }
             CompileAhead();
         });
+    }
+
+    // A host message naming content is read as JSON into a record: the first read of each record type builds the
+    // reader's description of it by reflection, 15 ms on the frame the child's tap arrives in. Reading one of each
+    // here (and delivering one, which looks its receiver up the same way) builds them ahead; the readers keep them
+    // for the rest of the process.
+    private static void WarmHostMessages(GameEngine engine)
+    {
+        const string sample = "{\"ARKey\":\"\",\"language\":\"en\"}";
+        JsonRecords.TryRead<ContentController.MyDataModel>(sample, out _, out _);
+        JsonRecords.TryRead<Mobrel.Module.Bridge.SelectGameScene.MyDataModel>(sample, out _, out _);
+        JsonRecords.TryRead<Mobrel.Module.Placement.Surface.ARTapToPlace.MyDataModel>(sample, out _, out _);
+        var receiver = engine.CreateObject("Warm-up receiver");
+        var controller = receiver.AddComponent<ContentController>();
+        // Without a downloader the controller only logs that it has none, into this engine's log that nobody reads.
+        engine.Host.Post(receiver.Name, nameof(ContentController.startFunction), sample);
+        engine.Step(1f / 60f);
     }
 
     private static int compiled;
@@ -94,6 +113,10 @@ public static class ContentWarmUp
         if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) return;
         try
         {
+            // Asking for the method's address first gives it the entry point that compiling it ahead needs: without
+            // one, the runtime takes a virtual method (an override, an interface's, a routine's MoveNext) as compiled
+            // already and skips it, and it is compiled on its first call instead, in a frame.
+            method.MethodHandle.GetFunctionPointer();
             RuntimeHelpers.PrepareMethod(method.MethodHandle);
         }
         catch (Exception)
