@@ -11,4 +11,10 @@ public sealed class EngineOptions
 
     /// <summary>Wall clock for timers and real-time waits; null for the system clock. Tests pass a fake one.</summary>
     public TimeProvider? Clock { get; set; }
+
+    /// <summary>
+    /// Whether the engine collects the young heap when a scene opens and when a download starts, rather than in
+    /// the middle of a load (<see cref="CollectionPacing"/>). The app turns it on; tests of the engine leave it off.
+    /// </summary>
+    public bool PaceCollections { get; set; }
 }

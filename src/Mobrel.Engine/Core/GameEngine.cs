@@ -42,6 +42,7 @@ public sealed partial class GameEngine
         Strings = new Localization.StringTable(Log);
         DataDirectory = new DataDirectory(options.DataDirectory);
         Physics = new Physics.PhysicsWorld(this);
+        Collections = new CollectionPacing(options.PaceCollections);
         Scenes.SceneLoaded += s => Host.NotifySceneLoaded(s.Name);
     }
 
@@ -78,6 +79,9 @@ public sealed partial class GameEngine
     public Physics.PhysicsWorld Physics { get; }
     /// <summary>The engine's sound: sources register here, a backend (the window's device) plays them.</summary>
     public Audio.AudioSystem Audio { get; } = new();
+
+    /// <summary>When the managed heap's young generations are collected (a scene's opening, a download's start).</summary>
+    public CollectionPacing Collections { get; }
 
     /// <summary>The platform the module's content is built for; bundle addresses end in it.</summary>
     public string PlatformName => "Android";

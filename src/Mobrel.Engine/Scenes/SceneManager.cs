@@ -152,5 +152,8 @@ public sealed class SceneManager
         engine.Log.Info($"Scene loaded: {scene.Name}");
         try { SceneLoaded?.Invoke(scene); }
         catch (Exception ex) { engine.Log.Error($"A scene-loaded listener failed: {ex}"); }
+        // The old scene is garbage now and the new one is built: the frame is long already, and what the scene
+        // does next (a download, most often) starts with the whole allocation budget.
+        engine.Collections.SceneOpened();
     }
 }

@@ -53,6 +53,9 @@ internal static class BundleDownload
             yield break;
         }
 
+        // The reading and parsing to come allocate megabytes, on their worker and here: no collection may stop the
+        // frames the model arrives in.
+        engine.Collections.DownloadStarting();
         var request = WebRequest.GetContentBundle(address);
         if (noCache) request.SetRequestHeader("Cache-Control", "no-cache");
         // Destroying the downloader aborts the transfer; its routine and callback go with it.

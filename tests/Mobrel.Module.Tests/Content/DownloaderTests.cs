@@ -27,6 +27,25 @@ public sealed class DownloaderTests(ContentStore store) : IClassFixture<ContentS
     }
 
     [Fact]
+    public void ADownloadOfAPacedEngineHoldsCollectionsFromItsStart()
+    {
+        var rig = new ContentRig(store.Url);
+        rig.Engine.Collections.Enabled = true;
+        try
+        {
+            rig.Fetch(ContentStore.Model);
+            // Begun in the frame the download starts, before its transfer and parsing allocate anything.
+            Assert.Equal(1, rig.Engine.Collections.HoldsBegun);
+            rig.Until(() => rig.Arrived.Count > 0);
+            Assert.Single(rig.Arrived);
+        }
+        finally
+        {
+            rig.Engine.Collections.EndHold();
+        }
+    }
+
+    [Fact]
     public void AKeyWithCapitalsReachesTheStoreUnchanged()
     {
         var rig = new ContentRig(store.Url);
