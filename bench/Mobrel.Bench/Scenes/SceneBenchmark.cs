@@ -91,11 +91,15 @@ public static class SceneBenchmark
             }
             for (int i = 0; i < 600 && e.Scenes.ActiveScene.Name != "Home"; i++) Step();
             for (int i = 0; i < 60; i++) Step();
-            foreach (var message in c.Messages)
+            for (int m = 0; m < c.Messages.Length; m++)
             {
+                var message = c.Messages[m];
                 var dot = message.IndexOf('.');
                 var space = message.IndexOf(' ');
                 e.Host.Post(message[..dot], message[(dot + 1)..space], message[(space + 1)..]);
+                // The message that starts a download is measured from its own frame on: the download's start is
+                // part of the model's arrival.
+                if (c.Loads && m == c.Messages.Length - 1) break;
                 for (int i = 0; i < 30; i++) Step();
             }
             var sw = new Stopwatch();
@@ -131,7 +135,7 @@ public static class SceneBenchmark
             // Blocks of app frames and bare frames in turn, so drift hits both alike.
             const int blocks = 5;
             int perBlock = Math.Max(1, frames / blocks);
-            double appMs = 0, bareMs = 0;
+            double appMs = 0, bareMs = 0, steadyWorst = 0;
             long bytes = 0;
             int frame = 0;
             // Steady state of the activity too: its first frames (the first stroke's upload room) are not counted.
@@ -145,10 +149,14 @@ public static class SceneBenchmark
                 if (types is not null) types.On = true;
                 long bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 sw.Restart();
+                long last = Stopwatch.GetTimestamp();
                 for (int i = 0; i < perBlock; i++)
                 {
                     c.Activity?.Invoke(run, frame++);
                     Step();
+                    long now = Stopwatch.GetTimestamp();
+                    steadyWorst = Math.Max(steadyWorst, Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+                    last = now;
                 }
                 appMs += sw.Elapsed.TotalMilliseconds;
                 bytes += GC.GetAllocatedBytesForCurrentThread() - bytes0;
@@ -166,7 +174,8 @@ public static class SceneBenchmark
             int counted = blocks * perBlock;
             double ms = appMs / counted;
             if (types is not null) Console.WriteLine($"{c.Name} allocation samples by type:\n{types.Top(15)}");
-            var load = c.Loads ? $" worst-load {worst / Math.Max(ms, 1e-3):F1}" : "";
+            // The steady frames' own worst says how much of the load's worst this machine's noise could be.
+            var load = c.Loads ? $" worst-load {worst / Math.Max(ms, 1e-3):F1} (steady worst {steadyWorst / Math.Max(ms, 1e-3):F1})" : "";
             var ratio = win is null ? $"ms {ms:F3}" : $"ratio {ms / Math.Max(bareMs / counted, 1e-3):F2} (ms {ms:F2} vs bare {bareMs / counted:F2})";
             return $"scene {c.Name} {ratio} alloc {bytes / (double)counted:F0}{load}";
         }
