@@ -74,8 +74,8 @@ public static class ContentWarmUp
 
     // The throwaway engine is never drawn, and takes only the paths of one model: what draws a model, animates it
     // and hands it to the scene would still be compiled in the frames the child's first model arrives in, a few
-    // milliseconds each. Every method of the engine, the window and the module is compiled here instead, once a
-    // process, on this worker: a few hundred milliseconds of one core while the splash shows.
+    // milliseconds each. Every method of the engine, the window, the module, the device and the scenes is compiled
+    // here instead, once a process, on this worker: a few hundred milliseconds of one core while the splash shows.
     private static void CompileAhead()
     {
         if (Interlocked.Exchange(ref compiled, 1) != 0) return;
@@ -85,6 +85,8 @@ public static class ContentWarmUp
             typeof(Mobrel.Engine.Raylib.Hosting.RaylibHost).Assembly,
             typeof(ContentController).Assembly,
             typeof(Mobrel.Platform.DevicePlatform).Assembly,
+            // The scenes' own behaviours: the 3-D view's camera frames each model that arrives, in that frame.
+            typeof(Mobrel.Scenes.VrMode.VrModeScene).Assembly,
         ];
         const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         foreach (var assembly in assemblies)
