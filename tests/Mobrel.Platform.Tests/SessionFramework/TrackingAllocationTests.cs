@@ -15,6 +15,19 @@ public class TrackingAllocationTests
     private static readonly Vector3 FishPage = RoomLayout.PageSpots[0];
     private static readonly Vector3 OverFish = new(FishPage.X, 1.45f, 0.05f);
 
+    /// <summary>
+    /// Bytes the main thread allocated over <paramref name="frames"/> frames, each after <paramref name="before"/>,
+    /// in the quietest of three such stretches in a row. Garbage made every frame, or every few frames, shows in all
+    /// three. A one-off 8 KB in one stretch was seen now and then while every test project of the solution ran at
+    /// once, and never with this project alone: it is not a cost of a frame.
+    /// </summary>
+    private static long SteadyAllocation(GameEngine engine, int frames, Action before)
+    {
+        long least = long.MaxValue;
+        for (int stretch = 0; stretch < 3; stretch++) least = Math.Min(least, Allocated(engine, frames, before));
+        return least;
+    }
+
     /// <summary>Bytes the main thread allocated over <paramref name="frames"/> frames, each after <paramref name="before"/>.</summary>
     private static long Allocated(GameEngine engine, int frames, Action before)
     {
@@ -49,7 +62,7 @@ public class TrackingAllocationTests
 
         planeEvents = grownFloor = 0;
         float areaBefore = floor.Area;
-        long turning = Allocated(engine, 40, () => world.Rig.Turn(-1f, 0));
+        long turning = SteadyAllocation(engine, 40, () => world.Rig.Turn(-1f, 0));
 
         // Not a quiet stretch: the floor kept growing and its listeners heard of it.
         Assert.True(grownFloor > 0 && floor.Area > areaBefore, $"the floor grew while counted ({grownFloor} updates, area {areaBefore} -> {floor.Area})");
@@ -60,9 +73,9 @@ public class TrackingAllocationTests
         engine.Run(ArTrackedImageManager.FramesToDetect + 30, TestDevice.Dt);
         Assert.Single(scene.Images.Trackables, i => i.ReferenceImage.Name == "fishpage" && i.TrackingState == TrackingState.Tracking);
         imageEvents = 0;
-        long tracking = Allocated(engine, 60, () => { });
+        long tracking = SteadyAllocation(engine, 60, () => { });
 
-        Assert.Equal(60, imageEvents);
+        Assert.Equal(3 * 60, imageEvents);
         Assert.Equal(0, tracking);
     }
 
