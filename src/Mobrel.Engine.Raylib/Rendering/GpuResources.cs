@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Mobrel.Engine.Rendering;
 using Raylib_cs;
 using EngineMesh = Mobrel.Engine.Rendering.Mesh;
@@ -412,6 +413,10 @@ internal sealed unsafe class GpuResources : IDisposable
         gpu.Version = mesh.Version;
     }
 
+    // The loops over every vertex run in the frames a model arrives in. Quickly made code would be replaced while
+    // one of them runs, once it has looped long enough, by optimised code made there and then on this thread (a
+    // 221-vertex mesh of the sample butterfly took 2-4 ms for it): these are made optimised from the start.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool AllIndicesValid(int[] triangles, int vertexCount)
     {
         for (int i = 0; i < triangles.Length; i++) if ((uint)triangles[i] >= (uint)vertexCount) return false;
@@ -419,6 +424,7 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     // A piece either over the whole mesh (no source map, the mesh's own triangles) or over a chunk of it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Raylib_cs.Mesh UploadPiece(EngineMesh mesh, int[]? sourceVertices, int triangleCount, int[]? wholeIndices, ushort[]? chunkIndices)
     {
         int n = sourceVertices?.Length ?? mesh.Vertices.Length;

@@ -46,8 +46,8 @@ internal sealed class ModelUploads
     }
 
     /// <summary>
-    /// Whether <paramref name="renderer"/> may be drawn now: true outside downloaded models, and inside one once the
-    /// whole model is on the GPU. Moves the model's uploads on by this frame's budget when it is not.
+    /// Whether <paramref name="renderer"/> may be drawn now: true outside downloaded models, and inside one from the
+    /// frame after the whole model is on the GPU. Moves the model's uploads on by this frame's budget when it is not.
     /// </summary>
     public bool Ready(Renderer renderer)
     {
@@ -61,13 +61,16 @@ internal sealed class ModelUploads
             // in the next. A model with nothing to upload shows at once.
             if (!pending.Done) pending.AdvancedInFrame = frame;
         }
-        if (pending.Done) return true;
+        if (pending.Done) return frame >= pending.ShownFrom;
         if (pending.AdvancedInFrame != frame)
         {
             pending.AdvancedInFrame = frame;
             Advance(pending);
+            // The frame that put its last parts up has spent its upload time: the first drawing of the whole model
+            // (a few milliseconds of its own on a software GL) comes in the next.
+            if (pending.Done) pending.ShownFrom = frame + 1;
         }
-        return pending.Done;
+        return false;
     }
 
     /// <summary>The nearest object at or above <paramref name="t"/> that is a downloaded model's root, or null.</summary>
@@ -138,6 +141,8 @@ internal sealed class ModelUploads
         public readonly Queue<EngineMesh> Meshes = new();
         public readonly Queue<EngineTexture> Textures = new();
         public long AdvancedInFrame = -1;
+        // A model with nothing to upload shows at once.
+        public long ShownFrom;
 
         public bool Done => Meshes.Count == 0 && Textures.Count == 0;
     }

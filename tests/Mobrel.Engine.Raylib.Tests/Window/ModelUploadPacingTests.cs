@@ -89,17 +89,23 @@ public sealed class ModelUploadPacingTests
             Assert.True(Shown(rig, cam, scenery, Purple), "the scene's own shape is drawn in its first frame");
 
             var shown = parts.Take(4).ToList();
-            int frames = 1, firstWhole = -1;
+            int uploadedBefore = models.Uploaded;
+            int frames = 1, firstWhole = -1, lastUploadIn = -1;
             for (; frames < 40 && firstWhole < 0; frames++)
             {
                 int visible = shown.Count(p => Shown(rig, cam, p, PartColors[parts.IndexOf(p)]));
                 Assert.True(visible == 0 || visible == shown.Count, $"frame {frames} shows {visible} of the model's {shown.Count} parts");
                 if (visible == shown.Count) firstWhole = frames;
-                else rig.Frames(1);
+                else
+                {
+                    rig.Frames(1);
+                    if (lastUploadIn < 0 && models.Uploaded - uploadedBefore >= 10) lastUploadIn = frames + 1;
+                }
             }
             // Ten pieces (five meshes and five textures, the switched-off part's among them), one a frame from the
-            // frame after the model is first seen.
+            // frame after the model is first seen; the whole model is drawn from the frame after the last one.
             Assert.InRange(firstWhole, 5, 39);
+            Assert.Equal(lastUploadIn + 1, firstWhole);
 
             // The part that was off went up with the rest: switched on, it shows in its very next frame.
             parts[^1].SetActive(true);
