@@ -7,6 +7,7 @@ using Mobrel.Scenes.Entry;
 namespace Mobrel.Desktop.Tests.EndToEnd;
 
 /// <summary>The whole app without a window: an AR item of the catalogue, placed on the floor and handled by its buttons.</summary>
+[Collection(ModuleStaticsCollection.Name)]
 public sealed class SurfaceEndToEndTests
 {
     [Fact]
