@@ -120,6 +120,20 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Textures whose smaller levels a worker is making now.</summary>
     public int MipmapsPending => mipmapJobs.Count + (attaching is null ? 0 : 1);
 
+    /// <summary>
+    /// Starts making the smaller levels of a texture that is on the GPU, before it is drawn: a downloaded model's
+    /// pictures are mostly drawn smaller than they are, and the first frames that sample one without its levels
+    /// cost the software driver a millisecond or more a picture.
+    /// </summary>
+    public void StartLevels(EngineTexture texture)
+    {
+        if (texture.NativeHandle is GpuTexture g && g.Owner == this && g.Native.Mipmaps <= 1) StartMipmaps(texture, g);
+    }
+
+    /// <summary>Whether the smaller levels of a texture are still being made or put on the GPU.</summary>
+    public bool LevelsPending(EngineTexture texture) =>
+        texture.NativeHandle is GpuTexture g && g.Owner == this && (g.MipmapJob is not null || attaching?.Gpu == g);
+
     private void StartMipmaps(EngineTexture texture, GpuTexture g)
     {
         if (g.MipmapJob is not null || attaching?.Gpu == g || !g.Smooth || g.Native.Id == 0 || texture.Format != TextureFormat.Rgba32) return;

@@ -115,7 +115,12 @@ internal sealed class ModelUploads
     private void Advance(Pending pending)
     {
         long budget = Budget.Ticks * Stopwatch.Frequency / TimeSpan.TicksPerSecond;
-        while (!pending.Done)
+        // The pictures' smaller levels are made on a worker and go up at the ends of frames; the model waits for them.
+        for (int i = pending.Leveling.Count - 1; i >= 0; i--)
+        {
+            if (!gpu.LevelsPending(pending.Leveling[i])) pending.Leveling.RemoveAt(i);
+        }
+        while (!pending.Uploaded)
         {
             if (uploadedThisFrame && spentTicks >= budget) return;
             clock.Restart();
@@ -128,6 +133,11 @@ internal sealed class ModelUploads
             else if (pending.Textures.TryDequeue(out var texture))
             {
                 made = !gpu.HasCopy(texture) && gpu.Texture(texture) is not null;
+                if (made)
+                {
+                    gpu.StartLevels(texture);
+                    if (gpu.LevelsPending(texture)) pending.Leveling.Add(texture);
+                }
             }
             if (!made) continue;
             spentTicks += clock.ElapsedTicks;
@@ -144,6 +154,10 @@ internal sealed class ModelUploads
         // A model with nothing to upload shows at once.
         public long ShownFrom;
 
-        public bool Done => Meshes.Count == 0 && Textures.Count == 0;
+        public readonly List<EngineTexture> Leveling = new();
+
+        public bool Uploaded => Meshes.Count == 0 && Textures.Count == 0;
+
+        public bool Done => Uploaded && Leveling.Count == 0;
     }
 }

@@ -120,6 +120,36 @@ public sealed class ModelUploadPacingTests
     });
 
     [WindowFact]
+    public void AModelsSmoothPictureHasItsSmallerLevelsBeforeTheModelIsFirstDrawn() => fixture.Run(() =>
+    {
+        var gpu = fixture.Window.Gpu;
+        using var rig = new WindowRig(fixture.Window);
+        Camera cam = null!;
+        List<SceneObject> parts = null!;
+        // A label-like picture, far larger than the part it is drawn on.
+        var picture = new Texture2D(256, 128) { Smooth = true };
+        picture.Fill(PartColors[0]);
+        picture.Apply();
+        rig.Open(ctx =>
+        {
+            cam = SceneBuilders.Camera2D(ctx, 2f, Color.Black);
+            parts = BuildModel(ctx, ctx.Create("Model"), 1);
+            parts[0].GetComponent<MeshRenderer>()!.Material!.MainTexture = picture;
+        });
+
+        int firstShown = -1, levelsBefore = 0;
+        for (int frame = 1; frame < 60 && firstShown < 0; frame++)
+        {
+            // What the frame about to be drawn samples: asked without uploading anything or starting levels.
+            levelsBefore = gpu.HasCopy(picture) ? gpu.Texture(picture)!.Value.Mipmaps : 0;
+            rig.Frames(1);
+            if (Shown(rig, cam, parts[0], PartColors[0])) firstShown = frame;
+        }
+        Assert.True(firstShown > 0, "the model was never drawn");
+        Assert.True(levelsBefore > 1, "the model was first drawn before its picture's smaller levels were up");
+    });
+
+    [WindowFact]
     public void AModelDestroyedBeforeItIsUpHasTheRestOfItsUploadsDropped() => fixture.Run(() =>
     {
         var gpu = fixture.Window.Gpu;
