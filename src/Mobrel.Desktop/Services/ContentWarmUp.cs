@@ -54,17 +54,16 @@ public static class ContentWarmUp
     }
 
     // A host message naming content is read as JSON into a record: the first read of each record type builds the
-    // reader's description of it by reflection, 15 ms on the frame the child's tap arrives in. Reading one of each
-    // here (and delivering one, which looks its receiver up the same way) builds them ahead; the readers keep them
-    // for the rest of the process.
+    // reader's description of it by reflection, 15 ms on the frame the child's tap arrives in. One message delivered
+    // here (its receiver looked up as a real one is) and one read of each other record type build them ahead; the
+    // readers keep them for the rest of the process.
     private static void WarmHostMessages(GameEngine engine)
     {
         const string sample = "{\"ARKey\":\"\",\"language\":\"en\"}";
-        JsonRecords.TryRead<ContentController.MyDataModel>(sample, out _, out _);
         JsonRecords.TryRead<Mobrel.Module.Bridge.SelectGameScene.MyDataModel>(sample, out _, out _);
         JsonRecords.TryRead<Mobrel.Module.Placement.Surface.ARTapToPlace.MyDataModel>(sample, out _, out _);
         var receiver = engine.CreateObject("Warm-up receiver");
-        var controller = receiver.AddComponent<ContentController>();
+        receiver.AddComponent<ContentController>();
         // Without a downloader the controller only logs that it has none, into this engine's log that nobody reads.
         engine.Host.Post(receiver.Name, nameof(ContentController.startFunction), sample);
         engine.Step(1f / 60f);

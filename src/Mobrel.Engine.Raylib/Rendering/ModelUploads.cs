@@ -47,7 +47,8 @@ internal sealed class ModelUploads
 
     /// <summary>
     /// Whether <paramref name="renderer"/> may be drawn now: true outside downloaded models, and inside one from the
-    /// frame after the whole model is on the GPU. Moves the model's uploads on by this frame's budget when it is not.
+    /// frame after the whole model, its pictures' smaller levels included, is on the GPU. Moves the model's uploads on
+    /// by this frame's budget when it is not.
     /// </summary>
     public bool Ready(Renderer renderer)
     {
@@ -66,8 +67,8 @@ internal sealed class ModelUploads
         {
             pending.AdvancedInFrame = frame;
             Advance(pending);
-            // The frame that put its last parts up has spent its upload time: the first drawing of the whole model
-            // (a few milliseconds of its own on a software GL) comes in the next.
+            // The frame that finished the model has spent its upload time (or put levels up at its end): the first
+            // drawing of the whole model (a few milliseconds of its own on a software GL) comes in the next.
             if (pending.Done) pending.ShownFrom = frame + 1;
         }
         return false;

@@ -13,8 +13,9 @@ public sealed class EngineOptions
     public TimeProvider? Clock { get; set; }
 
     /// <summary>
-    /// Whether the engine collects the young heap when a scene opens and when a download starts, rather than in
-    /// the middle of a load (<see cref="CollectionPacing"/>). The app turns it on; tests of the engine leave it off.
+    /// Whether the engine collects the young heap when a scene opens and holds collections from a download's start
+    /// until the next scene, rather than letting one fall in the middle of a load (<see cref="CollectionPacing"/>).
+    /// The app turns it on; tests of the engine leave it off.
     /// </summary>
     public bool PaceCollections { get; set; }
 }
