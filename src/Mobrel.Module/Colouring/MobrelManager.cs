@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Imaging;
 using Mobrel.Engine.Logging;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Routines;
@@ -73,29 +74,40 @@ public sealed class MobrelManager : MobrelSingleton<MobrelManager>
             TryDelete(path);
             return;
         }
+        // Only a rectification that says it succeeded has a page to show, and only the bytes it wrote are that page:
+        // they are read at once, so nothing put at the path afterwards (or left there by a failed call that could
+        // not remove it) is ever taken for the result.
         if (status != 0)
+        {
             Engine.Log.Info($"Colouring: the page rectifier gave no page ({ColorMapNative.StatusText(status)}); nothing changes on the model.");
-        if (!File.Exists(path)) return;
-        StartRoutine(LoadTexture(path, request => callback(TextureDownloadHandler.GetContent(request))));
-    }
-
-    private IEnumerator LoadTexture(string path, Action<WebRequest> callback)
-    {
-        var request = WebRequest.GetTexture(FileUri.For(path));
-        request.Owner = this;
-        request.SendWebRequest(Engine);
-        yield return Wait.For(request);
+            return;
+        }
+        byte[] page;
         try
         {
-            if (request.Result == WebRequestResult.ConnectionError) yield break;
-            if (request.Result != WebRequestResult.Success || TextureDownloadHandler.GetContent(request) is null)
-                Engine.Log.Info($"Colouring: the rectified page could not be read back ({LogText.Outside(request.Error ?? request.DownloadHandler.Error ?? "")}).");
-            callback(request);
+            page = File.ReadAllBytes(path);
         }
-        finally
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            request.Release();
+            Engine.Log.Info($"Colouring: the rectified page could not be read back ({ex.GetType().Name}); nothing changes on the model.");
+            return;
         }
+        StartRoutine(DecodePage(page, callback));
+    }
+
+    // The rectified page is decoded off the main thread and handed over in a later frame.
+    private IEnumerator DecodePage(byte[] jpeg, Action<Texture2D?> callback)
+    {
+        string error = "";
+        var decode = Task.Run(() => ImageCodec.DecodeToTexture(jpeg, out error));
+        yield return Wait.Until(() => decode.IsCompleted);
+        var texture = decode.Status == TaskStatus.RanToCompletion ? decode.Result : null;
+        if (texture is null)
+        {
+            Engine.Log.Info($"Colouring: the rectified page could not be read back ({LogText.Outside(error)}).");
+            yield break;
+        }
+        callback(texture);
     }
 
     private static void TryDelete(string path)

@@ -337,6 +337,38 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
         Assert.False(File.Exists(rig.ResultFile));
     }
 
+    [Theory]
+    [InlineData(6, "the result could not be written")]
+    [InlineData(7, "could not be removed")]
+    public void ARectificationThatFailedPutsNothingOnTheModelEvenWithTheCaptureStillAtItsPath(int status, string reason)
+    {
+        using var rig = new ColouringRig(store);
+        var model = rig.FishOnItsPage();
+        var paint = model.Transform.Find("Paint")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var material = paint.Material;
+        // As in a data folder that takes no changes: the rectifier could neither replace the capture nor remove
+        // it, so the raw screen is still at the path when the call returns.
+        ColorMapNative.StandIn = path =>
+        {
+            Assert.True(File.Exists(path));
+            return status;
+        };
+        try
+        {
+            rig.Mapping.Play();
+            for (int i = 0; i < 30; i++) rig.Engine.Step(Steps.Dt);
+        }
+        finally
+        {
+            ColorMapNative.StandIn = null;
+        }
+
+        Assert.Same(material, paint.Material);
+        Assert.True(rig.Mapping.isStart);
+        Assert.False(rig.Mapping.isEnd);
+        Assert.Contains(rig.Log.Entries, e => e.Message.StartsWith("Colouring: the page rectifier gave no page (", StringComparison.Ordinal) && e.Message.Contains(reason, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ResetARSessionResetsTrackingAndTheAddedPageBringsAFurtherCopy()
     {
