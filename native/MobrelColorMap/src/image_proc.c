@@ -24,6 +24,7 @@ const char *MobrelColorMap_StatusText(int32_t status)
     case MOBREL_ERR_DECODE: return "the picture is not a whole JPEG";
     case MOBREL_ERR_MEMORY: return "out of memory";
     case MOBREL_ERR_WRITE: return "the result could not be written";
+    case MOBREL_ERR_NO_JPEG: return "the rectifier was built without libjpeg, so it cannot read or write files";
     case MOBREL_ERR_LEFT: return "the call failed and the picture file could not be removed (its folder is not writable)";
     case MOBREL_ERR_NOT_FILE: return "the path names no regular file (a folder, a device, a pipe or a link), so it was left alone";
     default: return "unknown status";

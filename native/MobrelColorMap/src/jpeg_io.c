@@ -57,21 +57,6 @@ static void install_errors(error_mgr *err, struct jpeg_error_mgr **slot)
 #define O_CLOEXEC 0
 #endif
 
-int path_kind(const char *path)
-{
-    struct stat st;
-    if (lstat(path, &st) != 0) return MOBREL_ERR_READ;
-    return S_ISREG(st.st_mode) ? MOBREL_OK : MOBREL_ERR_NOT_FILE;
-}
-
-int remove_regular_file(const char *path)
-{
-    struct stat st;
-    if (lstat(path, &st) != 0) return errno == ENOENT ? MOBREL_OK : MOBREL_ERR_LEFT;
-    if (!S_ISREG(st.st_mode)) return MOBREL_OK; /* not ours: left alone, and no photograph either */
-    return unlink(path) == 0 || errno == ENOENT ? MOBREL_OK : MOBREL_ERR_LEFT;
-}
-
 static unsigned char *read_whole_file(const char *path, size_t *size, int *status)
 {
     /* Not through a link, and never waiting on a pipe: only a regular file is read, checked on the open file
@@ -107,20 +92,6 @@ static unsigned char *read_whole_file(const char *path, size_t *size, int *statu
     return data;
 }
 #else
-int path_kind(const char *path)
-{
-    DWORD attributes = GetFileAttributesA(path);
-    if (attributes == INVALID_FILE_ATTRIBUTES) return MOBREL_ERR_READ;
-    return (attributes & (FILE_ATTRIBUTE_DIRECTORY | FILE_ATTRIBUTE_REPARSE_POINT | FILE_ATTRIBUTE_DEVICE)) ? MOBREL_ERR_NOT_FILE : MOBREL_OK;
-}
-
-int remove_regular_file(const char *path)
-{
-    int kind = path_kind(path);
-    if (kind != MOBREL_OK) return MOBREL_OK;
-    return remove(path) == 0 ? MOBREL_OK : MOBREL_ERR_LEFT;
-}
-
 static unsigned char *read_whole_file(const char *path, size_t *size, int *status)
 {
     FILE *f = fopen(path, "rb");
@@ -357,3 +328,4 @@ int write_file_atomically(const char *path, const unsigned char *data, size_t si
     free(tmp);
     return ok ? MOBREL_OK : MOBREL_ERR_WRITE;
 }
+int32_t MobrelColorMap_HasJpeg(void) { return 1; }

@@ -1,11 +1,13 @@
 /*
  * Checks of the page rectifier that only make sense from C, run by CI on the AddressSanitizer/UBSan build:
- *   - sizes and strides that overflow 32-bit arithmetic are refused before any allocation or loop;
+ *   - sizes and strides that overflow 32-bit arithmetic are refused before any allocation or loop, by the file
+ *     entry, the warp, the white balance and the in-memory entry alike;
  *   - only a regular file at the path is read, replaced or removed (folders, pipes, device nodes and links are
  *     refused with a status and left as they were), and a name as long as the system allows still works;
  *   - after a failed call nothing is left at the path, or the status says it could not be removed;
- *   - a seeded fuzz run of mutated JPEGs and corners through ImageProc, timed by MOBREL_FUZZ_SECONDS (default 2)
- *     and seeded by MOBREL_FUZZ_SEED, holding the same rule on every call.
+ *   - a seeded fuzz run of mutated JPEGs and corners through ImageProc, and of sizes, strides, byte counts and
+ *     corners through the in-memory entry and the warp, timed by MOBREL_FUZZ_SECONDS (default 2) and seeded by
+ *     MOBREL_FUZZ_SEED, holding the same rules on every call.
  * Prints one line per group and "colormap_check: N failed" at the end; exits 1 when anything failed.
  */
 #define _GNU_SOURCE
@@ -129,6 +131,27 @@ static void sizes_that_overflow(void)
         CHECK(MobrelColorMap_WhiteBalance(src, balance[i][0], balance[i][1]) == 0, "white balance of %d x %d", balance[i][0], balance[i][1]);
     }
     CHECK(memcmp(src, before, sizeof src) == 0, "a refused call wrote into the picture");
+
+    /* The in-memory entry: sides, strides and byte counts that wrap, or that name more than the buffers hold. */
+    const int64_t pixels[][5] = {
+        /* src_w, src_h, stride, src_bytes, dst side (square) */
+        {800000000, 1, 16, 64, 4},
+        {715827883, 1, 3, 64, 4},
+        {4, 4, 12, 47, 4},              /* one byte short of the picture */
+        {4, 4, INT64_MAX, 64, 4},
+        {4, 2, INT64_MAX / 2 + 1, 64, 4},
+        {4, 4, 12, 48, 65536},          /* an output too large, and larger than its buffer */
+        {4, 4, 12, 48, 5},              /* an output larger than its buffer */
+        {4, 4, -12, 48, 4},
+        {0, 4, 12, 48, 4},
+    };
+    for (size_t i = 0; i < sizeof pixels / sizeof pixels[0]; i++) {
+        int32_t status = MobrelColorMap_RectifyPixels(src, (int32_t)pixels[i][0], (int32_t)pixels[i][1], pixels[i][2],
+                                                      pixels[i][3], corners, dst, (int64_t)sizeof dst,
+                                                      (int32_t)pixels[i][4], (int32_t)pixels[i][4], 1);
+        CHECK(status == MOBREL_ERR_ARGUMENT, "in-memory case %zu gave %d", i, status);
+    }
+    CHECK(MobrelColorMap_RectifyPixels(src, 4, 4, 12, 48, corners, dst, (int64_t)sizeof dst, 4, 4, 1) == MOBREL_OK, "a 4 x 4 page in memory");
 
     /* ImageProc's own output size, at and around its limits. */
     char path[128];
@@ -273,7 +296,7 @@ static void fuzz(void)
     char path[128];
     join(path, sizeof path, "fuzz.jpg");
     unsigned char *buffer = malloc(photo_size * 2 + 64);
-    long calls = 0, accepted = 0, warps = 0;
+    long calls = 0, accepted = 0, warps = 0, in_memory = 0, in_memory_pages = 0;
     double start = now_seconds();
     while (now_seconds() - start < seconds) {
         size_t size = photo_size;
@@ -323,11 +346,34 @@ static void fuzz(void)
             MobrelColorMap_Warp(src, sw, sh, stride, corners, dst, 8, 8, 1);
             warps++;
         }
+
+        /* The in-memory entry with the buffers' true sizes and sides, strides and outputs drawn around them. */
+        {
+            static uint8_t picture[96 * 64 * 3], page[48 * 48 * 3];
+            int32_t pw = (int32_t)(next_random() % 110) - 4, ph = (int32_t)(next_random() % 80) - 4;
+            int64_t pstride = next_random() % 4 == 0 ? (int64_t)(int32_t)next_random() : (int64_t)pw * 3 + next_random() % 8;
+            int64_t pbytes = next_random() % 4 == 0 ? (int64_t)(next_random() % sizeof picture) : (int64_t)sizeof picture;
+            int32_t ow = (int32_t)(next_random() % 60) - 4, oh = (int32_t)(next_random() % 60) - 4;
+            float quad[8];
+            for (int i = 0; i < 8; i++) quad[i] = (float)(next_random() % 200) - 50.f;
+            if (next_random() % 2) {
+                const float inside[8] = {(float)pw - 2, (float)ph - 2, (float)pw - 2, 1, 1, 1, 1, (float)ph - 2};
+                memcpy(quad, inside, sizeof quad);
+            }
+            int32_t status = MobrelColorMap_RectifyPixels(picture, pw, ph, pstride, pbytes, quad, page, (int64_t)sizeof page, oh, ow, 1 + (int32_t)(next_random() % 3));
+            in_memory++;
+            if (status == MOBREL_OK) {
+                in_memory_pages++;
+                CHECK(pw > 0 && ph > 0 && pstride >= (int64_t)pw * 3 && pstride * (ph - 1) + pw * 3 <= pbytes
+                      && (int64_t)ow * oh * 3 <= (int64_t)sizeof page, "in-memory call %ld took sizes it should refuse", in_memory);
+            }
+        }
         if (failures > 20) break;
     }
     free(buffer);
-    printf("fuzz: %ld calls of ImageProc in %.1f s (%ld rectified, %ld refused), %ld warps, seed %lu\n", calls,
-           now_seconds() - start, accepted, calls - accepted, warps, seed);
+    printf("fuzz: %ld calls of ImageProc (%ld rectified, %ld refused), %ld of the in-memory entry (%ld pages), %ld warps"
+           " in %.1f s, seed %lu\n",
+           calls, accepted, calls - accepted, in_memory, in_memory_pages, warps, now_seconds() - start, seed);
 }
 
 int main(void)
