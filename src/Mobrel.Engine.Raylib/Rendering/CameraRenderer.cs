@@ -53,6 +53,7 @@ internal sealed unsafe class CameraRenderer
         try
         {
             var background = Clear(camera, engine, w, h);
+            materials.Surface.SetView(camera.Transform.Position);
             Rlgl.SetMatrixProjection(CameraMatrices.ToNative(CameraMatrices.Projection(camera, w / (float)h)));
             Rlgl.SetMatrixModelView(CameraMatrices.ToNative(CameraMatrices.View(camera)));
             Rlgl.EnableDepthTest();
@@ -226,14 +227,16 @@ internal sealed unsafe class CameraRenderer
         if (pieces.Length == 0) return;
         var mat = item.Material;
         var color = mat?.Color ?? MissingMaterialColor;
-        var picture = mat?.MainTexture;
-        Raylib_cs.Texture2D? texture = null;
-        if (picture is not null)
-        {
-            var bounds = mr.Bounds;
-            texture = gpu.Texture(picture, TexelsPerPixel(picture, bounds.Center, MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z))));
-        }
-        var native = materials.For(!(mat?.Unlit ?? false), color.ToNative(), texture);
+        var bounds = mr.Bounds;
+        float size = MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z));
+        var texture = OnGpu(mat?.MainTexture, bounds.Center, size);
+        var native = mat is { HasSurfaceDetail: true }
+            ? materials.Surface.For(mat, color.ToNative(), texture,
+                OnGpu(mat.GetTexture(Mobrel.Engine.Rendering.Material.MetallicRoughnessProperty), bounds.Center, size),
+                OnGpu(mat.GetTexture(Mobrel.Engine.Rendering.Material.NormalMapProperty), bounds.Center, size),
+                OnGpu(mat.GetTexture(Mobrel.Engine.Rendering.Material.OcclusionProperty), bounds.Center, size),
+                OnGpu(mat.GetTexture(Mobrel.Engine.Rendering.Material.EmissionProperty), bounds.Center, size))
+            : materials.For(!(mat?.Unlit ?? false), color.ToNative(), texture);
         var world = mr.Transform.LocalToWorldMatrix;
         bool twoSided = mat?.DoubleSided ?? false;
         // A mirroring scale turns the triangles' winding around, so the other side faces out.
@@ -245,6 +248,9 @@ internal sealed unsafe class CameraRenderer
         if (twoSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullBack);
     }
+
+    private Raylib_cs.Texture2D? OnGpu(Mobrel.Engine.Rendering.Texture2D? picture, Vector3 center, float size) =>
+        picture is null ? null : gpu.Texture(picture, TexelsPerPixel(picture, center, size));
 
     private void DrawSprite(DrawItem item)
     {

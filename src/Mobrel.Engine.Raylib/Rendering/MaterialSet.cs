@@ -33,7 +33,11 @@ internal sealed unsafe class MaterialSet : IDisposable
         lit = RL.LoadMaterialDefault();
         lit.Shader = litShader;
         unlit = RL.LoadMaterialDefault();
+        Surface = new SurfaceMaterial();
     }
+
+    /// <summary>The material for surfaces with more than a colour and a picture.</summary>
+    public SurfaceMaterial Surface { get; }
 
     public static Raylib_cs.Texture2D WhiteTexture => new()
     {
@@ -59,6 +63,7 @@ internal sealed unsafe class MaterialSet : IDisposable
         RL.MemFree(lit.Maps);
         RL.MemFree(unlit.Maps);
         RL.UnloadShader(litShader);
+        Surface.Dispose();
         lit = default;
         unlit = default;
     }

@@ -22,7 +22,8 @@ internal static class GltfMeshReader
         var uvs = new List<Vector2>();
         var colors = new List<EngineColor>();
         bool anyColors = false;
-        var shared = new Dictionary<(int, int, int, int), int>();
+        var extra = new ExtraAttributes();
+        var shared = new Dictionary<(int, int, int, int, int, int), int>();
         var primitives = source.Primitives;
         var triangles = new int[primitives.Count][];
         var slots = new EngineMaterial[primitives.Count];
@@ -48,7 +49,9 @@ internal static class GltfMeshReader
             var nrm = prim.GetVertexAccessor("NORMAL");
             var uv = prim.GetVertexAccessor("TEXCOORD_0");
             var col = prim.GetVertexAccessor("COLOR_0");
-            var key = (pos.LogicalIndex, nrm?.LogicalIndex ?? -1, uv?.LogicalIndex ?? -1, col?.LogicalIndex ?? -1);
+            var tan = prim.GetVertexAccessor("TANGENT");
+            var uv2 = prim.GetVertexAccessor("TEXCOORD_1");
+            var key = (pos.LogicalIndex, nrm?.LogicalIndex ?? -1, uv?.LogicalIndex ?? -1, col?.LogicalIndex ?? -1, tan?.LogicalIndex ?? -1, uv2?.LogicalIndex ?? -1);
             int count = pos.Count;
             if (!shared.TryGetValue(key, out int baseIndex))
             {
@@ -56,6 +59,7 @@ internal static class GltfMeshReader
                 if ((long)baseIndex + count > GltfImporter.MaxVerticesPerMesh)
                     throw new GltfImportException($"mesh '{name}' has more than {GltfImporter.MaxVerticesPerMesh} vertices");
                 AppendVertices(name, p, pos, nrm, uv, col, positions, normals, hasNormal, uvs, colors, ref anyColors);
+                extra.Append(name, p, tan, uv2, baseIndex, count);
                 shared[key] = baseIndex;
             }
             var tris = ReadTriangles(prim, name, p, count, baseIndex, ref indexTotal);
@@ -73,8 +77,15 @@ internal static class GltfMeshReader
         mesh.SetSubMeshCount(Math.Max(1, triangles.Length));
         for (int i = 0; i < triangles.Length; i++) mesh.SetTriangles(triangles[i], i);
         if (hasNormal.Contains(false)) FillMissingNormals(mesh, hasNormal);
+        extra.ApplyTo(mesh, NeedsTangents(slots));
         mesh.Changed();
         return (mesh, slots);
+    }
+
+    private static bool NeedsTangents(EngineMaterial[] slots)
+    {
+        foreach (var m in slots) if (m.GetTexture(EngineMaterial.NormalMapProperty) is not null) return true;
+        return false;
     }
 
     private static int[] ReadTriangles(MeshPrimitive prim, string name, int p, int count, int baseIndex, ref long indexTotal)

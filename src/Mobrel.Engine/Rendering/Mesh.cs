@@ -25,6 +25,15 @@ public sealed class Mesh
     /// <summary>Optional per-vertex colours (multiplied with the material colour).</summary>
     public Color[]? Colors { get; set; }
 
+    /// <summary>
+    /// Optional tangents for normal maps, one per vertex: the direction of increasing u in xyz and, in w, +1 or -1
+    /// for the side the direction of increasing v lies on (bitangent = cross(normal, tangent) × w).
+    /// </summary>
+    public Vector4[]? Tangents { get; set; }
+
+    /// <summary>Optional second texture-coordinate set, (0, 0) at the bottom left as <see cref="Uv"/>.</summary>
+    public Vector2[]? Uv2 { get; set; }
+
     /// <summary>Number of sub-meshes (at least 1); sub-mesh i uses the renderer's material slot i.</summary>
     public int SubMeshCount => subMeshes.Count;
 
