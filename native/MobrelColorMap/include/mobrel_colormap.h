@@ -57,6 +57,22 @@ MOBREL_EXPORT int32_t MobrelColorMap_Warp(const uint8_t *src_rgb, int32_t src_w,
  */
 MOBREL_EXPORT int32_t MobrelColorMap_WhiteBalance(uint8_t *rgb, int32_t w, int32_t h);
 
+/*
+ * The in-memory rectifier: the page bounded by `corners` (the order above, in pixels of the picture) of an RGB
+ * picture (src_w x src_h, rows of src_stride bytes, top row first, src_bytes in all) is warped into dst_rgb
+ * (width x height, tightly packed RGB, dst_bytes in all) and white-balanced from its margin as ImageProc does, using
+ * up to `threads` threads. Every byte count is checked in 64 bits against the given buffer sizes: sides whose
+ * product overflows, or buffers too small for them, are refused with MOBREL_ERR_ARGUMENT. Returns 0 or a status;
+ * on failure dst_rgb is left as it was or partly written, never read from.
+ */
+MOBREL_EXPORT int32_t MobrelColorMap_RectifyPixels(const uint8_t *src_rgb, int32_t src_w, int32_t src_h,
+                                                   int64_t src_stride, int64_t src_bytes, const float *corners,
+                                                   uint8_t *dst_rgb, int64_t dst_bytes, int32_t height, int32_t width,
+                                                   int32_t threads);
+
+/* 1 when the library was built with libjpeg (ImageProc works on files), 0 when only the in-memory entry works. */
+MOBREL_EXPORT int32_t MobrelColorMap_HasJpeg(void);
+
 enum {
     MOBREL_OK = 0,
     MOBREL_ERR_ARGUMENT = 1,    /* null path or corners, bad size */
@@ -65,6 +81,7 @@ enum {
     MOBREL_ERR_DECODE = 4,      /* not a JPEG, corrupt or truncated */
     MOBREL_ERR_MEMORY = 5,
     MOBREL_ERR_WRITE = 6,       /* the result could not be written or renamed */
+    MOBREL_ERR_NO_JPEG = 7,     /* built without libjpeg: files cannot be read or written (use the in-memory entry) */
 };
 
 #ifdef __cplusplus

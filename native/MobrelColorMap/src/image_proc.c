@@ -24,6 +24,7 @@ const char *MobrelColorMap_StatusText(int32_t status)
     case MOBREL_ERR_DECODE: return "the picture is not a whole JPEG";
     case MOBREL_ERR_MEMORY: return "out of memory";
     case MOBREL_ERR_WRITE: return "the result could not be written";
+    case MOBREL_ERR_NO_JPEG: return "the rectifier was built without libjpeg, so it cannot read or write files";
     default: return "unknown status";
     }
 }

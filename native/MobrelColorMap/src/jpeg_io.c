@@ -275,3 +275,4 @@ int write_file_atomically(const char *path, const unsigned char *data, size_t si
     free(tmp);
     return ok ? MOBREL_OK : MOBREL_ERR_WRITE;
 }
+int32_t MobrelColorMap_HasJpeg(void) { return 1; }

@@ -19,6 +19,13 @@ internal static class BundleDownload
     public const string NetworkError = "Network error";
     public const string NotABundle = "Not a valid asset bundle";
 
+    /// <summary>
+    /// Seconds a bundle may take to arrive, from the request to its last byte. A store that stops answering, or sends
+    /// a byte now and then, would otherwise keep the child in front of the spinner for ever; two minutes bring the
+    /// largest bundle over a slow mobile line.
+    /// </summary>
+    public const float DefaultTimeoutSeconds = 120f;
+
     /// <summary>Main-thread time a frame may spend making a model's objects.</summary>
     public static readonly TimeSpan BuildBudget = TimeSpan.FromMilliseconds(1.5);
 
@@ -35,11 +42,15 @@ internal static class BundleDownload
         return why.Length == 0 ? NotABundle : NotABundle + ": " + LogText.Outside(why, 300);
     }
 
+    /// <summary>"Network error: " and why, for a download stopped by its time limit.</summary>
+    public static string TimedOutLine(float seconds) =>
+        $"{NetworkError}: the bundle did not arrive within {seconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s, so its download was stopped";
+
     /// <summary>The content store's base URL from the run's settings ("" when none is set).</summary>
     public static string StoreUrl(GameEngine engine) => engine.TryGetService<DeploymentSettings>()?.ContentStoreUrl ?? "";
 
     public static IEnumerator<Wait?> Routine(Behaviour owner, string baseUrl, string assetName, Action<SceneObject> callback,
-        Transform bundleParent, bool noCache, Action? onFailed)
+        Transform bundleParent, bool noCache, Action? onFailed, float timeoutSeconds = DefaultTimeoutSeconds)
     {
         var engine = owner.Engine;
         var address = BundleAddress.For(baseUrl, assetName ?? "", engine.PlatformName);
@@ -58,6 +69,7 @@ internal static class BundleDownload
         engine.Collections.DownloadStarting();
         var request = WebRequest.GetContentBundle(address);
         if (noCache) request.SetRequestHeader("Cache-Control", "no-cache");
+        request.TimeoutSeconds = timeoutSeconds;
         // Destroying the downloader aborts the transfer; its routine and callback go with it.
         request.Owner = owner;
         request.SendWebRequest(engine);
@@ -65,7 +77,7 @@ internal static class BundleDownload
 
         if (request.Result == WebRequestResult.ConnectionError)
         {
-            engine.Log.Error(NetworkError);
+            engine.Log.Error(request.TimedOut ? TimedOutLine(timeoutSeconds) : NetworkError);
             request.Release();
             onFailed?.Invoke();
             yield break;
