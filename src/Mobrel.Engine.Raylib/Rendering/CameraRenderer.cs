@@ -67,6 +67,8 @@ internal sealed unsafe class CameraRenderer
         }
         finally
         {
+            // Not kept past the pass: the camera holds its whole scene, which may close before the next frame.
+            drawing = null;
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
             Rlgl.DisableDepthTest();
