@@ -146,8 +146,7 @@ public static class GltfImporter
     /// <summary>The line for a GLB that refers to a file beside it, which a bundle cannot carry.</summary>
     public static string OutsideFile(string uri)
     {
-        var shown = uri.Length > 80 ? uri[..80] + "…" : uri;
-        shown = new string(shown.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+        var shown = Logging.LogText.Outside(uri, 80);
         return $"the model refers to an outside file '{shown}': pack it with {GltfRefusals.PackCommand}, which makes one self-contained file";
     }
 }

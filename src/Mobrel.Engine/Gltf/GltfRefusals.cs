@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace Mobrel.Engine.Gltf;
@@ -91,10 +90,5 @@ public static class GltfRefusals
         return names;
     }
 
-    private static string Clip(string s)
-    {
-        var sb = new StringBuilder();
-        foreach (var c in s.Length > 80 ? s[..80] : s) sb.Append(char.IsControl(c) ? '?' : c);
-        return sb.ToString();
-    }
+    private static string Clip(string s) => Logging.LogText.Outside(s, 80);
 }
