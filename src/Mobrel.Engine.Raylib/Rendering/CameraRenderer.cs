@@ -54,6 +54,7 @@ internal sealed unsafe class CameraRenderer
         {
             var background = Clear(camera, engine, w, h);
             materials.Surface.SetView(camera.Transform.Position);
+            materials.DeformedSurface.SetView(camera.Transform.Position);
             Rlgl.SetMatrixProjection(CameraMatrices.ToNative(CameraMatrices.Projection(camera, w / (float)h)));
             Rlgl.SetMatrixModelView(CameraMatrices.ToNative(CameraMatrices.View(camera)));
             Rlgl.EnableDepthTest();
@@ -232,13 +233,24 @@ internal sealed unsafe class CameraRenderer
         var bounds = mr.Bounds;
         float size = MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z));
         var texture = OnGpu(mat?.MainTexture, bounds.Center, size);
-        var native = mat is { HasSurfaceDetail: true }
-            ? materials.Surface.For(mat, color.ToNative(), texture,
+        bool isLit = !(mat?.Unlit ?? false);
+        bool deformed = MeshDeform.Deforms(mr, gm);
+        Raylib_cs.Material native;
+        if (mat is { HasSurfaceDetail: true })
+        {
+            var surface = deformed ? materials.DeformedSurface : materials.Surface;
+            native = surface.For(mat, color.ToNative(), texture,
                 OnGpu(mat.GetTexture(Mobrel.Engine.Rendering.Material.MetallicRoughnessProperty), bounds.Center, size),
                 OnGpu(mat.GetTexture(Mobrel.Engine.Rendering.Material.NormalMapProperty), bounds.Center, size),
                 OnGpu(mat.GetTexture(Mobrel.Engine.Rendering.Material.OcclusionProperty), bounds.Center, size),
-                OnGpu(mat.GetTexture(Mobrel.Engine.Rendering.Material.EmissionProperty), bounds.Center, size))
-            : materials.For(!(mat?.Unlit ?? false), color.ToNative(), texture);
+                OnGpu(mat.GetTexture(Mobrel.Engine.Rendering.Material.EmissionProperty), bounds.Center, size));
+            if (deformed) gpu.Deform.Begin(surface.Deform!, mr, gm, gpu.Frame);
+        }
+        else
+        {
+            native = deformed ? materials.ForDeformed(isLit, color.ToNative(), texture) : materials.For(isLit, color.ToNative(), texture);
+            if (deformed) gpu.Deform.Begin(isLit ? materials.DeformedLit : materials.DeformedUnlit, mr, gm, gpu.Frame);
+        }
         var world = mr.Transform.LocalToWorldMatrix;
         bool twoSided = mat?.DoubleSided ?? false;
         // A mirroring scale turns the triangles' winding around, so the other side faces out.
@@ -247,6 +259,7 @@ internal sealed unsafe class CameraRenderer
         else if (mirrored) Rlgl.SetCullFace(CullFront);
         var nativeWorld = CameraMatrices.ToNative(world);
         foreach (var piece in pieces) RL.DrawMesh(piece, native, nativeWorld);
+        if (deformed) MeshDeform.End();
         if (twoSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullBack);
     }

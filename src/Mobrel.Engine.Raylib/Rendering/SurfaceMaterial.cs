@@ -33,10 +33,12 @@ internal sealed unsafe class SurfaceMaterial : IDisposable
     private readonly Vector3[] rows1 = new Vector3[SurfaceShader.Maps];
     private readonly float[] sets = new float[SurfaceShader.Maps];
 
-    public SurfaceMaterial()
+    /// <summary>The material for rigid meshes, or with <paramref name="deformed"/> for skinned and morphing ones.</summary>
+    public SurfaceMaterial(bool deformed)
     {
-        shader = RL.LoadShaderFromMemory(SurfaceShader.Vertex, SurfaceShader.Fragment);
+        shader = RL.LoadShaderFromMemory(deformed ? DeformShader.Of(SurfaceShader.Vertex) : SurfaceShader.Vertex, SurfaceShader.Fragment);
         if (!RL.IsShaderValid(shader)) throw new InvalidOperationException("The surface shader did not compile.");
+        if (deformed) Deform = new DeformUniforms(shader);
         // Raylib binds a material's map i to the uniform at location slot MapDiffuse + i; the first three are
         // found by their default names, the others are named here.
         shader.Locs[(int)ShaderLocationIndex.MapOcclusion] = RL.GetShaderLocation(shader, "occlusionMap");
@@ -57,6 +59,9 @@ internal sealed unsafe class SurfaceMaterial : IDisposable
         material = RL.LoadMaterialDefault();
         material.Shader = shader;
     }
+
+    /// <summary>Where the deformation's settings go, for the skinned and morphing form; null for the rigid one.</summary>
+    public DeformUniforms? Deform { get; }
 
     /// <summary>Where the eye is, for shine and reflections; set once per camera.</summary>
     public void SetView(Vector3 eye)

@@ -3,7 +3,9 @@ namespace Mobrel.Engine.Raylib.Rendering;
 /// <summary>
 /// Source of the shader for materials with more than a colour and a picture: cut-outs, glow, normal, occlusion and
 /// metal-roughness maps, a second texture-coordinate set and moved pictures. The same light as the plain lit shader,
-/// so a matte surface without maps looks the same through either; plain materials keep the cheaper one.
+/// so a matte surface without maps looks the same through either; plain materials keep the cheaper one. The vertex
+/// stage works on <c>position</c> and <c>normal</c>, so that <see cref="DeformShader"/> can skin and morph them (the
+/// tangents of a skinned normal map stay as bound: close enough for the bends of a character).
 /// </summary>
 internal static class SurfaceShader
 {
@@ -29,13 +31,15 @@ internal static class SurfaceShader
         out vec3 fragPosition;
         void main()
         {
+            vec3 position = vertexPosition;
+            vec3 normal = vertexNormal;
             fragTexCoord = vertexTexCoord;
             fragTexCoord2 = vertexTexCoord2;
             fragColor = vertexColor;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            fragNormal = vec3(matNormal * vec4(normal, 0.0));
             fragTangent = vec4(vec3(matModel * vec4(vertexTangent.xyz, 0.0)), vertexTangent.w);
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragPosition = vec3(matModel * vec4(position, 1.0));
+            gl_Position = mvp * vec4(position, 1.0);
         }
         """;
 
