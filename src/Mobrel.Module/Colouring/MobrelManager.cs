@@ -90,10 +90,13 @@ public sealed class MobrelManager : MobrelSingleton<MobrelManager>
         var rgb = RgbOf(srcTexture);
         int sw = srcTexture.Width, sh = srcTexture.Height;
         var corners = (float[])src.Clone();
+        var standIn = ColorMapNative.StandIn;
         var job = Task.Run(() =>
         {
             var page = new byte[width * height * 3];
-            ColorMapNative.RectifyPixels(rgb, sw, sh, corners, page, height, width, Environment.ProcessorCount, out int status);
+            int status;
+            if (standIn is not null) status = standIn(path);
+            else ColorMapNative.RectifyPixels(rgb, sw, sh, corners, page, height, width, Environment.ProcessorCount, out status);
             return (Status: status, Page: page);
         });
         StartRoutine(TakeRectified(job, path, width, height, callback));
