@@ -12,6 +12,9 @@ public static class ContentLayout
     public const string ClickSound = "sounds/click.wav";
     public const string MusicSound = "sounds/music.wav";
 
+    /// <summary>One of the effect sounds: "sounds/hop.wav".</summary>
+    public static string Sound(string file) => "sounds/" + file;
+
     /// <summary>The content store's name for a key's bundle: key, "-", platform.</summary>
     public static string BundleName(string key) => key + "-" + Platform;
 
