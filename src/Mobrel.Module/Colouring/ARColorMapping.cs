@@ -58,6 +58,9 @@ public sealed class ARColorMapping : Behaviour
     public ArSession? arSession;
     public string? serverImgName;
 
+    /// <summary>How far the page's bundle download has come, for a loading ring while the child waits.</summary>
+    public LoadProgress Progress { get; } = new();
+
     private readonly Action<TrackedImagesChangedEventArgs> onChanged;
     private ArTrackedImageManager? registeredWith;
     private int registrations;
@@ -192,9 +195,13 @@ public sealed class ARColorMapping : Behaviour
     private IEnumerator LoadAndInstantiateBundle(string bundleURL, string imgName, float width, float height, ArTrackedImage image)
     {
         var request = WebRequest.GetContentBundle(bundleURL);
+        BundleDownload.UseCacheAndRetries(Engine, request);
         request.Owner = this;
         request.SendWebRequest(Engine);
+        Progress.Follow(request);
         yield return Wait.For(request);
+        Progress.End();
+        BundleDownload.LogDelivery(Engine, request, LogText.Outside(bundleURL, BundleDownload.AddressShown));
         try
         {
             if (request.Result != WebRequestResult.Success)

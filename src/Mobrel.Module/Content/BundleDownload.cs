@@ -4,6 +4,7 @@ using Mobrel.Engine.Core;
 using Mobrel.Engine.Logging;
 using Mobrel.Engine.Routines;
 using Mobrel.Engine.Web;
+using Mobrel.Engine.Web.Caching;
 using Mobrel.Module.Bridge;
 
 namespace Mobrel.Module.Content;
@@ -38,8 +39,63 @@ internal static class BundleDownload
     /// <summary>The content store's base URL from the run's settings ("" when none is set).</summary>
     public static string StoreUrl(GameEngine engine) => engine.TryGetService<DeploymentSettings>()?.ContentStoreUrl ?? "";
 
+    /// <summary>How often a transient failure (no answer, a reset, a time-out, 502, 503, 504) is tried again.</summary>
+    public const int TransientRetries = 2;
+
+    /// <summary>
+    /// Opts a bundle request into the run's content cache (when the app set one) and into trying transient
+    /// failures again: content and colouring bundles share both.
+    /// </summary>
+    public static void UseCacheAndRetries(GameEngine engine, WebRequest request)
+    {
+        request.Cache = engine.TryGetService<ContentCache>();
+        request.TransientRetries = TransientRetries;
+    }
+
+    /// <summary>
+    /// The lines that say how a completed bundle request got its body, beyond the outcome itself: the failures tried
+    /// again, a damaged kept copy, and that the body came from the cache (and why).
+    /// </summary>
+    public static void LogDelivery(GameEngine engine, WebRequest request, string shownAddress)
+    {
+        if (request.DamagedCopyRemoved)
+            engine.Log.Warning($"The cached copy of {shownAddress} was damaged; it was removed and fetched again.");
+        if (request.Source != CacheSource.Offline)
+        {
+            foreach (var failure in request.RetriedFailures)
+                engine.Log.Warning($"Tried {shownAddress} again after a passing failure ({LogText.Outside(failure)}).");
+        }
+        switch (request.Source)
+        {
+            case CacheSource.Fresh:
+                engine.Log.Info($"The bundle at {shownAddress} came from the cache (still fresh: the store was not asked).");
+                break;
+            case CacheSource.Revalidated:
+                engine.Log.Info($"The bundle at {shownAddress} came from the cache (the store answered 304 Not Modified).");
+                break;
+            case CacheSource.Offline:
+                var why = request.RetriedFailures.Count > 0 ? LogText.Outside(request.RetriedFailures[^1]) : "the network failed";
+                engine.Log.Warning($"Offline ({why}): the bundle at {shownAddress} came from the cache.");
+                break;
+        }
+    }
+
     public static IEnumerator<Wait?> Routine(Behaviour owner, string baseUrl, string assetName, Action<SceneObject> callback,
-        Transform bundleParent, bool noCache, Action? onFailed)
+        Transform bundleParent, bool noCache, Action? onFailed, LoadProgress? progress = null)
+    {
+        try
+        {
+            using var steps = Steps(owner, baseUrl, assetName, callback, bundleParent, noCache, onFailed, progress);
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally
+        {
+            progress?.End();
+        }
+    }
+
+    private static IEnumerator<Wait?> Steps(Behaviour owner, string baseUrl, string assetName, Action<SceneObject> callback,
+        Transform bundleParent, bool noCache, Action? onFailed, LoadProgress? progress)
     {
         var engine = owner.Engine;
         var address = BundleAddress.For(baseUrl, assetName ?? "", engine.PlatformName);
@@ -58,10 +114,14 @@ internal static class BundleDownload
         engine.Collections.DownloadStarting();
         var request = WebRequest.GetContentBundle(address);
         if (noCache) request.SetRequestHeader("Cache-Control", "no-cache");
+        UseCacheAndRetries(engine, request);
         // Destroying the downloader aborts the transfer; its routine and callback go with it.
         request.Owner = owner;
         request.SendWebRequest(engine);
+        progress?.Follow(request);
         yield return Wait.For(request);
+        progress?.BodyArrived();
+        LogDelivery(engine, request, shown);
 
         if (request.Result == WebRequestResult.ConnectionError)
         {
