@@ -110,8 +110,11 @@ public sealed class DevServicesHost : IAsyncDisposable
         var noFolder = Path.Combine(AppContext.BaseDirectory, "no-content-folder-given");
         var bundles = contentRoot is null ? noFolder : Path.Combine(contentRoot, "bundles");
         var coloring = contentRoot is null ? noFolder : Path.Combine(contentRoot, "coloring");
-        app.UseStoreFiles(ContentPath, bundles);
-        app.UseStoreFiles(ColoringPath, coloring);
+        var cacheControl = string.IsNullOrWhiteSpace(options.StoreCacheControl) || options.StoreCacheControl.Any(char.IsControl)
+            ? StoreFiles.DefaultCacheControl
+            : options.StoreCacheControl;
+        app.UseStoreFiles(ContentPath, bundles, cacheControl);
+        app.UseStoreFiles(ColoringPath, coloring, cacheControl);
         app.UseRouting();
         app.UseAuthentication();
         app.UseAuthorization();

@@ -11,6 +11,7 @@ public sealed class FaultSwitch
     private readonly Lock gate = new();
     private readonly Dictionary<string, RouteFault> faults = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, int> usesLeft = new(StringComparer.OrdinalIgnoreCase);
+    private readonly List<string> seen = new();
 
     /// <summary>Injects <paramref name="fault"/> on every request whose path starts with the segments of <paramref name="routePrefix"/>.</summary>
     public void Set(string routePrefix, RouteFault fault)
@@ -36,6 +37,17 @@ public sealed class FaultSwitch
         }
     }
 
+    /// <summary>How many request paths <see cref="RequestsTo"/> remembers.</summary>
+    public const int MaxSeen = 100_000;
+
+    /// <summary>How many requests so far (of the first <see cref="MaxSeen"/>) had a path under <paramref name="routePrefix"/>.</summary>
+    public int RequestsTo(string routePrefix)
+    {
+        var prefix = Normalise(routePrefix);
+        lock (gate)
+            return seen.Count(p => prefix == "/" || new PathString(p).StartsWithSegments(prefix, StringComparison.OrdinalIgnoreCase));
+    }
+
     /// <summary>Removes every fault.</summary>
     public void ClearAll()
     {
@@ -55,6 +67,7 @@ public sealed class FaultSwitch
         var requestPath = new PathString(path);
         lock (gate)
         {
+            if (seen.Count < MaxSeen) seen.Add(path);
             RouteFault? best = null;
             string? bestPrefix = null;
             foreach (var (prefix, fault) in faults)

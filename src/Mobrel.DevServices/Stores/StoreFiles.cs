@@ -8,12 +8,12 @@ namespace Mobrel.DevServices.Stores;
 internal static class StoreFiles
 {
     /// <summary>
-    /// What the stores say about keeping their replies: a client may keep a bundle but asks before each use, so a
-    /// changed bundle shows the next time it is opened and an unchanged one costs a 304.
+    /// What the stores say about keeping their replies unless told otherwise: a client may keep a bundle but asks
+    /// before each use, so a changed bundle shows the next time it is opened and an unchanged one costs a 304.
     /// </summary>
-    public const string CacheControl = "no-cache";
+    public const string DefaultCacheControl = "no-cache";
 
-    public static void UseStoreFiles(this IApplicationBuilder app, string prefix, string folder) =>
+    public static void UseStoreFiles(this IApplicationBuilder app, string prefix, string folder, string cacheControl) =>
         app.UseStaticFiles(new StaticFileOptions
         {
             RequestPath = prefix,
@@ -22,6 +22,6 @@ internal static class StoreFiles
             ContentTypeProvider = new FileExtensionContentTypeProvider(new Dictionary<string, string>()),
             ServeUnknownFileTypes = true,
             DefaultContentType = "application/octet-stream",
-            OnPrepareResponse = ctx => ctx.Context.Response.Headers[HeaderNames.CacheControl] = CacheControl,
+            OnPrepareResponse = ctx => ctx.Context.Response.Headers[HeaderNames.CacheControl] = cacheControl,
         });
 }

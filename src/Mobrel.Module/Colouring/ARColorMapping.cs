@@ -201,12 +201,14 @@ public sealed class ARColorMapping : Behaviour
         Progress.Follow(request);
         yield return Wait.For(request);
         Progress.End();
-        BundleDownload.LogDelivery(Engine, request, LogText.Outside(bundleURL, BundleDownload.AddressShown));
+        var shown = LogText.Outside(bundleURL, BundleDownload.AddressShown);
+        BundleDownload.LogDelivery(Engine, request, shown);
         try
         {
             if (request.Result != WebRequestResult.Success)
             {
                 Engine.Log.Error(DownloadFailedLog + LogText.Outside(bundleURL));
+                BundleDownload.LogRetries(Engine, request, shown);
                 yield break;
             }
             ContentBundle? bundle;

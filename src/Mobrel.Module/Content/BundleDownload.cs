@@ -53,18 +53,13 @@ internal static class BundleDownload
     }
 
     /// <summary>
-    /// The lines that say how a completed bundle request got its body, beyond the outcome itself: the failures tried
-    /// again, a damaged kept copy, and that the body came from the cache (and why).
+    /// The lines that say how a completed bundle request got its body, beside its outcome: a damaged kept copy, and
+    /// that the body came from the cache (and why). Written before the outcome's own line.
     /// </summary>
     public static void LogDelivery(GameEngine engine, WebRequest request, string shownAddress)
     {
         if (request.DamagedCopyRemoved)
             engine.Log.Warning($"The cached copy of {shownAddress} was damaged; it was removed and fetched again.");
-        if (request.Source != CacheSource.Offline)
-        {
-            foreach (var failure in request.RetriedFailures)
-                engine.Log.Warning($"Tried {shownAddress} again after a passing failure ({LogText.Outside(failure)}).");
-        }
         switch (request.Source)
         {
             case CacheSource.Fresh:
@@ -78,6 +73,17 @@ internal static class BundleDownload
                 engine.Log.Warning($"Offline ({why}): the bundle at {shownAddress} came from the cache.");
                 break;
         }
+    }
+
+    /// <summary>
+    /// One line per passing failure that was tried again; written after the outcome's line, so that line still
+    /// follows the request's.
+    /// </summary>
+    public static void LogRetries(GameEngine engine, WebRequest request, string shownAddress)
+    {
+        if (request.Source == CacheSource.Offline) return;
+        foreach (var failure in request.RetriedFailures)
+            engine.Log.Warning($"Tried {shownAddress} again after a passing failure ({LogText.Outside(failure)}).");
     }
 
     public static IEnumerator<Wait?> Routine(Behaviour owner, string baseUrl, string assetName, Action<SceneObject> callback,
@@ -122,10 +128,12 @@ internal static class BundleDownload
         yield return Wait.For(request);
         progress?.BodyArrived();
         LogDelivery(engine, request, shown);
+        if (request.Result == WebRequestResult.Success) LogRetries(engine, request, shown);
 
         if (request.Result == WebRequestResult.ConnectionError)
         {
             engine.Log.Error(NetworkError);
+            LogRetries(engine, request, shown);
             request.Release();
             onFailed?.Invoke();
             yield break;
@@ -139,6 +147,7 @@ internal static class BundleDownload
         catch (WebRequestException ex)
         {
             engine.Log.Error(LogText.Outside(ex.Message));
+            LogRetries(engine, request, shown);
             request.Release();
             onFailed?.Invoke();
             yield break;

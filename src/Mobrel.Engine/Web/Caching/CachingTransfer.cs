@@ -22,18 +22,16 @@ internal static class CachingTransfer
         bool requestNoCache = HasDirective(plan.Headers, "no-cache") || requestNoStore;
 
         CacheEntry? entry = cache?.Find(plan.Url);
-        byte[]? kept = null;
-        if (entry is not null && !requestNoCache && entry.IsFresh(cache!.Now))
-        {
-            kept = cache.Read(entry, out damaged);
-            if (kept is not null) return FromCache(kept, CacheSource.Fresh, TransferOutcome.Empty, plan, notes, damaged);
-            entry = null;
-        }
-        if (requestNoStore && entry is not null)
+        if (entry is not null && requestNoStore)
         {
             cache!.Remove(plan.Url);
             entry = null;
         }
+        // The kept copy is read and checked first: a damaged one is dropped before the server is asked to confirm it.
+        byte[]? kept = entry is null ? null : cache!.Read(entry, out damaged);
+        if (kept is null) entry = null;
+        if (entry is not null && !requestNoCache && entry.IsFresh(cache!.Now))
+            return FromCache(kept!, CacheSource.Fresh, TransferOutcome.Empty, plan, notes, damaged);
 
         for (int attempt = 0; ; attempt++)
         {
@@ -42,19 +40,10 @@ internal static class CachingTransfer
             var outcome = await AttemptAsync(plan, headers, abort).ConfigureAwait(false);
             if (abort.IsCancellationRequested) return outcome;
 
-            if (outcome.ResponseCode == 304 && entry is not null)
+            if (outcome.ResponseCode == 304 && entry is not null && kept is not null)
             {
-                kept = cache!.Read(entry, out var bad);
-                if (kept is not null)
-                {
-                    cache.Confirm(entry, outcome.Headers);
-                    return FromCache(kept, CacheSource.Revalidated, outcome.Headers, plan, notes, damaged);
-                }
-                // The server confirmed a copy that no longer reads back: ask again for the whole body.
-                damaged |= bad;
-                entry = null;
-                attempt--;
-                continue;
+                cache!.Confirm(entry, outcome.Headers);
+                return FromCache(kept, CacheSource.Revalidated, outcome.Headers, plan, notes, damaged);
             }
 
             if (outcome.Result == WebRequestResult.Success)
@@ -77,16 +66,10 @@ internal static class CachingTransfer
                 return outcome;
             }
 
-            if (entry is not null)
+            if (entry is not null && kept is not null)
             {
-                kept = cache!.Read(entry, out var bad);
-                damaged |= bad;
-                if (kept is not null)
-                {
-                    notes.Add(outcome.Error ?? "the network failed");
-                    return FromCache(kept, CacheSource.Offline, TransferOutcome.Empty, plan, notes, damaged);
-                }
-                entry = null;
+                notes.Add(outcome.Error ?? "the network failed");
+                return FromCache(kept, CacheSource.Offline, TransferOutcome.Empty, plan, notes, damaged);
             }
 
             if (attempt >= plan.Retries || attempt >= Backoff.Length)
