@@ -14,6 +14,9 @@ public sealed class WebRequest : IPendingOperation, IDisposable
     /// <summary>Largest body taken in by default.</summary>
     public const long DefaultMaxBodyBytes = 256L * 1024 * 1024;
 
+    /// <summary>The error text of a request stopped by its <see cref="TimeoutSeconds"/> (or the connection's own limit).</summary>
+    public const string TimeoutError = "Request timeout";
+
     private readonly List<KeyValuePair<string, string>> headers = new();
     private readonly WebTransport.Progress progress = new();
     private CancellationTokenSource? abort;
@@ -91,6 +94,9 @@ public sealed class WebRequest : IPendingOperation, IDisposable
 
     /// <summary>The HTTP status code of the reply; 0 without one (connection errors, files).</summary>
     public long ResponseCode { get; private set; }
+
+    /// <summary>Whether the request ended because it took longer than allowed.</summary>
+    public bool TimedOut => Result == WebRequestResult.ConnectionError && Error == TimeoutError;
 
     /// <summary>Whether <see cref="Release"/> has run; a released request keeps no body.</summary>
     public bool IsReleased { get; private set; }

@@ -82,7 +82,7 @@ public sealed class WebService
     internal static TransferOutcome Describe(Exception ex, bool aborted)
     {
         if (aborted) return TransferOutcome.Failed(WebRequestResult.ConnectionError, "Request aborted");
-        if (ex is OperationCanceledException or TimeoutException) return TransferOutcome.Failed(WebRequestResult.ConnectionError, "Request timeout");
+        if (ex is OperationCanceledException or TimeoutException) return TransferOutcome.Failed(WebRequestResult.ConnectionError, WebRequest.TimeoutError);
         if (ex is HttpRequestException h)
         {
             return TransferOutcome.Failed(WebRequestResult.ConnectionError, h.HttpRequestError switch

@@ -33,6 +33,9 @@ public sealed class ARColorMapping : Behaviour
     public const string NoTemplateLog = "Failed to load game object from asset bundle.";
     public const string ResetLog = "AR Session Reset";
 
+    /// <summary>Seconds a colouring bundle may take to arrive before its download is stopped.</summary>
+    public const float DefaultDownloadTimeoutSeconds = 60f;
+
     /// <summary>The page box's thickness in metres: paper-thin, so it is the page rectangle.</summary>
     public const float BoxThickness = 0.001f;
 
@@ -61,10 +64,20 @@ public sealed class ARColorMapping : Behaviour
     /// <summary>How far the page's bundle download has come, for a loading ring while the child waits.</summary>
     public LoadProgress Progress { get; } = new();
 
+    /// <summary>Seconds a page's bundle may take to arrive; then the download is stopped and logged as failed.</summary>
+    public float downloadTimeoutSeconds = DefaultDownloadTimeoutSeconds;
+
+    /// <summary>A friendly card with "Try again", shown when a page's bundle could not be fetched; may be absent.</summary>
+    public SceneObject? failureMessage;
+
     private readonly Action<TrackedImagesChangedEventArgs> onChanged;
     private ArTrackedImageManager? registeredWith;
     private int registrations;
     private Texture2D? appliedTexture;
+    private FailedPage? lastFailed;
+
+    // What a failed download needs to run again from "Try again": the page as it was found.
+    private sealed record FailedPage(string Url, string Name, float Width, float Height, ArTrackedImage Image);
 
     public ARColorMapping() => onChanged = OnTrackedImagesChanged;
 
@@ -111,6 +124,12 @@ public sealed class ARColorMapping : Behaviour
             return;
         }
         var model = arContents!;
+        if (ColourableRenderer(model) is null)
+        {
+            // Capturing and rectifying would end in nothing on the model: say so instead, once a press.
+            Engine.Log.Error($"ARColorMapping: {NothingToColour(model)}; the colours are not taken.");
+            return;
+        }
         try
         {
             var corners = manager.CalculateMarkerImageVertex(cube!);
@@ -123,6 +142,15 @@ public sealed class ARColorMapping : Behaviour
         {
             Engine.Log.Error($"ARColorMapping: the colours could not be taken ({ex.GetType().Name}: {LogText.Outside(ex.Message)}).");
         }
+    }
+
+    /// <summary>"Try again" of the failure card: fetches the page whose download failed last once more.</summary>
+    public void RetryDownload()
+    {
+        failureMessage?.SetActive(false);
+        if (lastFailed is not { } page) return;
+        lastFailed = null;
+        StartRoutine(LoadAndInstantiateBundle(page.Url, page.Name, page.Width, page.Height, page.Image));
     }
 
     /// <summary>The page box: a box primitive under <paramref name="parentObj"/>, the page's size in world terms.</summary>
@@ -197,17 +225,24 @@ public sealed class ARColorMapping : Behaviour
         var request = WebRequest.GetContentBundle(bundleURL);
         BundleDownload.UseCacheAndRetries(Engine, request);
         request.Owner = this;
+        request.TimeoutSeconds = downloadTimeoutSeconds;
         request.SendWebRequest(Engine);
         Progress.Follow(request);
         yield return Wait.For(request);
         Progress.End();
         var shown = LogText.Outside(bundleURL, BundleDownload.AddressShown);
         BundleDownload.LogDelivery(Engine, request, shown);
+        if (request.Result == WebRequestResult.Success) BundleDownload.LogRetries(Engine, request, shown);
+        var failed = new FailedPage(bundleURL, imgName, width, height, image);
         try
         {
+            // Each line keeps its fixed words first and then says why, in the transfer's or the reader's words.
             if (request.Result != WebRequestResult.Success)
             {
-                Engine.Log.Error(DownloadFailedLog + LogText.Outside(bundleURL));
+                var why = request.TimedOut
+                    ? $"it did not arrive within {downloadTimeoutSeconds.ToString("0.###", CultureInfo.InvariantCulture)} s, so the download was stopped"
+                    : request.Error ?? request.Result.ToString();
+                Failed(DownloadFailedLog + LogText.Outside(bundleURL) + " (" + LogText.Outside(why, 300) + ")", failed);
                 BundleDownload.LogRetries(Engine, request, shown);
                 yield break;
             }
@@ -222,13 +257,14 @@ public sealed class ARColorMapping : Behaviour
             }
             if (bundle is null)
             {
-                Engine.Log.Error(NoBundleLog);
+                Failed(NoBundleLog + " (" + LogText.Outside(BundleRefusal(request.DownloadHandler.Error), 300) + ")", failed);
                 yield break;
             }
             var template = bundle.LoadAsset<SceneObject>(imgName);
             if (template is null)
             {
-                Engine.Log.Error(NoTemplateLog);
+                var names = bundle.GetAllAssetNames();
+                Failed(NoTemplateLog + $" (no model named {LogText.Quoted(imgName)}; the bundle holds {(names.Length == 0 ? "no asset" : string.Join(", ", names.Take(8).Select(n => LogText.Quoted(n))))})", failed);
             }
             else
             {
@@ -244,7 +280,11 @@ public sealed class ARColorMapping : Behaviour
                 arContents = model;
                 imageToModelMap[imgName] = model;
                 cube = CreateCubeForARTarget(model, width, height);
+                failureMessage?.SetActive(false);
                 Engine.Log.Info($"ARColorMapping: the model of {LogText.Quoted(imgName)} stands on its page.");
+                // A bundle built without the tagged, textured object can never show the colours: the author hears
+                // of it when the model arrives, not after a silent Play.
+                if (ColourableRenderer(model) is null) Engine.Log.Error($"ARColorMapping: {NothingToColour(model)}.");
             }
             bundle.Unload(false);
         }
@@ -253,6 +293,35 @@ public sealed class ARColorMapping : Behaviour
             request.Release();
         }
     }
+
+    private void Failed(string line, FailedPage page)
+    {
+        Engine.Log.Error(line);
+        lastFailed = page;
+        failureMessage?.SetActive(true);
+    }
+
+    // The reader says "Not a content bundle: ..." of its own refusals; the line has said so already.
+    private static string BundleRefusal(string? reason)
+    {
+        var why = (reason ?? "").Trim();
+        const string readerPrefix = "Not a content bundle: ";
+        if (why.StartsWith(readerPrefix, StringComparison.Ordinal)) why = why[readerPrefix.Length..];
+        why = why.TrimEnd('.');
+        return why.Length == 0 ? "the reply is not a content bundle" : why;
+    }
+
+    /// <summary>The renderer the colours go on: the first under the model's object tagged "coloring", when its material has a main texture.</summary>
+    private static MeshRenderer? ColourableRenderer(SceneObject model)
+    {
+        var target = FindTagged(model, ColoringTag);
+        return target?.GetComponentInChildren<Renderer>(includeInactive: true) is MeshRenderer { Material: { } m } r && m.HasProperty(Material.MainTexProperty) ? r : null;
+    }
+
+    private static string NothingToColour(SceneObject model) =>
+        FindTagged(model, ColoringTag) is null
+            ? $"the model {LogText.Quoted(model.Name)} has no object tagged {LogText.Quoted(ColoringTag)} to put the colours on"
+            : $"the object tagged {LogText.Quoted(ColoringTag)} on {LogText.Quoted(model.Name)} has no renderer whose material takes a picture";
 
     private void OnColoredTexture(SceneObject capturedModel, Texture2D? texture)
     {
@@ -263,13 +332,9 @@ public sealed class ARColorMapping : Behaviour
         var target = SceneObject.Alive(model) ? FindTagged(model!, ColoringTag) : null;
         drawObj = target;
         var renderer = target?.GetComponentInChildren<Renderer>(includeInactive: true);
-        if (renderer is not MeshRenderer { Material: { } shared } meshRenderer)
+        if (renderer is not MeshRenderer { Material: { } shared } meshRenderer || !shared.HasProperty(Material.MainTexProperty))
         {
-            texture.Release();
-            return;
-        }
-        if (!shared.HasProperty(Material.MainTexProperty))
-        {
+            Engine.Log.Error($"ARColorMapping: the rectified page has nowhere to go ({(SceneObject.Alive(model) ? NothingToColour(model!) : "the model is gone")}).");
             texture.Release();
             return;
         }

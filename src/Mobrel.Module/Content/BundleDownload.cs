@@ -20,6 +20,13 @@ internal static class BundleDownload
     public const string NetworkError = "Network error";
     public const string NotABundle = "Not a valid asset bundle";
 
+    /// <summary>
+    /// Seconds a bundle may take to arrive, from the request to its last byte. A store that stops answering, or sends
+    /// a byte now and then, would otherwise keep the child in front of the spinner for ever; two minutes bring the
+    /// largest bundle over a slow mobile line.
+    /// </summary>
+    public const float DefaultTimeoutSeconds = 120f;
+
     /// <summary>Main-thread time a frame may spend making a model's objects.</summary>
     public static readonly TimeSpan BuildBudget = TimeSpan.FromMilliseconds(1.5);
 
@@ -35,6 +42,10 @@ internal static class BundleDownload
         why = why.TrimEnd('.');
         return why.Length == 0 ? NotABundle : NotABundle + ": " + LogText.Outside(why, 300);
     }
+
+    /// <summary>"Network error: " and why, for a download stopped by its time limit.</summary>
+    public static string TimedOutLine(float seconds) =>
+        $"{NetworkError}: the bundle did not arrive within {seconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)} s, so its download was stopped";
 
     /// <summary>The content store's base URL from the run's settings ("" when none is set).</summary>
     public static string StoreUrl(GameEngine engine) => engine.TryGetService<DeploymentSettings>()?.ContentStoreUrl ?? "";
@@ -87,11 +98,11 @@ internal static class BundleDownload
     }
 
     public static IEnumerator<Wait?> Routine(Behaviour owner, string baseUrl, string assetName, Action<SceneObject> callback,
-        Transform bundleParent, bool noCache, Action? onFailed, LoadProgress? progress = null)
+        Transform bundleParent, bool noCache, Action? onFailed, float timeoutSeconds = DefaultTimeoutSeconds, LoadProgress? progress = null)
     {
         try
         {
-            using var steps = Steps(owner, baseUrl, assetName, callback, bundleParent, noCache, onFailed, progress);
+            using var steps = Steps(owner, baseUrl, assetName, callback, bundleParent, noCache, onFailed, timeoutSeconds, progress);
             while (steps.MoveNext()) yield return steps.Current;
         }
         finally
@@ -101,7 +112,7 @@ internal static class BundleDownload
     }
 
     private static IEnumerator<Wait?> Steps(Behaviour owner, string baseUrl, string assetName, Action<SceneObject> callback,
-        Transform bundleParent, bool noCache, Action? onFailed, LoadProgress? progress)
+        Transform bundleParent, bool noCache, Action? onFailed, float timeoutSeconds, LoadProgress? progress)
     {
         var engine = owner.Engine;
         var address = BundleAddress.For(baseUrl, assetName ?? "", engine.PlatformName);
@@ -120,6 +131,7 @@ internal static class BundleDownload
         engine.Collections.DownloadStarting();
         var request = WebRequest.GetContentBundle(address);
         if (noCache) request.SetRequestHeader("Cache-Control", "no-cache");
+        request.TimeoutSeconds = timeoutSeconds;
         UseCacheAndRetries(engine, request);
         // Destroying the downloader aborts the transfer; its routine and callback go with it.
         request.Owner = owner;
@@ -132,7 +144,7 @@ internal static class BundleDownload
 
         if (request.Result == WebRequestResult.ConnectionError)
         {
-            engine.Log.Error(NetworkError);
+            engine.Log.Error(request.TimedOut ? TimedOutLine(timeoutSeconds) : NetworkError);
             LogRetries(engine, request, shown);
             request.Release();
             onFailed?.Invoke();

@@ -277,4 +277,41 @@ public sealed class WebRequestTests
         r.SetRequestHeader("x-a", "2");
         Assert.Equal("2", r.GetRequestHeader("X-A"));
     }
+
+    [Fact]
+    public void AHeaderValueBeyondAsciiIsRefusedBeforeAnythingIsSentAndSaysSoWithoutQuotingIt()
+    {
+        using var server = new LoopbackServer(ctx => LoopbackServer.Reply(ctx, 200, "ok"));
+        var e = new GameEngine();
+        var r = WebRequest.Get(server.Url("/quiz"));
+        r.SetRequestHeader("Authorization", "Bearer eyJhbGciOi.tøken.sig");
+        Frames.UntilDone(e, r.SendWebRequest(e));
+
+        Assert.Equal(WebRequestResult.ConnectionError, r.Result);
+        Assert.Equal("Request not sent: the value of header 'Authorization' holds a character a request header cannot carry (only printable ASCII)", r.Error);
+        Assert.Empty(server.Requests);
+    }
+
+    [Fact]
+    public void ATimeLimitStopsAReplyThatTricklesInAndSaysItTimedOut()
+    {
+        using var server = new LoopbackServer(async ctx =>
+        {
+            ctx.Response.ContentLength64 = 100;
+            for (int i = 0; i < 20; i++)
+            {
+                await ctx.Response.OutputStream.WriteAsync(new byte[1]);
+                await ctx.Response.OutputStream.FlushAsync();
+                await Task.Delay(500);
+            }
+        });
+        var e = new GameEngine();
+        var r = WebRequest.Get(server.Url("/slow"));
+        r.TimeoutSeconds = 1f;
+        Frames.UntilDone(e, r.SendWebRequest(e));
+
+        Assert.Equal(WebRequestResult.ConnectionError, r.Result);
+        Assert.True(r.TimedOut);
+        Assert.Equal(WebRequest.TimeoutError, r.Error);
+    }
 }

@@ -391,7 +391,7 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
         rig.Mapping.StartDrawing("brokenpage");
         rig.Play("0 look -0.27 1.15 0.15 at -0.27 0.74 0.6\n100 end");
         Assert.True(Steps.Until(rig.Engine, () => rig.Errors.Any()));
-        Assert.Equal([ARColorMapping.NoBundleLog], rig.Errors);
+        Assert.Equal([ARColorMapping.NoBundleLog + " (the data is not a zip archive)"], rig.Errors);
         Assert.Null(rig.Mapping.arContents);
 
         rig.Mapping.serverURL = "http://127.0.0.1:9/nothing/";

@@ -33,6 +33,17 @@ public sealed class DrawingSceneTests
         // Only pages are looked for: no plane grid over the page on the table.
         Assert.False(e.Find(SessionArScene.RigName)!.GetComponent<ArPlaneManager>()!.Enabled);
 
+        // The card a failed download shows: hidden until then, its "Try again" asks the session to fetch again.
+        var card = mapping.failureMessage!;
+        Assert.Equal(DrawingArScene.FailureCardName, card.Name);
+        Assert.False(card.ActiveSelf);
+        card.SetActive(true);
+        var retry = card.GetComponentInChildren<Button>()!;
+        Assert.Equal(e.Strings.Get("common.tryAgain"), retry.GetComponentInChildren<Text>()!.Content);
+        rig.Host.Step();
+        retry.Press();
+        Assert.False(card.ActiveSelf);
+
         e.Host.Post(HostObjects.ARColorMapping, "StartDrawing", "fishpage");
         rig.Host.Step();
         Assert.Equal("fishpage", mapping.serverImgName);

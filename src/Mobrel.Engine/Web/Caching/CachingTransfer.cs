@@ -59,7 +59,9 @@ internal static class CachingTransfer
                 return outcome;
             }
 
-            if (!IsTransient(plan.Url, outcome))
+            // A body that was arriving when time ran out is slow, not stuck: another try would end the same way.
+            bool trickled = outcome.Error == WebRequest.TimeoutError && plan.Progress.Received > 0;
+            if (trickled || !IsTransient(plan.Url, outcome))
             {
                 outcome.Notes = notes;
                 outcome.DamagedCopyRemoved = damaged;
@@ -91,8 +93,9 @@ internal static class CachingTransfer
     }
 
     /// <summary>
-    /// A failure worth another try: no answer at all (reset, refused, time-out, name not found) or a gateway that
-    /// could not reach its origin (502, 503, 504). A 4xx is the request's own fault and is never retried.
+    /// A failure worth another try: no answer at all (reset, refused, a time-out before any byte of the body, name
+    /// not found) or a gateway that could not reach its origin (502, 503, 504). A 4xx is the request's own fault
+    /// and is never retried.
     /// </summary>
     public static bool IsTransient(string url, TransferOutcome outcome)
     {
