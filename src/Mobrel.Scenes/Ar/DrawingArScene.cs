@@ -59,6 +59,13 @@ public static class DrawingArScene
         duration.RectTransform.SetFixed(new Vector2(0.5f, 0f), new Vector2(600, 90), new Vector2(0, 330));
         mapping.timeText = duration;
         mapping.failureMessage = BuildFailureCard(canvas, mapping);
+        // While the page's model downloads, the same loading ring as the other AR scenes, filling as it arrives.
+        var ring = SurfaceArScene.BuildSpinner(canvas);
+        ring.SetActive(false);
+        ring.GetComponent<VrMode.LoadingDots>()!.progress = mapping.Progress;
+        var loading = canvas.SceneObject.AddComponent<ShowWhileLoading>();
+        loading.progress = mapping.Progress;
+        loading.target = ring;
 
         var guide = canvas.SceneObject.AddComponent<ColouringGuide>();
         guide.mapping = mapping;

@@ -64,6 +64,8 @@ public static class VrModeScene
 
         controller.api = api;
         controller.spinnerLoading = spinner;
+        // The ring fills with the download when the store says how large the bundle is.
+        spinner.GetComponent<LoadingDots>()!.progress = controller.Progress;
         controller.failureMessage = failure;
         controller.scanAnimationObj = scan.SceneObject;
         controller.pannelBG = panel.SceneObject;
