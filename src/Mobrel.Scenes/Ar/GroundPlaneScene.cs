@@ -4,9 +4,9 @@ using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
 using Mobrel.Module.Content;
 using Mobrel.Module.Placement.Ground;
-using Mobrel.Scenes.VrMode;
 using Mobrel.Scenes.Animation;
 using Mobrel.Scenes.Entry;
+using Mobrel.Scenes.VrMode;
 
 namespace Mobrel.Scenes.Ar;
 

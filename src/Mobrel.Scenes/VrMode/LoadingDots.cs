@@ -14,11 +14,20 @@ namespace Mobrel.Scenes.VrMode;
 /// </summary>
 public sealed class LoadingDots : Behaviour
 {
+    /// <summary>The holder a ring fits in (canvas units), with room below it for a label, and the ring's lift in it.</summary>
+    public static readonly System.Numerics.Vector2 HolderSize = new(480, 560);
+
+    /// <summary>The shade behind a white ring over the camera picture.</summary>
+    public static readonly Color CameraBackdrop = new(0.1f, 0.08f, 0.2f, 0.3f);
+
+    /// <summary>How far the ring's centre sits above its holder's.</summary>
+    public const float Lift = 70f;
+
     /// <summary>Dots in the ring.</summary>
     public const int DotCount = 16;
 
     /// <summary>Radius of the ring and size of a dot, in canvas units.</summary>
-    public const float Radius = 136f, DotSize = 46f;
+    public const float Radius = 180f, DotSize = 58f;
 
     /// <summary>The string-table key of the share done ("{0}%" in English).</summary>
     public const string PercentKey = "common.percent";
@@ -41,11 +50,20 @@ public sealed class LoadingDots : Behaviour
     /// <summary>
     /// Puts a ring of dots of <paramref name="colour"/> under <paramref name="holder"/>, its centre
     /// <paramref name="lift"/> above the holder's, with the share label in its middle, and the ring's behaviour on
-    /// the holder.
+    /// the holder. A <paramref name="backdrop"/> colour puts a round shade behind it, so a white ring and its share
+    /// stay readable over a bright camera picture.
     /// </summary>
-    public static LoadingDots Ring(RectTransform holder, Color colour, float lift)
+    public static LoadingDots Ring(RectTransform holder, Color colour, float lift, Color? backdrop = null)
     {
         var ring = holder.SceneObject.AddComponent<LoadingDots>();
+        if (backdrop is { } shade)
+        {
+            float d = 2 * Radius + 2 * DotSize;
+            var disc = UIFactory.Panel(holder, "Backdrop", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), shade, d / 2);
+            disc.RectTransform.SizeDelta = new Vector2(d, d);
+            disc.RectTransform.AnchoredPosition = new Vector2(0, lift);
+            disc.RaycastTarget = false;
+        }
         for (int i = 0; i < DotCount; i++)
         {
             float a = MathF.PI / 2 - MathF.Tau * i / DotCount;
@@ -55,12 +73,12 @@ public sealed class LoadingDots : Behaviour
             dot.RaycastTarget = false;
             ring.dots.Add(dot);
         }
-        var label = UIFactory.Label(holder, "Percent", "", 84f, colour);
+        var label = UIFactory.Label(holder, "Percent", "", 112f, colour);
         label.Bold = true;
         label.Wrap = false;
         label.BestFit = true;
         label.RaycastTarget = false;
-        label.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(2 * (Radius - DotSize), 120), new Vector2(0, lift));
+        label.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(2 * (Radius - DotSize), 150), new Vector2(0, lift));
         ring.percent = label;
         return ring;
     }

@@ -76,8 +76,8 @@ public static class VrModeScene
 
     private static SceneObject BuildSpinner(Canvas canvas)
     {
-        var root = UIFactory.Element(canvas.Transform, "Spinner", new Vector2(360, 420));
-        LoadingDots.Ring(root, Color.FromHex("#5E60CE"), 50);
+        var root = UIFactory.Element(canvas.Transform, "Spinner", LoadingDots.HolderSize);
+        LoadingDots.Ring(root, Color.FromHex("#5E60CE"), LoadingDots.Lift);
         var label = UIFactory.LocalizedLabel(root, "SpinnerLabel", "common.loading", 56, EntryScenes.Ink);
         label.BestFit = true;
         label.RectTransform.SetFixed(new Vector2(0.5f, 0f), new Vector2(600, 90), new Vector2(0, 20));
