@@ -75,6 +75,8 @@ public static class GltfExporter
             {
                 var target = c.Path.Length == 0 ? root : root.Find(c.Path);
                 if (target is null || !nodes.TryGetValue(target, out var node)) continue;
+                // Engine objects carry no morph targets to write; their weight curves have nothing to drive.
+                if (c.Property == CurveProperty.MorphWeights) continue;
                 if (c.Interpolation == CurveInterpolation.CubicSpline) AddCubic(anim, node, c);
                 else AddKeys(anim, node, c, c.Interpolation == CurveInterpolation.Linear);
             }

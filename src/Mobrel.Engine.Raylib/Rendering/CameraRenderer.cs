@@ -233,7 +233,10 @@ internal sealed unsafe class CameraRenderer
             var bounds = mr.Bounds;
             texture = gpu.Texture(picture, TexelsPerPixel(picture, bounds.Center, MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z))));
         }
-        var native = materials.For(!(mat?.Unlit ?? false), color.ToNative(), texture);
+        bool isLit = !(mat?.Unlit ?? false);
+        bool deformed = MeshDeform.Deforms(mr, gm);
+        var native = deformed ? materials.ForDeformed(isLit, color.ToNative(), texture) : materials.For(isLit, color.ToNative(), texture);
+        if (deformed) gpu.Deform.Begin(isLit ? materials.DeformedLit : materials.DeformedUnlit, mr, gm, gpu.Frame);
         var world = mr.Transform.LocalToWorldMatrix;
         bool twoSided = mat?.DoubleSided ?? false;
         // A mirroring scale turns the triangles' winding around, so the other side faces out.
@@ -242,6 +245,7 @@ internal sealed unsafe class CameraRenderer
         else if (mirrored) Rlgl.SetCullFace(CullFront);
         var nativeWorld = CameraMatrices.ToNative(world);
         foreach (var piece in pieces) RL.DrawMesh(piece, native, nativeWorld);
+        if (deformed) MeshDeform.End();
         if (twoSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullBack);
     }

@@ -28,6 +28,12 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Paces the first uploads of downloaded models over frames.</summary>
     public ModelUploads Models { get; }
 
+    /// <summary>The deformation of skinned and morphing meshes: their extra streams, textures and uniforms.</summary>
+    public MeshDeform Deform { get; } = new();
+
+    /// <summary>Frames ended so far; a skin's joint matrices are sent once a frame.</summary>
+    public long Frame => frame;
+
     public int TextureCount => textures.Count;
 
     public int MeshCount => meshes.Count;
@@ -272,6 +278,7 @@ internal sealed unsafe class GpuResources : IDisposable
         if (++framesSinceSweep < SweepEveryFrames) return;
         framesSinceSweep = 0;
         Sweep();
+        Deform.Sweep();
     }
 
     public void Sweep()
@@ -316,6 +323,7 @@ internal sealed unsafe class GpuResources : IDisposable
         textures.Clear();
         meshes.Clear();
         targets.Clear();
+        Deform.Dispose();
     }
 
     private void Release(EngineTexture texture)
@@ -424,7 +432,25 @@ internal sealed unsafe class GpuResources : IDisposable
             if (s < subMeshes.Count) subMeshes[s] = pieces;
             else subMeshes.Add(pieces);
         }
+        if (MeshDeform.Needs(mesh)) AttachDeformation(mesh, gpu);
         gpu.Version = mesh.Version;
+    }
+
+    // The pieces of a mesh over all its vertices carry them in order; chunks name theirs.
+    private static void AttachDeformation(EngineMesh mesh, GpuMesh gpu)
+    {
+        for (int s = 0; s < mesh.SubMeshCount && s < gpu.SubMeshes.Count; s++)
+        {
+            var pieces = gpu.SubMeshes[s];
+            if (pieces.Length == 0) continue;
+            if (pieces.Length == 1 && pieces[0].VertexCount == mesh.Vertices.Length)
+            {
+                MeshDeform.Attach(pieces[0], mesh, null, gpu);
+                continue;
+            }
+            var chunks = MeshChunker.Split(mesh.GetTriangles(s), mesh.Vertices.Length);
+            for (int c = 0; c < chunks.Count && c < pieces.Length; c++) MeshDeform.Attach(pieces[c], mesh, chunks[c].SourceVertices, gpu);
+        }
     }
 
     // The loops over every vertex run in the frames a model arrives in. Quickly made code would be replaced while
@@ -499,6 +525,7 @@ internal sealed unsafe class GpuResources : IDisposable
     /// <summary>Frees the pieces on the GPU; the piece arrays stay for an upload of the same shape to reuse.</summary>
     private static void UnloadMesh(GpuMesh gpu)
     {
+        MeshDeform.Unload(gpu);
         foreach (var pieces in gpu.SubMeshes)
         {
             for (int i = 0; i < pieces.Length; i++)

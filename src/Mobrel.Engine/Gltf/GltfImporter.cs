@@ -7,8 +7,9 @@ namespace Mobrel.Engine.Gltf;
 /// <summary>
 /// Turns a glTF binary (GLB) into an object template: node hierarchy, names and local transforms, tags, layers,
 /// active flags and colliders from node extras, one mesh renderer per mesh with one material slot per primitive,
-/// materials with base colours and textures, and node animations as clips. Cameras, skins and morph targets are
-/// skipped with a log line. A broken file never throws: the import yields null and the reason.
+/// materials with base colours and textures, skins (joints, inverse bind matrices, four weights a vertex), morph
+/// targets with their weights, and node and weight animations as clips. Cameras are skipped with a log line. A broken
+/// file never throws: the import yields null and the reason.
 /// </summary>
 public static class GltfImporter
 {
@@ -23,6 +24,12 @@ public static class GltfImporter
 
     /// <summary>Deepest a model's node hierarchy may nest; deeper files are refused.</summary>
     public const int MaxDepth = 256;
+
+    /// <summary>Most joints one skin may have.</summary>
+    public const int MaxJointsPerSkin = 4096;
+
+    /// <summary>Most morph targets one mesh may have.</summary>
+    public const int MaxMorphTargets = 256;
 
     /// <summary>Most keys one animation channel may have.</summary>
     public const int MaxKeysPerChannel = 1024 * 1024;

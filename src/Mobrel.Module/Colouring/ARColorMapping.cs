@@ -71,6 +71,14 @@ public sealed class ARColorMapping : Behaviour
     public SceneObject? failureMessage;
 
     private readonly Action<TrackedImagesChangedEventArgs> onChanged;
+
+    // Pages whose bundle is being fetched, with how many fetches are in flight for each.
+    private readonly Dictionary<string, int> loadingCounts = new(StringComparer.Ordinal);
+    private readonly HashSet<string> loading = new(StringComparer.Ordinal);
+
+    // The colours each page's model last wore (its own material): a further copy of the model, loaded when the page
+    // is found again, puts them on at once instead of the printed white.
+    private readonly Dictionary<string, Material> colouredMaterials = new(StringComparer.Ordinal);
     private ArTrackedImageManager? registeredWith;
     private int registrations;
     private Texture2D? appliedTexture;
@@ -101,6 +109,20 @@ public sealed class ARColorMapping : Behaviour
         registeredWith = manager;
         registrations++;
         Engine.Log.Info($"ARColorMapping: looking for the page {LogText.Quoted(objName)}.");
+        // The page may be in view already (a page is found within a few frames, and the host names it after the
+        // scene has loaded): its "added" has gone by, so it counts as found now, once, unless its model is there
+        // or on its way.
+        var tracked = manager.Trackables;
+        for (int i = 0; i < tracked.Count; i++)
+        {
+            var image = tracked[i];
+            if (!Alive(image) || image.IsMarkedForDestroy || image.TrackingState == TrackingState.None) continue;
+            var name = image.ReferenceImage.Name;
+            if (!string.Equals(name, objName, StringComparison.Ordinal) || loading.Contains(name)) continue;
+            if (imageToModelMap.TryGetValue(name, out var known) && SceneObject.Alive(known)) continue;
+            Engine.Log.Info($"ARColorMapping: the page {LogText.Quoted(name)} is in view already.");
+            HandleAddedImage(image);
+        }
     }
 
     /// <summary>Host message: resets the AR session (the text is ignored).</summary>
@@ -186,8 +208,12 @@ public sealed class ARColorMapping : Behaviour
 
     protected override void OnDestroy() => Unregister();
 
-    /// <summary>The duration label's text: milliseconds, invariant digits, then "ms" with no space.</summary>
-    public static string DurationText(float seconds) => (seconds * 1000f).ToString(CultureInfo.InvariantCulture) + "ms";
+    /// <summary>
+    /// The duration label's text: milliseconds to a tenth (more digits would be noise of the frame clock), invariant
+    /// digits, no trailing zeros, then "ms" with no space: 1.5 s is "1500ms", a frame at 60 Hz "16.7ms".
+    /// </summary>
+    public static string DurationText(float seconds) =>
+        Math.Round(seconds * 1000.0, 1, MidpointRounding.AwayFromZero).ToString("0.#", CultureInfo.InvariantCulture) + "ms";
 
     private void OnTrackedImagesChanged(TrackedImagesChangedEventArgs eventArgs)
     {
@@ -205,6 +231,8 @@ public sealed class ARColorMapping : Behaviour
         var name = addedImage.ReferenceImage.Name;
         if (serverImgName is null || !string.Equals(name, serverImgName, StringComparison.Ordinal)) return;
         var size = addedImage.Size;
+        loadingCounts[name] = loadingCounts.GetValueOrDefault(name) + 1;
+        loading.Add(name);
         StartRoutine(LoadAndInstantiateBundle(ConstructBundleURL(name), name, size.X, size.Y, addedImage));
     }
 
@@ -280,6 +308,7 @@ public sealed class ARColorMapping : Behaviour
                 arContents = model;
                 imageToModelMap[imgName] = model;
                 cube = CreateCubeForARTarget(model, width, height);
+                if (WearKnownColours(model, imgName)) Engine.Log.Info($"ARColorMapping: the model of {LogText.Quoted(imgName)} wears the colours it had.");
                 failureMessage?.SetActive(false);
                 Engine.Log.Info($"ARColorMapping: the model of {LogText.Quoted(imgName)} stands on its page.");
                 // A bundle built without the tagged, textured object can never show the colours: the author hears
@@ -291,7 +320,25 @@ public sealed class ARColorMapping : Behaviour
         finally
         {
             request.Release();
+            int left = loadingCounts.GetValueOrDefault(imgName) - 1;
+            if (left > 0) loadingCounts[imgName] = left;
+            else
+            {
+                loadingCounts.Remove(imgName);
+                loading.Remove(imgName);
+            }
         }
+    }
+
+    /// <summary>Puts the colours <paramref name="imgName"/>'s model last wore on a new copy of it; false when it has none yet.</summary>
+    private bool WearKnownColours(SceneObject model, string imgName)
+    {
+        if (!colouredMaterials.TryGetValue(imgName, out var material)) return false;
+        var target = FindTagged(model, ColoringTag);
+        if (target?.GetComponentInChildren<Renderer>(includeInactive: true) is not MeshRenderer meshRenderer) return false;
+        meshRenderer.Material = material;
+        drawObj = target;
+        return true;
     }
 
     private void Failed(string line, FailedPage page)
@@ -342,10 +389,20 @@ public sealed class ARColorMapping : Behaviour
         var own = shared.Clone();
         own.SetTexture(Material.MainTexProperty, texture);
         meshRenderer.Material = own;
+        if (PageNameOf(model!) is { } page) colouredMaterials[page] = own;
         if (appliedTexture is not null && !ReferenceEquals(appliedTexture, texture)) appliedTexture.Release();
         appliedTexture = texture;
         isStart = false;
         isEnd = true;
+    }
+
+    private string? PageNameOf(SceneObject model)
+    {
+        foreach (var (name, known) in imageToModelMap)
+        {
+            if (ReferenceEquals(known, model)) return name;
+        }
+        return serverImgName;
     }
 
     /// <summary>The first object tagged <paramref name="tag"/> in <paramref name="root"/>'s hierarchy, inactive ones too.</summary>

@@ -58,6 +58,8 @@ public static class DrawingArScene
         duration.RaycastTarget = false;
         duration.RectTransform.SetFixed(new Vector2(0.5f, 0f), new Vector2(600, 90), new Vector2(0, 330));
         mapping.timeText = duration;
+        // A developer's figure: hidden from the child; the guide shows it with the heads-up line.
+        duration.SceneObject.SetActive(false);
         mapping.failureMessage = BuildFailureCard(canvas, mapping);
         // While the page's model downloads, the same loading ring as the other AR scenes, filling as it arrives.
         var ring = SurfaceArScene.BuildSpinner(canvas);
@@ -71,6 +73,7 @@ public static class DrawingArScene
         guide.mapping = mapping;
         guide.hint = hint;
         guide.play = play;
+        guide.duration = duration;
     }
 
     private static LocalizedText BuildHint(Canvas canvas)

@@ -81,7 +81,7 @@ public sealed class GltfImporterTests
     }
 
     [Fact]
-    public void CamerasAndSkinsAreSkippedWithALogLine()
+    public void CamerasAreSkippedWithALogLineAndSkinsBound()
     {
         var (e, log) = Engine();
         var model = ModelRoot.CreateModel();
@@ -108,8 +108,8 @@ public sealed class GltfImporterTests
         var m = Import(e, Write(model));
 
         Assert.Contains("glTF 'asset': camera on node 'Eye' skipped", log.Messages);
-        Assert.Contains(log.Messages, x => x.StartsWith("glTF 'asset': skin of node 'Body' skipped", StringComparison.Ordinal));
-        Assert.NotNull(m.Root.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()); // the mesh stays
+        var renderer = m.Root.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Same(m.Root.Transform.Find("Bone"), renderer.Skin!.Joints[0]);
         Assert.NotNull(m.Root.Transform.Find("Eye"));
     }
 

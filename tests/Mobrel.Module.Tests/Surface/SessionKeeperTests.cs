@@ -1,10 +1,10 @@
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Hosting;
 using Mobrel.Engine.Scenes;
 using Mobrel.Module.Placement.Surface;
 using Mobrel.Platform;
 using Mobrel.Platform.Device;
 using Mobrel.Platform.SessionFramework;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Module.Tests.Surface;
 

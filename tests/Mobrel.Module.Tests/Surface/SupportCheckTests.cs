@@ -1,8 +1,8 @@
-using Mobrel.Engine.Hosting;
 using Mobrel.Module.Bridge;
 using Mobrel.Module.Placement.Surface;
 using Mobrel.Platform;
 using Mobrel.Platform.Device;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Module.Tests.Surface;
 

@@ -20,7 +20,7 @@ internal static class StepControls
     public static string Counter(ArSceneRig rig) => rig.Engine.FindObjectOfType<PlayAnimations>()!.AnimationCountText!.Content;
 
     public static void Until(ArSceneRig rig, Func<bool> condition) =>
-        Assert.True(rig.Host.StepUntilReal(condition, TimeSpan.FromSeconds(20)), "timed out");
+        rig.Host.Until(condition);
 }
 
 [Collection(SurfaceSceneStatics.Name)]

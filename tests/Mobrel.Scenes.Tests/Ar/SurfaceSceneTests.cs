@@ -27,7 +27,7 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
     }
 
     private static void Until(ArSceneRig rig, Func<bool> condition) =>
-        Assert.True(rig.Host.StepUntilReal(condition, TimeSpan.FromSeconds(20)), "timed out");
+        rig.Host.Until(condition);
 
     [Fact]
     public void TheHostsModelHoversOverTheIndicatorATapPutsItDownAndTheButtonsTurnAndZoomIt()

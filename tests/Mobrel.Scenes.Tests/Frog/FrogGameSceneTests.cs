@@ -39,7 +39,7 @@ public sealed class FrogGameSceneTests : IAsyncLifetime
     private static QuestionManager Flow(ArSceneRig rig) => rig.Engine.FindObjectOfType<QuestionManager>()!;
 
     private static void Until(ArSceneRig rig, Func<bool> condition, string what) =>
-        Assert.True(rig.Host.StepUntilReal(condition, TimeSpan.FromSeconds(20)), "timed out waiting for " + what);
+        rig.Host.Until(condition, what);
 
     [Fact]
     public void The_quiz_waits_for_the_pond_then_shows_big_answer_buttons_named_after_the_answers()
