@@ -1,5 +1,6 @@
 using Mobrel.DevServices;
 using Mobrel.DevServices.Faults;
+using Mobrel.TestSupport.Web;
 
 namespace Mobrel.Module.Tests.Content;
 
