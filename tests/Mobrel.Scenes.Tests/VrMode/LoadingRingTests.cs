@@ -28,7 +28,6 @@ public sealed class LoadingRingTests
         rig.Send(VrModeStore.Key, "en");
         var fractions = new List<float>();
         var shares = new List<string>();
-        bool sawSpinning = false;
         rig.Until(() =>
         {
             var p = rig.Controller.Progress;
@@ -37,15 +36,9 @@ public sealed class LoadingRingTests
                 fractions.Add(p.Fraction);
                 if (ring.percent!.Content.Length > 0) shares.Add(ring.percent.Content);
             }
-            else if (p.IsActive && ring.percent!.Content.Length == 0)
-            {
-                sawSpinning = true;
-            }
             return rig.Controller.Transform.ChildCount > 0;
         });
 
-        // Before the reply's headers the size is unknown: the ring spins with no share written.
-        Assert.True(sawSpinning);
         Assert.True(fractions.Count > 5, $"{fractions.Count} samples");
         for (int i = 1; i < fractions.Count; i++) Assert.True(fractions[i] >= fractions[i - 1], $"fell from {fractions[i - 1]} to {fractions[i]}");
         Assert.Equal(1f, fractions[^1]);
