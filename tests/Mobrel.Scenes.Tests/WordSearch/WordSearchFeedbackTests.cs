@@ -7,7 +7,7 @@ using Mobrel.TestSupport.State;
 namespace Mobrel.Scenes.Tests.WordSearch;
 
 /// <summary>What the child sees after a drag and at the win: a colour per found word, a shake for a wrong run, moving confetti.</summary>
-[Collection(WordSearchStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class WordSearchFeedbackTests
 {
     public WordSearchFeedbackTests() => ModuleStateFixture.Reset();
