@@ -87,6 +87,7 @@ public static class DrawingArScene
         label.Wrap = true;
         label.RaycastTarget = false;
         label.RectTransform.Stretch(40, 16, 40, 16);
+        Sound.SpeakerButton.Add(card.RectTransform, label);
         return label.GetComponent<LocalizedText>()!;
     }
 

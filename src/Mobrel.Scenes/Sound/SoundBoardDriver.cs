@@ -18,6 +18,6 @@ public sealed class SoundBoardDriver : Behaviour
         if (!Engine.Input.GetMouseButtonDown(0)) return;
         // The event system has taken this frame's press: a press on a button that can be pressed clicks.
         var pressed = EventSystem.Current(Engine)?.GetPointer(0)?.PointerPress;
-        if (pressed?.GetComponent<Button>() is { IsInteractableInHierarchy: true }) board.Play(SoundCue.Tap);
+        if (pressed?.GetComponent<Button>() is { IsInteractableInHierarchy: true } && pressed.GetComponent<OwnClick>() is null) board.Play(SoundCue.Tap);
     }
 }
