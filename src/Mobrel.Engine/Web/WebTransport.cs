@@ -6,7 +6,8 @@ namespace Mobrel.Engine.Web;
 /// <summary>
 /// The transfer itself, off the main thread, through one HttpClient for the whole process (sockets and TLS
 /// sessions are shared; requests carry their own headers). Redirects are followed by hand, within one scheme
-/// only, and an Authorization header never follows a redirect to another host. There is no overall time limit.
+/// only, and an Authorization header never follows a redirect to another host. The time limit is the request's own
+/// (<see cref="WebRequest.TimeoutSeconds"/>), applied around the whole transfer by the web service.
 /// Nothing is decompressed: no Accept-Encoding goes out, and a reply marked as compressed is taken as the bytes it
 /// is, so a small reply can never inflate past the size limit of what it is read into.
 /// </summary>
@@ -40,6 +41,15 @@ internal static class WebTransport
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return TransferOutcome.Failed(WebRequestResult.ConnectionError, "Malformed URL");
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps)
             return TransferOutcome.Failed(WebRequestResult.ConnectionError, "Unsupported protocol");
+
+        // A value HTTP cannot carry (a letter beyond ASCII in a token pasted from a document) is refused here, before
+        // anything goes out, with a reason that says so; the client would otherwise fail the send as if the host
+        // could not be reached. The value itself is never quoted: it may be a secret.
+        foreach (var (name, value) in headers)
+        {
+            if (!IsHeaderValue(value))
+                return TransferOutcome.Failed(WebRequestResult.ConnectionError, $"{NotSentPrefix}the value of header '{name}' holds a character a request header cannot carry (only printable ASCII)");
+        }
 
         bool sendAuthorization = true;
         for (int hop = 0; ; hop++)
@@ -83,6 +93,18 @@ internal static class WebTransport
                 Body = body,
             };
         }
+    }
+
+    /// <summary>How the error text of a request refused before sending begins.</summary>
+    public const string NotSentPrefix = "Request not sent: ";
+
+    private static bool IsHeaderValue(string value)
+    {
+        foreach (var c in value)
+        {
+            if (c is < ' ' and not '\t' or > '~') return false;
+        }
+        return true;
     }
 
     /// <summary>"HTTP/1.1 404 Not Found": the reply's status line.</summary>

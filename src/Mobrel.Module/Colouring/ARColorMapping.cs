@@ -33,6 +33,9 @@ public sealed class ARColorMapping : Behaviour
     public const string NoTemplateLog = "Failed to load game object from asset bundle.";
     public const string ResetLog = "AR Session Reset";
 
+    /// <summary>Seconds a colouring bundle may take to arrive before its download is stopped.</summary>
+    public const float DefaultDownloadTimeoutSeconds = 60f;
+
     /// <summary>The page box's thickness in metres: paper-thin, so it is the page rectangle.</summary>
     public const float BoxThickness = 0.001f;
 
@@ -58,10 +61,31 @@ public sealed class ARColorMapping : Behaviour
     public ArSession? arSession;
     public string? serverImgName;
 
+    /// <summary>How far the page's bundle download has come, for a loading ring while the child waits.</summary>
+    public LoadProgress Progress { get; } = new();
+
+    /// <summary>Seconds a page's bundle may take to arrive; then the download is stopped and logged as failed.</summary>
+    public float downloadTimeoutSeconds = DefaultDownloadTimeoutSeconds;
+
+    /// <summary>A friendly card with "Try again", shown when a page's bundle could not be fetched; may be absent.</summary>
+    public SceneObject? failureMessage;
+
     private readonly Action<TrackedImagesChangedEventArgs> onChanged;
+
+    // Pages whose bundle is being fetched, with how many fetches are in flight for each.
+    private readonly Dictionary<string, int> loadingCounts = new(StringComparer.Ordinal);
+    private readonly HashSet<string> loading = new(StringComparer.Ordinal);
+
+    // The colours each page's model last wore (its own material): a further copy of the model, loaded when the page
+    // is found again, puts them on at once instead of the printed white.
+    private readonly Dictionary<string, Material> colouredMaterials = new(StringComparer.Ordinal);
     private ArTrackedImageManager? registeredWith;
     private int registrations;
     private Texture2D? appliedTexture;
+    private FailedPage? lastFailed;
+
+    // What a failed download needs to run again from "Try again": the page as it was found.
+    private sealed record FailedPage(string Url, string Name, float Width, float Height, ArTrackedImage Image);
 
     public ARColorMapping() => onChanged = OnTrackedImagesChanged;
 
@@ -85,6 +109,20 @@ public sealed class ARColorMapping : Behaviour
         registeredWith = manager;
         registrations++;
         Engine.Log.Info($"ARColorMapping: looking for the page {LogText.Quoted(objName)}.");
+        // The page may be in view already (a page is found within a few frames, and the host names it after the
+        // scene has loaded): its "added" has gone by, so it counts as found now, once, unless its model is there
+        // or on its way.
+        var tracked = manager.Trackables;
+        for (int i = 0; i < tracked.Count; i++)
+        {
+            var image = tracked[i];
+            if (!Alive(image) || image.IsMarkedForDestroy || image.TrackingState == TrackingState.None) continue;
+            var name = image.ReferenceImage.Name;
+            if (!string.Equals(name, objName, StringComparison.Ordinal) || loading.Contains(name)) continue;
+            if (imageToModelMap.TryGetValue(name, out var known) && SceneObject.Alive(known)) continue;
+            Engine.Log.Info($"ARColorMapping: the page {LogText.Quoted(name)} is in view already.");
+            HandleAddedImage(image);
+        }
     }
 
     /// <summary>Host message: resets the AR session (the text is ignored).</summary>
@@ -108,6 +146,12 @@ public sealed class ARColorMapping : Behaviour
             return;
         }
         var model = arContents!;
+        if (ColourableRenderer(model) is null)
+        {
+            // Capturing and rectifying would end in nothing on the model: say so instead, once a press.
+            Engine.Log.Error($"ARColorMapping: {NothingToColour(model)}; the colours are not taken.");
+            return;
+        }
         try
         {
             var corners = manager.CalculateMarkerImageVertex(cube!);
@@ -120,6 +164,15 @@ public sealed class ARColorMapping : Behaviour
         {
             Engine.Log.Error($"ARColorMapping: the colours could not be taken ({ex.GetType().Name}: {LogText.Outside(ex.Message)}).");
         }
+    }
+
+    /// <summary>"Try again" of the failure card: fetches the page whose download failed last once more.</summary>
+    public void RetryDownload()
+    {
+        failureMessage?.SetActive(false);
+        if (lastFailed is not { } page) return;
+        lastFailed = null;
+        StartRoutine(LoadAndInstantiateBundle(page.Url, page.Name, page.Width, page.Height, page.Image));
     }
 
     /// <summary>The page box: a box primitive under <paramref name="parentObj"/>, the page's size in world terms.</summary>
@@ -155,8 +208,12 @@ public sealed class ARColorMapping : Behaviour
 
     protected override void OnDestroy() => Unregister();
 
-    /// <summary>The duration label's text: milliseconds, invariant digits, then "ms" with no space.</summary>
-    public static string DurationText(float seconds) => (seconds * 1000f).ToString(CultureInfo.InvariantCulture) + "ms";
+    /// <summary>
+    /// The duration label's text: milliseconds to a tenth (more digits would be noise of the frame clock), invariant
+    /// digits, no trailing zeros, then "ms" with no space: 1.5 s is "1500ms", a frame at 60 Hz "16.7ms".
+    /// </summary>
+    public static string DurationText(float seconds) =>
+        Math.Round(seconds * 1000.0, 1, MidpointRounding.AwayFromZero).ToString("0.#", CultureInfo.InvariantCulture) + "ms";
 
     private void OnTrackedImagesChanged(TrackedImagesChangedEventArgs eventArgs)
     {
@@ -174,6 +231,8 @@ public sealed class ARColorMapping : Behaviour
         var name = addedImage.ReferenceImage.Name;
         if (serverImgName is null || !string.Equals(name, serverImgName, StringComparison.Ordinal)) return;
         var size = addedImage.Size;
+        loadingCounts[name] = loadingCounts.GetValueOrDefault(name) + 1;
+        loading.Add(name);
         StartRoutine(LoadAndInstantiateBundle(ConstructBundleURL(name), name, size.X, size.Y, addedImage));
     }
 
@@ -192,14 +251,27 @@ public sealed class ARColorMapping : Behaviour
     private IEnumerator LoadAndInstantiateBundle(string bundleURL, string imgName, float width, float height, ArTrackedImage image)
     {
         var request = WebRequest.GetContentBundle(bundleURL);
+        BundleDownload.UseCacheAndRetries(Engine, request);
         request.Owner = this;
+        request.TimeoutSeconds = downloadTimeoutSeconds;
         request.SendWebRequest(Engine);
+        Progress.Follow(request);
         yield return Wait.For(request);
+        Progress.End();
+        var shown = LogText.Outside(bundleURL, BundleDownload.AddressShown);
+        BundleDownload.LogDelivery(Engine, request, shown);
+        if (request.Result == WebRequestResult.Success) BundleDownload.LogRetries(Engine, request, shown);
+        var failed = new FailedPage(bundleURL, imgName, width, height, image);
         try
         {
+            // Each line keeps its fixed words first and then says why, in the transfer's or the reader's words.
             if (request.Result != WebRequestResult.Success)
             {
-                Engine.Log.Error(DownloadFailedLog + LogText.Outside(bundleURL));
+                var why = request.TimedOut
+                    ? $"it did not arrive within {downloadTimeoutSeconds.ToString("0.###", CultureInfo.InvariantCulture)} s, so the download was stopped"
+                    : request.Error ?? request.Result.ToString();
+                Failed(DownloadFailedLog + LogText.Outside(bundleURL) + " (" + LogText.Outside(why, 300) + ")", failed);
+                BundleDownload.LogRetries(Engine, request, shown);
                 yield break;
             }
             ContentBundle? bundle;
@@ -213,13 +285,14 @@ public sealed class ARColorMapping : Behaviour
             }
             if (bundle is null)
             {
-                Engine.Log.Error(NoBundleLog);
+                Failed(NoBundleLog + " (" + LogText.Outside(BundleRefusal(request.DownloadHandler.Error), 300) + ")", failed);
                 yield break;
             }
             var template = bundle.LoadAsset<SceneObject>(imgName);
             if (template is null)
             {
-                Engine.Log.Error(NoTemplateLog);
+                var names = bundle.GetAllAssetNames();
+                Failed(NoTemplateLog + $" (no model named {LogText.Quoted(imgName)}; the bundle holds {(names.Length == 0 ? "no asset" : string.Join(", ", names.Take(8).Select(n => LogText.Quoted(n))))})", failed);
             }
             else
             {
@@ -235,15 +308,67 @@ public sealed class ARColorMapping : Behaviour
                 arContents = model;
                 imageToModelMap[imgName] = model;
                 cube = CreateCubeForARTarget(model, width, height);
+                if (WearKnownColours(model, imgName)) Engine.Log.Info($"ARColorMapping: the model of {LogText.Quoted(imgName)} wears the colours it had.");
+                failureMessage?.SetActive(false);
                 Engine.Log.Info($"ARColorMapping: the model of {LogText.Quoted(imgName)} stands on its page.");
+                // A bundle built without the tagged, textured object can never show the colours: the author hears
+                // of it when the model arrives, not after a silent Play.
+                if (ColourableRenderer(model) is null) Engine.Log.Error($"ARColorMapping: {NothingToColour(model)}.");
             }
             bundle.Unload(false);
         }
         finally
         {
             request.Release();
+            int left = loadingCounts.GetValueOrDefault(imgName) - 1;
+            if (left > 0) loadingCounts[imgName] = left;
+            else
+            {
+                loadingCounts.Remove(imgName);
+                loading.Remove(imgName);
+            }
         }
     }
+
+    /// <summary>Puts the colours <paramref name="imgName"/>'s model last wore on a new copy of it; false when it has none yet.</summary>
+    private bool WearKnownColours(SceneObject model, string imgName)
+    {
+        if (!colouredMaterials.TryGetValue(imgName, out var material)) return false;
+        var target = FindTagged(model, ColoringTag);
+        if (target?.GetComponentInChildren<Renderer>(includeInactive: true) is not MeshRenderer meshRenderer) return false;
+        meshRenderer.Material = material;
+        drawObj = target;
+        return true;
+    }
+
+    private void Failed(string line, FailedPage page)
+    {
+        Engine.Log.Error(line);
+        lastFailed = page;
+        failureMessage?.SetActive(true);
+    }
+
+    // The reader says "Not a content bundle: ..." of its own refusals; the line has said so already.
+    private static string BundleRefusal(string? reason)
+    {
+        var why = (reason ?? "").Trim();
+        const string readerPrefix = "Not a content bundle: ";
+        if (why.StartsWith(readerPrefix, StringComparison.Ordinal)) why = why[readerPrefix.Length..];
+        why = why.TrimEnd('.');
+        return why.Length == 0 ? "the reply is not a content bundle" : why;
+    }
+
+    /// <summary>The renderer the colours go on: the first under the model's object tagged "coloring", when its material has a main texture.</summary>
+    private static MeshRenderer? ColourableRenderer(SceneObject model)
+    {
+        var target = FindTagged(model, ColoringTag);
+        return target?.GetComponentInChildren<Renderer>(includeInactive: true) is MeshRenderer { Material: { } m } r && m.HasProperty(Material.MainTexProperty) ? r : null;
+    }
+
+    private static string NothingToColour(SceneObject model) =>
+        FindTagged(model, ColoringTag) is null
+            ? $"the model {LogText.Quoted(model.Name)} has no object tagged {LogText.Quoted(ColoringTag)} to put the colours on"
+            : $"the object tagged {LogText.Quoted(ColoringTag)} on {LogText.Quoted(model.Name)} has no renderer whose material takes a picture";
 
     private void OnColoredTexture(SceneObject capturedModel, Texture2D? texture)
     {
@@ -254,13 +379,9 @@ public sealed class ARColorMapping : Behaviour
         var target = SceneObject.Alive(model) ? FindTagged(model!, ColoringTag) : null;
         drawObj = target;
         var renderer = target?.GetComponentInChildren<Renderer>(includeInactive: true);
-        if (renderer is not MeshRenderer { Material: { } shared } meshRenderer)
+        if (renderer is not MeshRenderer { Material: { } shared } meshRenderer || !shared.HasProperty(Material.MainTexProperty))
         {
-            texture.Release();
-            return;
-        }
-        if (!shared.HasProperty(Material.MainTexProperty))
-        {
+            Engine.Log.Error($"ARColorMapping: the rectified page has nowhere to go ({(SceneObject.Alive(model) ? NothingToColour(model!) : "the model is gone")}).");
             texture.Release();
             return;
         }
@@ -268,10 +389,20 @@ public sealed class ARColorMapping : Behaviour
         var own = shared.Clone();
         own.SetTexture(Material.MainTexProperty, texture);
         meshRenderer.Material = own;
+        if (PageNameOf(model!) is { } page) colouredMaterials[page] = own;
         if (appliedTexture is not null && !ReferenceEquals(appliedTexture, texture)) appliedTexture.Release();
         appliedTexture = texture;
         isStart = false;
         isEnd = true;
+    }
+
+    private string? PageNameOf(SceneObject model)
+    {
+        foreach (var (name, known) in imageToModelMap)
+        {
+            if (ReferenceEquals(known, model)) return name;
+        }
+        return serverImgName;
     }
 
     /// <summary>The first object tagged <paramref name="tag"/> in <paramref name="root"/>'s hierarchy, inactive ones too.</summary>

@@ -45,10 +45,22 @@ internal static partial class ColorMapNative
         }
     }
 
+    /// <summary>
+    /// For tests: stands in for the rectifier in the captures this thread asks for (the file entry here, the in-memory
+    /// one in <see cref="MobrelManager"/>) and returns its status, for failures this machine cannot bring about (a
+    /// data folder that takes no changes, when the tests run with rights that ignore it).
+    /// </summary>
+    [ThreadStatic] internal static Func<string, int>? StandIn;
+
     /// <summary>Calls the rectifier; false when the library is missing. The path goes as UTF-8, the corners in place.</summary>
     public static unsafe bool Rectify(string path, float[]? corners, int height, int width, out int status)
     {
         status = -1;
+        if (StandIn is { } standIn)
+        {
+            status = standIn(path);
+            return true;
+        }
         if (!Available) return false;
         fixed (float* src = corners)
         {
@@ -57,6 +69,48 @@ internal static partial class ColorMapNative
         status = MobrelColorMap_LastStatus();
         return true;
     }
+
+    /// <summary>
+    /// The in-memory rectifier: the page bounded by <paramref name="corners"/> of an RGB picture into
+    /// <paramref name="dst"/> (<paramref name="width"/> × <paramref name="height"/>, packed RGB), white-balanced from
+    /// its margin. False when the library is missing; otherwise <paramref name="status"/> is the library's (0 for a
+    /// page). The buffers' own lengths go with the call, so the library never reads or writes past them.
+    /// </summary>
+    public static unsafe bool RectifyPixels(byte[] rgb, int srcW, int srcH, float[] corners, byte[] dst, int height, int width, int threads, out int status)
+    {
+        status = -1;
+        if (!Available || !HasInMemoryEntry) return false;
+        fixed (byte* s = rgb)
+        fixed (float* c = corners)
+        fixed (byte* d = dst)
+        {
+            status = MobrelColorMap_RectifyPixels(s, srcW, srcH, (long)srcW * 3, rgb.Length, corners.Length >= 8 ? c : null, d, dst.Length, height, width, threads);
+        }
+        return true;
+    }
+
+    /// <summary>
+    /// The in-memory entry with the sizes as given, for tests of its size checks: the claimed byte counts must not be
+    /// more than the buffers hold. Null when the library or the entry is missing.
+    /// </summary>
+    internal static unsafe int? RectifyPixelsAsGiven(byte[] src, int srcW, int srcH, long srcStride, float[] corners, byte[] dst, int height, int width)
+    {
+        if (!Available || !HasInMemoryEntry) return null;
+        fixed (byte* s = src)
+        fixed (float* c = corners)
+        fixed (byte* d = dst)
+        {
+            return MobrelColorMap_RectifyPixels(s, srcW, srcH, srcStride, src.Length, c, d, dst.Length, height, width, 1);
+        }
+    }
+
+    /// <summary>Whether the loaded library reads and writes JPEG files itself (built with libjpeg).</summary>
+    public static bool HasJpeg => Available && HasExport("MobrelColorMap_HasJpeg") && MobrelColorMap_HasJpeg() != 0;
+
+    /// <summary>Whether the loaded library has the in-memory entry (an older build beside the app may not).</summary>
+    public static bool HasInMemoryEntry => Available && HasExport("MobrelColorMap_RectifyPixels");
+
+    private static bool HasExport(string name) => handle != IntPtr.Zero ? NativeLibrary.TryGetExport(handle, name, out _) : true;
 
     /// <summary>The warp alone (benchmarks, tests); false when the library is missing.</summary>
     public static unsafe bool Warp(byte[] src, int srcW, int srcH, float[] corners, byte[] dst, int dstW, int dstH, int threads, out int status)
@@ -106,6 +160,14 @@ internal static partial class ColorMapNative
     [LibraryImport(LibraryName)]
     [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
     private static unsafe partial int MobrelColorMap_WhiteBalance(byte* rgb, int w, int h);
+
+    [LibraryImport(LibraryName)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static unsafe partial int MobrelColorMap_RectifyPixels(byte* src, int srcW, int srcH, long srcStride, long srcBytes, float* corners, byte* dst, long dstBytes, int height, int width, int threads);
+
+    [LibraryImport(LibraryName)]
+    [UnmanagedCallConv(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static partial int MobrelColorMap_HasJpeg();
 
     private static bool TryLoad()
     {

@@ -18,13 +18,20 @@ public sealed class MobrelManager : MobrelSingleton<MobrelManager>
     public const string RESULT_FILE_NAME = "mobrel.jpg";
 
     /// <summary>Said on each capture while the native rectifier is not beside the app.</summary>
-    public const string MissingLibraryLog = "Colouring: the page rectifier (native library MobrelColorMap) is not installed beside the app, so the colours cannot be taken. Build the app with CMake, a C compiler and the libjpeg headers installed.";
+    public const string MissingLibraryLog = "Colouring: the page rectifier (native library MobrelColorMap) is not installed beside the app, so the colours cannot be taken. Build the app with CMake and a C compiler installed.";
 
     /// <summary>The page box's material: it is never seen.</summary>
     public Material? transparentMat;
 
     /// <summary>For tests: treat the native rectifier as missing on this thread.</summary>
     [ThreadStatic] internal static bool NativeDisabled;
+
+    /// <summary>Forgets the cached instance and puts the calling thread's native switch back on.</summary>
+    public static new void ResetStatics()
+    {
+        MobrelSingleton<MobrelManager>.ResetStatics();
+        NativeDisabled = false;
+    }
 
     /// <summary>
     /// The corner array of <paramref name="cube"/> (the page box): its mesh vertices 14, 13, 12 and 15 (the bottom-
@@ -54,59 +61,82 @@ public sealed class MobrelManager : MobrelSingleton<MobrelManager>
     }
 
     /// <summary>
-    /// Writes <paramref name="srcTexture"/> as "mobrel.jpg", has the native rectifier turn the page region bounded
-    /// by <paramref name="src"/> into an upright <paramref name="width"/> × <paramref name="height"/> picture in the
-    /// same file, and calls <paramref name="callback"/> with that picture in a later frame. Without a result (no
-    /// rectifier, refused corners, a file that does not load) there is no callback; the reason is logged.
+    /// Has the native rectifier turn the page region of <paramref name="srcTexture"/> bounded by <paramref name="src"/>
+    /// into an upright <paramref name="width"/> × <paramref name="height"/> picture, in memory, and calls
+    /// <paramref name="callback"/> with it in the next frame. The rectification runs on a worker from the moment of
+    /// the request; the next frame takes its result (waiting for it if it is not done, so a run of fixed frames always
+    /// takes the colours in the same frame). "mobrel.jpg" is written off this thread afterwards, atomically, holding
+    /// the rectified page. Without a result (no rectifier, refused corners or size) there is no callback, the reason
+    /// is logged, and no earlier "mobrel.jpg" is left to pass for this capture's page.
     /// </summary>
-    /// <exception cref="IOException">The data directory could not be written.</exception>
     public void ProcessColoredMapTexture(Texture2D srcTexture, float[]? src, int height, int width, Action<Texture2D?> callback)
     {
         ArgumentNullException.ThrowIfNull(srcTexture);
         ArgumentNullException.ThrowIfNull(callback);
         var path = Engine.DataDirectory.File(RESULT_FILE_NAME);
-        File.WriteAllBytes(path, ScreenShot.EncodeJpeg(srcTexture));
-        if (NativeDisabled || !ColorMapNative.Rectify(path, src, height, width, out int status))
+        var files = CaptureFiles.Of(Engine);
+        if (NativeDisabled || !ColorMapNative.HasInMemoryEntry)
         {
             Engine.Log.Error(MissingLibraryLog);
-            // The unrectified capture is not a page: it must not be taken for the result.
-            TryDelete(path);
+            files.Delete(path);
             return;
         }
+        if (src is not { Length: >= 8 } || width <= 0 || height <= 0 || (long)width * height > MaxPagePixels)
+        {
+            Engine.Log.Info($"Colouring: the page rectifier gave no page ({ColorMapNative.StatusText(1)}); nothing changes on the model.");
+            files.Delete(path);
+            return;
+        }
+        var rgb = RgbOf(srcTexture);
+        int sw = srcTexture.Width, sh = srcTexture.Height;
+        var corners = (float[])src.Clone();
+        var standIn = ColorMapNative.StandIn;
+        var job = Task.Run(() =>
+        {
+            var page = new byte[width * height * 3];
+            int status;
+            if (standIn is not null) status = standIn(path);
+            else ColorMapNative.RectifyPixels(rgb, sw, sh, corners, page, height, width, Environment.ProcessorCount, out status);
+            return (Status: status, Page: page);
+        });
+        StartRoutine(TakeRectified(job, path, width, height, callback));
+    }
+
+    /// <summary>The largest page the rectifier makes, in pixels.</summary>
+    public const long MaxPagePixels = 16L * 1024 * 1024;
+
+    private IEnumerator TakeRectified(Task<(int Status, byte[] Page)> job, string path, int width, int height, Action<Texture2D?> callback)
+    {
+        yield return Wait.NextFrame;
+        var (status, page) = job.GetAwaiter().GetResult();
+        var files = CaptureFiles.Of(Engine);
         if (status != 0)
+        {
             Engine.Log.Info($"Colouring: the page rectifier gave no page ({ColorMapNative.StatusText(status)}); nothing changes on the model.");
-        if (!File.Exists(path)) return;
-        StartRoutine(LoadTexture(path, request => callback(TextureDownloadHandler.GetContent(request))));
+            files.Delete(path);
+            yield break;
+        }
+        var texture = new Texture2D(width, height, TextureFormat.Rgb24, page) { Name = "Coloured page" };
+        // The file gets a picture of its own over the same bytes: the texture is the model's from now on.
+        files.WriteJpeg(path, new Texture2D(width, height, TextureFormat.Rgb24, page), ResultJpegQuality);
+        callback(texture);
     }
 
-    private IEnumerator LoadTexture(string path, Action<WebRequest> callback)
-    {
-        var request = WebRequest.GetTexture(FileUri.For(path));
-        request.Owner = this;
-        request.SendWebRequest(Engine);
-        yield return Wait.For(request);
-        try
-        {
-            if (request.Result == WebRequestResult.ConnectionError) yield break;
-            if (request.Result != WebRequestResult.Success || TextureDownloadHandler.GetContent(request) is null)
-                Engine.Log.Info($"Colouring: the rectified page could not be read back ({LogText.Outside(request.Error ?? request.DownloadHandler.Error ?? "")}).");
-            callback(request);
-        }
-        finally
-        {
-            request.Release();
-        }
-    }
+    /// <summary>JPEG quality of the rectified page in "mobrel.jpg": it keeps crayon grain and thin lines.</summary>
+    public const int ResultJpegQuality = 85;
 
-    private static void TryDelete(string path)
+    /// <summary>The capture's pixels as packed RGB (captures are RGB already; anything else is converted).</summary>
+    private static byte[] RgbOf(Texture2D t)
     {
-        try
+        if (t.Format == TextureFormat.Rgb24) return t.Pixels;
+        var rgb = new byte[t.Width * t.Height * 3];
+        var p = t.Pixels;
+        for (int i = 0, o = 0; o < rgb.Length; i += 4, o += 3)
         {
-            File.Delete(path);
+            rgb[o] = p[i];
+            rgb[o + 1] = p[i + 1];
+            rgb[o + 2] = p[i + 2];
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // Left behind, it is overwritten by the next capture and never read as a result.
-        }
+        return rgb;
     }
 }

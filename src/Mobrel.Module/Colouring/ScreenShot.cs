@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Imaging;
 using Mobrel.Engine.Rendering;
@@ -7,7 +6,7 @@ namespace Mobrel.Module.Colouring;
 
 /// <summary>
 /// Captures what the main camera shows (the camera picture with the printed page) without the 3D content, at screen
-/// size, and keeps it as "colorMappingTempImg.jpg" in the data directory.
+/// size, and keeps it as "colorMappingTempImg.jpg" in the data directory (written off the main thread, atomically).
 /// </summary>
 /// <remarks>
 /// The capture itself is the engine's <see cref="ICaptureService"/>: it renders the camera into a target of its own,
@@ -22,18 +21,11 @@ public static class ScreenShot
     /// <summary>JPEG quality of both files of a capture.</summary>
     public const int JpegQuality = 75;
 
-    // The JPEG of a capture, so the request that follows in the same frame writes the same bytes without encoding
-    // the same picture twice. Keyed weakly by the texture: it goes with it.
-    private static readonly ConditionalWeakTable<Texture2D, EncodedCapture> Encoded = new();
-
-    private sealed record EncodedCapture(int Version, byte[] Jpeg);
-
     /// <summary>
     /// Hides <paramref name="arContents"/>, captures the main camera at screen size, writes the JPEG, and shows the
     /// content again as it was. Returns the capture (the caller owns it), or null when there is nothing to capture
-    /// with (no main camera, no capture service); those cases are logged.
+    /// with (no main camera, no capture service); those cases are logged. The file follows off the main thread.
     /// </summary>
-    /// <exception cref="IOException">The data directory could not be written.</exception>
     public static Texture2D? GetScreenShot(SceneObject arContents)
     {
         ArgumentNullException.ThrowIfNull(arContents);
@@ -59,24 +51,9 @@ public static class ScreenShot
         {
             arContents.SetActive(wasActive);
         }
-        try
-        {
-            File.WriteAllBytes(engine.DataDirectory.File(TEMP_FILE_NAME), EncodeJpeg(picture));
-        }
-        catch
-        {
-            picture.Release();
-            throw;
-        }
+        // Kept as a file off this thread: the capture's frame pays for the capture alone. The texture is the caller's
+        // from now on, so the file is encoded from a picture of its own over the same bytes.
+        CaptureFiles.Of(engine).WriteJpeg(engine.DataDirectory.File(TEMP_FILE_NAME), new Texture2D(picture.Width, picture.Height, picture.Format, picture.Pixels), JpegQuality);
         return picture;
-    }
-
-    /// <summary>The capture's JPEG at <see cref="JpegQuality"/>, encoded once per picture and change.</summary>
-    internal static byte[] EncodeJpeg(Texture2D picture)
-    {
-        if (Encoded.TryGetValue(picture, out var known) && known.Version == picture.Version) return known.Jpeg;
-        var jpeg = ImageCodec.EncodeJpeg(picture, JpegQuality);
-        Encoded.AddOrUpdate(picture, new EncodedCapture(picture.Version, jpeg));
-        return jpeg;
     }
 }

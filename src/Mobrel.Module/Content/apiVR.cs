@@ -18,6 +18,9 @@ public sealed class apiVR : Behaviour
     /// <summary>The content store's base URL (a deployment setting), ending in "/".</summary>
     public string BundleFolder => BundleDownload.StoreUrl(Engine);
 
+    /// <summary>Seconds a download may take before it is stopped and logged as a network error.</summary>
+    public float downloadTimeoutSeconds = BundleDownload.DefaultTimeoutSeconds;
+
     protected override void Start() => LoadModel(StartKey);
 
     /// <summary>Host receiver: loads the bundle of <paramref name="assetNameToLoad"/> under its parent and shows it.</summary>
@@ -27,7 +30,7 @@ public sealed class apiVR : Behaviour
         StartRoutine(GetDisplayBundleRoutine(assetName, callback, parent));
 
     private IEnumerator<Wait?> GetDisplayBundleRoutine(string assetName, Action<SceneObject> callback, Transform parent) =>
-        BundleDownload.Routine(this, BundleFolder, assetName, callback, parent, noCache: true, onFailed: null);
+        BundleDownload.Routine(this, BundleFolder, assetName, callback, parent, noCache: true, onFailed: null, downloadTimeoutSeconds);
 
     private void OnAssetBundleLoaded(SceneObject loadedObject) => loadedObject.SetActive(true);
 }

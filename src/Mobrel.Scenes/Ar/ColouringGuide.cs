@@ -1,6 +1,7 @@
 using Mobrel.Engine.Core;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Colouring;
+using Mobrel.Platform.Device;
 
 namespace Mobrel.Scenes.Ar;
 
@@ -20,6 +21,9 @@ public sealed class ColouringGuide : Behaviour
     public LocalizedText? hint;
     public Button? play;
 
+    /// <summary>The capture's duration: a figure for the host and for developers, shown only with the heads-up line (H).</summary>
+    public Text? duration;
+
     private string? shown;
     private bool? interactable;
 
@@ -34,6 +38,11 @@ public sealed class ColouringGuide : Behaviour
         {
             shown = key;
             hint?.Show(key);
+        }
+        if (duration is not null)
+        {
+            bool showDuration = Engine.TryGetService<DeviceWorld>() is { } world && world.Hud.Shown;
+            if (duration.SceneObject.ActiveSelf != showDuration) duration.SceneObject.SetActive(showDuration);
         }
         if (interactable != onPage && play is not null)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
 using Mobrel.Engine.UI;
@@ -21,6 +22,8 @@ public static class DrawingArScene
     public const string PlayButtonName = "PlayButton";
     public const string DurationLabelName = "DurationLabel";
     public const string HintName = "Hint";
+    public const string FailureCardName = "LoadFailed";
+    public const string FailedKey = "colour.loadFailed";
 
     /// <summary>Size of the rectified page handed to the rectifier (both settings, so the hand-over is square).</summary>
     public const int PageTextureSize = 1024;
@@ -55,11 +58,22 @@ public static class DrawingArScene
         duration.RaycastTarget = false;
         duration.RectTransform.SetFixed(new Vector2(0.5f, 0f), new Vector2(600, 90), new Vector2(0, 330));
         mapping.timeText = duration;
+        // A developer's figure: hidden from the child; the guide shows it with the heads-up line.
+        duration.SceneObject.SetActive(false);
+        mapping.failureMessage = BuildFailureCard(canvas, mapping);
+        // While the page's model downloads, the same loading ring as the other AR scenes, filling as it arrives.
+        var ring = SurfaceArScene.BuildSpinner(canvas);
+        ring.SetActive(false);
+        ring.GetComponent<VrMode.LoadingDots>()!.progress = mapping.Progress;
+        var loading = canvas.SceneObject.AddComponent<ShowWhileLoading>();
+        loading.progress = mapping.Progress;
+        loading.target = ring;
 
         var guide = canvas.SceneObject.AddComponent<ColouringGuide>();
         guide.mapping = mapping;
         guide.hint = hint;
         guide.play = play;
+        guide.duration = duration;
     }
 
     private static LocalizedText BuildHint(Canvas canvas)
@@ -74,6 +88,23 @@ public static class DrawingArScene
         label.RaycastTarget = false;
         label.RectTransform.Stretch(40, 16, 40, 16);
         return label.GetComponent<LocalizedText>()!;
+    }
+
+    // Shown when the page's model could not be fetched: a kind line and "Try again", which fetches it once more.
+    private static SceneObject BuildFailureCard(Canvas canvas, ARColorMapping mapping)
+    {
+        var card = UIFactory.Panel(canvas.Transform, FailureCardName, new Vector2(0.1f, 0.4f), new Vector2(0.9f, 0.62f), Color.White, 48f);
+        var body = UIFactory.LocalizedLabel(card.Transform, "Body", FailedKey, 54, EntryScenes.Ink);
+        body.Bold = true;
+        body.Wrap = true;
+        body.RectTransform.AnchorMin = new Vector2(0.05f, 0.5f);
+        body.RectTransform.AnchorMax = new Vector2(0.95f, 0.92f);
+        body.RectTransform.SizeDelta = Vector2.Zero;
+        var retry = UIFactory.Button(card.Transform, "TryAgain", "", mapping.RetryDownload, Color.FromHex("#FFB703"), 56);
+        retry.Transform.GetChild(0).SceneObject.AddComponent<LocalizedText>().Show("common.tryAgain");
+        retry.GetComponent<RectTransform>()!.SetFixed(new Vector2(0.5f, 0.24f), new Vector2(440, 140), Vector2.Zero);
+        card.SceneObject.SetActive(false);
+        return card.SceneObject;
     }
 
     private static Button BuildPlay(Canvas canvas, ARColorMapping mapping)

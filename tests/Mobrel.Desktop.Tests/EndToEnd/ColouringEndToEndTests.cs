@@ -7,6 +7,7 @@ using Mobrel.Module.Bridge;
 using Mobrel.Module.Colouring;
 using Mobrel.Scenes.Ar;
 using Mobrel.Scenes.Entry;
+using Mobrel.TestSupport.Window;
 
 namespace Mobrel.Desktop.Tests.EndToEnd;
 
@@ -65,7 +66,10 @@ public sealed class ColouringEndToEndTests
             // The paper around the fish is white again on the model, though the room's light is warm.
             var paper = Sample(worn, 1000, 1200);
             Assert.True(paper.R > 0.85f && paper.G > 0.85f && paper.B > 0.85f, $"paper {paper}");
-            Assert.Matches("^[0-9.]+ms$", run.Engine.Find(DrawingArScene.DurationLabelName)!.GetComponent<Text>()!.Content);
+            // The duration is the label's text, for the host; the child does not see it.
+            Assert.Matches("^[0-9]+(\\.[0-9])?ms$", mapping.timeText!.Content);
+            Assert.False(mapping.timeText.SceneObject.ActiveInHierarchy);
+            Assert.True(CaptureFiles.Of(run.Engine).WaitWritten(TimeSpan.FromSeconds(30)));
             Assert.True(File.Exists(temp.File(ScreenShot.TEMP_FILE_NAME)));
             Assert.True(File.Exists(temp.File(MobrelManager.RESULT_FILE_NAME)));
         }

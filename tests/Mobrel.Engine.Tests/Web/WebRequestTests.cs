@@ -3,6 +3,7 @@ using Mobrel.Engine.Core;
 using Mobrel.Engine.Logging;
 using Mobrel.Engine.Routines;
 using Mobrel.Engine.Web;
+using Mobrel.TestSupport.Web;
 
 namespace Mobrel.Engine.Tests.Web;
 
@@ -36,7 +37,7 @@ public sealed class WebRequestTests
         Assert.Equal("sample", r.GetResponseHeader("x-store"));
         Assert.StartsWith("application/json", r.GetResponseHeader("Content-Type"));
         Assert.Equal(1f, r.DownloadProgress);
-        var (path, headers) = Assert.Single(server.Requests);
+        var (path, _, headers) = Assert.Single(server.Requests);
         Assert.Equal("/api/v1/questions/quizzes/abc", path);
         Assert.Equal("Bearer " + token, headers["Authorization"]);
         Assert.Equal("no-cache", headers["Cache-Control"]);
@@ -276,5 +277,42 @@ public sealed class WebRequestTests
         r.SetRequestHeader("X-A", "1");
         r.SetRequestHeader("x-a", "2");
         Assert.Equal("2", r.GetRequestHeader("X-A"));
+    }
+
+    [Fact]
+    public void AHeaderValueBeyondAsciiIsRefusedBeforeAnythingIsSentAndSaysSoWithoutQuotingIt()
+    {
+        using var server = new LoopbackServer(ctx => LoopbackServer.Reply(ctx, 200, "ok"));
+        var e = new GameEngine();
+        var r = WebRequest.Get(server.Url("/quiz"));
+        r.SetRequestHeader("Authorization", "Bearer eyJhbGciOi.tøken.sig");
+        Frames.UntilDone(e, r.SendWebRequest(e));
+
+        Assert.Equal(WebRequestResult.ConnectionError, r.Result);
+        Assert.Equal("Request not sent: the value of header 'Authorization' holds a character a request header cannot carry (only printable ASCII)", r.Error);
+        Assert.Empty(server.Requests);
+    }
+
+    [Fact]
+    public void ATimeLimitStopsAReplyThatTricklesInAndSaysItTimedOut()
+    {
+        using var server = new LoopbackServer(async ctx =>
+        {
+            ctx.Response.ContentLength64 = 100;
+            for (int i = 0; i < 20; i++)
+            {
+                await ctx.Response.OutputStream.WriteAsync(new byte[1]);
+                await ctx.Response.OutputStream.FlushAsync();
+                await Task.Delay(500);
+            }
+        });
+        var e = new GameEngine();
+        var r = WebRequest.Get(server.Url("/slow"));
+        r.TimeoutSeconds = 1f;
+        Frames.UntilDone(e, r.SendWebRequest(e));
+
+        Assert.Equal(WebRequestResult.ConnectionError, r.Result);
+        Assert.True(r.TimedOut);
+        Assert.Equal(WebRequest.TimeoutError, r.Error);
     }
 }

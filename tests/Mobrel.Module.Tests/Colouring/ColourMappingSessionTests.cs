@@ -120,6 +120,52 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
     }
 
     [Fact]
+    public void APageAlreadyInViewWhenStartDrawingArrivesCountsAsFoundOnce()
+    {
+        using var rig = new ColouringRig(store);
+        // The page is found before the host names it: its "added" goes by unheard.
+        rig.Play($"0 {ColouringRig.LookAtFish}\n10 end");
+        Assert.True(Steps.Until(rig.Engine, () => rig.Images.Trackables.Any(i => i.ReferenceImage.Name == "fishpage" && i.TrackingState == TrackingState.Tracking)));
+        for (int i = 0; i < 30; i++) rig.Engine.Step(Steps.Dt);
+
+        rig.Mapping.StartDrawing("fishpage");
+        // Named again while its model is on its way, and again once it stands there: no further copy.
+        rig.Mapping.StartDrawing("fishpage");
+        Assert.True(Steps.Until(rig.Engine, () => rig.Mapping.arContents is not null), "no model for a page already in view");
+        rig.Mapping.StartDrawing("fishpage");
+        for (int i = 0; i < 30; i++) rig.Engine.Step(Steps.Dt);
+
+        var model = rig.Mapping.arContents!;
+        Assert.True(model.ActiveInHierarchy);
+        var image = rig.Images.Trackables.Single(i => i.ReferenceImage.Name == "fishpage");
+        Assert.Equal(image.Transform.Position, model.Transform.Position);
+        Assert.Single(rig.Engine.FindObjectsOfType<Transform>(includeInactive: true), t => t.Name == "fishpage");
+    }
+
+    [Fact]
+    public void APageFoundAgainShowsItsModelWithTheColoursItLastHad()
+    {
+        using var rig = new ColouringRig(store);
+        rig.Play("0 paint fishpage red large 0.1 0.5 0.9 0.5 0.1 0.52 0.9 0.52\n1 end");
+        var model = rig.FishOnItsPage();
+        rig.Mapping.Play();
+        Assert.True(Steps.Until(rig.Engine, () => !rig.Mapping.isStart));
+        var worn = model.Transform.Find("Paint")!.SceneObject.GetComponent<MeshRenderer>()!.Material!.MainTexture!;
+
+        // Away for longer than the tracker waits, and back: the page is added anew and a further copy comes.
+        rig.Play($"0 {ColouringRig.LookAway}\n60 end");
+        rig.Play($"0 {ColouringRig.LookAtFish}\n20 end");
+        Assert.True(Steps.Until(rig.Engine, () => !ReferenceEquals(rig.Mapping.imageToModelMap["fishpage"], model)));
+        rig.Engine.Step(Steps.Dt);
+
+        var again = rig.Mapping.imageToModelMap["fishpage"];
+        Assert.True(again.ActiveInHierarchy);
+        var paint = again.Transform.Find("Paint")!.SceneObject;
+        Assert.Same(worn, paint.GetComponent<MeshRenderer>()!.Material!.MainTexture);
+        Assert.Same(paint, rig.Mapping.drawObj);
+    }
+
+    [Fact]
     public void StartDrawingTwiceHandlesEveryChangeTwiceSoTheLastOfTwoDownloadsBecomesTheModel()
     {
         using var rig = new ColouringRig(store);
@@ -188,6 +234,7 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
         rig.FishOnItsPage();
         rig.Mapping.Play();
         Assert.True(Steps.Until(rig.Engine, () => !rig.Mapping.isStart));
+        Assert.True(CaptureFiles.Of(rig.Engine).WaitWritten(TimeSpan.FromSeconds(30)));
         var firstTemp = File.ReadAllBytes(rig.TempFile);
         var firstResult = File.ReadAllBytes(rig.ResultFile);
         var capture = ImageCodec.DecodeToTexture(firstTemp, out _)!;
@@ -196,9 +243,9 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
 
         rig.Play("0 look -0.2 1.1 0.2 at -0.27 0.74 0.6\n20 end");
         rig.Mapping.Play();
-        // Within the frame of Play the capture is written again, and the rectified page replaces it.
-        Assert.NotEqual(firstTemp, File.ReadAllBytes(rig.TempFile));
         Assert.True(Steps.Until(rig.Engine, () => !rig.Mapping.isStart));
+        Assert.True(CaptureFiles.Of(rig.Engine).WaitWritten(TimeSpan.FromSeconds(30)));
+        Assert.NotEqual(firstTemp, File.ReadAllBytes(rig.TempFile));
         var secondResult = File.ReadAllBytes(rig.ResultFile);
         Assert.NotEqual(firstResult, secondResult);
         Assert.Equal((1024, 1024), Size(secondResult));
@@ -249,6 +296,9 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
     [InlineData(0.0625f, "62.5ms")]
     [InlineData(0f, "0ms")]
     [InlineData(12.25f, "12250ms")]
+    [InlineData(1f / 30f, "33.3ms")]
+    [InlineData(1f / 60f, "16.7ms")]
+    [InlineData(0.00004f, "0ms")]
     public void TheDurationIsMillisecondsWithInvariantDigitsAndNoSpaceBeforeMs(float seconds, string expected)
     {
         var previous = System.Globalization.CultureInfo.CurrentCulture;
@@ -332,9 +382,43 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
         }
         Assert.Contains(MobrelManager.MissingLibraryLog, rig.Errors);
         Assert.True(rig.Mapping.isStart);
+        Assert.True(CaptureFiles.Of(rig.Engine).WaitWritten(TimeSpan.FromSeconds(30)));
         Assert.Same(material, model.Transform.Find("Paint")!.SceneObject.GetComponent<MeshRenderer>()!.Material);
         // The unrectified capture is not left where the result belongs.
         Assert.False(File.Exists(rig.ResultFile));
+    }
+
+    [Theory]
+    [InlineData(6, "the result could not be written")]
+    [InlineData(8, "could not be removed")]
+    public void ARectificationThatFailedPutsNothingOnTheModelWhateverPictureIsAtItsPath(int status, string reason)
+    {
+        using var rig = new ColouringRig(store);
+        var model = rig.FishOnItsPage();
+        var paint = model.Transform.Find("Paint")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var material = paint.Material;
+        // As in a data folder that takes no changes: the rectifier could neither write its page nor remove what is
+        // at the path, so a picture that is no page of this capture is still there when it returns.
+        ColorMapNative.StandIn = path =>
+        {
+            if (!File.Exists(path)) File.WriteAllBytes(path, ImageCodec.EncodeJpeg(new Texture2D(64, 64), 75));
+            return status;
+        };
+        try
+        {
+            rig.Mapping.Play();
+            // Frames with real time between them, long enough for a read-back to arrive were there one.
+            Assert.False(Steps.Until(rig.Engine, () => !rig.Mapping.isStart, cap: 300), "the colours were taken from a failed rectification");
+        }
+        finally
+        {
+            ColorMapNative.StandIn = null;
+        }
+
+        Assert.Same(material, paint.Material);
+        Assert.True(rig.Mapping.isStart);
+        Assert.False(rig.Mapping.isEnd);
+        Assert.Contains(rig.Log.Entries, e => e.Message.StartsWith("Colouring: the page rectifier gave no page (", StringComparison.Ordinal) && e.Message.Contains(reason, StringComparison.Ordinal));
     }
 
     [Fact]
@@ -391,7 +475,7 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
         rig.Mapping.StartDrawing("brokenpage");
         rig.Play("0 look -0.27 1.15 0.15 at -0.27 0.74 0.6\n100 end");
         Assert.True(Steps.Until(rig.Engine, () => rig.Errors.Any()));
-        Assert.Equal([ARColorMapping.NoBundleLog], rig.Errors);
+        Assert.Equal([ARColorMapping.NoBundleLog + " (the data is not a zip archive)"], rig.Errors);
         Assert.Null(rig.Mapping.arContents);
 
         rig.Mapping.serverURL = "http://127.0.0.1:9/nothing/";

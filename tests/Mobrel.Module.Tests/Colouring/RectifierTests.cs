@@ -103,6 +103,34 @@ public sealed class RectifierTests : IDisposable
         }
     }
 
+    [Theory]
+    // name, picture width, height, row stride, page height, page width (the buffers hold a 4 × 4 picture and page)
+    [InlineData("a picture 800 million pixels wide", 800_000_000, 4, 12L, 4, 4)]
+    [InlineData("a picture 800 million rows high", 4, 800_000_000, 12L, 4, 4)]
+    [InlineData("sides whose product wraps a 32-bit count", 65536, 65536, 196608L, 4, 4)]
+    [InlineData("a stride whose rows wrap a 64-bit count", 4, 4, long.MaxValue / 2, 4, 4)]
+    [InlineData("a stride shorter than a row", 4, 4, 6L, 4, 4)]
+    [InlineData("a page 800 million pixels wide", 4, 4, 12L, 4, 800_000_000)]
+    [InlineData("page sides whose product wraps", 4, 4, 12L, 65536, 65536)]
+    [InlineData("a page larger than its buffer", 4, 4, 12L, 8, 8)]
+    [InlineData("no picture", 0, 4, 12L, 4, 4)]
+    [InlineData("a negative stride", 4, 4, -12L, 4, 4)]
+    public void TheInMemoryEntryRefusesSizesItsBuffersCannotHold(string name, int srcW, int srcH, long stride, int height, int width)
+    {
+        var picture = new byte[4 * 4 * 3];
+        var page = new byte[4 * 4 * 3];
+        Array.Fill(picture, (byte)200);
+        float[] corners = [3.5f, 3.5f, 3.5f, 0.5f, 0.5f, 0.5f, 0.5f, 3.5f];
+        Assert.Equal(0, ColorMapNative.RectifyPixelsAsGiven(picture, 4, 4, 12, corners, page, 4, 4));
+        Assert.All(page, b => Assert.Equal(200, b));
+        Array.Clear(page);
+
+        int? status = ColorMapNative.RectifyPixelsAsGiven(picture, srcW, srcH, stride, corners, page, height, width);
+
+        Assert.True(status == 1, $"{name}: status {status}");
+        Assert.All(page, b => Assert.Equal(0, b));
+    }
+
     public static TheoryData<string, string, float[]?, int, int> BadCalls
     {
         get

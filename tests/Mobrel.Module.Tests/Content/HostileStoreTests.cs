@@ -88,6 +88,32 @@ public sealed class HostileStoreTests
         Assert.Empty(rig.Arrived);
     }
 
+    [Fact]
+    public void AStoreSendingAByteASecondIsGivenUpOnAfterTheTimeLimitWithANetworkErrorThatSaysSo()
+    {
+        using var hostile = new HostileStore(async ctx =>
+        {
+            ctx.Response.ContentLength64 = 1000;
+            for (int i = 0; i < 30; i++)
+            {
+                await ctx.Response.OutputStream.WriteAsync(new byte[1]);
+                await ctx.Response.OutputStream.FlushAsync();
+                await Task.Delay(1000);
+            }
+        });
+        var rig = new ContentRig(hostile.Url);
+        rig.Api.downloadTimeoutSeconds = 1.5f;
+        var started = DateTime.UtcNow;
+
+        rig.Fetch("slow");
+        rig.Until(() => rig.Failures > 0);
+
+        Assert.Contains("Network error: the bundle did not arrive within 1.5 s, so its download was stopped", rig.Log);
+        // Given up on near its limit, not after the store's thirty seconds.
+        Assert.True(DateTime.UtcNow - started < TimeSpan.FromSeconds(15));
+        Assert.Empty(rig.Arrived);
+    }
+
     internal static byte[] Archive(params (string Name, byte[] Data)[] entries)
     {
         using var buffer = new MemoryStream();

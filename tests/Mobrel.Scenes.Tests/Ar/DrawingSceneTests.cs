@@ -2,6 +2,7 @@ using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Bridge;
 using Mobrel.Module.Colouring;
+using Mobrel.Platform;
 using Mobrel.Platform.SessionFramework;
 using Mobrel.Scenes.Ar;
 using Mobrel.Scenes.Entry;
@@ -25,7 +26,7 @@ public sealed class DrawingSceneTests
         Assert.Equal("https://colouring.example/store/", mapping.serverURL);
         Assert.Equal("https://colouring.example/store/fishpage-Android", mapping.ConstructBundleURL("fishpage"));
         Assert.Equal((DrawingArScene.PageTextureSize, DrawingArScene.PageTextureSize), (mapping.realWidth, mapping.realHeight));
-        Assert.Same(e.Find(DrawingArScene.DurationLabelName)!.GetComponent<Text>(), mapping.timeText);
+        Assert.Equal(DrawingArScene.DurationLabelName, mapping.timeText!.SceneObject.Name);
         Assert.NotNull(mapping.arSession);
         var manager = MobrelManager.Instance(e)!;
         Assert.True(manager.transparentMat!.Transparent);
@@ -33,10 +34,43 @@ public sealed class DrawingSceneTests
         // Only pages are looked for: no plane grid over the page on the table.
         Assert.False(e.Find(SessionArScene.RigName)!.GetComponent<ArPlaneManager>()!.Enabled);
 
+        // The card a failed download shows: hidden until then, its "Try again" asks the session to fetch again.
+        var card = mapping.failureMessage!;
+        Assert.Equal(DrawingArScene.FailureCardName, card.Name);
+        Assert.False(card.ActiveSelf);
+        card.SetActive(true);
+        var retry = card.GetComponentInChildren<Button>()!;
+        Assert.Equal(e.Strings.Get("common.tryAgain"), retry.GetComponentInChildren<Text>()!.Content);
+        rig.Host.Step();
+        retry.Press();
+        Assert.False(card.ActiveSelf);
+
         e.Host.Post(HostObjects.ARColorMapping, "StartDrawing", "fishpage");
         rig.Host.Step();
         Assert.Equal("fishpage", mapping.serverImgName);
         Assert.Equal(1, mapping.HandlerRegistrations);
+    }
+
+    [Fact]
+    public void TheDurationIsNotOnTheChildsScreenUnlessTheHeadsUpLineIs()
+    {
+        var rig = new ArSceneRig().Open(SceneNames.ARDrawing);
+        var e = rig.Engine;
+        var mapping = e.Find(HostObjects.ARColorMapping)!.GetComponent<ARColorMapping>()!;
+        mapping.isEnd = true;
+        mapping.time = 1f / 30f;
+        rig.Host.Step();
+        // The text is there for the host and for tests, but not drawn.
+        Assert.Equal("33.3ms", mapping.timeText!.Content);
+        Assert.False(mapping.timeText.SceneObject.ActiveInHierarchy);
+        Assert.DoesNotContain("33.3ms", rig.Texts());
+
+        DevicePlatform.Of(e).Hud.Shown = true;
+        rig.Host.Step();
+        Assert.True(mapping.timeText.SceneObject.ActiveInHierarchy);
+        DevicePlatform.Of(e).Hud.Shown = false;
+        rig.Host.Step();
+        Assert.False(mapping.timeText.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]

@@ -14,7 +14,7 @@ using Mobrel.TestSupport.Content;
 
 namespace Mobrel.Scenes.Tests.Ar;
 
-[Collection(SurfaceSceneStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeStore>
 {
     private const string FloorPose = "0 1.4 -1.6 0 50";
@@ -28,7 +28,7 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
     }
 
     private static void Until(ArSceneRig rig, Func<bool> condition) =>
-        Assert.True(rig.Host.StepUntilReal(condition, TimeSpan.FromSeconds(20)), "timed out");
+        rig.Host.Until(condition);
 
     [Fact]
     public void TheHostsModelHoversOverTheIndicatorATapPutsItDownAndTheButtonsTurnAndZoomIt()

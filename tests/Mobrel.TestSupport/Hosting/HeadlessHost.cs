@@ -1,12 +1,14 @@
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Input;
 using Mobrel.Engine.Logging;
+using Mobrel.Engine.Scenes;
+using Mobrel.TestSupport.Waiting;
 
-namespace Mobrel.Engine.Hosting;
+namespace Mobrel.TestSupport.Hosting;
 
 /// <summary>
-/// Runs an engine without a window: build scenes, step frames at a fixed delta with scripted input, read the log.
-/// Tests and the console demo use it.
+/// Runs an engine without a window for a test: build scenes, step frames at a fixed delta with scripted input, read
+/// the log.
 /// </summary>
 public sealed class HeadlessHost
 {
@@ -34,7 +36,7 @@ public sealed class HeadlessHost
     public ScriptedInput Input { get; } = new();
 
     /// <summary>Registers a scene and opens it at once (the load is applied by one frame).</summary>
-    public HeadlessHost Open(string sceneName, Action<Scenes.SceneContext> build)
+    public HeadlessHost Open(string sceneName, Action<SceneContext> build)
     {
         if (Engine.Scenes.Catalog.IndexOf(sceneName) < 0) Engine.Scenes.Catalog.Register(sceneName, build);
         Engine.Scenes.LoadScene(sceneName);
@@ -66,17 +68,10 @@ public sealed class HeadlessHost
     /// Steps frames, pausing briefly between them, until the condition holds or the wall-clock timeout passes:
     /// for waits on real I/O (web requests), which complete on their own threads.
     /// </summary>
-    public bool StepUntilReal(Func<bool> condition, TimeSpan timeout)
-    {
-        var until = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < until)
-        {
-            if (condition()) return true;
-            Engine.Step(FrameSeconds);
-            Thread.Sleep(2);
-        }
-        return condition();
-    }
+    public bool StepUntilReal(Func<bool> condition, TimeSpan timeout) => Poll.TryUntil(condition, () => Engine.Step(FrameSeconds), timeout);
+
+    /// <summary>As <see cref="StepUntilReal"/> with the shared patience, failing the test when the condition never holds.</summary>
+    public void Until(Func<bool> condition, string? what = null) => Poll.Until(condition, () => Engine.Step(FrameSeconds), what);
 
     /// <summary>Steps frames for <paramref name="seconds"/> of scaled time (at least one frame).</summary>
     public HeadlessHost StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameSeconds)));

@@ -4,15 +4,23 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Mobrel.Engine.Tests.Web;
+namespace Mobrel.TestSupport.Web;
 
-/// <summary>A real HTTP server on 127.0.0.1 and a free port, answering with a handler and recording what it was asked.</summary>
-internal sealed class LoopbackServer : IDisposable
+/// <summary>One request as the server received it: the decoded path, the raw target (path and query) and a copy of the headers.</summary>
+public sealed record LoopbackRequest(string Path, string RawUrl, NameValueCollection Headers);
+
+/// <summary>
+/// A real HTTP server on 127.0.0.1 and a free port, answering each request with a handler and recording what it was
+/// asked. Every test that needs an HTTP peer uses this one server, so the port handling lives in one place.
+/// </summary>
+public sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener listener;
     private readonly Func<HttpListenerContext, Task> handler;
     private readonly Task loop;
 
+    /// <param name="handler">Writes the reply; an exception it throws aborts the connection, as a broken server would.</param>
+    /// <param name="alsoLocalhost">Also answer on http://localhost:port/ (for redirects between the two names).</param>
     public LoopbackServer(Func<HttpListenerContext, Task> handler, bool alsoLocalhost = false)
     {
         this.handler = handler;
@@ -40,11 +48,12 @@ internal sealed class LoopbackServer : IDisposable
 
     public int Port { get; private set; }
 
+    /// <summary>The address of <paramref name="path"/> on this server.</summary>
     public string Url(string path) => $"http://127.0.0.1:{Port}/{path.TrimStart('/')}";
 
-    public ConcurrentQueue<(string Path, NameValueCollection Headers)> Requests { get; } = new();
+    /// <summary>Every request so far, in the order they arrived.</summary>
+    public ConcurrentQueue<LoopbackRequest> Requests { get; } = new();
 
-    /// <summary>A port that was free a moment ago (someone else may take it: see <see cref="RefusingPort"/> for one that stays unused).</summary>
     private static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
@@ -54,8 +63,11 @@ internal sealed class LoopbackServer : IDisposable
         return port;
     }
 
-    public static async Task Reply(HttpListenerContext ctx, int status, byte[] body, string contentType = "application/octet-stream")
+    /// <summary>Answers with <paramref name="status"/> and <paramref name="body"/>, plus any extra headers.</summary>
+    public static async Task Reply(HttpListenerContext ctx, int status, byte[] body, string contentType = "application/octet-stream",
+        params (string Name, string Value)[] headers)
     {
+        foreach (var (name, value) in headers) ctx.Response.AddHeader(name, value);
         ctx.Response.StatusCode = status;
         ctx.Response.ContentType = contentType;
         ctx.Response.ContentLength64 = body.Length;
@@ -63,8 +75,17 @@ internal sealed class LoopbackServer : IDisposable
         ctx.Response.Close();
     }
 
+    /// <summary>Answers with <paramref name="status"/> and a UTF-8 text.</summary>
     public static Task Reply(HttpListenerContext ctx, int status, string text, string contentType = "text/plain; charset=utf-8") =>
         Reply(ctx, status, Encoding.UTF8.GetBytes(text), contentType);
+
+    /// <summary>Answers with a bare status and no body.</summary>
+    public static Task Status(HttpListenerContext ctx, int status)
+    {
+        ctx.Response.StatusCode = status;
+        ctx.Response.Close();
+        return Task.CompletedTask;
+    }
 
     private async Task Loop()
     {
@@ -73,7 +94,7 @@ internal sealed class LoopbackServer : IDisposable
             HttpListenerContext ctx;
             try { ctx = await listener.GetContextAsync(); }
             catch (Exception) { return; }
-            Requests.Enqueue((ctx.Request.Url!.AbsolutePath, ctx.Request.Headers));
+            Requests.Enqueue(new LoopbackRequest(ctx.Request.Url!.AbsolutePath, ctx.Request.RawUrl ?? "", new NameValueCollection(ctx.Request.Headers)));
             _ = Task.Run(async () =>
             {
                 try { await handler(ctx); }
@@ -92,9 +113,10 @@ internal sealed class LoopbackServer : IDisposable
 
 /// <summary>
 /// A port on 127.0.0.1 that refuses connections for as long as this is held: it is bound and never listened on, so
-/// connections to it are refused and no other process can start listening on it meanwhile.
+/// connections to it are refused and no other process can start listening on it meanwhile (a port merely found
+/// free could be taken by anyone the moment after).
 /// </summary>
-internal sealed class RefusingPort : IDisposable
+public sealed class RefusingPort : IDisposable
 {
     private readonly Socket socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
 
@@ -106,6 +128,7 @@ internal sealed class RefusingPort : IDisposable
 
     public int Port { get; }
 
+    /// <summary>The address of <paramref name="path"/> on this port.</summary>
     public string Url(string path) => $"http://127.0.0.1:{Port}/{path.TrimStart('/')}";
 
     public void Dispose() => socket.Dispose();
