@@ -44,6 +44,18 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
     /// </summary>
     public static string? ARKeyFetch;
 
+    /// <summary>
+    /// Opens the 3D view with the item being placed (for a phone that cannot anchor it): the key waits in
+    /// <see cref="ARKeyFetch"/> for the 3D view, which shows it in the child's language.
+    /// </summary>
+    public void ShowIn3D()
+    {
+        var key = contentControllerScript is { IsDestroyed: false } c ? c.requestedKey : null;
+        Engine.Log.Info($"ProductPlacement: {LogText.Quoted(key)} is shown in 3D instead.");
+        ARKeyFetch = key;
+        Engine.Scenes.LoadScene(Bridge.SceneNames.VrMode);
+    }
+
     /// <summary>The key the puzzle left for the AR scenes, once: later visits from the catalogue do not see it.</summary>
     public static string? TakeFetchedKey()
     {
