@@ -24,6 +24,9 @@ public sealed class ColouringGuide : Behaviour
     /// <summary>The capture's duration: a figure for the host and for developers, shown only with the heads-up line (H).</summary>
     public Text? duration;
 
+    /// <summary>The live colouring, whose judgement of the picture the hint passes on.</summary>
+    public LiveColouring? live;
+
     private string? shown;
     private bool? interactable;
 

@@ -62,11 +62,16 @@ public static class DrawingArScene
         duration.SceneObject.SetActive(false);
         mapping.failureMessage = BuildFailureCard(canvas, mapping);
 
+        // The model takes the colours while the page is in view.
+        var live = mapping.SceneObject.AddComponent<LiveColouring>();
+        live.mapping = mapping;
+
         var guide = canvas.SceneObject.AddComponent<ColouringGuide>();
         guide.mapping = mapping;
         guide.hint = hint;
         guide.play = play;
         guide.duration = duration;
+        guide.live = live;
     }
 
     private static LocalizedText BuildHint(Canvas canvas)
