@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
+using Mobrel.Platform.SessionFramework;
 
 namespace Mobrel.Module.Colouring;
 
@@ -50,6 +51,11 @@ public sealed class LiveColouring : Behaviour
     /// <summary>The live page of <paramref name="page"/>, once made.</summary>
     public Texture2D? LivePageOf(string page) => pages.TryGetValue(page, out var s) ? s.Request.Target : null;
 
+    /// <summary>Whether <paramref name="model"/> (of <paramref name="page"/>) wears its live page now.</summary>
+    public bool Wears(SceneObject? model, string? page) =>
+        model is not null && page is not null && pages.TryGetValue(page, out var s) && ReferenceEquals(s.WornModel, model)
+        && ReferenceEquals(s.WornRenderer?.Material?.MainTexture, s.Request.Target);
+
     /// <summary>The gains the next update of <paramref name="page"/> uses (one while its light is not known).</summary>
     public Vector3 GainsOf(string page) => pages.TryGetValue(page, out var s) ? s.Request.Gains : Vector3.One;
 
@@ -62,7 +68,7 @@ public sealed class LiveColouring : Behaviour
         if (!SceneObject.Alive(model) || !model!.ActiveInHierarchy || !SceneObject.Alive(cube) || page is null || manager is null
             || !manager.TryMarkerImageVertex(cube!, corners))
         {
-            Quality = CaptureQuality.NoPage;
+            Quality = FromTracking(page);
             hasPrevious = false;
             return;
         }
@@ -117,6 +123,33 @@ public sealed class LiveColouring : Behaviour
         if (state.WornRenderer is null || mapping is null) return;
         mapping.WearLivePage(state.WornRenderer, page, request.Target);
         Updates++;
+    }
+
+    // Without a model on a fully tracked page, the tracker and the session may still say why.
+    private CaptureQuality FromTracking(string? page)
+    {
+        var session = mapping?.arSession;
+        if (session is not null && Alive(session))
+        {
+            if (session.NotTrackingReason == NotTrackingReason.InsufficientLight) return CaptureQuality.TooDark;
+            if (session.NotTrackingReason == NotTrackingReason.ExcessiveMotion) return CaptureQuality.MovingFast;
+        }
+        var images = mapping?.imageManager;
+        if (page is null || images is null || !Alive(images)) return CaptureQuality.NoPage;
+        var tracked = images.Trackables;
+        for (int i = 0; i < tracked.Count; i++)
+        {
+            var image = tracked[i];
+            if (image.TrackingState != TrackingState.Limited || !string.Equals(image.ReferenceImage.Name, page, StringComparison.Ordinal)) continue;
+            return image.LimitReason switch
+            {
+                "partly out of view" => CaptureQuality.PartlyOutOfView,
+                "far" => CaptureQuality.TooFar,
+                "steep angle" => CaptureQuality.TooSteep,
+                _ => CaptureQuality.NoPage,
+            };
+        }
+        return CaptureQuality.NoPage;
     }
 
     private CaptureQuality Judge(SceneObject cube, PageState? state)

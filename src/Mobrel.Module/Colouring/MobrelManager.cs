@@ -58,15 +58,17 @@ public sealed class MobrelManager : MobrelSingleton<MobrelManager>
         if (camera is null) return false;
         var toWorld = cube.Transform.LocalToWorldMatrix;
         float h = Engine.Screen.Height;
-        ReadOnlySpan<int> order = [14, 13, 12, 15];
         for (int i = 0; i < 4; i++)
         {
-            var screen = camera.WorldToScreenPoint(Vector3.Transform(vertices[order[i]], toWorld));
+            var screen = camera.WorldToScreenPoint(Vector3.Transform(vertices[CornerVertex(i)], toWorld));
             corners[2 * i] = screen.X;
             corners[2 * i + 1] = h - screen.Y;
         }
         return true;
     }
+
+    // The box vertices of the corner array, in its order.
+    private static int CornerVertex(int i) => i switch { 0 => 14, 1 => 13, 2 => 12, _ => 15 };
 
     /// <summary>
     /// Has the native rectifier turn the page region of <paramref name="srcTexture"/> bounded by <paramref name="src"/>

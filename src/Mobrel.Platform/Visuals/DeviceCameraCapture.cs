@@ -61,8 +61,15 @@ internal sealed class DeviceCameraCapture : ICaptureService
     /// <summary>The room's light on each printed page, as <see cref="Shade"/> takes it.</summary>
     internal Vector3[] PageTints()
     {
+        Vector3[] tints = [];
+        return PageTints(ref tints);
+    }
+
+    /// <summary>The same into <paramref name="tints"/>, grown only when the pages are more than it holds.</summary>
+    internal Vector3[] PageTints(ref Vector3[] tints)
+    {
         var pages = world.Pages;
-        var tints = new Vector3[pages.Count];
+        if (tints.Length != pages.Count) tints = new Vector3[pages.Count];
         for (int i = 0; i < pages.Count; i++)
         {
             var c = light.At(pages[i].Center, Vector3.UnitY);

@@ -16,6 +16,7 @@ internal sealed class DeviceLivePage : ILivePageService
 
     private readonly DeviceCameraCapture capture;
     private readonly float[] homography = new float[9];
+    private Vector3[] tintScratch = [];
 
     public DeviceLivePage(DeviceCameraCapture capture) => this.capture = capture;
 
@@ -38,7 +39,7 @@ internal sealed class DeviceLivePage : ILivePageService
             return;
         }
         var m = homography;
-        var tints = capture.PageTints();
+        var tints = capture.PageTints(ref tintScratch);
         var gains = request.Gains;
         var pixels = target.Pixels;
         float viewH = request.ViewHeight;
