@@ -146,6 +146,21 @@ public sealed class LiveColouringTests(ColouringStore store) : IClassFixture<Col
         Assert.True(Red(At(Worn(again), BodyX, BodyY)));
     }
 
+    [Theory]
+    [InlineData("in view, close and from above", "0 look -0.27 1.15 0.15 at -0.27 0.74 0.6", CaptureQuality.Good)]
+    [InlineData("stepped back across the room", "0 look -0.27 1.45 -0.45 at -0.27 0.74 0.6", CaptureQuality.TooFar)]
+    [InlineData("low over the table", "0 look -0.27 0.9 0.1 at -0.27 0.74 0.6", CaptureQuality.TooSteep)]
+    [InlineData("the room dark", "0 fault light on", CaptureQuality.TooDark)]
+    [InlineData("the phone swinging", "0 fault motion on", CaptureQuality.MovingFast)]
+    public void HowWellThePageIsSeenIsJudgedForTheHint(string name, string line, CaptureQuality expected)
+    {
+        using var rig = new ColouringRig(store, live: true);
+        rig.FishOnItsPage();
+        Frames(rig, 12);
+        rig.Play(line + "\n30 end");
+        Assert.True(expected == rig.Live.Quality, $"{name}: {rig.Live.Quality}");
+    }
+
     [Fact]
     public void TheWhiteOfTheMarginGivesTheGainsByTheRectifiersRule()
     {
