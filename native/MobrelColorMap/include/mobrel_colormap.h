@@ -31,8 +31,11 @@ extern "C" {
  * Rectifies the page region of the JPEG at img_path (UTF-8) in place: on success the file holds a JPEG of
  * width x height pixels showing the page upright, white-balanced from its white margin. On any failure (missing or
  * broken file, null or non-finite corners, a degenerate or crossed quadrilateral, a bad size) there is no file at
- * the path afterwards, so a caller never mistakes the unrectified photograph for the page. Never writes a partial
- * file: the result goes to a temporary file beside the original and is renamed over it.
+ * the path afterwards, so a caller never mistakes the unrectified photograph for the page; when it cannot be
+ * removed (a folder that is not writable) the status is MOBREL_ERR_LEFT. Only a regular file is read, replaced or
+ * removed: a folder, device, pipe or symbolic link at the path is left alone and refused (MOBREL_ERR_NOT_FILE).
+ * Never writes a partial file: the result goes to a temporary file in the same folder and is renamed over it.
+ * Callers take the result only when MobrelColorMap_LastStatus() is 0.
  */
 MOBREL_EXPORT void ImageProc(const char *img_path, const float *src, int32_t height, int32_t width);
 
@@ -45,7 +48,8 @@ MOBREL_EXPORT const char *MobrelColorMap_StatusText(int32_t status);
 /*
  * The warp alone, for benchmarks and tests: samples the quadrilateral of an RGB image (3 bytes a pixel, rows of
  * src_stride bytes, top row first) into dst (dst_w x dst_h, tightly packed RGB) with bilinear filtering, using up
- * to `threads` threads (0 or 1: the calling thread only). Returns 0 on success or an error status.
+ * to `threads` threads (0 or 1: the calling thread only). Returns 0 on success or an error status; a source over
+ * 16384 a side or 64 Mi pixels, or a stride shorter than a row, is MOBREL_ERR_ARGUMENT.
  */
 MOBREL_EXPORT int32_t MobrelColorMap_Warp(const uint8_t *src_rgb, int32_t src_w, int32_t src_h, int32_t src_stride,
                                           const float *corners, uint8_t *dst_rgb, int32_t dst_w, int32_t dst_h,
@@ -53,7 +57,8 @@ MOBREL_EXPORT int32_t MobrelColorMap_Warp(const uint8_t *src_rgb, int32_t src_w,
 
 /*
  * The white-balance rule alone on a tightly packed RGB page picture (see white_balance.c). Returns 1 when it
- * corrected the picture, 0 when the margin gave no trustworthy white and the picture was left alone.
+ * corrected the picture, 0 when the margin gave no trustworthy white, or the size is not one of a picture (not
+ * positive, over 16384 a side or 64 Mi pixels), and the picture was left alone.
  */
 MOBREL_EXPORT int32_t MobrelColorMap_WhiteBalance(uint8_t *rgb, int32_t w, int32_t h);
 
@@ -82,6 +87,8 @@ enum {
     MOBREL_ERR_MEMORY = 5,
     MOBREL_ERR_WRITE = 6,       /* the result could not be written or renamed */
     MOBREL_ERR_NO_JPEG = 7,     /* built without libjpeg: files cannot be read or written (use the in-memory entry) */
+    MOBREL_ERR_LEFT = 8,        /* the call failed and the file at the path could not be removed */
+    MOBREL_ERR_NOT_FILE = 9,    /* the path names no regular file (a folder, a device, a pipe, a link) */
 };
 
 #ifdef __cplusplus

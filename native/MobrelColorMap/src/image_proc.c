@@ -25,18 +25,30 @@ const char *MobrelColorMap_StatusText(int32_t status)
     case MOBREL_ERR_MEMORY: return "out of memory";
     case MOBREL_ERR_WRITE: return "the result could not be written";
     case MOBREL_ERR_NO_JPEG: return "the rectifier was built without libjpeg, so it cannot read or write files";
+    case MOBREL_ERR_LEFT: return "the call failed and the picture file could not be removed (its folder is not writable)";
+    case MOBREL_ERR_NOT_FILE: return "the path names no regular file (a folder, a device, a pipe or a link), so it was left alone";
     default: return "unknown status";
     }
 }
 
 static int size_ok(int32_t w, int32_t h)
 {
-    return w > 0 && h > 0 && w <= MOBREL_MAX_SIDE && h <= MOBREL_MAX_SIDE && (long)w * h <= MOBREL_MAX_PIXELS;
+    return w > 0 && h > 0 && w <= MOBREL_MAX_SIDE && h <= MOBREL_MAX_SIDE && (int64_t)w * h <= MOBREL_MAX_PIXELS;
+}
+
+int source_size_ok(int64_t w, int64_t h, int64_t stride)
+{
+    /* In 64 bits: a width near the 32-bit limit must not wrap its row length into something that passes. */
+    return w > 0 && h > 0 && w <= MOBREL_MAX_INPUT_SIDE && h <= MOBREL_MAX_INPUT_SIDE && w * h <= MOBREL_MAX_INPUT_PIXELS
+        && stride >= w * 3 && stride <= INT32_MAX;
 }
 
 static int rectify(const char *path, const float *src, int32_t height, int32_t width)
 {
     if (path == NULL || src == NULL || path[0] == '\0' || !size_ok(width, height)) return MOBREL_ERR_ARGUMENT;
+    /* A folder, a device node, a pipe or a link at the path is nobody's photograph: never read, replace or remove it. */
+    int kind = path_kind(path);
+    if (kind != MOBREL_OK) return kind;
     double quad[8];
     quad_from_corner_array(src, quad);
     int status = quad_check(quad);
@@ -91,16 +103,20 @@ static int rectify(const char *path, const float *src, int32_t height, int32_t w
 
 void ImageProc(const char *img_path, const float *src, int32_t height, int32_t width)
 {
-    last_status = rectify(img_path, src, height, width);
-    /* No result, no file: what is left at the path is never the unrectified photograph passing for the page. */
-    if (last_status != MOBREL_OK && img_path != NULL && img_path[0] != '\0') remove(img_path);
+    int status = rectify(img_path, src, height, width);
+    /* No result, no file: what is left at the path is never the unrectified photograph passing for the page. What
+       is not a regular file was never ours and stays; a file that cannot go is said so in the status. */
+    if (status != MOBREL_OK && status != MOBREL_ERR_NOT_FILE && img_path != NULL && img_path[0] != '\0'
+        && remove_regular_file(img_path) != MOBREL_OK)
+        status = MOBREL_ERR_LEFT;
+    last_status = status;
 }
 
 int32_t MobrelColorMap_Warp(const uint8_t *src_rgb, int32_t src_w, int32_t src_h, int32_t src_stride,
                             const float *corners, uint8_t *dst_rgb, int32_t dst_w, int32_t dst_h, int32_t threads)
 {
-    if (src_rgb == NULL || corners == NULL || dst_rgb == NULL || src_w <= 0 || src_h <= 0
-        || src_stride < src_w * 3 || !size_ok(dst_w, dst_h))
+    if (src_rgb == NULL || corners == NULL || dst_rgb == NULL || !source_size_ok(src_w, src_h, src_stride)
+        || !size_ok(dst_w, dst_h))
         return MOBREL_ERR_ARGUMENT;
     double quad[8];
     quad_from_corner_array(corners, quad);
@@ -115,6 +131,6 @@ int32_t MobrelColorMap_Warp(const uint8_t *src_rgb, int32_t src_w, int32_t src_h
 
 int32_t MobrelColorMap_WhiteBalance(uint8_t *rgb, int32_t w, int32_t h)
 {
-    if (rgb == NULL || w <= 0 || h <= 0) return 0;
+    if (rgb == NULL || !source_size_ok(w, h, (int64_t)w * 3)) return 0;
     return white_balance_from_margin(rgb, w, h);
 }

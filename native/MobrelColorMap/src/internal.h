@@ -52,8 +52,18 @@ int jpeg_read_file(const char *path, const int crop[4], int min_w, int min_h, rg
 int jpeg_encode(const uint8_t *rgb, int w, int h, int quality, const uint8_t (*lut)[256], unsigned char **out,
                 unsigned long *out_size);
 
-/* Writes bytes to a temporary file beside path and renames it over path. */
+/* Writes bytes to a temporary file in path's folder and renames it over path (a regular file or none). */
 int write_file_atomically(const char *path, const unsigned char *data, size_t size);
+
+/* MOBREL_OK when path names a regular file (not following a link), MOBREL_ERR_READ when nothing is there,
+   MOBREL_ERR_NOT_FILE for anything else. */
+int path_kind(const char *path);
+
+/* Removes path when it is a regular file: MOBREL_OK when none is left, MOBREL_ERR_LEFT when it could not go. */
+int remove_regular_file(const char *path);
+
+/* Whether a source picture of w x h pixels with rows of stride bytes is one the library can address. */
+int source_size_ok(int64_t w, int64_t h, int64_t stride);
 
 int mobrel_cpu_count(void);
 

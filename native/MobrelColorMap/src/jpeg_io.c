@@ -49,6 +49,49 @@ static void install_errors(error_mgr *err, struct jpeg_error_mgr **slot)
     err->warnings = 0;
 }
 
+/* A JPEG of the largest accepted picture is far below this. */
+#define MAX_FILE_BYTES (512L * 1024 * 1024)
+
+#if !defined(_WIN32)
+#ifndef O_CLOEXEC
+#define O_CLOEXEC 0
+#endif
+
+static unsigned char *read_whole_file(const char *path, size_t *size, int *status)
+{
+    /* Not through a link, and never waiting on a pipe: only a regular file is read, checked on the open file
+       itself so nothing can be swapped in between the look and the read. */
+    int fd = open(path, O_RDONLY | O_NOFOLLOW | O_NONBLOCK | O_CLOEXEC);
+    if (fd < 0) {
+        *status = errno == ELOOP ? MOBREL_ERR_NOT_FILE : MOBREL_ERR_READ;
+        return NULL;
+    }
+    struct stat st;
+    unsigned char *data = NULL;
+    if (fstat(fd, &st) != 0) *status = MOBREL_ERR_READ;
+    else if (!S_ISREG(st.st_mode)) *status = MOBREL_ERR_NOT_FILE;
+    else if (st.st_size == 0) *status = MOBREL_ERR_DECODE;
+    else if (st.st_size < 0 || st.st_size > MAX_FILE_BYTES) *status = MOBREL_ERR_READ;
+    else if ((data = malloc((size_t)st.st_size)) == NULL) *status = MOBREL_ERR_MEMORY;
+    else {
+        size_t want = (size_t)st.st_size, done = 0;
+        while (done < want) {
+            ssize_t n = read(fd, data + done, want - done);
+            if (n < 0 && errno == EINTR) continue;
+            if (n <= 0) break;
+            done += (size_t)n;
+        }
+        if (done == want) *size = want;
+        else {
+            free(data);
+            data = NULL;
+            *status = MOBREL_ERR_READ;
+        }
+    }
+    close(fd);
+    return data;
+}
+#else
 static unsigned char *read_whole_file(const char *path, size_t *size, int *status)
 {
     FILE *f = fopen(path, "rb");
@@ -59,8 +102,7 @@ static unsigned char *read_whole_file(const char *path, size_t *size, int *statu
     unsigned char *data = NULL;
     if (fseek(f, 0, SEEK_END) == 0) {
         long n = ftell(f);
-        /* A JPEG of the largest accepted picture is far below this. */
-        if (n > 0 && n <= 512L * 1024 * 1024 && fseek(f, 0, SEEK_SET) == 0) {
+        if (n > 0 && n <= MAX_FILE_BYTES && fseek(f, 0, SEEK_SET) == 0) {
             data = malloc((size_t)n);
             if (data == NULL) *status = MOBREL_ERR_MEMORY;
             else if (fread(data, 1, (size_t)n, f) != (size_t)n) {
@@ -73,6 +115,7 @@ static unsigned char *read_whole_file(const char *path, size_t *size, int *statu
     fclose(f);
     return data;
 }
+#endif
 
 int jpeg_read_file(const char *path, const int crop[4], int min_w, int min_h, rgb_image *out, int *x_offset,
                    int *y_offset, int *scale)
@@ -233,11 +276,20 @@ int jpeg_encode(const uint8_t *rgb, int w, int h, int quality, const uint8_t (*l
 int write_file_atomically(const char *path, const unsigned char *data, size_t size)
 {
     size_t n = strlen(path);
-    char *tmp = malloc(n + 16);
-    if (tmp == NULL) return MOBREL_ERR_MEMORY;
-    memcpy(tmp, path, n);
+    /* The temporary name is short and of its own, in the target's folder: a target whose name is as long as the
+       system allows still gets one, and the rename stays on one file system and never lands half-way. */
+    size_t dir = n;
+    while (dir > 0 && path[dir - 1] != '/'
 #if defined(_WIN32)
-    memcpy(tmp + n, ".tmp", 5);
+           && path[dir - 1] != '\\'
+#endif
+    )
+        dir--;
+    char *tmp = malloc(dir + 24);
+    if (tmp == NULL) return MOBREL_ERR_MEMORY;
+    memcpy(tmp, path, dir);
+#if defined(_WIN32)
+    memcpy(tmp + dir, ".mobrel-page.tmp", 17);
     FILE *f = fopen(tmp, "wb");
     if (f == NULL) {
         free(tmp);
@@ -247,8 +299,7 @@ int write_file_atomically(const char *path, const unsigned char *data, size_t si
     ok = fclose(f) == 0 && ok;
     if (ok) ok = MoveFileExA(tmp, path, MOVEFILE_REPLACE_EXISTING) != 0;
 #else
-    /* A unique name beside the target, so the rename stays on one file system and never lands half-way. */
-    memcpy(tmp + n, ".tmp-XXXXXX", 12);
+    memcpy(tmp + dir, ".mobrel-XXXXXX", 15);
     int fd = mkstemp(tmp);
     if (fd < 0) {
         free(tmp);
@@ -269,6 +320,8 @@ int write_file_atomically(const char *path, const unsigned char *data, size_t si
         fchmod(fd, 0666 & ~mask);
     }
     ok = close(fd) == 0 && ok;
+    /* Whatever took the path's place meanwhile (a folder, a link) is not replaced. */
+    if (ok) ok = path_kind(path) != MOBREL_ERR_NOT_FILE;
     if (ok) ok = rename(tmp, path) == 0;
 #endif
     if (!ok) remove(tmp);

@@ -3,7 +3,10 @@ using SharpGLTF.Schema2;
 
 namespace Mobrel.ContentKit.Gltf;
 
-/// <summary>One glTF animation (an animation clip) with linear node channels; times in seconds from 0.</summary>
+/// <summary>
+/// One glTF animation (an animation clip) with node channels (linear unless said otherwise) and channels of morph
+/// weights; times in seconds from 0.
+/// </summary>
 public sealed class Clip
 {
     private readonly SharpGLTF.Schema2.Animation animation;
@@ -51,6 +54,27 @@ public sealed class Clip
             keys[i] = (t * duration, Quaternion.CreateFromAxisAngle(axis, t * turns * MathF.Tau) * start);
         }
         return Turn(node, keys);
+    }
+
+    /// <summary>Morph weights of the node's mesh, one array of weights (one a target) a key.</summary>
+    public Clip Weights(Node node, bool linear, params (float Time, float[] Value)[] keys)
+    {
+        animation.CreateMorphChannel(node, ToDictionary(keys), keys[0].Value.Length, linear);
+        return this;
+    }
+
+    /// <summary>Morph weights as a cubic spline: per key the in-tangents, the weights and the out-tangents.</summary>
+    public Clip WeightsCubic(Node node, params (float Time, (float[] In, float[] Value, float[] Out) Key)[] keys)
+    {
+        animation.CreateMorphChannel(node, ToDictionary(keys), keys[0].Key.Value.Length);
+        return this;
+    }
+
+    /// <summary>Rotation keys held until the next key (no blending).</summary>
+    public Clip TurnStep(Node node, params (float Time, Quaternion Value)[] keys)
+    {
+        animation.CreateRotationChannel(node, ToDictionary(keys), false);
+        return this;
     }
 
     private static Dictionary<float, T> ToDictionary<T>((float Time, T Value)[] keys)

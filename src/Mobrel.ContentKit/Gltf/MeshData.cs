@@ -10,6 +10,51 @@ public sealed class MeshData
     public List<Vector2> Uvs { get; } = [];
     public List<int> Indices { get; } = [];
 
+    /// <summary>
+    /// For a skinned mesh, the four joints that move each vertex (indices into the skin's joints); empty for a rigid
+    /// mesh. <see cref="Weights"/> holds the matching weights.
+    /// </summary>
+    public List<(int A, int B, int C, int D)> Joints { get; } = [];
+
+    /// <summary>The weights of <see cref="Joints"/>, one 4-vector a vertex (written as given, not normalised).</summary>
+    public List<Vector4> Weights { get; } = [];
+
+    /// <summary>Morph targets: per target, a position delta a vertex and optionally a normal delta a vertex.</summary>
+    public List<(string Name, List<Vector3> Positions, List<Vector3>? Normals)> Targets { get; } = [];
+
+    /// <summary>The mesh's default morph weights (one a target; empty leaves them all 0).</summary>
+    public List<float> DefaultWeights { get; } = [];
+
+    public bool IsSkinned => Joints.Count == VertexCount && Weights.Count == VertexCount && VertexCount > 0;
+
+    /// <summary>Gives every vertex its joints and weights, from a function of its position.</summary>
+    public MeshData Skin(Func<Vector3, ((int A, int B, int C, int D) Joints, Vector4 Weights)> influence)
+    {
+        Joints.Clear();
+        Weights.Clear();
+        foreach (var p in Positions)
+        {
+            var (j, w) = influence(p);
+            Joints.Add(j);
+            Weights.Add(w);
+        }
+        return this;
+    }
+
+    /// <summary>Adds a morph target whose deltas are a function of the vertex position and normal.</summary>
+    public MeshData AddTarget(string name, Func<Vector3, Vector3, Vector3> positionDelta, Func<Vector3, Vector3, Vector3>? normalDelta = null)
+    {
+        var positions = new List<Vector3>(VertexCount);
+        List<Vector3>? normals = normalDelta is null ? null : new(VertexCount);
+        for (var i = 0; i < VertexCount; i++)
+        {
+            positions.Add(positionDelta(Positions[i], Normals[i]));
+            normals?.Add(normalDelta!(Positions[i], Normals[i]));
+        }
+        Targets.Add((name, positions, normals));
+        return this;
+    }
+
     public int VertexCount => Positions.Count;
 
     public int AddVertex(Vector3 position, Vector3 normal, Vector2 uv)

@@ -97,6 +97,25 @@ public sealed class ModelBuilder
         var normals = VertexAccessor(name + "_normal", data.Normals.Select(p => new[] { p.X, p.Y, p.Z }), data.VertexCount, DimensionType.VEC3);
         var uvs = VertexAccessor(name + "_uv", data.Uvs.Select(p => new[] { p.X, p.Y }), data.VertexCount, DimensionType.VEC2);
         var indices = IndexAccessor(name + "_index", data.Indices);
+        Accessor? joints = null, weights = null;
+        if (data.IsSkinned)
+        {
+            // Joint numbers as modelling tools write them: bytes while they fit, else shorts.
+            bool small = data.Joints.All(j => Math.Max(Math.Max(j.A, j.B), Math.Max(j.C, j.D)) < 256);
+            joints = JointAccessor(name + "_joints", data.Joints, small);
+            weights = VertexAccessor(name + "_weights", data.Weights.Select(w => new[] { w.X, w.Y, w.Z, w.W }), data.VertexCount, DimensionType.VEC4);
+        }
+        var targets = new List<Dictionary<string, Accessor>>();
+        for (var t = 0; t < data.Targets.Count; t++)
+        {
+            var (targetName, deltas, normalDeltas) = data.Targets[t];
+            var position = VertexAccessor($"{name}_target{t}_position", deltas.Select(p => new[] { p.X, p.Y, p.Z }), data.VertexCount, DimensionType.VEC3);
+            position.UpdateBounds();
+            var target = new Dictionary<string, Accessor> { ["POSITION"] = position };
+            if (normalDeltas is not null)
+                target["NORMAL"] = VertexAccessor($"{name}_target{t}_normal", normalDeltas.Select(p => new[] { p.X, p.Y, p.Z }), data.VertexCount, DimensionType.VEC3);
+            targets.Add(target);
+        }
         var mesh = model.CreateMesh(name);
         foreach (var material in slots)
         {
@@ -104,8 +123,23 @@ public sealed class ModelBuilder
             primitive.SetVertexAccessor("POSITION", positions);
             primitive.SetVertexAccessor("NORMAL", normals);
             primitive.SetVertexAccessor("TEXCOORD_0", uvs);
+            if (joints is not null)
+            {
+                primitive.SetVertexAccessor("JOINTS_0", joints);
+                primitive.SetVertexAccessor("WEIGHTS_0", weights!);
+            }
+            for (var t = 0; t < targets.Count; t++) primitive.SetMorphTargetAccessors(t, targets[t]);
             primitive.SetIndexAccessor(indices);
             primitive.Material = material;
+        }
+        if (data.Targets.Count > 0)
+        {
+            var defaults = new float[data.Targets.Count];
+            for (var t = 0; t < defaults.Length && t < data.DefaultWeights.Count; t++) defaults[t] = data.DefaultWeights[t];
+            mesh.SetMorphWeights(defaults);
+            var names = new System.Text.Json.Nodes.JsonArray();
+            foreach (var target in data.Targets) names.Add(target.Name);
+            mesh.Extras = new System.Text.Json.Nodes.JsonObject { ["targetNames"] = names };
         }
         return mesh;
     }
@@ -120,9 +154,34 @@ public sealed class ModelBuilder
 
     public Clip Clip(string name) => new(model.CreateAnimation(name));
 
-    public byte[] ToGlb()
+    /// <summary>
+    /// A skin over <paramref name="joints"/> (the first is the skeleton's root), bound in the pose the nodes are in
+    /// now: each joint's inverse bind matrix is the inverse of its world transform at this moment.
+    /// </summary>
+    public Skin Skin(string name, params Node[] joints)
+    {
+        var skin = model.CreateSkin(name);
+        skin.BindJoints(joints);
+        return skin;
+    }
+
+    /// <summary>A child node carrying a skinned mesh bound to <paramref name="skin"/>.</summary>
+    public Node SkinnedPart(Node parent, string name, MeshData data, Material material, Skin skin)
+    {
+        var node = Child(parent, name);
+        node.Mesh = CreateMesh(name, data, material);
+        node.Skin = skin;
+        return node;
+    }
+
+    /// <summary>
+    /// The model as GLB. <paramref name="validate"/> false writes data the library would refuse (weights that do not
+    /// sum to 1, joints beyond their skin), as some modelling tools do: readers must cope with such files.
+    /// </summary>
+    public byte[] ToGlb(bool validate = true)
     {
         var settings = new WriteSettings { MergeBuffers = true, JsonIndented = false };
+        if (!validate) settings.Validation = SharpGLTF.Validation.ValidationMode.Skip;
         model.Asset.Generator = "Mobrel.ContentKit";
         return model.WriteGLB(settings).ToArray();
     }
@@ -138,7 +197,7 @@ public sealed class ModelBuilder
 
     private Accessor VertexAccessor(string name, IEnumerable<float[]> values, int count, DimensionType dimension)
     {
-        var width = dimension == DimensionType.VEC3 ? 3 : 2;
+        var width = dimension switch { DimensionType.VEC4 => 4, DimensionType.VEC3 => 3, _ => 2 };
         var bytes = new byte[count * width * 4];
         var offset = 0;
         foreach (var value in values)
@@ -152,6 +211,26 @@ public sealed class ModelBuilder
         var view = model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER);
         var accessor = model.CreateAccessor(name);
         accessor.SetVertexData(view, 0, count, new AttributeFormat(dimension, EncodingType.FLOAT, false));
+        return accessor;
+    }
+
+    private Accessor JointAccessor(string name, List<(int A, int B, int C, int D)> joints, bool small)
+    {
+        int size = small ? 1 : 2;
+        var bytes = new byte[joints.Count * 4 * size];
+        for (var i = 0; i < joints.Count; i++)
+        {
+            var (a, b, c, d) = joints[i];
+            int[] four = [a, b, c, d];
+            for (var k = 0; k < 4; k++)
+            {
+                if (small) bytes[(i * 4 + k)] = (byte)four[k];
+                else BinaryPrimitives.WriteUInt16LittleEndian(bytes.AsSpan((i * 4 + k) * 2), (ushort)four[k]);
+            }
+        }
+        var view = model.UseBufferView(bytes, 0, null, 0, BufferMode.ARRAY_BUFFER);
+        var accessor = model.CreateAccessor(name);
+        accessor.SetVertexData(view, 0, joints.Count, new AttributeFormat(DimensionType.VEC4, small ? EncodingType.UNSIGNED_BYTE : EncodingType.UNSIGNED_SHORT, false));
         return accessor;
     }
 

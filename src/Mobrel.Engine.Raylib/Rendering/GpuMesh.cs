@@ -10,4 +10,17 @@ internal sealed class GpuMesh
     public List<Raylib_cs.Mesh[]> SubMeshes { get; } = new();
 
     public int Version;
+
+    /// <summary>Vertex buffers of the deformation streams, beside the pieces' own (freed with them).</summary>
+    public List<uint> DeformBuffers { get; } = new();
+
+    /// <summary>Whether the pieces carry joints and weights.</summary>
+    public bool Skinned;
+
+    /// <summary>The float texture of the morph targets' deltas (0 without); <see cref="MorphCount"/> targets drawn.</summary>
+    public uint MorphTexture;
+
+    public int MorphCount;
+
+    public int MorphVertices;
 }

@@ -1,6 +1,9 @@
 namespace Mobrel.Engine.Raylib.Rendering;
 
-/// <summary>Source of the shader for lit materials: one warm directional light over a sky/ground ambient.</summary>
+/// <summary>
+/// Source of the shader for lit materials: one warm directional light over a sky/ground ambient. The vertex stage
+/// works on <c>position</c> and <c>normal</c>, so that <see cref="DeformShader"/> can skin and morph them first.
+/// </summary>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -16,10 +19,12 @@ internal static class LitShader
         out vec3 fragNormal;
         void main()
         {
+            vec3 position = vertexPosition;
+            vec3 normal = vertexNormal;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
+            fragNormal = vec3(matNormal * vec4(normal, 0.0));
+            gl_Position = mvp * vec4(position, 1.0);
         }
         """;
 

@@ -5,7 +5,8 @@ using RL = Raylib_cs.Raylib;
 namespace Mobrel.Engine.Raylib.Rendering;
 
 /// <summary>
-/// The two GPU materials every engine material is drawn with (lit and unlit); colour and texture are set per draw.
+/// The GPU materials every engine material is drawn with (lit and unlit, each plain and deformed for skinned and
+/// morphing meshes); colour and texture are set per draw.
 /// </summary>
 internal sealed unsafe class MaterialSet : IDisposable
 {
@@ -21,6 +22,10 @@ internal sealed unsafe class MaterialSet : IDisposable
     private readonly Shader litShader;
     private Material lit;
     private Material unlit;
+    private readonly Shader deformedLitShader;
+    private readonly Shader deformedUnlitShader;
+    private Material deformedLit;
+    private Material deformedUnlit;
 
     public MaterialSet()
     {
@@ -33,7 +38,45 @@ internal sealed unsafe class MaterialSet : IDisposable
         lit = RL.LoadMaterialDefault();
         lit.Shader = litShader;
         unlit = RL.LoadMaterialDefault();
+        Surface = new SurfaceMaterial(deformed: false);
+        DeformedSurface = new SurfaceMaterial(deformed: true);
+        var deformedVertex = DeformShader.Of(LitShader.Vertex);
+        deformedLitShader = RL.LoadShaderFromMemory(deformedVertex, LitShader.Fragment);
+        deformedUnlitShader = RL.LoadShaderFromMemory(deformedVertex, DeformShader.UnlitFragment);
+        if (!RL.IsShaderValid(deformedLitShader) || !RL.IsShaderValid(deformedUnlitShader))
+            throw new InvalidOperationException("The skinning shader did not compile.");
+        SetVec3(deformedLitShader, "lightDirection", LightDirection);
+        SetVec3(deformedLitShader, "lightColor", LightColor);
+        SetVec3(deformedLitShader, "skyAmbient", SkyAmbient);
+        SetVec3(deformedLitShader, "groundAmbient", GroundAmbient);
+        deformedLit = RL.LoadMaterialDefault();
+        deformedLit.Shader = deformedLitShader;
+        deformedUnlit = RL.LoadMaterialDefault();
+        deformedUnlit.Shader = deformedUnlitShader;
+        DeformedLit = new DeformUniforms(deformedLitShader);
+        DeformedUnlit = new DeformUniforms(deformedUnlitShader);
     }
+
+    /// <summary>Where the deformation's settings go in the deformed lit shader.</summary>
+    public DeformUniforms DeformedLit { get; }
+
+    /// <summary>Where the deformation's settings go in the deformed unlit shader.</summary>
+    public DeformUniforms DeformedUnlit { get; }
+
+    /// <summary>The deformed lit or unlit material set up with this draw's colour and texture.</summary>
+    public Material ForDeformed(bool isLit, Color color, Raylib_cs.Texture2D? texture)
+    {
+        var m = isLit ? deformedLit : deformedUnlit;
+        m.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        m.Maps[(int)MaterialMapIndex.Albedo].Texture = texture ?? WhiteTexture;
+        return m;
+    }
+
+    /// <summary>The material for surfaces with more than a colour and a picture.</summary>
+    public SurfaceMaterial Surface { get; }
+
+    /// <summary>The same for skinned and morphing meshes.</summary>
+    public SurfaceMaterial DeformedSurface { get; }
 
     public static Raylib_cs.Texture2D WhiteTexture => new()
     {
@@ -58,14 +101,24 @@ internal sealed unsafe class MaterialSet : IDisposable
         // The maps only point at textures owned elsewhere; free the arrays, not the textures.
         RL.MemFree(lit.Maps);
         RL.MemFree(unlit.Maps);
+        RL.MemFree(deformedLit.Maps);
+        RL.MemFree(deformedUnlit.Maps);
         RL.UnloadShader(litShader);
+        RL.UnloadShader(deformedLitShader);
+        RL.UnloadShader(deformedUnlitShader);
+        Surface.Dispose();
+        DeformedSurface.Dispose();
         lit = default;
         unlit = default;
+        deformedLit = default;
+        deformedUnlit = default;
     }
 
-    private void SetVec3(string name, Vector3 value)
+    private void SetVec3(string name, Vector3 value) => SetVec3(litShader, name, value);
+
+    private static void SetVec3(Shader shader, string name, Vector3 value)
     {
-        int loc = RL.GetShaderLocation(litShader, name);
-        if (loc >= 0) RL.SetShaderValue(litShader, loc, value, ShaderUniformDataType.Vec3);
+        int loc = RL.GetShaderLocation(shader, name);
+        if (loc >= 0) RL.SetShaderValue(shader, loc, value, ShaderUniformDataType.Vec3);
     }
 }

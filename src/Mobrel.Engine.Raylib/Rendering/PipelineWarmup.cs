@@ -10,7 +10,9 @@ namespace Mobrel.Engine.Raylib.Rendering;
 /// first frames after the first. A GL driver prepares its programs for
 /// a combination of states when that combination is first drawn — a software one takes several milliseconds for
 /// each — and otherwise that first draw is the frame a model arrives in, or the first frame its see-through
-/// preview shows. Nothing of this is seen; all it leaves is the driver's prepared programs.
+/// preview shows. Skinned and morphing surfaces (lit or unlit, solid or see-through) are drawn too, with their extra
+/// vertex streams and textures, so that the first character's arrival does not prepare their programs either.
+/// Nothing of this is seen; all it leaves is the driver's prepared programs.
 /// </summary>
 internal sealed unsafe class PipelineWarmup
 {
@@ -27,8 +29,14 @@ internal sealed unsafe class PipelineWarmup
 
     public PipelineWarmup(MaterialSet materials) => this.materials = materials;
 
+    private static int PlainSteps => 2 * 2 * 2 * Filters.Length;
+
     /// <summary>The combinations drawn, one a frame.</summary>
-    public static int Steps => 2 * 2 * 2 * Filters.Length;
+    public static int Steps => PlainSteps + 4;
+
+    private GpuMesh? deformStreams;
+    private uint jointTexture;
+    private uint morphTexture;
 
     /// <summary>Whether every combination has been drawn (or the warm-up could not start) and its resources freed.</summary>
     public bool Finished => step >= Steps;
@@ -45,11 +53,12 @@ internal sealed unsafe class PipelineWarmup
         }
         bool lit = (step & 1) == 0;
         bool seeThrough = (step & 2) != 0;
+        bool deformed = step >= PlainSteps;
         // A picture with a side that is not a power of two, with smaller levels, is sampled by other prepared code:
         // most pictures of the models are of that kind (a label of 512 x 160 first drawn with its levels took a
         // frame of 9-16 ms).
         var picture = (step & 4) != 0 ? oddTexture : texture;
-        var filter = Filters[step / 8];
+        var filter = deformed ? TextureFilter.Bilinear : Filters[step / 8];
         step++;
         RL.SetTextureFilter(picture, filter);
         RL.BeginTextureMode(target);
@@ -66,8 +75,28 @@ internal sealed unsafe class PipelineWarmup
             Rlgl.DisableColorBlend();
             Rlgl.EnableDepthMask();
         }
-        var material = materials.For(lit, Raylib_cs.Color.White, picture);
-        RL.DrawMesh(quad, material, Matrix4x4.CreateTranslation(0.5f, 0.5f, -0.5f));
+        if (deformed)
+        {
+            var uniforms = lit ? materials.DeformedLit : materials.DeformedUnlit;
+            RL.SetShaderValue(uniforms.Shader, uniforms.Skinned, 1, ShaderUniformDataType.Int);
+            RL.SetShaderValue(uniforms.Shader, uniforms.MorphCount, 1, ShaderUniformDataType.Int);
+            RL.SetShaderValue(uniforms.Shader, uniforms.MorphVertices, 4, ShaderUniformDataType.Int);
+            var weights = new float[DeformShader.MaxTargets];
+            weights[0] = 1f;
+            RL.SetShaderValueV(uniforms.Shader, uniforms.MorphWeights, weights, ShaderUniformDataType.Vec4, weights.Length / 4);
+            Rlgl.ActiveTextureSlot(DeformShader.JointSlot);
+            Rlgl.EnableTexture(jointTexture);
+            Rlgl.ActiveTextureSlot(DeformShader.MorphSlot);
+            Rlgl.EnableTexture(morphTexture);
+            Rlgl.ActiveTextureSlot(0);
+            RL.DrawMesh(quad, materials.ForDeformed(lit, Raylib_cs.Color.White, picture), Matrix4x4.CreateTranslation(0.5f, 0.5f, -0.5f));
+            MeshDeform.End();
+        }
+        else
+        {
+            var material = materials.For(lit, Raylib_cs.Color.White, picture);
+            RL.DrawMesh(quad, material, Matrix4x4.CreateTranslation(0.5f, 0.5f, -0.5f));
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();
@@ -93,7 +122,20 @@ internal sealed unsafe class PipelineWarmup
         fixed (byte* p = odd) oddId = Rlgl.LoadTexture(p, 4, 3, PixelFormat.UncompressedR8G8B8A8, 3);
         oddTexture = new Raylib_cs.Texture2D { Id = oddId, Width = 4, Height = 3, Mipmaps = 3, Format = PixelFormat.UncompressedR8G8B8A8 };
         quad = Quad();
-        return target.Id != 0 && id != 0 && oddId != 0 && quad.VaoId != 0;
+        // The quad carries the deformation's streams as well (the plain shaders ignore them): one joint that does
+        // not move it, one morph target of no delta.
+        var engineQuad = new Mobrel.Engine.Rendering.Mesh
+        {
+            Vertices = new Vector3[4],
+            BoneWeights = Enumerable.Repeat(new Mobrel.Engine.Rendering.BoneWeights(0, 0, 0, 0, Vector4.UnitX), 4).ToArray(),
+            MorphTargets = [new Mobrel.Engine.Rendering.MorphTarget("none", new Vector3[4], new Vector3[4])],
+        };
+        deformStreams = new GpuMesh(null!);
+        MeshDeform.Attach(quad, engineQuad, null, deformStreams);
+        morphTexture = deformStreams.MorphTexture;
+        var identity = Matrix4x4.Identity;
+        jointTexture = Rlgl.LoadTexture(&identity, 4, 1, PixelFormat.UncompressedR32G32B32A32, 1);
+        return target.Id != 0 && id != 0 && oddId != 0 && quad.VaoId != 0 && jointTexture != 0 && morphTexture != 0;
     }
 
     private void End()
@@ -103,6 +145,11 @@ internal sealed unsafe class PipelineWarmup
         if (oddTexture.Id != 0) Rlgl.UnloadTexture(oddTexture.Id);
         if (target.Id != 0) RL.UnloadRenderTexture(target);
         if (quad.VaoId != 0) RL.UnloadMesh(quad);
+        if (deformStreams is not null) MeshDeform.Unload(deformStreams);
+        if (jointTexture != 0) Rlgl.UnloadTexture(jointTexture);
+        deformStreams = null;
+        jointTexture = 0;
+        morphTexture = 0;
         texture = default;
         oddTexture = default;
         target = default;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
 
 namespace Mobrel.Engine.Animation;
 
@@ -70,11 +71,22 @@ public sealed class AnimationClip
                     // A zero quaternion has no direction; keep the pose rather than poison it with NaN.
                     if (v.LengthSquared() > 1e-12f) t.LocalRotation = TransformCurve.ToQuaternion(v);
                     break;
+                case CurveProperty.MorphWeights:
+                    if (t.SceneObject.GetComponent<MeshRenderer>()?.MorphWeights is { } w) SetWeights(w, c.WeightOffset, v);
+                    break;
                 default:
                     t.LocalScale = new Vector3(v.X, v.Y, v.Z);
                     break;
             }
         }
+    }
+
+    private static void SetWeights(float[] weights, int offset, Vector4 v)
+    {
+        if (offset < weights.Length) weights[offset] = v.X;
+        if (offset + 1 < weights.Length) weights[offset + 1] = v.Y;
+        if (offset + 2 < weights.Length) weights[offset + 2] = v.Z;
+        if (offset + 3 < weights.Length) weights[offset + 3] = v.W;
     }
 
     /// <summary>The clip's name and length, for logs.</summary>

@@ -9,4 +9,9 @@ public enum CurveProperty
     Rotation,
     /// <summary>The local scale (X, Y, Z).</summary>
     Scale,
+    /// <summary>
+    /// Four morph-target weights of the node's mesh renderer, from <see cref="TransformCurve.WeightOffset"/> on
+    /// (X is the weight of that target, Y of the next, and so on); a mesh with more targets has one curve per four.
+    /// </summary>
+    MorphWeights,
 }

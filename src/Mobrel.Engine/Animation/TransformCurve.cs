@@ -4,15 +4,17 @@ namespace Mobrel.Engine.Animation;
 
 /// <summary>
 /// Keys over time for one property of one node. Values are stored as 4-vectors: translation and scale use X, Y and
-/// Z; rotation is a quaternion (X, Y, Z, W). <see cref="Path"/> names the node from the animated root by child
+/// Z; rotation is a quaternion (X, Y, Z, W); morph weights are four consecutive targets' weights. <see cref="Path"/> names the node from the animated root by child
 /// names separated by "/"; the empty path is the root itself.
 /// </summary>
 public sealed class TransformCurve
 {
     /// <summary>A curve; throws unless there is one value per key time, times are finite, not negative and never decrease, and a cubic spline has an in- and out-tangent per key.</summary>
     public TransformCurve(string path, CurveProperty property, float[] times, Vector4[] values,
-        CurveInterpolation interpolation = CurveInterpolation.Linear, Vector4[]? inTangents = null, Vector4[]? outTangents = null)
+        CurveInterpolation interpolation = CurveInterpolation.Linear, Vector4[]? inTangents = null, Vector4[]? outTangents = null,
+        int weightOffset = 0)
     {
+        ArgumentOutOfRangeException.ThrowIfNegative(weightOffset);
         ArgumentNullException.ThrowIfNull(times);
         ArgumentNullException.ThrowIfNull(values);
         if (times.Length == 0) throw new ArgumentException("A curve needs at least one key.", nameof(times));
@@ -32,7 +34,11 @@ public sealed class TransformCurve
         Interpolation = interpolation;
         InTangents = inTangents;
         OutTangents = outTangents;
+        WeightOffset = weightOffset;
     }
+
+    /// <summary>For <see cref="CurveProperty.MorphWeights"/>: the morph target whose weight X drives.</summary>
+    public int WeightOffset { get; }
 
     /// <summary>
     /// The driven node's path below the animated root: child names separated by "/"; empty for the root itself.

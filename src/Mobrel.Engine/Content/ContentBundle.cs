@@ -339,6 +339,12 @@ public sealed class ContentBundle
                 root.AddComponent<Animator>().Controller = controller;
             }
         }
+        else if (ClipSteps.For(model.Clips, root.Transform) is { } steps)
+        {
+            // Clips without a controller still play, as numbered steps in file order (state "0" is the rest pose).
+            engine.Log.Info($"ContentBundle: '{asset.Name}' has {model.Clips.Count} clips and no animator; they play as steps 1 to {model.Clips.Count}");
+            root.AddComponent<Animator>().Controller = steps;
+        }
         var marker = root.AddComponent<ContentBundleOrigin>();
         marker.Bundle = this;
         marker.AssetName = asset.Name;

@@ -7,7 +7,8 @@ namespace Mobrel.Engine.Gltf;
 
 /// <summary>
 /// glTF animations as clips: translation, rotation and scale channels of nodes become curves addressed by the
-/// node's path below the template root. Morph-weight and pointer channels are skipped with a log line.
+/// node's path below the template root; channels of morph-target weights become weight curves of the node's mesh
+/// renderer, four targets a curve. Channels of anything else are skipped with a log line.
 /// </summary>
 internal static class GltfAnimationReader
 {
@@ -40,6 +41,13 @@ internal static class GltfAnimationReader
                     PropertyPath.rotation => RotationCurve(path, channel.GetRotationSampler(), name),
                     _ => null,
                 };
+                if (channel.TargetNodePath == PropertyPath.weights)
+                {
+                    int before = curves.Count;
+                    WeightCurves(path, channel.GetMorphSampler(), name, curves);
+                    if (curves.Count == before) warn($"animation '{name}': the weights channel of node '{node.Name}' has no keys; skipped");
+                    continue;
+                }
                 if (curve is null) warn($"animation '{name}': the {channel.TargetNodePath} channel of node '{node.Name}' is skipped");
                 else curves.Add(curve);
             }
@@ -119,6 +127,62 @@ internal static class GltfAnimationReader
         return Make(path, CurveProperty.Rotation, times, values, mode, ins, outs, clip);
     }
 
+    // Weights of any number of targets, split into curves of four: each interpolates component by component, which is
+    // how weights blend in every mode (linear, step and cubic spline alike).
+    private static void WeightCurves(string path, IAnimationSampler<float[]>? sampler, string clip, List<TransformCurve> curves)
+    {
+        if (sampler is null) return;
+        var mode = Interpolation(sampler.InterpolationMode);
+        var times = new List<float>();
+        var values = new List<float[]>();
+        List<float[]>? ins = null, outs = null;
+        if (mode == CurveInterpolation.CubicSpline)
+        {
+            ins = new();
+            outs = new();
+            foreach (var (t, (tin, v, tout)) in sampler.GetCubicKeys())
+            {
+                Add(times, t, clip);
+                values.Add(v);
+                ins.Add(tin);
+                outs.Add(tout);
+            }
+        }
+        else
+        {
+            foreach (var (t, v) in sampler.GetLinearKeys())
+            {
+                Add(times, t, clip);
+                values.Add(v);
+            }
+        }
+        if (times.Count == 0) return;
+        int targets = values[0].Length;
+        foreach (var v in values)
+        {
+            if (v.Length != targets) throw new GltfImportException($"animation '{clip}' has a weights channel whose keys hold different numbers of weights");
+        }
+        if (targets > GltfImporter.MaxMorphTargets)
+            throw new GltfImportException($"animation '{clip}' animates more than {GltfImporter.MaxMorphTargets} morph targets");
+        for (int offset = 0; offset < targets; offset += 4)
+        {
+            var curve = Make(path, CurveProperty.MorphWeights, times, Slice(values, offset), mode, ins is null ? null : Slice(ins, offset),
+                outs is null ? null : Slice(outs, offset), clip, offset);
+            if (curve is not null) curves.Add(curve);
+        }
+    }
+
+    private static List<Vector4> Slice(List<float[]> keys, int offset)
+    {
+        var list = new List<Vector4>(keys.Count);
+        foreach (var k in keys)
+        {
+            float At(int i) => offset + i < k.Length ? k[offset + i] : 0f;
+            list.Add(new Vector4(At(0), At(1), At(2), At(3)));
+        }
+        return list;
+    }
+
     private static void Add(List<float> times, float t, string clip)
     {
         if (times.Count >= GltfImporter.MaxKeysPerChannel)
@@ -127,7 +191,7 @@ internal static class GltfAnimationReader
     }
 
     private static TransformCurve? Make(string path, CurveProperty property, List<float> times, List<Vector4> values,
-        CurveInterpolation mode, List<Vector4>? ins, List<Vector4>? outs, string clip)
+        CurveInterpolation mode, List<Vector4>? ins, List<Vector4>? outs, string clip, int weightOffset = 0)
     {
         if (times.Count == 0) return null;
         foreach (var v in values)
@@ -137,7 +201,7 @@ internal static class GltfAnimationReader
         }
         try
         {
-            return new TransformCurve(path, property, times.ToArray(), values.ToArray(), mode, ins?.ToArray(), outs?.ToArray());
+            return new TransformCurve(path, property, times.ToArray(), values.ToArray(), mode, ins?.ToArray(), outs?.ToArray(), weightOffset);
         }
         catch (ArgumentException ex)
         {

@@ -27,6 +27,8 @@ internal sealed class GltfImportContext
     private readonly GltfMaterialReader materials;
     private SceneObject? root;
     private int nodeCount;
+    // Skinned renderers wait for every node to exist: a skin's joints may come after the mesh that uses them.
+    private readonly List<(MeshRenderer Renderer, Skin Skin)> pendingSkins = new();
 
     public GltfImportContext(ModelRoot model, string assetName)
     {
@@ -79,7 +81,13 @@ internal sealed class GltfImportContext
         // Children before their parents, as each object is switched off once the nodes below it are made.
         for (int i = toDeactivate.Count - 1; i >= 0; i--) toDeactivate[i].SetActive(false);
         toDeactivate.Clear();
+        BindSkins();
         var clips = GltfAnimationReader.Read(model, nodes, root!.Transform, Warn);
+        GltfPoseBounds.Fit(root, pendingSkins.ConvertAll(p => p.Renderer), clips);
+        foreach (var (renderer, _) in pendingSkins)
+        {
+            if (renderer.Skin is { } skin) GltfNodeExtras.FitSkinned(renderer.SceneObject, skin.PoseBounds);
+        }
         Result = new GltfModel(root, clips, meshes.Values.Select(m => m.Mesh).ToList(), materials.Materials, materials.Textures);
         return true;
     }
@@ -145,15 +153,67 @@ internal sealed class GltfImportContext
             var renderer = obj.AddComponent<MeshRenderer>();
             renderer.Mesh = m;
             renderer.Materials = slots;
+            if (m.MorphTargets.Count > 0) renderer.MorphWeights = StartWeights(node, m);
+            if (node.Skin is { } skin)
+            {
+                if (m.BoneWeights is null) Warn($"node '{name}' has a skin, but its mesh has no joint weights; it is drawn rigid");
+                else pendingSkins.Add((renderer, skin));
+            }
+        }
+        else if (node.Skin is not null)
+        {
+            Info($"node '{name}' has a skin but no mesh; the skin is ignored");
         }
         if (node.Camera is not null) Info($"camera on node '{name}' skipped");
-        if (node.Skin is not null) Info($"skin of node '{name}' skipped; its mesh is shown in its rest pose");
 
         var extras = GltfNodeExtras.Read(node.Extras, name, Warn);
-        GltfNodeExtras.Apply(extras, obj, mesh);
+        GltfNodeExtras.Apply(extras, obj, mesh, skinned: mesh?.BoneWeights is not null && node.Skin is not null);
 
         if (extras.Active == false) toDeactivate.Add(obj);
         return obj;
+    }
+
+    // A node's own weights win over its mesh's defaults; either may name fewer weights than there are targets.
+    private static float[] StartWeights(GltfNode node, EngineMesh mesh)
+    {
+        var weights = (float[])mesh.DefaultMorphWeights.Clone();
+        if (weights.Length != mesh.MorphTargets.Count) Array.Resize(ref weights, mesh.MorphTargets.Count);
+        var own = node.MorphWeights;
+        if (own is { Count: > 0 })
+        {
+            for (int i = 0; i < weights.Length; i++) weights[i] = i < own.Count && float.IsFinite(own[i]) ? own[i] : 0f;
+        }
+        return weights;
+    }
+
+    private void BindSkins()
+    {
+        foreach (var (renderer, skin) in pendingSkins)
+        {
+            var skinName = string.IsNullOrEmpty(skin.Name) ? $"Skin {skin.LogicalIndex}" : skin.Name;
+            int count = skin.JointsCount;
+            if (count == 0) throw new GltfImportException($"skin '{skinName}' has no joints");
+            if (count > GltfImporter.MaxJointsPerSkin) throw new GltfImportException($"skin '{skinName}' has more than {GltfImporter.MaxJointsPerSkin} joints");
+            var mesh = renderer.Mesh!;
+            foreach (var w in mesh.BoneWeights!)
+            {
+                if (w.Joint0 >= count || w.Joint1 >= count || w.Joint2 >= count || w.Joint3 >= count)
+                    throw new GltfImportException($"mesh '{mesh.Name}' names a joint beyond the {count} of skin '{skinName}'");
+            }
+            var joints = new Transform?[count];
+            var inverseBind = new Matrix4x4[count];
+            for (int i = 0; i < count; i++)
+            {
+                var (jointNode, ibm) = skin.GetJoint(i);
+                if (jointNode is not null && nodes.TryGetValue(jointNode.LogicalIndex, out var t)) joints[i] = t;
+                else Warn($"skin '{skinName}': joint {i} is not in the scene; its vertices stay where they are bound");
+                if (!float.IsFinite(ibm.M11 + ibm.M12 + ibm.M13 + ibm.M14 + ibm.M21 + ibm.M22 + ibm.M23 + ibm.M24 +
+                    ibm.M31 + ibm.M32 + ibm.M33 + ibm.M34 + ibm.M41 + ibm.M42 + ibm.M43 + ibm.M44))
+                    throw new GltfImportException($"skin '{skinName}' has an inverse bind matrix that is not a finite number");
+                inverseBind[i] = ibm;
+            }
+            renderer.Skin = new SkinBinding(skinName, joints, inverseBind, mesh);
+        }
     }
 
     private static void ApplyLocalTransform(GltfNode node, Transform t)

@@ -7,8 +7,9 @@ namespace Mobrel.Engine.Gltf;
 /// <summary>
 /// Turns a glTF binary (GLB) into an object template: node hierarchy, names and local transforms, tags, layers,
 /// active flags and colliders from node extras, one mesh renderer per mesh with one material slot per primitive,
-/// materials with base colours and textures, and node animations as clips. Cameras, skins and morph targets are
-/// skipped with a log line. A broken file never throws: the import yields null and the reason.
+/// materials with base colours and textures, skins (joints, inverse bind matrices, four weights a vertex), morph
+/// targets with their weights, and node and weight animations as clips. Cameras are skipped with a log line. A broken
+/// file never throws: the import yields null and the reason.
 /// </summary>
 public static class GltfImporter
 {
@@ -23,6 +24,12 @@ public static class GltfImporter
 
     /// <summary>Deepest a model's node hierarchy may nest; deeper files are refused.</summary>
     public const int MaxDepth = 256;
+
+    /// <summary>Most joints one skin may have.</summary>
+    public const int MaxJointsPerSkin = 4096;
+
+    /// <summary>Most morph targets one mesh may have.</summary>
+    public const int MaxMorphTargets = 256;
 
     /// <summary>Most keys one animation channel may have.</summary>
     public const int MaxKeysPerChannel = 1024 * 1024;
@@ -41,7 +48,9 @@ public static class GltfImporter
     /// </summary>
     public static PreparedModel Prepare(byte[] glb, string assetName)
     {
-        if (glb is null || glb.Length < 12) return new PreparedModel(null, "the model file is empty or too short to be a glTF binary");
+        if (glb is null || glb.Length < 12 || BitConverter.ToUInt32(glb, 0) != 0x46546C67) return new PreparedModel(null, GltfRefusals.NotBinary);
+        // What the build cannot read is named before the library sees it, so the author learns what to do.
+        if (GltfRefusals.CheckGlb(glb) is { } refusal) return new PreparedModel(null, refusal);
         ModelRoot model;
         try
         {
@@ -49,7 +58,11 @@ public static class GltfImporter
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            return new PreparedModel(null, $"the model file is not a readable glTF binary ({Describe(ex)})");
+            // Our own refusal may come back wrapped by the library; the library's own words mean nothing to an
+            // author, so the line says what to do instead.
+            for (var e = ex; e is not null; e = e.InnerException)
+                if (e is GltfImportException own) return new PreparedModel(null, own.Message);
+            return new PreparedModel(null, GltfRefusals.Unreadable);
         }
         var context = new GltfImportContext(model, assetName);
         try
@@ -123,12 +136,12 @@ public static class GltfImporter
     }
 
     private static string Refusal(Exception ex) =>
-        ex is GltfImportException ? ex.Message : $"the model's data is broken ({Describe(ex)})";
+        ex is GltfImportException ? ex.Message : GltfRefusals.Broken;
 
     private static ModelRoot Parse(byte[] glb)
     {
         // Bundled models are self-contained: a reference to an outside file is refused rather than looked up.
-        var context = ReadContext.Create(uri => throw new GltfImportException($"the model refers to an outside file '{uri}'"));
+        var context = ReadContext.Create(uri => throw new GltfImportException(OutsideFile(uri)));
         // The library's full validation costs a third of the load; the checks that keep a broken file from doing
         // harm (index and count ranges, finite numbers, node depth and count, sizes) are the importer's own, and
         // anything else a broken file makes the library throw is caught as a refusal.
@@ -137,10 +150,10 @@ public static class GltfImporter
         return context.ReadBinarySchema2(stream);
     }
 
-    internal static string Describe(Exception ex)
+    /// <summary>The line for a GLB that refers to a file beside it, which a bundle cannot carry.</summary>
+    public static string OutsideFile(string uri)
     {
-        var m = ex.Message;
-        if (m.Length > 300) m = m[..300] + "…";
-        return $"{ex.GetType().Name}: {m}";
+        var shown = Logging.LogText.Outside(uri, 80);
+        return $"the model refers to an outside file '{shown}': pack it with {GltfRefusals.PackCommand}, which makes one self-contained file";
     }
 }

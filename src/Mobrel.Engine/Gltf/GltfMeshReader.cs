@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mobrel.Engine.Rendering;
 using SharpGLTF.Schema2;
 using EngineColor = Mobrel.Engine.Rendering.Color;
 using EngineMaterial = Mobrel.Engine.Rendering.Material;
@@ -10,19 +11,32 @@ namespace Mobrel.Engine.Gltf;
 /// <summary>
 /// One glTF mesh as one engine mesh: primitive i becomes sub-mesh i with its material in slot i. Primitives that
 /// read the same vertex accessors share the vertices, so several materials over one geometry stay one mesh.
+/// A skinned primitive's JOINTS_0 and WEIGHTS_0 become the mesh's bone weights (weights that do not sum to 1 are
+/// scaled so they do); morph targets' position and normal deltas become the mesh's morph targets.
 /// </summary>
 internal static class GltfMeshReader
 {
     public static (EngineMesh Mesh, EngineMaterial[] Slots) Read(SharpGLTF.Schema2.Mesh source, Func<GltfMaterial?, EngineMaterial> materialFor, Action<string> info)
     {
         var name = string.IsNullOrEmpty(source.Name) ? $"Mesh {source.LogicalIndex}" : source.Name;
+        int targetCount = 0;
+        bool skinned = false;
+        foreach (var prim in source.Primitives)
+        {
+            targetCount = Math.Max(targetCount, prim.MorphTargetsCount);
+            skinned |= prim.GetVertexAccessor("JOINTS_0") is not null && prim.GetVertexAccessor("WEIGHTS_0") is not null;
+        }
+        if (targetCount > GltfImporter.MaxMorphTargets)
+            throw new GltfImportException($"mesh '{name}' has more than {GltfImporter.MaxMorphTargets} morph targets");
+        var extra = new VertexExtras(targetCount, skinned);
         var positions = new List<Vector3>();
         var normals = new List<Vector3>();
         var hasNormal = new List<bool>();
         var uvs = new List<Vector2>();
         var colors = new List<EngineColor>();
         bool anyColors = false;
-        var shared = new Dictionary<(int, int, int, int), int>();
+        var surface = new ExtraAttributes();
+        var shared = new Dictionary<(int, int, int, int, int, int, string), int>();
         var primitives = source.Primitives;
         var triangles = new int[primitives.Count][];
         var slots = new EngineMaterial[primitives.Count];
@@ -38,7 +52,6 @@ internal static class GltfMeshReader
                 info($"mesh '{name}': primitive {p} draws {prim.DrawPrimitiveType}, which is skipped");
                 continue;
             }
-            if (prim.MorphTargetsCount > 0) info($"mesh '{name}': morph targets of primitive {p} skipped");
             var pos = prim.GetVertexAccessor("POSITION");
             if (pos is null)
             {
@@ -48,7 +61,9 @@ internal static class GltfMeshReader
             var nrm = prim.GetVertexAccessor("NORMAL");
             var uv = prim.GetVertexAccessor("TEXCOORD_0");
             var col = prim.GetVertexAccessor("COLOR_0");
-            var key = (pos.LogicalIndex, nrm?.LogicalIndex ?? -1, uv?.LogicalIndex ?? -1, col?.LogicalIndex ?? -1);
+            var tan = prim.GetVertexAccessor("TANGENT");
+            var uv2 = prim.GetVertexAccessor("TEXCOORD_1");
+            var key = (pos.LogicalIndex, nrm?.LogicalIndex ?? -1, uv?.LogicalIndex ?? -1, col?.LogicalIndex ?? -1, tan?.LogicalIndex ?? -1, uv2?.LogicalIndex ?? -1, extra.KeyOf(prim));
             int count = pos.Count;
             if (!shared.TryGetValue(key, out int baseIndex))
             {
@@ -56,6 +71,8 @@ internal static class GltfMeshReader
                 if ((long)baseIndex + count > GltfImporter.MaxVerticesPerMesh)
                     throw new GltfImportException($"mesh '{name}' has more than {GltfImporter.MaxVerticesPerMesh} vertices");
                 AppendVertices(name, p, pos, nrm, uv, col, positions, normals, hasNormal, uvs, colors, ref anyColors);
+                extra.Append(name, p, prim, count);
+                surface.Append(name, p, tan, uv2, baseIndex, count);
                 shared[key] = baseIndex;
             }
             var tris = ReadTriangles(prim, name, p, count, baseIndex, ref indexTotal);
@@ -70,11 +87,140 @@ internal static class GltfMeshReader
             Uv = uvs.ToArray(),
             Colors = anyColors ? colors.ToArray() : null,
         };
+        extra.Fill(mesh, source, name, info);
         mesh.SetSubMeshCount(Math.Max(1, triangles.Length));
         for (int i = 0; i < triangles.Length; i++) mesh.SetTriangles(triangles[i], i);
         if (hasNormal.Contains(false)) FillMissingNormals(mesh, hasNormal);
+        surface.ApplyTo(mesh, NeedsTangents(slots));
         mesh.Changed();
         return (mesh, slots);
+    }
+
+    private static bool NeedsTangents(EngineMaterial[] slots)
+    {
+        foreach (var m in slots) if (m.GetTexture(EngineMaterial.NormalMapProperty) is not null) return true;
+        return false;
+    }
+
+    /// <summary>The skin weights and morph deltas of a mesh's vertices, gathered primitive by primitive.</summary>
+    private sealed class VertexExtras(int targetCount, bool skinned)
+    {
+        private readonly List<BoneWeights>? bones = skinned ? new() : null;
+        private readonly List<Vector3>[] positionDeltas = Enumerable.Range(0, targetCount).Select(_ => new List<Vector3>()).ToArray();
+        private readonly List<Vector3>[] normalDeltas = Enumerable.Range(0, targetCount).Select(_ => new List<Vector3>()).ToArray();
+        private readonly bool[] anyNormalDelta = new bool[targetCount];
+        private int unweighted;
+        private bool extraInfluences;
+
+        // Primitives share vertices only when their skin and morph data are the same accessors too.
+        public string KeyOf(MeshPrimitive prim)
+        {
+            var key = $"{prim.GetVertexAccessor("JOINTS_0")?.LogicalIndex ?? -1}:{prim.GetVertexAccessor("WEIGHTS_0")?.LogicalIndex ?? -1}";
+            for (int t = 0; t < prim.MorphTargetsCount; t++)
+            {
+                var a = prim.GetMorphTargetAccessors(t);
+                key += $":{(a.TryGetValue("POSITION", out var ap) ? ap.LogicalIndex : -1)}/{(a.TryGetValue("NORMAL", out var an) ? an.LogicalIndex : -1)}";
+            }
+            return key;
+        }
+
+        public void Append(string name, int p, MeshPrimitive prim, int count)
+        {
+            if (bones is not null) AppendBones(name, p, prim, count);
+            for (int t = 0; t < targetCount; t++)
+            {
+                var accessors = t < prim.MorphTargetsCount ? prim.GetMorphTargetAccessors(t) : null;
+                AppendDeltas(name, p, t, accessors, "POSITION", count, positionDeltas[t], null);
+                AppendDeltas(name, p, t, accessors, "NORMAL", count, normalDeltas[t], anyNormalDelta);
+            }
+        }
+
+        private void AppendBones(string name, int p, MeshPrimitive prim, int count)
+        {
+            var ja = prim.GetVertexAccessor("JOINTS_0");
+            var wa = prim.GetVertexAccessor("WEIGHTS_0");
+            if (ja is null || wa is null)
+            {
+                // A rigid primitive in a skinned mesh follows the skin's first joint.
+                for (int i = 0; i < count; i++) bones!.Add(new BoneWeights(0, 0, 0, 0, new Vector4(1, 0, 0, 0)));
+                unweighted += count;
+                return;
+            }
+            Check(name, p, "JOINTS_0", ja, count);
+            Check(name, p, "WEIGHTS_0", wa, count);
+            extraInfluences |= prim.GetVertexAccessor("JOINTS_1") is not null;
+            var joints = ja.AsVector4Array();
+            var weights = wa.AsVector4Array();
+            for (int i = 0; i < count; i++)
+            {
+                var j = joints[i];
+                var w = weights[i];
+                if (!float.IsFinite(w.X) || !float.IsFinite(w.Y) || !float.IsFinite(w.Z) || !float.IsFinite(w.W))
+                    throw new GltfImportException($"mesh '{name}': primitive {p} has a joint weight that is not a finite number");
+                w = Vector4.Max(w, Vector4.Zero);
+                int j0 = JointIndex(name, p, j.X, w.X), j1 = JointIndex(name, p, j.Y, w.Y), j2 = JointIndex(name, p, j.Z, w.Z), j3 = JointIndex(name, p, j.W, w.W);
+                float sum = w.X + w.Y + w.Z + w.W;
+                if (sum <= 1e-8f)
+                {
+                    // A vertex no joint moves would collapse to the origin: it follows its first joint instead.
+                    w = new Vector4(1, 0, 0, 0);
+                    unweighted++;
+                }
+                else
+                {
+                    w /= sum;
+                }
+                bones!.Add(new BoneWeights(j0, j1, j2, j3, w));
+            }
+        }
+
+        private static int JointIndex(string name, int p, float value, float weight)
+        {
+            if (weight <= 0) return 0;
+            if (!float.IsFinite(value) || value < 0 || value > ushort.MaxValue || value != MathF.Floor(value))
+                throw new GltfImportException($"mesh '{name}': primitive {p} names a joint that is not a whole number from 0 to {ushort.MaxValue}");
+            return (int)value;
+        }
+
+        private static void AppendDeltas(string name, int p, int t, IReadOnlyDictionary<string, Accessor>? accessors, string attribute,
+            int count, List<Vector3> into, bool[]? any)
+        {
+            if (accessors is null || !accessors.TryGetValue(attribute, out var a))
+            {
+                for (int i = 0; i < count; i++) into.Add(Vector3.Zero);
+                return;
+            }
+            if (a.Count != count)
+                throw new GltfImportException($"mesh '{name}': morph target {t} of primitive {p} has {a.Count} {attribute} values for {count} positions");
+            var values = a.AsVector3Array();
+            for (int i = 0; i < count; i++)
+            {
+                var d = values[i];
+                if (!float.IsFinite(d.X) || !float.IsFinite(d.Y) || !float.IsFinite(d.Z))
+                    throw new GltfImportException($"mesh '{name}': morph target {t} of primitive {p} has a {attribute} value that is not a finite number");
+                into.Add(d);
+            }
+            if (any is not null) any[t] = true;
+        }
+
+        public void Fill(EngineMesh mesh, SharpGLTF.Schema2.Mesh source, string name, Action<string> info)
+        {
+            if (bones is not null)
+            {
+                mesh.BoneWeights = bones.ToArray();
+                if (unweighted > 0) info($"mesh '{name}': {unweighted} vertices have no joint weight and follow the skin's first joint");
+                if (extraInfluences) info($"mesh '{name}': joints beyond the first four a vertex (JOINTS_1) are left out");
+            }
+            if (targetCount == 0) return;
+            var targets = new MorphTarget[targetCount];
+            for (int t = 0; t < targetCount; t++)
+                targets[t] = new MorphTarget($"Target {t}", positionDeltas[t].ToArray(), anyNormalDelta[t] ? normalDeltas[t].ToArray() : null);
+            mesh.MorphTargets = targets;
+            var defaults = new float[targetCount];
+            var given = source.MorphWeights;
+            for (int t = 0; t < targetCount && given is not null && t < given.Count; t++) defaults[t] = float.IsFinite(given[t]) ? given[t] : 0f;
+            mesh.DefaultMorphWeights = defaults;
+        }
     }
 
     private static int[] ReadTriangles(MeshPrimitive prim, string name, int p, int count, int baseIndex, ref long indexTotal)

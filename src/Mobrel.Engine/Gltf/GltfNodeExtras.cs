@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Physics;
+using Mobrel.Engine.Rendering;
 using EngineMesh = Mobrel.Engine.Rendering.Mesh;
 
 namespace Mobrel.Engine.Gltf;
@@ -42,11 +43,16 @@ internal readonly record struct GltfNodeExtras(string? Tag, int? Layer, bool? Ac
         return new GltfNodeExtras(tag, layer, active, collider);
     }
 
-    public static void Apply(GltfNodeExtras extras, SceneObject obj, EngineMesh? mesh)
+    /// <summary>
+    /// Gives the object its tag, layer and collider. A skinned mesh's triangles are not where its bind pose has
+    /// them once it moves, so its "mesh" collider is a box; the import sizes every collider of a skinned mesh to the
+    /// bounds of all its poses once those are known.
+    /// </summary>
+    public static void Apply(GltfNodeExtras extras, SceneObject obj, EngineMesh? mesh, bool skinned = false)
     {
         if (!string.IsNullOrEmpty(extras.Tag)) obj.Tag = extras.Tag;
         if (extras.Layer is { } layer) obj.Layer = layer;
-        switch (extras.Collider)
+        switch (skinned && extras.Collider == "mesh" ? "box" : extras.Collider)
         {
             case "box":
                 {
@@ -71,6 +77,21 @@ internal readonly record struct GltfNodeExtras(string? Tag, int? Layer, bool? Ac
                     }
                     break;
                 }
+        }
+    }
+
+    /// <summary>Sizes the colliders of a skinned mesh's object to its bounds over all poses (local space).</summary>
+    public static void FitSkinned(SceneObject obj, Bounds poses)
+    {
+        if (obj.GetComponent<BoxCollider>() is { } box)
+        {
+            box.Center = poses.Center;
+            box.Size = poses.Size;
+        }
+        if (obj.GetComponent<BoxCollider2D>() is { } flat)
+        {
+            flat.Offset = new(poses.Center.X, poses.Center.Y);
+            flat.Size = new(poses.Size.X, poses.Size.Y);
         }
     }
 }

@@ -25,6 +25,27 @@ public sealed class Mesh
     /// <summary>Optional per-vertex colours (multiplied with the material colour).</summary>
     public Color[]? Colors { get; set; }
 
+    /// <summary>
+    /// Optional tangents for normal maps, one per vertex: the direction of increasing u in xyz and, in w, +1 or -1
+    /// for the side the direction of increasing v lies on (bitangent = cross(normal, tangent) × w).
+    /// </summary>
+    public Vector4[]? Tangents { get; set; }
+
+    /// <summary>Optional second texture-coordinate set, (0, 0) at the bottom left as <see cref="Uv"/>.</summary>
+    public Vector2[]? Uv2 { get; set; }
+
+    /// <summary>
+    /// For a skinned mesh, the joints that move each vertex (one entry per vertex); null for a rigid mesh. The joint
+    /// numbers index the joint list of the renderer's <see cref="SkinBinding"/>.
+    /// </summary>
+    public BoneWeights[]? BoneWeights { get; set; }
+
+    /// <summary>The shapes the mesh can blend towards (empty for most meshes); each has one delta per vertex.</summary>
+    public IReadOnlyList<MorphTarget> MorphTargets { get; set; } = Array.Empty<MorphTarget>();
+
+    /// <summary>The weights of <see cref="MorphTargets"/> a renderer starts with unless its node says otherwise.</summary>
+    public float[] DefaultMorphWeights { get; set; } = Array.Empty<float>();
+
     /// <summary>Number of sub-meshes (at least 1); sub-mesh i uses the renderer's material slot i.</summary>
     public int SubMeshCount => subMeshes.Count;
 
@@ -71,7 +92,10 @@ public sealed class Mesh
         Changed();
     }
 
-    /// <summary>Local-space bounds of the vertices, as of the last <see cref="Changed"/>.</summary>
+    /// <summary>
+    /// Local-space bounds of the vertices, as of the last <see cref="Changed"/>. With morph targets, they hold every
+    /// shape the targets make at weights from 0 to 1.
+    /// </summary>
     public Bounds Bounds { get; private set; }
 
     /// <summary>Recomputes the bounds and marks the mesh for upload.</summary>
@@ -83,16 +107,35 @@ public sealed class Mesh
         }
         else
         {
-            var min = Vertices[0];
-            var max = Vertices[0];
-            foreach (var v in Vertices)
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            for (int i = 0; i < Vertices.Length; i++)
             {
-                min = Vector3.Min(min, v);
-                max = Vector3.Max(max, v);
+                MorphedExtent(i, out var lo, out var hi);
+                min = Vector3.Min(min, lo);
+                max = Vector3.Max(max, hi);
             }
             Bounds = Bounds.FromMinMax(min, max);
         }
         Version++;
+    }
+
+    /// <summary>
+    /// The box vertex <paramref name="index"/> stays in whatever the weights of the morph targets (each from 0 to
+    /// 1): its position plus every target's delta that points away from it on each axis.
+    /// </summary>
+    public void MorphedExtent(int index, out Vector3 min, out Vector3 max)
+    {
+        min = max = Vertices[index];
+        var targets = MorphTargets;
+        for (int t = 0; t < targets.Count; t++)
+        {
+            var deltas = targets[t].PositionDeltas;
+            if (index >= deltas.Length) continue;
+            var d = deltas[index];
+            min += Vector3.Min(d, Vector3.Zero);
+            max += Vector3.Max(d, Vector3.Zero);
+        }
     }
 
     /// <summary>Smooth normals from the triangles.</summary>

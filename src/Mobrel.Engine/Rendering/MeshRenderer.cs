@@ -26,6 +26,20 @@ public sealed class MeshRenderer : Renderer
         }
     }
 
-    /// <inheritdoc/>
-    public override Bounds Bounds => (Mesh?.Bounds ?? default).Transformed(Transform.LocalToWorldMatrix);
+    /// <summary>
+    /// The joints that deform the mesh, for a skinned mesh; null for a rigid one. Each copy of a model has its own.
+    /// </summary>
+    public SkinBinding? Skin { get; set; }
+
+    /// <summary>
+    /// How much of each of the mesh's morph targets is shown (one weight a target; missing ones count 0). Each copy
+    /// of a model has its own; animations of weights write here.
+    /// </summary>
+    public float[]? MorphWeights { get; set; }
+
+    /// <summary>
+    /// World-space bounds. A skinned mesh's bounds hold every pose of its clips (<see cref="SkinBinding.PoseBounds"/>),
+    /// so they do not change while it plays; a morphing mesh's hold all its targets.
+    /// </summary>
+    public override Bounds Bounds => (Skin is { } skin ? skin.PoseBounds : Mesh?.Bounds ?? default).Transformed(Transform.LocalToWorldMatrix);
 }

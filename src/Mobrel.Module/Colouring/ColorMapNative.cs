@@ -45,10 +45,22 @@ internal static partial class ColorMapNative
         }
     }
 
+    /// <summary>
+    /// For tests: stands in for the rectifier in the captures this thread asks for (the file entry here, the in-memory
+    /// one in <see cref="MobrelManager"/>) and returns its status, for failures this machine cannot bring about (a
+    /// data folder that takes no changes, when the tests run with rights that ignore it).
+    /// </summary>
+    [ThreadStatic] internal static Func<string, int>? StandIn;
+
     /// <summary>Calls the rectifier; false when the library is missing. The path goes as UTF-8, the corners in place.</summary>
     public static unsafe bool Rectify(string path, float[]? corners, int height, int width, out int status)
     {
         status = -1;
+        if (StandIn is { } standIn)
+        {
+            status = standIn(path);
+            return true;
+        }
         if (!Available) return false;
         fixed (float* src = corners)
         {

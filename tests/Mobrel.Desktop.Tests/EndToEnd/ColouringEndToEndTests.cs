@@ -7,6 +7,7 @@ using Mobrel.Module.Bridge;
 using Mobrel.Module.Colouring;
 using Mobrel.Scenes.Ar;
 using Mobrel.Scenes.Entry;
+using Mobrel.TestSupport.Window;
 
 namespace Mobrel.Desktop.Tests.EndToEnd;
 

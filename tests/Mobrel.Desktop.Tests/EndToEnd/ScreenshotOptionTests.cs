@@ -1,5 +1,6 @@
 using Mobrel.Desktop.App;
 using Mobrel.Engine.Imaging;
+using Mobrel.TestSupport.Window;
 
 namespace Mobrel.Desktop.Tests.EndToEnd;
 

@@ -1,5 +1,6 @@
 using Mobrel.Engine.Imaging;
 using Mobrel.Engine.Rendering;
+using Mobrel.TestSupport.Window;
 
 namespace Mobrel.Desktop.Tests.EndToEnd;
 

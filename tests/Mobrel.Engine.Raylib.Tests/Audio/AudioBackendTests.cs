@@ -1,8 +1,8 @@
 using Mobrel.Engine.Audio;
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Hosting;
 using Mobrel.Engine.Logging;
 using Mobrel.Engine.Raylib.Audio;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Engine.Raylib.Tests.Audio;
 

@@ -1,5 +1,6 @@
 using Mobrel.Engine.Raylib.Hosting;
 using Mobrel.Engine.Raylib.Tests.Window;
+using Mobrel.TestSupport.Window;
 
 namespace Mobrel.Engine.Raylib.Tests.Hosting;
 

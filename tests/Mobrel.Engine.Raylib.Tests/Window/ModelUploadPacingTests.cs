@@ -3,6 +3,7 @@ using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
+using Mobrel.TestSupport.Window;
 
 namespace Mobrel.Engine.Raylib.Tests.Window;
 

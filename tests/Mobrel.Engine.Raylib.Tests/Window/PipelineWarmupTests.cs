@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mobrel.Engine.Raylib.Rendering;
 using Mobrel.Engine.Rendering;
+using Mobrel.TestSupport.Window;
 
 namespace Mobrel.Engine.Raylib.Tests.Window;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
+using Mobrel.TestSupport.Window;
 
 namespace Mobrel.Engine.Raylib.Tests.Window;
 

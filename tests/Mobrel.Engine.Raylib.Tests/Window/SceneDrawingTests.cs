@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mobrel.Engine.Rendering;
+using Mobrel.TestSupport.Window;
 
 namespace Mobrel.Engine.Raylib.Tests.Window;
 

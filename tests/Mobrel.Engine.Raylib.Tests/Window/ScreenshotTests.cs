@@ -3,6 +3,7 @@ using Mobrel.Engine.Imaging;
 using Mobrel.Engine.Input;
 using Mobrel.Engine.Raylib.Hosting;
 using Mobrel.Engine.Rendering;
+using Mobrel.TestSupport.Window;
 
 namespace Mobrel.Engine.Raylib.Tests.Window;
 

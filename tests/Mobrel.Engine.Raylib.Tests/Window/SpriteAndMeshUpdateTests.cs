@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
+using Mobrel.TestSupport.Window;
 
 namespace Mobrel.Engine.Raylib.Tests.Window;
 

@@ -3,6 +3,7 @@ using Mobrel.Engine.Core;
 using Mobrel.Engine.Input;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
+using Mobrel.TestSupport.Window;
 
 namespace Mobrel.Engine.Raylib.Tests.Window;
 

@@ -3,6 +3,7 @@ using Mobrel.Engine.Imaging;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Tests.Content;
 using Mobrel.Engine.Web;
+using Mobrel.TestSupport.Web;
 
 namespace Mobrel.Engine.Tests.Web;
 

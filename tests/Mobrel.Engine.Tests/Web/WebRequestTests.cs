@@ -3,6 +3,7 @@ using Mobrel.Engine.Core;
 using Mobrel.Engine.Logging;
 using Mobrel.Engine.Routines;
 using Mobrel.Engine.Web;
+using Mobrel.TestSupport.Web;
 
 namespace Mobrel.Engine.Tests.Web;
 
@@ -36,7 +37,7 @@ public sealed class WebRequestTests
         Assert.Equal("sample", r.GetResponseHeader("x-store"));
         Assert.StartsWith("application/json", r.GetResponseHeader("Content-Type"));
         Assert.Equal(1f, r.DownloadProgress);
-        var (path, headers) = Assert.Single(server.Requests);
+        var (path, _, headers) = Assert.Single(server.Requests);
         Assert.Equal("/api/v1/questions/quizzes/abc", path);
         Assert.Equal("Bearer " + token, headers["Authorization"]);
         Assert.Equal("no-cache", headers["Cache-Control"]);

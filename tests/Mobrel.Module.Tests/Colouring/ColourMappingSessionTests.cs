@@ -393,6 +393,39 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
         Assert.False(File.Exists(rig.ResultFile));
     }
 
+    [Theory]
+    [InlineData(6, "the result could not be written")]
+    [InlineData(8, "could not be removed")]
+    public void ARectificationThatFailedPutsNothingOnTheModelWhateverPictureIsAtItsPath(int status, string reason)
+    {
+        using var rig = new ColouringRig(store);
+        var model = rig.FishOnItsPage();
+        var paint = model.Transform.Find("Paint")!.SceneObject.GetComponent<MeshRenderer>()!;
+        var material = paint.Material;
+        // As in a data folder that takes no changes: the rectifier could neither write its page nor remove what is
+        // at the path, so a picture that is no page of this capture is still there when it returns.
+        ColorMapNative.StandIn = path =>
+        {
+            if (!File.Exists(path)) File.WriteAllBytes(path, ImageCodec.EncodeJpeg(new Texture2D(64, 64), 75));
+            return status;
+        };
+        try
+        {
+            rig.Mapping.Play();
+            // Frames with real time between them, long enough for a read-back to arrive were there one.
+            Assert.False(Steps.Until(rig.Engine, () => !rig.Mapping.isStart, cap: 300), "the colours were taken from a failed rectification");
+        }
+        finally
+        {
+            ColorMapNative.StandIn = null;
+        }
+
+        Assert.Same(material, paint.Material);
+        Assert.True(rig.Mapping.isStart);
+        Assert.False(rig.Mapping.isEnd);
+        Assert.Contains(rig.Log.Entries, e => e.Message.StartsWith("Colouring: the page rectifier gave no page (", StringComparison.Ordinal) && e.Message.Contains(reason, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void ResetARSessionResetsTrackingAndTheAddedPageBringsAFurtherCopy()
     {

@@ -1,13 +1,14 @@
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Hosting;
 using Mobrel.Module.Content;
+using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Waiting;
 
 namespace Mobrel.Module.Tests.Content;
 
 /// <summary>A headless engine with a scene holding a downloader, stepped until real transfers finish.</summary>
 internal sealed class ContentRig
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    public static readonly TimeSpan Patience = Poll.Patience;
 
     public readonly HeadlessHost Host = new();
     public API Api = null!;
@@ -35,7 +36,7 @@ internal sealed class ContentRig
     /// <summary>Steps until the condition holds (real I/O runs meanwhile); fails the test on timeout.</summary>
     public void Until(Func<bool> condition)
     {
-        Assert.True(Host.StepUntilReal(condition, Patience), "timed out");
+        Host.Until(condition);
         Host.Step();
     }
 }

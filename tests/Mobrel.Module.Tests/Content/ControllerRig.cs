@@ -1,8 +1,8 @@
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Hosting;
 using Mobrel.Module;
 using Mobrel.Module.Bridge;
 using Mobrel.Module.Content;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Module.Tests.Content;
 
@@ -59,7 +59,7 @@ internal sealed class ControllerRig
 
     public void Until(Func<bool> condition)
     {
-        Assert.True(Host.StepUntilReal(condition, ContentRig.Patience), "timed out");
+        Host.Until(condition);
     }
 
     public int Count(string line) => Log.Count(l => l == line);

@@ -1,6 +1,7 @@
 using Mobrel.DevServices.Faults;
 using Mobrel.Engine.Rendering;
 using Mobrel.Module.Content;
+using Mobrel.TestSupport.Web;
 
 namespace Mobrel.Module.Tests.Content;
 

@@ -1,7 +1,6 @@
-using System.Collections.Concurrent;
 using System.Collections.Specialized;
 using System.Net;
-using System.Net.Sockets;
+using Mobrel.TestSupport.Web;
 
 namespace Mobrel.Module.Tests.Content;
 
@@ -9,54 +8,20 @@ namespace Mobrel.Module.Tests.Content;
 /// A content store that answers as a hostile or broken one would: each request is handed to a test's own handler,
 /// which writes whatever status, headers and body it likes. Loopback only; the headers of each request are kept.
 /// </summary>
-internal sealed class HostileStore : IDisposable
+internal sealed class HostileStore(Func<HttpListenerContext, Task> handler) : IDisposable
 {
-    private readonly HttpListener listener = new();
-    private readonly Func<HttpListenerContext, Task> handler;
+    private readonly LoopbackServer server = new(handler);
 
-    public HostileStore(Func<HttpListenerContext, Task> handler)
-    {
-        this.handler = handler;
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        listener.Start();
-        _ = Task.Run(Serve);
-    }
+    public int Port => server.Port;
 
-    public int Port { get; }
+    public string Url => server.Url("store/");
 
-    public string Url => $"http://127.0.0.1:{Port}/store/";
-
-    public ConcurrentQueue<NameValueCollection> Requests { get; } = new();
+    /// <summary>The headers of each request so far.</summary>
+    public IReadOnlyList<NameValueCollection> Requests => server.Requests.Select(r => r.Headers).ToList();
 
     /// <summary>Sends <paramref name="body"/> with status 200 and the given extra headers.</summary>
-    public static async Task Send(HttpListenerContext ctx, byte[] body, params (string Name, string Value)[] headers)
-    {
-        foreach (var (name, value) in headers) ctx.Response.AddHeader(name, value);
-        ctx.Response.ContentType = "application/octet-stream";
-        ctx.Response.ContentLength64 = body.Length;
-        await ctx.Response.OutputStream.WriteAsync(body);
-        ctx.Response.Close();
-    }
+    public static Task Send(HttpListenerContext ctx, byte[] body, params (string Name, string Value)[] headers) =>
+        LoopbackServer.Reply(ctx, 200, body, "application/octet-stream", headers);
 
-    private async Task Serve()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext ctx;
-            try { ctx = await listener.GetContextAsync(); }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException) { return; }
-            Requests.Enqueue(ctx.Request.Headers);
-            _ = Task.Run(async () =>
-            {
-                try { await handler(ctx); }
-                catch (Exception) { try { ctx.Response.Abort(); } catch (Exception) { } }
-            });
-        }
-    }
-
-    public void Dispose() => listener.Close();
+    public void Dispose() => server.Dispose();
 }

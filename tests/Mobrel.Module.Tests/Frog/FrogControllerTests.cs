@@ -1,6 +1,6 @@
 using System.Numerics;
-using Mobrel.Engine.Hosting;
 using Mobrel.Module.Games.Frog;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Module.Tests.Frog;
 

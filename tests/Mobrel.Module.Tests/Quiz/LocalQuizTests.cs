@@ -1,7 +1,7 @@
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Hosting;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Quiz;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Module.Tests.Quiz;
 

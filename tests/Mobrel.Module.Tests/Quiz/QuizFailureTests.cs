@@ -1,7 +1,6 @@
-using System.Net;
-using System.Net.Sockets;
 using Mobrel.DevServices.Faults;
 using Mobrel.Module.Quiz;
+using Mobrel.TestSupport.Web;
 
 namespace Mobrel.Module.Tests.Quiz;
 
@@ -53,11 +52,8 @@ public sealed class QuizFailureTests(QuizService service) : IDisposable
     [Fact]
     public void A_service_that_is_not_there_offers_try_again()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        var rig = new QuizRig($"http://127.0.0.1:{port}/api/v1", Dev.DefaultQuizId, Dev.CreateToken());
+        using var refusing = new RefusingPort();
+        var rig = new QuizRig(refusing.Url("api/v1"), Dev.DefaultQuizId, Dev.CreateToken());
         rig.Until(() => rig.Problem.ActiveSelf, "the problem notice");
         Assert.Contains(rig.Log, l => l.StartsWith(JsonApiRequest.ErrorPrefix, StringComparison.Ordinal));
         Assert.Empty(rig.ShownAnswers);

@@ -1,9 +1,10 @@
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Hosting;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Bridge;
 using Mobrel.Module.Quiz;
 using Mobrel.Module.Tests.Frog;
+using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Waiting;
 
 namespace Mobrel.Module.Tests.Quiz;
 
@@ -14,7 +15,7 @@ namespace Mobrel.Module.Tests.Quiz;
 /// </summary>
 internal sealed class QuizRig
 {
-    public static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);
+    public static readonly TimeSpan Patience = Poll.Patience;
 
     public readonly HeadlessHost Host = new();
     public JsonApiRequest Api = null!;
@@ -74,7 +75,7 @@ internal sealed class QuizRig
     /// <summary>Steps until the condition holds (real I/O runs meanwhile); fails the test on timeout.</summary>
     public void Until(Func<bool> condition, string what)
     {
-        Assert.True(Host.StepUntilReal(condition, Patience), "timed out waiting for " + what);
+        Host.Until(condition, what);
     }
 
     /// <summary>Waits for the answers of the question shown, then presses button <paramref name="k"/> as the child does.</summary>

@@ -1,6 +1,6 @@
-using Mobrel.Engine.Hosting;
 using Mobrel.Module.Quiz;
 using Mobrel.Module.Quiz.Wire;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Module.Tests.Quiz;
 

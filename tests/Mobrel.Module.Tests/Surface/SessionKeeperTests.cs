@@ -1,14 +1,14 @@
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Hosting;
 using Mobrel.Engine.Scenes;
 using Mobrel.Module.Placement.Surface;
 using Mobrel.Platform;
 using Mobrel.Platform.Device;
 using Mobrel.Platform.SessionFramework;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Module.Tests.Surface;
 
-[Collection(SurfaceStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class SessionKeeperTests
 {
     private static HeadlessHost Host()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Hosting;
 using Mobrel.Engine.Physics;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
@@ -9,10 +8,11 @@ using Mobrel.Platform;
 using Mobrel.Platform.Device;
 using Mobrel.Platform.Scenarios;
 using Mobrel.Platform.SessionFramework;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Module.Tests.Surface;
 
-[Collection(SurfaceStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class SpawnTests
 {
     private const string FloorPose = "0 1.4 -1.6 0 50";

@@ -1,12 +1,12 @@
-using Mobrel.Engine.Hosting;
 using Mobrel.Module.Bridge;
 using Mobrel.Module.Placement.Surface;
 using Mobrel.Platform;
 using Mobrel.Platform.Device;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Module.Tests.Surface;
 
-[Collection(SurfaceStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class SupportCheckTests
 {
     public static TheoryData<bool, string, string?, string, string> Cases => new()

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Hosting;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
 using Mobrel.Engine.UI;
@@ -9,6 +8,7 @@ using Mobrel.Platform;
 using Mobrel.Platform.Device;
 using Mobrel.Platform.Scenarios;
 using Mobrel.Platform.SessionFramework;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Module.Tests.Surface;
 

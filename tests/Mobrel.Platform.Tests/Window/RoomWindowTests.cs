@@ -5,6 +5,7 @@ using Mobrel.Engine.Scenes;
 using Mobrel.Platform.Paint;
 using Mobrel.Platform.SessionFramework;
 using Mobrel.Platform.World;
+using Mobrel.TestSupport.Window;
 
 namespace Mobrel.Platform.Tests.Window;
 

@@ -20,10 +20,10 @@ internal static class StepControls
     public static string Counter(ArSceneRig rig) => rig.Engine.FindObjectOfType<PlayAnimations>()!.AnimationCountText!.Content;
 
     public static void Until(ArSceneRig rig, Func<bool> condition) =>
-        Assert.True(rig.Host.StepUntilReal(condition, TimeSpan.FromSeconds(20)), "timed out");
+        rig.Host.Until(condition);
 }
 
-[Collection(SurfaceSceneStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class SurfaceStepsTests(StepsStore store) : IClassFixture<StepsStore>
 {
     [Fact]

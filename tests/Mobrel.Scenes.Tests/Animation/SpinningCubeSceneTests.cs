@@ -1,8 +1,8 @@
 using System.Numerics;
-using Mobrel.Engine.Hosting;
 using Mobrel.Engine.Rendering;
 using Mobrel.Module.Animation;
 using Mobrel.Scenes.Animation;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Scenes.Tests.Animation;
 

@@ -1,10 +1,10 @@
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Hosting;
 using Mobrel.Engine.UI;
 using Mobrel.Platform;
 using Mobrel.Platform.Device;
 using Mobrel.Platform.Scenarios;
 using Mobrel.Scenes.Ar;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Scenes.Tests.Ar;
 

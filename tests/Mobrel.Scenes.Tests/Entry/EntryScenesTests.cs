@@ -1,9 +1,9 @@
-using Mobrel.Engine.Hosting;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Bridge;
 using Mobrel.Scenes.Ar;
 using Mobrel.Scenes.Entry;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Scenes.Tests.Entry;
 

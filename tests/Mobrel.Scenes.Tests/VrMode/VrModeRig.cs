@@ -2,13 +2,13 @@ using Mobrel.ContentKit.Bundles;
 using Mobrel.DevServices;
 using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Hosting;
 using Mobrel.Engine.Rendering;
 using Mobrel.Module.Bridge;
 using Mobrel.Module.Content;
 using Mobrel.Scenes.Entry;
 using Mobrel.Scenes.VrMode;
 using Mobrel.TestSupport.Content;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Scenes.Tests.VrMode;
 
@@ -27,7 +27,7 @@ public sealed class VrModeStore : IAsyncLifetime
 
     public async Task DisposeAsync() => await store.DisposeAsync();
 
-    private static byte[] KiteBundle()
+    internal static byte[] KiteBundle()
     {
         var e = new GameEngine();
         var root = e.CreateTemplate(Key);
@@ -72,5 +72,5 @@ internal sealed class VrModeRig
     public void Send(string key, string language) =>
         Engine.Host.Post(HostObjects.ContentController, "startFunction", $$"""{"ARKey":"{{key}}","language":"{{language}}"}""");
 
-    public void Until(Func<bool> condition) => Assert.True(Host.StepUntilReal(condition, TimeSpan.FromSeconds(20)), "timed out");
+    public void Until(Func<bool> condition) => Host.Until(condition);
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Microsoft.Extensions.Time.Testing;
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Hosting;
 using Mobrel.Engine.Input;
 using Mobrel.Engine.Physics;
 using Mobrel.Engine.Rendering;
@@ -11,6 +10,7 @@ using Mobrel.Module.Placement.Ground;
 using Mobrel.Platform;
 using Mobrel.Platform.Device;
 using Mobrel.Platform.MarkerSdk;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Module.Tests.Placement.Ground;
 

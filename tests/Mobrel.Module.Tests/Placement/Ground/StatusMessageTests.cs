@@ -1,6 +1,6 @@
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Hosting;
 using Mobrel.Module.Placement.Ground;
+using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Module.Tests.Placement.Ground;
 

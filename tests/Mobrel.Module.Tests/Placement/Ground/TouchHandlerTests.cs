@@ -1,8 +1,8 @@
 using System.Numerics;
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Hosting;
 using Mobrel.Engine.Input;
 using Mobrel.Module.Placement.Ground;
+using Mobrel.TestSupport.Hosting;
 using static Mobrel.Module.Tests.Placement.Ground.GroundRig;
 
 namespace Mobrel.Module.Tests.Placement.Ground;

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Mobrel.Engine.Core;
+using Mobrel.Engine.Rendering;
+using Mobrel.Engine.Scenes;
+
+namespace Mobrel.Engine.Raylib.Tests.Window;
+
+/// <summary>Skinned and morphing meshes are deformed where the window draws them, not shown in their bind pose.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class DeformedMeshTests
+{
+    private readonly WindowFixture fixture;
+
+    public DeformedMeshTests(WindowFixture fixture) => this.fixture = fixture;
+
+    // A bar 0.4 wide from y = 0 to y = 2, its lower half bound to the hip, its upper half to the knee (1 above).
+    private static MeshRenderer Bar(SceneContext ctx, out Transform hip, out Transform knee, bool lit)
+    {
+        var root = ctx.Create("Leg");
+        hip = ctx.Create("Hip", root.Transform).Transform;
+        knee = ctx.Create("Knee", hip).Transform;
+        knee.LocalPosition = new Vector3(0, 1, 0);
+        var mesh = new Mesh { Name = "Bar" };
+        var vertices = new List<Vector3>();
+        var bones = new List<BoneWeights>();
+        for (int row = 0; row <= 4; row++)
+        {
+            float y = row * 0.5f;
+            // Rows below the knee follow the hip, the knee's row both, the rows above it the knee.
+            var w = row < 2 ? new BoneWeights(0, 0, 0, 0, Vector4.UnitX) : row == 2 ? new BoneWeights(0, 1, 0, 0, new Vector4(0.5f, 0.5f, 0, 0)) : new BoneWeights(1, 0, 0, 0, Vector4.UnitX);
+            vertices.Add(new Vector3(-0.2f, y, 0));
+            vertices.Add(new Vector3(0.2f, y, 0));
+            bones.Add(w);
+            bones.Add(w);
+        }
+        var tris = new List<int>();
+        for (int row = 0; row < 4; row++)
+        {
+            int a = row * 2;
+            tris.AddRange([a, a + 2, a + 1, a + 1, a + 2, a + 3]);
+        }
+        mesh.Vertices = vertices.ToArray();
+        mesh.Normals = Enumerable.Repeat(-Vector3.UnitZ, vertices.Count).ToArray();
+        mesh.Uv = new Vector2[vertices.Count];
+        mesh.BoneWeights = bones.ToArray();
+        mesh.Triangles = tris.ToArray();
+        var body = ctx.Create("Body", root.Transform);
+        var r = body.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = lit ? new Material("Leg") { Color = Color.Red } : SceneBuilders.Unlit(Color.Red);
+        r.Skin = new SkinBinding("leg", [hip, knee], [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0)], mesh);
+        return r;
+    }
+
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheKneeTurnsTheUpperHalfOfTheBarAndTheHalvesStayJoined(bool lit) => fixture.Run(() =>
+    {
+        using var rig = new WindowRig(fixture.Window);
+        Camera cam = null!;
+        Transform knee = null!;
+        rig.Open(ctx =>
+        {
+            cam = SceneBuilders.Camera(ctx, new Vector3(0, 1, -5), new Vector3(0, 1, 0), Color.Black);
+            cam.FieldOfView = 60f;
+            Bar(ctx, out _, out knee, lit);
+        });
+        Vector2 At(float x, float y) => cam.WorldToScreenPoint(new Vector3(x, y, 0)) is var p ? new Vector2(p.X, p.Y) : default;
+        bool Red(Vector2 p) => rig.Pixel(p.X, p.Y).R > 0.3f && rig.Pixel(p.X, p.Y).G < 0.2f;
+
+        Assert.True(Red(At(0, 1.75f)), "bind pose: the bar's top is drawn above the knee");
+        Assert.False(Red(At(-0.75f, 1f)), "bind pose: nothing beside the knee");
+
+        // A quarter turn about Z (counter-clockwise seen from the front, +Z) lays the upper half along -X.
+        knee.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        rig.Frames(2);
+        Assert.False(Red(At(0, 1.75f)), "bent: the top left its bind-pose place");
+        Assert.True(Red(At(-0.75f, 1f)), "bent: the upper half lies along -X from the knee");
+        Assert.True(Red(At(0, 0.5f)), "bent: the lower half stays");
+        Assert.True(Red(At(0, 1f)), "bent: the knee is covered, the halves are joined");
+    });
+
+    [WindowFact]
+    public void AMorphTargetMovesTheMeshByItsWeight() => fixture.Run(() =>
+    {
+        using var rig = new WindowRig(fixture.Window);
+        Camera cam = null!;
+        MeshRenderer quad = null!;
+        rig.Open(ctx =>
+        {
+            cam = SceneBuilders.Camera(ctx, new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+            var mesh = Primitives.Quad();
+            // Every vertex 2 along local -X at weight 1; the quad is turned to face the camera, so that is world +X.
+            mesh.MorphTargets = [new MorphTarget("slide", Enumerable.Repeat(new Vector3(-2, 0, 0), mesh.Vertices.Length).ToArray())];
+            mesh.DefaultMorphWeights = [0f];
+            mesh.Changed();
+            quad = SceneBuilders.Shape(ctx, "Sliding", mesh, Vector3.Zero, Vector3.One, SceneBuilders.Unlit(Color.Green), SceneBuilders.FacingBack);
+            quad.MorphWeights = [0f];
+        });
+        Vector2 At(float x) => cam.WorldToScreenPoint(new Vector3(x, 0, 0)) is var p ? new Vector2(p.X, p.Y) : default;
+        bool Green(Vector2 p) => rig.Pixel(p.X, p.Y).G > 0.5f;
+
+        Assert.True(Green(At(0)) && !Green(At(1f)) && !Green(At(2f)), "weight 0: the quad is at the origin");
+        quad.MorphWeights![0] = 0.5f;
+        rig.Frames(2);
+        Assert.True(Green(At(1f)) && !Green(At(-0.6f)), "weight 0.5: the quad moved half way");
+        quad.MorphWeights[0] = 1f;
+        rig.Frames(2);
+        Assert.True(Green(At(2f)) && !Green(At(0)), "weight 1: the quad moved all the way");
+    });
+}
