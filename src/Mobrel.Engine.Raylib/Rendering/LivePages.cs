@@ -217,7 +217,7 @@ internal sealed unsafe class LivePages : ILivePageService, IDisposable
         viewCopy = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1);
         var t = new Raylib_cs.Texture2D { Id = viewCopy, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         RL.SetTextureFilter(t, TextureFilter.Bilinear);
-        RL.SetTextureWrap(t, TextureWrap.Clamp);
+        RL.SetTextureWrap(t, Raylib_cs.TextureWrap.Clamp);
         viewCopyWidth = w;
         viewCopyHeight = h;
     }
