@@ -47,6 +47,62 @@ public static class OwnFile
         return stream;
     }
 
+    /// <summary>
+    /// Reads at most <paramref name="maxBytes"/> of the regular file at <paramref name="path"/> (links followed), whatever
+    /// size it reports: null, with <paramref name="refusal"/> saying why, for a file larger than that or for what is
+    /// no regular file (a pipe is not waited on; a device that reads on past its reported size is stopped).
+    /// </summary>
+    /// <exception cref="FileNotFoundException">Nothing is at the path.</exception>
+    /// <exception cref="IOException">It cannot be opened or read.</exception>
+    public static byte[]? ReadAtMost(string path, long maxBytes, out string? refusal)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        refusal = null;
+        if (Directory.Exists(path))
+        {
+            refusal = "not a regular file";
+            return null;
+        }
+        using var stream = OpenRead(path);
+        if (!stream.CanSeek)
+        {
+            refusal = "not a regular file";
+            return null;
+        }
+        long declared = stream.Length;
+        var buffer = new MemoryStream();
+        var chunk = new byte[64 * 1024];
+        int n;
+        while ((n = stream.Read(chunk, 0, (int)Math.Min(chunk.Length, maxBytes + 1 - buffer.Length))) > 0)
+        {
+            buffer.Write(chunk, 0, n);
+            if (buffer.Length > maxBytes) break;
+        }
+        if (buffer.Length > maxBytes)
+        {
+            // A device such as /dev/zero reports no size and never ends: it is no file of settings either way.
+            refusal = declared < buffer.Length ? "not a regular file" : "too large";
+            return null;
+        }
+        if (buffer.Length != declared)
+        {
+            refusal = "not a regular file";
+            return null;
+        }
+        return buffer.ToArray();
+    }
+
+    private static FileStream OpenRead(string path)
+    {
+        if (!File.Exists(path)) throw new FileNotFoundException($"'{path}' does not exist.", path);
+        if (!OperatingSystem.IsLinux()) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        // Not blocking: a pipe with no writer would otherwise hold the open for ever.
+        int fd = open(path, ReadOnly | CloseOnExec | NonBlocking, 0);
+        if (fd < 0) throw new IOException($"'{path}' could not be opened (error {Marshal.GetLastPInvokeError()}).");
+        return new FileStream(new Microsoft.Win32.SafeHandles.SafeFileHandle(fd, ownsHandle: true), FileAccess.Read, bufferSize: 0);
+    }
+
+    private const int ReadOnly = 0x0;
     private const int WriteOnly = 0x1;
     private const int Create = 0x40;
     private const int Truncate = 0x200;

@@ -93,6 +93,39 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Theory]
+    [InlineData("a link to a device that never ends")]
+    [InlineData("a pipe nobody writes to")]
+    [InlineData("a folder")]
+    public async Task ASettingsFileThatIsNoRegularFileIsIgnoredWithAWarningAtOnce(string what)
+    {
+        var app = Write("appsettings.json", """{ "QuizId": "from-app" }""");
+        var user = Path.Combine(folder, "settings.json");
+        switch (what)
+        {
+            case "a link to a device that never ends":
+                File.CreateSymbolicLink(user, "/dev/zero");
+                break;
+            case "a pipe nobody writes to":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [user])!) await mkfifo.WaitForExitAsync();
+                Assert.True(File.Exists(user));
+                break;
+            default:
+                Directory.CreateDirectory(user);
+                break;
+        }
+
+        // Bounded: a read that waits on the pipe or runs on through the device never comes back.
+        var load = Task.Run(() => SettingsLoader.Load(app, user, Env(), NoCli()));
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))));
+        var s = await load;
+
+        Assert.Equal("from-app", s.QuizId);
+        var warning = Assert.Single(s.Warnings);
+        Assert.StartsWith($"Settings file {user} ", warning, StringComparison.Ordinal);
+        Assert.EndsWith("; it is ignored.", warning, StringComparison.Ordinal);
+    }
+
+    [Theory]
     [InlineData("ftp://files.example/content/")]
     [InlineData("content/")]
     [InlineData("https://user:secret@store.example/content/")]
