@@ -119,6 +119,17 @@ public sealed class SettingsFileProvider : JsonConfigurationProvider
                 warnings.Add($"Settings file {shownPath} does not hold a JSON object; it is ignored.");
                 return;
             }
+            // A setting named twice (in any letter case) is left out altogether: which value was meant cannot be
+            // known, and a second copy is the way to slip a value past whoever read the first.
+            var twice = doc.RootElement.EnumerateObject()
+                .Select(m => SettingKeys.ByName(m.Name)?.Name)
+                .OfType<string>()
+                .GroupBy(n => n, StringComparer.OrdinalIgnoreCase)
+                .Where(g => g.Count() > 1)
+                .Select(g => g.Key)
+                .ToHashSet(StringComparer.OrdinalIgnoreCase);
+            foreach (var name in twice)
+                warnings.Add($"Settings file {shownPath} names the setting {name} more than once; it is ignored.");
             foreach (var member in doc.RootElement.EnumerateObject())
             {
                 var key = SettingKeys.ByName(member.Name);
@@ -127,6 +138,7 @@ public sealed class SettingsFileProvider : JsonConfigurationProvider
                     warnings.Add($"Settings file {shownPath} names an unknown setting '{member.Name}'; it is ignored.");
                     continue;
                 }
+                if (twice.Contains(key.Name)) continue;
                 switch (member.Value.ValueKind)
                 {
                     case JsonValueKind.Null:

@@ -74,6 +74,20 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
+    public void ASettingNamedTwiceIsLeftOutWithAWarningThatQuotesNeitherValue()
+    {
+        var app = Write("appsettings.json", """{ "QuizId": "from-app" }""");
+        var user = Write("settings.json", """{ "QuizId": "first-value", "Language": "fr", "quizid": "second-value" }""");
+
+        var s = SettingsLoader.Load(app, user, Env(), NoCli());
+
+        Assert.Equal("from-app", s.QuizId);
+        Assert.Equal("fr", s.Language);
+        var warning = Assert.Single(s.Warnings);
+        Assert.Equal($"Settings file {user} names the setting QuizId more than once; it is ignored.", warning);
+    }
+
+    [Fact]
     public void ABrokenOrOversizedFileLeavesEveryOtherLayerInPlace()
     {
         var app = Write("appsettings.json", new string(' ', (1 << 20) + 1) + "{}");
