@@ -107,12 +107,19 @@ public sealed class DevServicesHost : IAsyncDisposable
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Mobrel.DevServices");
         app.UseMiddleware<FaultMiddleware>(faults);
+        var noFolder = Path.Combine(AppContext.BaseDirectory, "no-content-folder-given");
+        var bundles = contentRoot is null ? noFolder : Path.Combine(contentRoot, "bundles");
+        var coloring = contentRoot is null ? noFolder : Path.Combine(contentRoot, "coloring");
+        var cacheControl = string.IsNullOrWhiteSpace(options.StoreCacheControl) || options.StoreCacheControl.Any(char.IsControl)
+            ? StoreFiles.DefaultCacheControl
+            : options.StoreCacheControl;
+        app.UseStoreFiles(ContentPath, bundles, cacheControl);
+        app.UseStoreFiles(ColoringPath, coloring, cacheControl);
         app.UseRouting();
         app.UseAuthentication();
         app.UseAuthorization();
-        var noFolder = Path.Combine(AppContext.BaseDirectory, "no-content-folder-given");
-        app.MapFileStore(ContentPath, contentRoot is null ? noFolder : Path.Combine(contentRoot, "bundles"), log);
-        app.MapFileStore(ColoringPath, contentRoot is null ? noFolder : Path.Combine(contentRoot, "coloring"), log);
+        app.MapFileStore(ContentPath, bundles, log);
+        app.MapFileStore(ColoringPath, coloring, log);
         app.MapQuizService(new QuizCatalog(SampleQuizzes.All));
 
         try

@@ -26,4 +26,10 @@ public sealed class DevServicesOptions
     /// warnings whatever is configured here, so request lines and headers are never logged.
     /// </summary>
     public Action<ILoggingBuilder>? ConfigureLogging { get; init; }
+
+    /// <summary>
+    /// The Cache-Control value the content and colouring stores send with each file: "no-cache" (the default) lets
+    /// a client keep a bundle and ask before each use; "max-age=600" lets it use its copy for ten minutes unasked.
+    /// </summary>
+    public string StoreCacheControl { get; init; } = Stores.StoreFiles.DefaultCacheControl;
 }

@@ -14,9 +14,14 @@ namespace Mobrel.Module;
 /// resets them, so tests (and a fresh run) start from one known state.
 /// </summary>
 /// <remarks>
-/// Rules for new process-wide state:
+/// Rules for new process-wide state (a test finds every mutable static field of the module and fails when this
+/// reset does not put it back):
 /// <list type="bullet">
-/// <item>Add a static <c>ResetStatics()</c> to the class that owns it and call it from <see cref="ResetAll"/>.</item>
+/// <item>Keep process-wide only what must outlive a scene and is shared by every engine; state that belongs to one
+/// run of the app is a service of its engine (<c>GameEngine.SetService</c>), which a new engine starts without.</item>
+/// <item>Add a static <c>ResetStatics()</c> to the class that owns it and call it from <see cref="ResetAll"/>. Write each
+/// start value once, there: the field has no initializer, and when a start value is not the type's default the
+/// class's static constructor calls <c>ResetStatics()</c>.</item>
 /// <item>A static operation that needs engine services (log, scenes, time) takes the engine or a component as a
 /// parameter; it never keeps an engine in a static.</item>
 /// <item>A static cache of a component (a single-instance lookup) checks, before handing it out, that the cached
@@ -37,8 +42,7 @@ public static class ModuleState
         GM.ResetStatics();
         Select.ResetStatics();
         PauseMenu.ResetStatics();
-        ARTapToPlace.ResetStatics();
         ARSessionManager.ResetStatics();
-        MobrelSingleton<MobrelManager>.ResetStatics();
+        MobrelManager.ResetStatics();
     }
 }

@@ -141,6 +141,7 @@ public static class GltfExporter
                 var rgba = cs.Select(c => new Vector4(c.R, c.G, c.B, c.A)).ToArray();
                 color = VertexAccessor(MemoryMarshal.AsBytes(rgba.AsSpan()).ToArray(), n, DimensionType.VEC4);
             }
+            Accessor? tangents = null, uv2 = null;
             for (int s = 0; s < mesh.SubMeshCount; s++)
             {
                 var p = g.CreatePrimitive();
@@ -148,6 +149,7 @@ public static class GltfExporter
                 if (normal is not null) p.SetVertexAccessor("NORMAL", normal);
                 if (uv is not null) p.SetVertexAccessor("TEXCOORD_0", uv);
                 if (color is not null) p.SetVertexAccessor("COLOR_0", color);
+                GltfSurfaceWriter.Attributes(mesh, p, VertexAccessor, ref tangents, ref uv2);
                 var tris = mesh.GetTriangles(s);
                 // glTF has no empty index lists; an empty sub-mesh keeps its slot with one invisible triangle.
                 if (tris.Length == 0) tris = new[] { 0, 0, 0 };
@@ -187,17 +189,17 @@ public static class GltfExporter
             if (materials.TryGetValue(m, out var existing)) return existing;
             var g = Model.CreateMaterial(m.Name);
             if (m.Unlit) g.InitializeUnlit();
-            else g.InitializePBRMetallicRoughness();
+            else g.InitializePBRMetallicRoughness(GltfSurfaceWriter.Extensions(m));
             Matte(g);
             g.Alpha = m.Transparent ? AlphaMode.BLEND : AlphaMode.OPAQUE;
             g.DoubleSided = m.DoubleSided;
             var baseColor = g.FindChannel("BaseColor")!.Value;
             baseColor.Color = new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A);
-            if (m.MainTexture is { } main) baseColor.SetTexture(0, TextureFor(main));
+            GltfSurfaceWriter.Write(g, m, TextureFor);
             var named = new JsonObject();
             foreach (var property in m.TexturePropertyNames)
             {
-                if (property == EngineMaterial.MainTexProperty || m.GetTexture(property) is not { } t) continue;
+                if (GltfSurfaceWriter.IsChannel(property) || m.GetTexture(property) is not { } t) continue;
                 named[property] = TextureFor(t).LogicalIndex;
             }
             if (named.Count > 0) g.Extras = new JsonObject { ["textures"] = named };
@@ -220,7 +222,7 @@ public static class GltfExporter
             if (textures.TryGetValue(texture, out var existing)) return existing;
             var image = Model.UseImage(new MemoryImage(ImageCodec.EncodePng(texture)));
             if (!string.IsNullOrEmpty(texture.Name)) image.Name = texture.Name;
-            var sampler = Model.UseTextureSampler(TextureWrapMode.REPEAT, TextureWrapMode.REPEAT,
+            var sampler = Model.UseTextureSampler(GltfSurfaceWriter.Wrap(texture.WrapU), GltfSurfaceWriter.Wrap(texture.WrapV),
                 texture.Smooth ? TextureMipMapFilter.LINEAR_MIPMAP_LINEAR : TextureMipMapFilter.NEAREST,
                 texture.Smooth ? TextureInterpolationFilter.LINEAR : TextureInterpolationFilter.NEAREST);
             var t = Model.UseTexture(image, sampler);

@@ -8,12 +8,14 @@ using static Mobrel.ContentKit.Gltf.ModelBuilder;
 namespace Mobrel.ContentKit.Items;
 
 /// <summary>
-/// A ringed planet on a stand with a moon going round it; one clip, "spin". Both states "0" and "1" play it, so the
-/// planet turns from the start and the step button (which asks for state "1" when there is one clip) restarts it.
+/// A ringed planet on a stand with a moon going round it. State "0" plays "spin", the slow turn it shows from the
+/// start; its one step, state "1", plays "dance": the planet bobs up and down, turns three times as fast and the
+/// moon races round, so the child sees the step do something.
 /// </summary>
 public sealed class SpinningPlanet : ArItem
 {
     public const string ClipName = "spin";
+    public const string StepClipName = "dance";
 
     private static readonly Vector3 Centre = new(0, 0.22f, 0);
 
@@ -55,9 +57,16 @@ public sealed class SpinningPlanet : ArItem
             .Spin(body, Vector3.UnitY, 6f)
             .Spin(orbit, Vector3.UnitY, 6f);
 
+        const float beat = 2f;
+        var bob = Vector3.UnitY * 0.05f;
+        b.Clip(StepClipName)
+            .Move(tilt, (0, Centre), (beat / 4, Centre + bob), (beat / 2, Centre), (3 * beat / 4, Centre + bob), (beat, Centre))
+            .Spin(body, Vector3.UnitY, beat, turns: 1f)
+            .Spin(orbit, Vector3.UnitY, beat, turns: 2f);
+
         var controller = new AnimatorController("spinningplanet", "0")
             .AddState(new AnimatorState("0", ClipName, 1f, true))
-            .AddState(new AnimatorState("1", ClipName, 1f, true));
+            .AddState(new AnimatorState("1", StepClipName, 1f, true));
         return new ArModel(b.ToGlb(), controller, labels);
     }
 

@@ -5,6 +5,7 @@ using Mobrel.Desktop.Settings;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.IO;
 using Mobrel.Engine.Logging;
+using Mobrel.Engine.Web.Caching;
 using Mobrel.Module.Bridge;
 using Mobrel.Platform.Device;
 using Mobrel.Platform.Scenarios;
@@ -88,6 +89,7 @@ public sealed class AppRun : IAsyncDisposable
         var (dataDir, settings) = ReadSettings(options);
         var (engine, watch) = await StartEngineAndLogsAsync(options, dataDir, settings, stderr);
         var content = FindContent(engine, settings);
+        OpenContentCache(engine, settings, options.ClearCache);
         // Three parts of the start need nothing of each other: the embedded services (on a worker), the catalogue's
         // pictures (decoded on the thread pool) and the room with every scene (here, the engine's own thread). They
         // run side by side; the engine only hears of the services once they answer.
@@ -195,6 +197,32 @@ public sealed class AppRun : IAsyncDisposable
             foreach (var line in settings.Describe()) await stderr.WriteLineAsync("setting " + line);
         }
         return (engine, watch);
+    }
+
+    /// <summary>The content cache's folder inside the data directory.</summary>
+    public const string CacheFolderName = "cache";
+
+    // Downloaded bundles are kept in the data directory's cache folder, within the setting's size; --clear-cache
+    // empties it first.
+    private static void OpenContentCache(GameEngine engine, DesktopSettings settings, bool clear)
+    {
+        string folder;
+        try
+        {
+            folder = Path.Combine(engine.DataDirectory.Path, CacheFolderName);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warning($"The data directory cannot be used ({e.GetType().Name}); bundles are not kept between visits.");
+            return;
+        }
+        var cache = new ContentCache(folder, settings.CacheMegabytes * 1024L * 1024L, engine.Clock);
+        if (clear)
+        {
+            int removed = cache.Clear();
+            engine.Log.Info($"The content cache was emptied ({removed} bundles removed).");
+        }
+        engine.SetService(cache);
     }
 
     private static ContentPlace FindContent(GameEngine engine, DesktopSettings settings)

@@ -22,6 +22,8 @@ public static class CommandLine
           --frames N                          run N frames of 1/60 s, then end
           --data-dir DIR                      data directory (default: MOBREL_DATA_DIR, else ~/.local/share/mobrel)
           --print-settings                    print the settings in effect and where each came from
+          --clear-cache                       empty the content cache (bundles kept in the data directory) first
+          --cache-megabytes N                 most megabytes of bundles the content cache keeps (default 256; 0: none)
           --content-store-url URL             content store base URL (unset: embedded dev services)
           --coloring-store-url URL            colouring bundles base URL (unset: embedded dev services)
           --quiz-base-url URL                 quiz service base URL (unset: embedded dev services)
@@ -64,6 +66,7 @@ public static class CommandLine
             ShowHelp = result.GetValue(g.Help),
             Headless = result.GetValue(g.Headless),
             PrintSettings = result.GetValue(g.PrintSettings),
+            ClearCache = result.GetValue(g.ClearCache),
             Frames = result.GetValue(g.Frames),
             ScriptPath = result.GetValue(g.Script),
             ScenarioPath = result.GetValue(g.Scenario),
@@ -92,6 +95,7 @@ public static class CommandLine
         public readonly Option<bool> Help = Flag("--help", "-h");
         public readonly Option<bool> Headless = Flag("--headless");
         public readonly Option<bool> PrintSettings = Flag("--print-settings");
+        public readonly Option<bool> ClearCache = Flag("--clear-cache");
         public readonly Option<int?> Frames = Value<int?>("--frames", "--frames needs a number of frames.",
             t => int.TryParse(t, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : null);
         public readonly Option<List<string>?> Sends = Value<List<string>?>("--send", "--send needs a message: \"Object.Operation payload\".", null);
@@ -109,7 +113,7 @@ public static class CommandLine
 
         public Grammar()
         {
-            Option[] options = [Help, Headless, PrintSettings, Frames, Sends, Script, Scenario, DataDirectory, Screenshot, ExitAfter, Size];
+            Option[] options = [Help, Headless, PrintSettings, ClearCache, Frames, Sends, Script, Scenario, DataDirectory, Screenshot, ExitAfter, Size];
             foreach (var option in options) Command.Options.Add(option);
             foreach (var (_, option) in SettingOptions) Command.Options.Add(option);
         }

@@ -34,6 +34,9 @@ public sealed class DesktopOptions
 
     public bool ShowHelp { get; set; }
 
+    /// <summary>Empty the content cache (downloaded bundles kept in the data directory) before the run.</summary>
+    public bool ClearCache { get; set; }
+
     /// <summary>Run this many frames of a fixed sixtieth of a second, then end (deterministic runs).</summary>
     public int? Frames { get; set; }
 

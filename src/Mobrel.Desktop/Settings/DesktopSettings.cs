@@ -48,6 +48,12 @@ public sealed class DesktopSettings
     /// <summary>Whether the simulated phone's heads-up line starts shown (false: a child sees only the scene's own texts).</summary>
     public bool ShowHud => this[SettingKeys.ShowHud] == "true";
 
+    /// <summary>Most megabytes of downloaded bundles the content cache keeps (default 256; 0 keeps none).</summary>
+    public int CacheMegabytes => this[SettingKeys.CacheMegabytes] is { } v && SettingsLoader.ParseCount(v) is { } n ? n : DefaultCacheMegabytes;
+
+    /// <summary>The content cache's size when no setting says otherwise.</summary>
+    public const int DefaultCacheMegabytes = 256;
+
     /// <summary>One line per setting with its source; a secret shows only whether it is set.</summary>
     public IEnumerable<string> Describe()
     {

@@ -16,8 +16,10 @@ public static class SettingKeys
     public static readonly SettingKey Emulation = new("Emulation", "MOBREL_EMULATION", "--emulation", SettingKind.Flag);
     public static readonly SettingKey ShowHud = new("ShowHud", "MOBREL_SHOW_HUD", "--show-hud", SettingKind.Flag);
 
+    public static readonly SettingKey CacheMegabytes = new("CacheMegabytes", "MOBREL_CACHE_MEGABYTES", "--cache-megabytes", SettingKind.Count);
+
     public static readonly IReadOnlyList<SettingKey> All =
-        [ContentStoreUrl, ColoringStoreUrl, QuizBaseUrl, QuizId, QuizToken, ContentFolder, Language, ArServicesPackageName, PhoneArServicesPackageName, ArServicesInstalled, Emulation, ShowHud];
+        [ContentStoreUrl, ColoringStoreUrl, QuizBaseUrl, QuizId, QuizToken, ContentFolder, Language, ArServicesPackageName, PhoneArServicesPackageName, ArServicesInstalled, Emulation, ShowHud, CacheMegabytes];
 
     public static SettingKey? ByName(string name) =>
         All.FirstOrDefault(k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase));

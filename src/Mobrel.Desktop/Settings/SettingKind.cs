@@ -14,4 +14,7 @@ public enum SettingKind
 
     /// <summary>Yes or no: true/false (also yes/no, on/off, 1/0), kept as "true" or "false".</summary>
     Flag,
+
+    /// <summary>A whole number from 0 to a million, written in digits.</summary>
+    Count,
 }

@@ -118,8 +118,20 @@ public static class SettingsLoader
             }
             value = flag ? "true" : "false";
         }
+        if (key.Kind == SettingKind.Count && ParseCount(value) is null)
+        {
+            warnings.Add($"Setting {key.Name} from {where} is not a whole number from 0 to {MaxCount}; it is ignored.");
+            return;
+        }
         values[key] = new SettingValue(value, source);
     }
+
+    /// <summary>Largest value a count setting takes.</summary>
+    public const int MaxCount = 1_000_000;
+
+    /// <summary>A whole number from 0 to <see cref="MaxCount"/> in ASCII digits; null for anything else.</summary>
+    public static int? ParseCount(string value) =>
+        int.TryParse(value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) && n <= MaxCount ? n : null;
 
     /// <summary>A yes-or-no text: true/false, yes/no, on/off or 1/0 in any case; null for anything else.</summary>
     public static bool? ParseFlag(string value) => value.ToLowerInvariant() switch

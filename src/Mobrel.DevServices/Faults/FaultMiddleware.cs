@@ -32,6 +32,25 @@ internal sealed class FaultMiddleware(RequestDelegate next, FaultSwitch faults)
             return;
         }
 
+        if (fault.BytesPerPause > 0 && !fault.TruncateBody)
+        {
+            var direct = context.Response.Body;
+            context.Response.Body = new PacedStream(direct, fault.BytesPerPause, TimeSpan.FromMilliseconds(Math.Max(0, fault.PauseMs)));
+            try
+            {
+                await Respond(context, fault);
+            }
+            catch (OperationCanceledException)
+            {
+                return; // The client gave up while the reply trickled out.
+            }
+            finally
+            {
+                context.Response.Body = direct;
+            }
+            return;
+        }
+
         if (!fault.TruncateBody)
         {
             await Respond(context, fault);

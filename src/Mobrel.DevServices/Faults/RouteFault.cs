@@ -23,4 +23,13 @@ public sealed record RouteFault
 
     /// <summary>Abort the connection without sending any response.</summary>
     public bool DropConnection { get; init; }
+
+    /// <summary>Send the real reply slowly: this many bytes at a time, <see cref="PauseMs"/> apart; 0 for no pacing.</summary>
+    public int BytesPerPause { get; init; }
+
+    /// <summary>Milliseconds between two pieces of a paced reply.</summary>
+    public int PauseMs { get; init; }
+
+    /// <summary>How many requests the fault applies to before it clears itself; null for every request.</summary>
+    public int? Times { get; init; }
 }

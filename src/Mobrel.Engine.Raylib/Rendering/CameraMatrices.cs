@@ -19,8 +19,9 @@ internal static class CameraMatrices
     /// <summary>Projection onto clip space with depth -1 (near) to 1 (far), as OpenGL expects.</summary>
     public static Matrix4x4 Projection(Camera camera, float aspect)
     {
-        float n = Math.Max(1e-4f, camera.NearClip);
-        float f = Math.Max(n + 1e-3f, camera.FarClip);
+        // Small enough for a camera close to a model of a millimetre; the far plane stays beyond the near one.
+        float n = Math.Max(1e-6f, camera.NearClip);
+        float f = Math.Max(n * 1.01f + 1e-6f, camera.FarClip);
         if (camera.Orthographic)
         {
             float top = Math.Max(1e-6f, camera.OrthographicSize);

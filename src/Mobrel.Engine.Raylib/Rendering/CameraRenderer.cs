@@ -53,6 +53,8 @@ internal sealed unsafe class CameraRenderer
         try
         {
             var background = Clear(camera, engine, w, h);
+            materials.Surface.SetView(camera.Transform.Position);
+            materials.DeformedSurface.SetView(camera.Transform.Position);
             Rlgl.SetMatrixProjection(CameraMatrices.ToNative(CameraMatrices.Projection(camera, w / (float)h)));
             Rlgl.SetMatrixModelView(CameraMatrices.ToNative(CameraMatrices.View(camera)));
             Rlgl.EnableDepthTest();
@@ -66,6 +68,8 @@ internal sealed unsafe class CameraRenderer
         }
         finally
         {
+            // Not kept past the pass: the camera holds its whole scene, which may close before the next frame.
+            drawing = null;
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableScissorTest();
             Rlgl.DisableDepthTest();
@@ -226,17 +230,27 @@ internal sealed unsafe class CameraRenderer
         if (pieces.Length == 0) return;
         var mat = item.Material;
         var color = mat?.Color ?? MissingMaterialColor;
-        var picture = mat?.MainTexture;
-        Raylib_cs.Texture2D? texture = null;
-        if (picture is not null)
-        {
-            var bounds = mr.Bounds;
-            texture = gpu.Texture(picture, TexelsPerPixel(picture, bounds.Center, MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z))));
-        }
+        var bounds = mr.Bounds;
+        float size = MathF.Max(bounds.Size.X, MathF.Max(bounds.Size.Y, bounds.Size.Z));
+        var texture = OnGpu(mat?.MainTexture, bounds.Center, size);
         bool isLit = !(mat?.Unlit ?? false);
         bool deformed = MeshDeform.Deforms(mr, gm);
-        var native = deformed ? materials.ForDeformed(isLit, color.ToNative(), texture) : materials.For(isLit, color.ToNative(), texture);
-        if (deformed) gpu.Deform.Begin(isLit ? materials.DeformedLit : materials.DeformedUnlit, mr, gm, gpu.Frame);
+        Raylib_cs.Material native;
+        if (mat is { HasSurfaceDetail: true })
+        {
+            var surface = deformed ? materials.DeformedSurface : materials.Surface;
+            native = surface.For(mat, color.ToNative(), texture,
+                OnGpu(mat.GetTexture(Mobrel.Engine.Rendering.Material.MetallicRoughnessProperty), bounds.Center, size),
+                OnGpu(mat.GetTexture(Mobrel.Engine.Rendering.Material.NormalMapProperty), bounds.Center, size),
+                OnGpu(mat.GetTexture(Mobrel.Engine.Rendering.Material.OcclusionProperty), bounds.Center, size),
+                OnGpu(mat.GetTexture(Mobrel.Engine.Rendering.Material.EmissionProperty), bounds.Center, size));
+            if (deformed) gpu.Deform.Begin(surface.Deform!, mr, gm, gpu.Frame);
+        }
+        else
+        {
+            native = deformed ? materials.ForDeformed(isLit, color.ToNative(), texture) : materials.For(isLit, color.ToNative(), texture);
+            if (deformed) gpu.Deform.Begin(isLit ? materials.DeformedLit : materials.DeformedUnlit, mr, gm, gpu.Frame);
+        }
         var world = mr.Transform.LocalToWorldMatrix;
         bool twoSided = mat?.DoubleSided ?? false;
         // A mirroring scale turns the triangles' winding around, so the other side faces out.
@@ -249,6 +263,9 @@ internal sealed unsafe class CameraRenderer
         if (twoSided) Rlgl.EnableBackfaceCulling();
         else if (mirrored) Rlgl.SetCullFace(CullBack);
     }
+
+    private Raylib_cs.Texture2D? OnGpu(Mobrel.Engine.Rendering.Texture2D? picture, Vector3 center, float size) =>
+        picture is null ? null : gpu.Texture(picture, TexelsPerPixel(picture, center, size));
 
     private void DrawSprite(DrawItem item)
     {

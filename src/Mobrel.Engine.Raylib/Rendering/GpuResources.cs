@@ -391,11 +391,24 @@ internal sealed unsafe class GpuResources : IDisposable
         var native = new Raylib_cs.Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         // The smaller levels come later, once the texture is seen drawn minified.
         RL.SetTextureFilter(native, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        // GL makes a texture repeat unless told otherwise.
+        if (texture.WrapU != Mobrel.Engine.Rendering.TextureWrap.Repeat) Rlgl.TextureParameters(id, GlWrapS, GlWrap(texture.WrapU));
+        if (texture.WrapV != Mobrel.Engine.Rendering.TextureWrap.Repeat) Rlgl.TextureParameters(id, GlWrapT, GlWrap(texture.WrapV));
         gpu.Native = native;
         gpu.Version = texture.Version;
         gpu.Smooth = texture.Smooth;
         gpu.MipmapsStale = false;
     }
+
+    private const int GlWrapS = 0x2802;
+    private const int GlWrapT = 0x2803;
+
+    private static int GlWrap(Mobrel.Engine.Rendering.TextureWrap wrap) => wrap switch
+    {
+        Mobrel.Engine.Rendering.TextureWrap.Clamp => 0x812F,
+        Mobrel.Engine.Rendering.TextureWrap.Mirror => 0x8370,
+        _ => 0x2901,
+    };
 
     private static void UnloadTexture(GpuTexture gpu)
     {
@@ -483,6 +496,7 @@ internal sealed unsafe class GpuResources : IDisposable
         var normals = mesh.Normals;
         var uvs = mesh.Uv;
         var colors = mesh.Colors;
+        UploadSurfaceAttributes(ref m, mesh, sourceVertices, n);
         for (int i = 0; i < n; i++)
         {
             int src = sourceVertices is null ? i : sourceVertices[i];
@@ -511,9 +525,41 @@ internal sealed unsafe class GpuResources : IDisposable
         FreeAndClear(ref m.Vertices);
         FreeAndClear(ref m.Normals);
         FreeAndClear(ref m.TexCoords);
+        FreeAndClear(ref m.Tangents);
+        FreeAndClear(ref m.TexCoords2);
         RL.MemFree(m.Colors);
         m.Colors = null;
         return m;
+    }
+
+    // Tangents and the second texture-coordinate set go up only for meshes that have them.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void UploadSurfaceAttributes(ref Raylib_cs.Mesh m, EngineMesh mesh, int[]? sourceVertices, int n)
+    {
+        if (mesh.Tangents is { } tangents)
+        {
+            m.Tangents = (float*)RL.MemAlloc((uint)(n * 4 * sizeof(float)));
+            for (int i = 0; i < n; i++)
+            {
+                int src = sourceVertices is null ? i : sourceVertices[i];
+                var t = src < tangents.Length ? tangents[src] : Vector4.Zero;
+                m.Tangents[i * 4] = t.X;
+                m.Tangents[i * 4 + 1] = t.Y;
+                m.Tangents[i * 4 + 2] = t.Z;
+                m.Tangents[i * 4 + 3] = t.W;
+            }
+        }
+        if (mesh.Uv2 is { } uv2)
+        {
+            m.TexCoords2 = (float*)RL.MemAlloc((uint)(n * 2 * sizeof(float)));
+            for (int i = 0; i < n; i++)
+            {
+                int src = sourceVertices is null ? i : sourceVertices[i];
+                var uv = src < uv2.Length ? uv2[src] : Vector2.Zero;
+                m.TexCoords2[i * 2] = uv.X;
+                m.TexCoords2[i * 2 + 1] = 1f - uv.Y;
+            }
+        }
     }
 
     private static void FreeAndClear(ref float* p)

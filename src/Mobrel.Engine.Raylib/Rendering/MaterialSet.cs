@@ -38,6 +38,8 @@ internal sealed unsafe class MaterialSet : IDisposable
         lit = RL.LoadMaterialDefault();
         lit.Shader = litShader;
         unlit = RL.LoadMaterialDefault();
+        Surface = new SurfaceMaterial(deformed: false);
+        DeformedSurface = new SurfaceMaterial(deformed: true);
         var deformedVertex = DeformShader.Of(LitShader.Vertex);
         deformedLitShader = RL.LoadShaderFromMemory(deformedVertex, LitShader.Fragment);
         deformedUnlitShader = RL.LoadShaderFromMemory(deformedVertex, DeformShader.UnlitFragment);
@@ -70,6 +72,12 @@ internal sealed unsafe class MaterialSet : IDisposable
         return m;
     }
 
+    /// <summary>The material for surfaces with more than a colour and a picture.</summary>
+    public SurfaceMaterial Surface { get; }
+
+    /// <summary>The same for skinned and morphing meshes.</summary>
+    public SurfaceMaterial DeformedSurface { get; }
+
     public static Raylib_cs.Texture2D WhiteTexture => new()
     {
         Id = Rlgl.GetTextureIdDefault(),
@@ -98,6 +106,8 @@ internal sealed unsafe class MaterialSet : IDisposable
         RL.UnloadShader(litShader);
         RL.UnloadShader(deformedLitShader);
         RL.UnloadShader(deformedUnlitShader);
+        Surface.Dispose();
+        DeformedSurface.Dispose();
         lit = default;
         unlit = default;
         deformedLit = default;

@@ -48,7 +48,9 @@ public static class GltfImporter
     /// </summary>
     public static PreparedModel Prepare(byte[] glb, string assetName)
     {
-        if (glb is null || glb.Length < 12) return new PreparedModel(null, "the model file is empty or too short to be a glTF binary");
+        if (glb is null || glb.Length < 12 || BitConverter.ToUInt32(glb, 0) != 0x46546C67) return new PreparedModel(null, GltfRefusals.NotBinary);
+        // What the build cannot read is named before the library sees it, so the author learns what to do.
+        if (GltfRefusals.CheckGlb(glb) is { } refusal) return new PreparedModel(null, refusal);
         ModelRoot model;
         try
         {
@@ -56,7 +58,11 @@ public static class GltfImporter
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
         {
-            return new PreparedModel(null, $"the model file is not a readable glTF binary ({Describe(ex)})");
+            // Our own refusal may come back wrapped by the library; the library's own words mean nothing to an
+            // author, so the line says what to do instead.
+            for (var e = ex; e is not null; e = e.InnerException)
+                if (e is GltfImportException own) return new PreparedModel(null, own.Message);
+            return new PreparedModel(null, GltfRefusals.Unreadable);
         }
         var context = new GltfImportContext(model, assetName);
         try
@@ -130,12 +136,12 @@ public static class GltfImporter
     }
 
     private static string Refusal(Exception ex) =>
-        ex is GltfImportException ? ex.Message : $"the model's data is broken ({Describe(ex)})";
+        ex is GltfImportException ? ex.Message : GltfRefusals.Broken;
 
     private static ModelRoot Parse(byte[] glb)
     {
         // Bundled models are self-contained: a reference to an outside file is refused rather than looked up.
-        var context = ReadContext.Create(uri => throw new GltfImportException($"the model refers to an outside file '{uri}'"));
+        var context = ReadContext.Create(uri => throw new GltfImportException(OutsideFile(uri)));
         // The library's full validation costs a third of the load; the checks that keep a broken file from doing
         // harm (index and count ranges, finite numbers, node depth and count, sizes) are the importer's own, and
         // anything else a broken file makes the library throw is caught as a refusal.
@@ -144,10 +150,10 @@ public static class GltfImporter
         return context.ReadBinarySchema2(stream);
     }
 
-    internal static string Describe(Exception ex)
+    /// <summary>The line for a GLB that refers to a file beside it, which a bundle cannot carry.</summary>
+    public static string OutsideFile(string uri)
     {
-        var m = ex.Message;
-        if (m.Length > 300) m = m[..300] + "…";
-        return $"{ex.GetType().Name}: {m}";
+        var shown = Logging.LogText.Outside(uri, 80);
+        return $"the model refers to an outside file '{shown}': pack it with {GltfRefusals.PackCommand}, which makes one self-contained file";
     }
 }

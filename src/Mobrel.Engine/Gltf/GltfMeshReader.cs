@@ -35,7 +35,8 @@ internal static class GltfMeshReader
         var uvs = new List<Vector2>();
         var colors = new List<EngineColor>();
         bool anyColors = false;
-        var shared = new Dictionary<(int, int, int, int, string), int>();
+        var surface = new ExtraAttributes();
+        var shared = new Dictionary<(int, int, int, int, int, int, string), int>();
         var primitives = source.Primitives;
         var triangles = new int[primitives.Count][];
         var slots = new EngineMaterial[primitives.Count];
@@ -60,7 +61,9 @@ internal static class GltfMeshReader
             var nrm = prim.GetVertexAccessor("NORMAL");
             var uv = prim.GetVertexAccessor("TEXCOORD_0");
             var col = prim.GetVertexAccessor("COLOR_0");
-            var key = (pos.LogicalIndex, nrm?.LogicalIndex ?? -1, uv?.LogicalIndex ?? -1, col?.LogicalIndex ?? -1, extra.KeyOf(prim));
+            var tan = prim.GetVertexAccessor("TANGENT");
+            var uv2 = prim.GetVertexAccessor("TEXCOORD_1");
+            var key = (pos.LogicalIndex, nrm?.LogicalIndex ?? -1, uv?.LogicalIndex ?? -1, col?.LogicalIndex ?? -1, tan?.LogicalIndex ?? -1, uv2?.LogicalIndex ?? -1, extra.KeyOf(prim));
             int count = pos.Count;
             if (!shared.TryGetValue(key, out int baseIndex))
             {
@@ -69,6 +72,7 @@ internal static class GltfMeshReader
                     throw new GltfImportException($"mesh '{name}' has more than {GltfImporter.MaxVerticesPerMesh} vertices");
                 AppendVertices(name, p, pos, nrm, uv, col, positions, normals, hasNormal, uvs, colors, ref anyColors);
                 extra.Append(name, p, prim, count);
+                surface.Append(name, p, tan, uv2, baseIndex, count);
                 shared[key] = baseIndex;
             }
             var tris = ReadTriangles(prim, name, p, count, baseIndex, ref indexTotal);
@@ -87,8 +91,15 @@ internal static class GltfMeshReader
         mesh.SetSubMeshCount(Math.Max(1, triangles.Length));
         for (int i = 0; i < triangles.Length; i++) mesh.SetTriangles(triangles[i], i);
         if (hasNormal.Contains(false)) FillMissingNormals(mesh, hasNormal);
+        surface.ApplyTo(mesh, NeedsTangents(slots));
         mesh.Changed();
         return (mesh, slots);
+    }
+
+    private static bool NeedsTangents(EngineMaterial[] slots)
+    {
+        foreach (var m in slots) if (m.GetTexture(EngineMaterial.NormalMapProperty) is not null) return true;
+        return false;
     }
 
     /// <summary>The skin weights and morph deltas of a mesh's vertices, gathered primitive by primitive.</summary>

@@ -26,6 +26,15 @@ public sealed class Mesh
     public Color[]? Colors { get; set; }
 
     /// <summary>
+    /// Optional tangents for normal maps, one per vertex: the direction of increasing u in xyz and, in w, +1 or -1
+    /// for the side the direction of increasing v lies on (bitangent = cross(normal, tangent) × w).
+    /// </summary>
+    public Vector4[]? Tangents { get; set; }
+
+    /// <summary>Optional second texture-coordinate set, (0, 0) at the bottom left as <see cref="Uv"/>.</summary>
+    public Vector2[]? Uv2 { get; set; }
+
+    /// <summary>
     /// For a skinned mesh, the joints that move each vertex (one entry per vertex); null for a rigid mesh. The joint
     /// numbers index the joint list of the renderer's <see cref="SkinBinding"/>.
     /// </summary>

@@ -42,6 +42,12 @@ public class Texture2D
     /// <summary>Whether texels are filtered (true) or picked (false) when drawn.</summary>
     public bool Smooth { get; set; } = true;
 
+    /// <summary>What the picture shows left and right of its edges (set before it is first drawn).</summary>
+    public TextureWrap WrapU { get; set; }
+
+    /// <summary>What the picture shows above and below its edges (set before it is first drawn).</summary>
+    public TextureWrap WrapV { get; set; }
+
     /// <summary>GPU-side handle owned by the rendering layer.</summary>
     public object? NativeHandle { get; set; }
 

@@ -56,8 +56,29 @@ public sealed class WebRequest : IPendingOperation, IDisposable
     /// <summary>Largest body accepted; a larger one ends the request with a data-processing error.</summary>
     public long MaxBodyBytes { get; set; } = DefaultMaxBodyBytes;
 
-    /// <summary>Seconds the whole request may take; 0 (the default) sets no limit.</summary>
+    /// <summary>Seconds each attempt of the request may take; 0 (the default) sets no limit.</summary>
     public float TimeoutSeconds { get; set; }
+
+    /// <summary>
+    /// The cache this request reads from and keeps its body in (HTTP caching rules: validators, max-age,
+    /// no-store); null, the default, for none. With a kept copy, a failed network gives the copy.
+    /// </summary>
+    public Caching.ContentCache? Cache { get; set; }
+
+    /// <summary>
+    /// How many times a transient failure (no answer, a reset, a time-out, 502, 503, 504) is tried again, after a
+    /// short wait; 0 (the default) for none. A 4xx is never tried again.
+    /// </summary>
+    public int TransientRetries { get; set; }
+
+    /// <summary>Where the body came from (with a <see cref="Cache"/>); <see cref="CacheSource.Network"/> otherwise.</summary>
+    public CacheSource Source { get; private set; }
+
+    /// <summary>The failures that were tried again, or that made the request use its kept copy, oldest first.</summary>
+    public IReadOnlyList<string> RetriedFailures { get; private set; } = [];
+
+    /// <summary>Whether a kept copy failed its check on the way and was removed (and the body fetched anew).</summary>
+    public bool DamagedCopyRemoved { get; private set; }
 
     /// <summary>Whether <see cref="SendWebRequest"/> was called.</summary>
     public bool IsSent { get; private set; }
@@ -82,6 +103,9 @@ public sealed class WebRequest : IPendingOperation, IDisposable
 
     /// <summary>Body bytes received so far.</summary>
     public long DownloadedBytes => progress.Received;
+
+    /// <summary>The body's announced length, or -1 while it is unknown (no reply yet, or no Content-Length).</summary>
+    public long ExpectedBytes => progress.Expected;
 
     /// <summary>0 to 1 while the body arrives (0 when its size is unknown); 1 once done.</summary>
     public float DownloadProgress
@@ -128,7 +152,8 @@ public sealed class WebRequest : IPendingOperation, IDisposable
         abort = new CancellationTokenSource();
         service = WebService.For(engine);
         TimeSpan? timeout = TimeoutSeconds > 0 && float.IsFinite(TimeoutSeconds) ? TimeSpan.FromSeconds(TimeoutSeconds) : null;
-        service.Start(this, Url, headers.ToArray(), Math.Max(0, MaxBodyBytes), timeout, progress, abort.Token);
+        var plan = new TransferPlan(Url, headers.ToArray(), Math.Max(0, MaxBodyBytes), timeout, progress, Cache, Math.Max(0, TransientRetries));
+        service.Start(this, plan, abort.Token);
         return this;
     }
 
@@ -164,6 +189,9 @@ public sealed class WebRequest : IPendingOperation, IDisposable
         Error = outcome.Error;
         ResponseCode = outcome.ResponseCode;
         responseHeaders = outcome.Headers;
+        Source = outcome.Source;
+        RetriedFailures = outcome.Notes;
+        DamagedCopyRemoved = outcome.DamagedCopyRemoved;
         IsDone = true;
         DownloadHandler.Complete(this, outcome);
     }

@@ -36,23 +36,22 @@ public sealed class WebService
     /// <summary>Requests sent and not yet completed.</summary>
     public int PendingCount => pending.Count;
 
-    internal void Start(WebRequest request, string url, IReadOnlyList<KeyValuePair<string, string>> headers, long maxBytes,
-        TimeSpan? timeout, WebTransport.Progress progress, CancellationToken abort)
+    internal void Start(WebRequest request, TransferPlan plan, CancellationToken abort)
     {
         pending.Add(request);
         var handler = request.DownloadHandler;
         _ = Task.Run(async () =>
         {
             TransferOutcome outcome;
-            using var limit = CancellationTokenSource.CreateLinkedTokenSource(abort);
-            if (timeout is { } t) limit.CancelAfter(t);
             try
             {
-                outcome = await WebTransport.FetchAsync(url, headers, maxBytes, progress, limit.Token).ConfigureAwait(false);
+                outcome = await CachingTransfer.RunAsync(plan, abort).ConfigureAwait(false);
                 if (outcome.Body is { } body && !abort.IsCancellationRequested)
                 {
                     outcome.Prepared = handler.Prepare(engine, outcome.Result, body, out var prepareError);
                     outcome.PrepareError = prepareError;
+                    // A body the handler refused (an error page sent as 200, a truncated bundle) is not kept.
+                    if (prepareError is null) outcome.Keep?.Invoke();
                 }
             }
             catch (Exception ex)
@@ -80,7 +79,7 @@ public sealed class WebService
         }
     }
 
-    private static TransferOutcome Describe(Exception ex, bool aborted)
+    internal static TransferOutcome Describe(Exception ex, bool aborted)
     {
         if (aborted) return TransferOutcome.Failed(WebRequestResult.ConnectionError, "Request aborted");
         if (ex is OperationCanceledException or TimeoutException) return TransferOutcome.Failed(WebRequestResult.ConnectionError, WebRequest.TimeoutError);

@@ -61,6 +61,9 @@ public sealed class ARColorMapping : Behaviour
     public ArSession? arSession;
     public string? serverImgName;
 
+    /// <summary>How far the page's bundle download has come, for a loading ring while the child waits.</summary>
+    public LoadProgress Progress { get; } = new();
+
     /// <summary>Seconds a page's bundle may take to arrive; then the download is stopped and logged as failed.</summary>
     public float downloadTimeoutSeconds = DefaultDownloadTimeoutSeconds;
 
@@ -248,10 +251,16 @@ public sealed class ARColorMapping : Behaviour
     private IEnumerator LoadAndInstantiateBundle(string bundleURL, string imgName, float width, float height, ArTrackedImage image)
     {
         var request = WebRequest.GetContentBundle(bundleURL);
+        BundleDownload.UseCacheAndRetries(Engine, request);
         request.Owner = this;
         request.TimeoutSeconds = downloadTimeoutSeconds;
         request.SendWebRequest(Engine);
+        Progress.Follow(request);
         yield return Wait.For(request);
+        Progress.End();
+        var shown = LogText.Outside(bundleURL, BundleDownload.AddressShown);
+        BundleDownload.LogDelivery(Engine, request, shown);
+        if (request.Result == WebRequestResult.Success) BundleDownload.LogRetries(Engine, request, shown);
         var failed = new FailedPage(bundleURL, imgName, width, height, image);
         try
         {
@@ -262,6 +271,7 @@ public sealed class ARColorMapping : Behaviour
                     ? $"it did not arrive within {downloadTimeoutSeconds.ToString("0.###", CultureInfo.InvariantCulture)} s, so the download was stopped"
                     : request.Error ?? request.Result.ToString();
                 Failed(DownloadFailedLog + LogText.Outside(bundleURL) + " (" + LogText.Outside(why, 300) + ")", failed);
+                BundleDownload.LogRetries(Engine, request, shown);
                 yield break;
             }
             ContentBundle? bundle;

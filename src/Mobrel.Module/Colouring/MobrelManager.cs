@@ -26,6 +26,13 @@ public sealed class MobrelManager : MobrelSingleton<MobrelManager>
     /// <summary>For tests: treat the native rectifier as missing on this thread.</summary>
     [ThreadStatic] internal static bool NativeDisabled;
 
+    /// <summary>Forgets the cached instance and puts the calling thread's native switch back on.</summary>
+    public static new void ResetStatics()
+    {
+        MobrelSingleton<MobrelManager>.ResetStatics();
+        NativeDisabled = false;
+    }
+
     /// <summary>
     /// The corner array of <paramref name="cube"/> (the page box): its mesh vertices 14, 13, 12 and 15 (the bottom-
     /// right, top-right, top-left and bottom-left corners of the page, whose frame has +X to the right edge and −Z

@@ -23,6 +23,10 @@ public sealed class API : Behaviour
     public void GetBundleObject(string assetName, Action<SceneObject> callback, Transform bundleParent, Action? onFailed) =>
         StartRoutine(GetDisplayBundleRoutine(assetName, callback, bundleParent, onFailed));
 
-    private IEnumerator<Wait?> GetDisplayBundleRoutine(string assetName, Action<SceneObject> callback, Transform bundleParent, Action? onFailed) =>
-        BundleDownload.Routine(this, BundleFolder, assetName, callback, bundleParent, noCache: false, onFailed, downloadTimeoutSeconds);
+    /// <summary>As above; <paramref name="progress"/> follows the download for a loading ring.</summary>
+    public void GetBundleObject(string assetName, Action<SceneObject> callback, Transform bundleParent, Action? onFailed, LoadProgress? progress) =>
+        StartRoutine(GetDisplayBundleRoutine(assetName, callback, bundleParent, onFailed, progress));
+
+    private IEnumerator<Wait?> GetDisplayBundleRoutine(string assetName, Action<SceneObject> callback, Transform bundleParent, Action? onFailed, LoadProgress? progress = null) =>
+        BundleDownload.Routine(this, BundleFolder, assetName, callback, bundleParent, noCache: false, onFailed, downloadTimeoutSeconds, progress);
 }

@@ -4,6 +4,7 @@ using Mobrel.Engine.Core;
 using Mobrel.Engine.Logging;
 using Mobrel.Engine.Routines;
 using Mobrel.Engine.Web;
+using Mobrel.Engine.Web.Caching;
 using Mobrel.Module.Bridge;
 
 namespace Mobrel.Module.Content;
@@ -49,8 +50,69 @@ internal static class BundleDownload
     /// <summary>The content store's base URL from the run's settings ("" when none is set).</summary>
     public static string StoreUrl(GameEngine engine) => engine.TryGetService<DeploymentSettings>()?.ContentStoreUrl ?? "";
 
+    /// <summary>How often a transient failure (no answer, a reset, a time-out, 502, 503, 504) is tried again.</summary>
+    public const int TransientRetries = 2;
+
+    /// <summary>
+    /// Opts a bundle request into the run's content cache (when the app set one) and into trying transient
+    /// failures again: content and colouring bundles share both.
+    /// </summary>
+    public static void UseCacheAndRetries(GameEngine engine, WebRequest request)
+    {
+        request.Cache = engine.TryGetService<ContentCache>();
+        request.TransientRetries = TransientRetries;
+    }
+
+    /// <summary>
+    /// The lines that say how a completed bundle request got its body, beside its outcome: a damaged kept copy, and
+    /// that the body came from the cache (and why). Written before the outcome's own line.
+    /// </summary>
+    public static void LogDelivery(GameEngine engine, WebRequest request, string shownAddress)
+    {
+        if (request.DamagedCopyRemoved)
+            engine.Log.Warning($"The cached copy of {shownAddress} was damaged; it was removed and fetched again.");
+        switch (request.Source)
+        {
+            case CacheSource.Fresh:
+                engine.Log.Info($"The bundle at {shownAddress} came from the cache (still fresh: the store was not asked).");
+                break;
+            case CacheSource.Revalidated:
+                engine.Log.Info($"The bundle at {shownAddress} came from the cache (the store answered 304 Not Modified).");
+                break;
+            case CacheSource.Offline:
+                var why = request.RetriedFailures.Count > 0 ? LogText.Outside(request.RetriedFailures[^1]) : "the network failed";
+                engine.Log.Warning($"Offline ({why}): the bundle at {shownAddress} came from the cache.");
+                break;
+        }
+    }
+
+    /// <summary>
+    /// One line per passing failure that was tried again; written after the outcome's line, so that line still
+    /// follows the request's.
+    /// </summary>
+    public static void LogRetries(GameEngine engine, WebRequest request, string shownAddress)
+    {
+        if (request.Source == CacheSource.Offline) return;
+        foreach (var failure in request.RetriedFailures)
+            engine.Log.Warning($"Tried {shownAddress} again after a passing failure ({LogText.Outside(failure)}).");
+    }
+
     public static IEnumerator<Wait?> Routine(Behaviour owner, string baseUrl, string assetName, Action<SceneObject> callback,
-        Transform bundleParent, bool noCache, Action? onFailed, float timeoutSeconds = DefaultTimeoutSeconds)
+        Transform bundleParent, bool noCache, Action? onFailed, float timeoutSeconds = DefaultTimeoutSeconds, LoadProgress? progress = null)
+    {
+        try
+        {
+            using var steps = Steps(owner, baseUrl, assetName, callback, bundleParent, noCache, onFailed, timeoutSeconds, progress);
+            while (steps.MoveNext()) yield return steps.Current;
+        }
+        finally
+        {
+            progress?.End();
+        }
+    }
+
+    private static IEnumerator<Wait?> Steps(Behaviour owner, string baseUrl, string assetName, Action<SceneObject> callback,
+        Transform bundleParent, bool noCache, Action? onFailed, float timeoutSeconds, LoadProgress? progress)
     {
         var engine = owner.Engine;
         var address = BundleAddress.For(baseUrl, assetName ?? "", engine.PlatformName);
@@ -70,14 +132,20 @@ internal static class BundleDownload
         var request = WebRequest.GetContentBundle(address);
         if (noCache) request.SetRequestHeader("Cache-Control", "no-cache");
         request.TimeoutSeconds = timeoutSeconds;
+        UseCacheAndRetries(engine, request);
         // Destroying the downloader aborts the transfer; its routine and callback go with it.
         request.Owner = owner;
         request.SendWebRequest(engine);
+        progress?.Follow(request);
         yield return Wait.For(request);
+        progress?.BodyArrived();
+        LogDelivery(engine, request, shown);
+        if (request.Result == WebRequestResult.Success) LogRetries(engine, request, shown);
 
         if (request.Result == WebRequestResult.ConnectionError)
         {
             engine.Log.Error(request.TimedOut ? TimedOutLine(timeoutSeconds) : NetworkError);
+            LogRetries(engine, request, shown);
             request.Release();
             onFailed?.Invoke();
             yield break;
@@ -91,6 +159,7 @@ internal static class BundleDownload
         catch (WebRequestException ex)
         {
             engine.Log.Error(LogText.Outside(ex.Message));
+            LogRetries(engine, request, shown);
             request.Release();
             onFailed?.Invoke();
             yield break;

@@ -49,6 +49,9 @@ public sealed class ContentController : Behaviour
     /// <summary>A short friendly message shown in place of the spinner when a download fails; may be absent.</summary>
     public SceneObject? failureMessage;
 
+    /// <summary>How far the running download has come, for the loading ring in place of the spinner.</summary>
+    public LoadProgress Progress { get; } = new();
+
     /// <summary>The content key of the last accepted request, for <see cref="RetryLastLoad"/>.</summary>
     public string? requestedKey;
 
@@ -94,7 +97,7 @@ public sealed class ContentController : Behaviour
         lng = LanguageTag.IsValid(language) ? language : null;
         requestedKey = name ?? "";
         isContentLoaded = false;
-        api.GetBundleObject(name ?? "", OnContentLoaded, Transform, OnContentFailed);
+        api.GetBundleObject(name ?? "", OnContentLoaded, Transform, OnContentFailed, Progress);
     }
 
     /// <summary>The failure card's "Try again": asks for the last key and language once more.</summary>

@@ -16,7 +16,9 @@ namespace Mobrel.Module.Quiz;
 /// from that question's own fetch, and only while that question is still the one shown; presses are taken only
 /// while answers are shown, once each; after the last judgement (or once the frog stands on its last row) the
 /// buttons go away and the end card comes, so nothing more moves the frog. A failed fetch offers "Try again",
-/// which picks up where the quiz was.
+/// which picks up where the quiz was. With <see cref="revealSeconds"/> set, a wrong answer leaves the buttons up
+/// for that long with the right one named in <see cref="RevealedAnswer"/>, so the child sees what was right before
+/// the next question comes; <see cref="PlayAgain"/> starts an ended quiz over with the frog on its first row.
 /// </remarks>
 public sealed class QuestionManager : Behaviour
 {
@@ -56,8 +58,14 @@ public sealed class QuestionManager : Behaviour
     /// <summary>Seconds between the last judgement and the end card, so the child sees the frog's last move.</summary>
     public float endDelaySeconds = 1.5f;
 
+    /// <summary>Seconds the right answer stays shown after a wrong one (0: the next question comes at once).</summary>
+    public float revealSeconds;
+
     private int display;
     private bool answersShown;
+
+    /// <summary>The button of the right answer while it is shown after a wrong one; -1 otherwise.</summary>
+    public int RevealedAnswer { get; private set; } = -1;
 
     /// <summary>Why the quiz cannot go on just now (None while it can).</summary>
     public QuizProblem Problem { get; private set; }
@@ -117,6 +125,7 @@ public sealed class QuestionManager : Behaviour
             return;
         }
         HideAnswers();
+        RevealedAnswer = -1;
         SetProblem(QuizProblem.None);
         SetActive(waitingNotice, true);
         if (questionText is not null) questionText.Content = jsonApi?.TextOf(question.text_content) ?? "";
@@ -139,7 +148,38 @@ public sealed class QuestionManager : Behaviour
         else frogController?.Fall();
         currentQuestionIndex++;
         Judged?.Invoke(right);
+        int rightOne = right ? -1 : Answers.FindIndex(a => a?.correct == 1);
+        if (rightOne >= 0 && rightOne < answerButtons.Length && revealSeconds > 0f)
+        {
+            RevealedAnswer = rightOne;
+            StartRoutine(GoOnAfterReveal(display));
+            return;
+        }
+        GoOn();
+    }
 
+    /// <summary>Starts an ended quiz over: the first question again, the frog back on its first row.</summary>
+    public void PlayAgain()
+    {
+        if (Ending == QuizEnding.None) return;
+        Ending = QuizEnding.None;
+        SetActive(endNotice, false);
+        currentQuestionIndex = 0;
+        frogController?.BackToStart();
+        DisplayQuestion();
+    }
+
+    private IEnumerator<Wait?> GoOnAfterReveal(int ticket)
+    {
+        yield return Wait.Seconds(revealSeconds);
+        RevealedAnswer = -1;
+        // A restart meanwhile (host, Try again) has shown its own question.
+        if (ticket != display || Ending != QuizEnding.None) yield break;
+        GoOn();
+    }
+
+    private void GoOn()
+    {
         if (currentQuestionIndex >= questions.Count) Finish(QuizEnding.AllAnswered);
         else if (frogController is { OnLastRow: true }) Finish(QuizEnding.FrogHome);
         else

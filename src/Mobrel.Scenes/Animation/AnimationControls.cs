@@ -13,7 +13,8 @@ namespace Mobrel.Scenes.Animation;
 /// <summary>
 /// The step controls of a content scene: a big Next button at the bottom right (under the right thumb), a Start
 /// over button at the bottom left and the step counter between them, all along the bottom edge and so clear of the
-/// host's back control at the top left. They are faded and do nothing until the model in the scene has steps.
+/// host's back control at the top left. They show only while the model in the scene has steps; the counter is a
+/// row of dots, and the last step is cheered.
 /// </summary>
 public static class AnimationControls
 {
@@ -90,7 +91,21 @@ public static class AnimationControls
             player.ankerPlacement = modelParent;
         }
 
+        var dots = new List<Image>();
+        for (int i = 0; i < AnimationControlsLook.MaxDots; i++)
+        {
+            var dot = UIFactory.Panel(pill.Transform, "Dot" + i, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), AnimationControlsLook.DotToDo, 18f);
+            dot.RaycastTarget = false;
+            dot.RectTransform.SizeDelta = new Vector2(36, 36);
+            dots.Add(dot);
+        }
+        var cheer = BuildCheer(canvas);
+
         var look = root.SceneObject.AddComponent<AnimationControlsLook>();
+        look.player = player;
+        look.dots = dots;
+        look.cheer = cheer.Root;
+        look.burst = cheer.Burst;
         look.next = next;
         look.reset = reset;
         look.nextGroup = next.GetComponent<CanvasGroup>();
@@ -98,6 +113,33 @@ public static class AnimationControls
         look.counterPill = pill;
         look.counterText = count;
         return new AnimationControlsParts(player, root, group, next, reset, count);
+    }
+
+    // Above the strip, in the middle: a bubble and the dots that burst out of it. Touches go through.
+    private static (SceneObject Root, List<RectTransform> Burst) BuildCheer(Transform canvas)
+    {
+        var root = UIFactory.Element(canvas, "StepCheer");
+        root.AnchorMin = root.AnchorMax = new Vector2(0.5f, 0f);
+        root.SizeDelta = new Vector2(760, 200);
+        root.AnchoredPosition = new Vector2(0, StripHeight + 160);
+        Color[] colours = [Color.FromHex("#E53935"), Color.FromHex("#1E88E5"), Color.FromHex("#43A047"), Color.FromHex("#FFB300"), Color.FromHex("#8E24AA"), Color.FromHex("#00897B")];
+        var burst = new List<RectTransform>();
+        for (int i = 0; i < 12; i++)
+        {
+            var piece = UIFactory.Panel(root, "Burst" + i, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), colours[i % colours.Length], 16f);
+            piece.RaycastTarget = false;
+            piece.RectTransform.SizeDelta = new Vector2(40, 40);
+            burst.Add(piece.RectTransform);
+        }
+        var bubble = UIFactory.Panel(root, "Bubble", Vector2.Zero, Vector2.One, NextColour, 90f);
+        bubble.RaycastTarget = false;
+        var text = UIFactory.LocalizedLabel(bubble.Transform, "Text", "anim.wellDone", 96, EntryScenes.Ink);
+        text.Bold = true;
+        text.BestFit = true;
+        text.RaycastTarget = false;
+        text.RectTransform.Stretch(30, 16, 30, 16);
+        root.SceneObject.SetActive(false);
+        return (root.SceneObject, burst);
     }
 
     private static Button BigButton(Transform parent, string name, string key, Color colour, Vector2 size, string tag)

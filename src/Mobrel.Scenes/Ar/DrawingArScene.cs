@@ -61,6 +61,13 @@ public static class DrawingArScene
         // A developer's figure: hidden from the child; the guide shows it with the heads-up line.
         duration.SceneObject.SetActive(false);
         mapping.failureMessage = BuildFailureCard(canvas, mapping);
+        // While the page's model downloads, the same loading ring as the other AR scenes, filling as it arrives.
+        var ring = SurfaceArScene.BuildSpinner(canvas);
+        ring.SetActive(false);
+        ring.GetComponent<VrMode.LoadingDots>()!.progress = mapping.Progress;
+        var loading = canvas.SceneObject.AddComponent<ShowWhileLoading>();
+        loading.progress = mapping.Progress;
+        loading.target = ring;
 
         var guide = canvas.SceneObject.AddComponent<ColouringGuide>();
         guide.mapping = mapping;

@@ -125,9 +125,9 @@ public static class GroundPlaneHud
 
     private static SceneObject BuildSpinner(Transform root)
     {
-        var holder = UIFactory.Element(root, "Spinner", new Vector2(360, 420));
+        var holder = UIFactory.Element(root, "Spinner", LoadingDots.HolderSize);
         holder.AnchoredPosition = new Vector2(0, 300);
-        LoadingDots.Ring(holder, Color.White, 40);
+        LoadingDots.Ring(holder, Color.White, LoadingDots.Lift, LoadingDots.CameraBackdrop);
         var label = UIFactory.LocalizedLabel(holder, "SpinnerLabel", "common.loading", 56, Color.White);
         label.Bold = true;
         label.RaycastTarget = false;

@@ -6,6 +6,7 @@ using Mobrel.Module.Content;
 using Mobrel.Module.Placement.Ground;
 using Mobrel.Scenes.Animation;
 using Mobrel.Scenes.Entry;
+using Mobrel.Scenes.VrMode;
 
 namespace Mobrel.Scenes.Ar;
 
@@ -98,6 +99,8 @@ public static class GroundPlaneScene
         controller.productPlacement = placement;
         controller.anchorPlacement = contentObject;
         controller.spinnerLoading = hud.Spinner;
+        // The ring fills with the download when the store says how large the bundle is.
+        hud.Spinner.GetComponent<LoadingDots>()!.progress = controller.Progress;
         controller.failureMessage = hud.FailureCard;
         controller.scanAnimationObj = hud.ScanHint;
         controller.pannelBG = hud.ScanPanel;

@@ -59,6 +59,8 @@ public static class SurfaceArScene
         var (scan, scanPanel) = BuildScanHint(canvas);
         controller.api = api;
         controller.spinnerLoading = spinner;
+        // The ring fills with the download when the store says how large the bundle is.
+        spinner.GetComponent<LoadingDots>()!.progress = controller.Progress;
         controller.failureMessage = failure;
         controller.scanAnimationObj = scan;
         controller.pannelBG = scanPanel;
@@ -123,10 +125,11 @@ public static class SurfaceArScene
         image.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(ButtonSize * 0.62f, ButtonSize * 0.62f), Vector2.Zero);
     }
 
-    private static SceneObject BuildSpinner(Canvas canvas)
+    /// <summary>The loading ring with its label on a card, hidden; the colouring scene shows the same one.</summary>
+    internal static SceneObject BuildSpinner(Canvas canvas)
     {
-        var root = UIFactory.Element(canvas.Transform, "Spinner", new Vector2(360, 420));
-        LoadingDots.Ring(root, Color.FromHex("#FFFFFF"), 50);
+        var root = UIFactory.Element(canvas.Transform, "Spinner", LoadingDots.HolderSize);
+        LoadingDots.Ring(root, Color.FromHex("#FFFFFF"), LoadingDots.Lift, LoadingDots.CameraBackdrop);
         var plate = UIFactory.Panel(root, "LabelPlate", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), SurfaceHint.Card, 40f);
         plate.RaycastTarget = false;
         plate.RectTransform.SetFixed(new Vector2(0.5f, 0f), new Vector2(520, 110), new Vector2(0, 20));

@@ -26,6 +26,10 @@ public static class QuizPanel
     public const string TryAgainName = "TryAgainButton";
     public const string EndName = "QuizEnd";
     public const string FeedbackName = "AnswerFeedback";
+    public const string PlayAgainName = "PlayAgainButton";
+
+    /// <summary>Seconds the right answer stays highlighted after a wrong one, before the next question.</summary>
+    public const float RevealSeconds = 2.2f;
 
     /// <summary>Above the placement hints, below the shell.</summary>
     public const int SortingOrder = 20;
@@ -148,13 +152,27 @@ public static class QuizPanel
         var end = Card(panel, EndName);
         var endTitle = UIFactory.LocalizedLabel(end.Transform, "Title", "quiz.endTitle", 110, EntryScenes.Ink);
         endTitle.Bold = true;
-        Place(endTitle, 0.62f, 0.92f);
+        endTitle.BestFit = true;
+        Place(endTitle, 0.72f, 0.95f);
         var endLine = UIFactory.LocalizedLabel(end.Transform, "Line", "quiz.endAllAnswered", 54, EntryScenes.Ink);
         endLine.Wrap = true;
-        Place(endLine, 0.3f, 0.6f);
+        endLine.BestFit = true;
+        Place(endLine, 0.5f, 0.72f);
+        var playAgain = UIFactory.Button(end.Transform, PlayAgainName, "", () => flow.PlayAgain(), TryAgainColour, 56);
+        var againRect = playAgain.SceneObject.GetComponent<RectTransform>()!;
+        againRect.AnchorMin = againRect.AnchorMax = new Vector2(0.5f, 0.22f);
+        againRect.Pivot = new Vector2(0.5f, 0f);
+        againRect.SizeDelta = new Vector2(600, 170);
+        againRect.AnchoredPosition = Vector2.Zero;
+        var againLabel = playAgain.SceneObject.GetComponentInChildren<Text>()!;
+        againLabel.SceneObject.AddComponent<LocalizedText>().Show("common.playAgain");
+        againLabel.Bold = true;
+        againLabel.BestFit = true;
+        againLabel.Color = EntryScenes.Ink;
         var endHint = UIFactory.LocalizedLabel(end.Transform, "BackHint", "quiz.endBackHint", 40, new Color(0.24f, 0.17f, 0.55f, 0.75f));
         endHint.Wrap = true;
-        Place(endHint, 0.06f, 0.26f);
+        endHint.BestFit = true;
+        Place(endHint, 0.03f, 0.2f);
         end.SceneObject.SetActive(false);
 
         var api = ctx.Create(HostObjects.JsonApiRequest).AddComponent<JsonApiRequest>();
@@ -167,6 +185,7 @@ public static class QuizPanel
         flow.waitingNotice = waiting.SceneObject;
         flow.problemNotice = problem.SceneObject;
         flow.endNotice = end.SceneObject;
+        flow.revealSeconds = RevealSeconds;
         api.questionManager = flow;
 
         var texts = managerObject.AddComponent<QuizCardTexts>();
@@ -178,12 +197,14 @@ public static class QuizPanel
         bubble.manager = flow;
         bubble.bubble = feedback;
         bubble.line = feedbackLine.SceneObject.GetComponent<LocalizedText>();
+        var reveal = managerObject.AddComponent<RightAnswerReveal>();
+        reveal.manager = flow;
         var gate = managerObject.AddComponent<QuizPanelGate>();
         gate.placement = placed;
         gate.panel = panel.SceneObject;
         panel.SceneObject.SetActive(false);
 
-        return new QuizPanelParts(api, flow, frog, question, buttons, waiting.SceneObject, problem.SceneObject, tryAgain, end.SceneObject);
+        return new QuizPanelParts(api, flow, frog, question, buttons, waiting.SceneObject, problem.SceneObject, tryAgain, end.SceneObject, playAgain);
     }
 
     private static Image Card(RectTransform parent, string name)
@@ -206,4 +227,4 @@ public static class QuizPanel
 
 /// <summary>The quiz objects of "Frog Game", for tests and the scene's other parts.</summary>
 public sealed record QuizPanelParts(JsonApiRequest Client, QuestionManager Flow, FrogController? Frog, Text Question, Button[] Answers,
-    SceneObject Waiting, SceneObject Problem, Button TryAgain, SceneObject End);
+    SceneObject Waiting, SceneObject Problem, Button TryAgain, SceneObject End, Button PlayAgain);

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Mobrel.Engine.Audio;
 using Mobrel.Engine.Core;
@@ -10,24 +9,24 @@ using Mobrel.Module.Games.Puzzle;
 namespace Mobrel.Scenes.Puzzle;
 
 /// <summary>
-/// Cheers when the child completes the picture: a short rising chime and a "Well done!" card over the board for
-/// <see cref="ShowSeconds"/>. It only watches the game's slides, so the game goes on unchanged behind it: half a
-/// second after the completion the board is reshuffled as always, while the card is still up. The solved picture
-/// the board starts with, and the shuffle's own slides, are not the child's doing and are not celebrated.
+/// Cheers when the child completes the picture: a short rising chime and a "Well done!" card with a "Play again"
+/// button under the board, clear of the picture, which the game now shows whole. Card and picture stay until the
+/// child plays again (the button, or a tap on the board). The solved picture the board starts with, and the
+/// shuffle's own slides, are not the child's doing and are not celebrated.
 /// </summary>
 public sealed class PuzzleCelebration : Behaviour
 {
-    /// <summary>How long the card stays, in seconds of game time.</summary>
-    public const float ShowSeconds = 1.8f;
+    /// <summary>Seconds a tapped tile takes to glide into the gap.</summary>
+    public const float SlideSeconds = 0.15f;
 
     public GameManager? game;
     public SceneObject? overlay;
     public AudioSource? chime;
 
-    private float shownUntil = -1f;
-
     /// <summary>Times the child has completed the picture in this scene.</summary>
     public int Celebrations { get; private set; }
+
+    private bool shown;
 
     /// <summary>True while the card shows.</summary>
     public bool Showing => overlay is not null && overlay.ActiveSelf;
@@ -35,15 +34,32 @@ public sealed class PuzzleCelebration : Behaviour
     /// <summary>Builds the card (hidden), the chime and the watcher for <paramref name="game"/>.</summary>
     public static PuzzleCelebration Build(SceneContext ctx, RectTransform canvas, GameManager game)
     {
+        game.holdSolvedPicture = true;
+        game.slideSeconds = SlideSeconds;
+        // The overlay itself catches nothing: only the card's button takes a tap, and the board stays in view.
         var overlay = UIFactory.Element(canvas, "Well Done");
         overlay.Stretch();
-        // Over the board but never in the way: taps go through to the tiles and the controls.
-        overlay.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
-        var card = PuzzleUi.Fixed(overlay, "Card", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(760, 300), new Vector2(0, 120));
-        ResponsiveRect.On(card, RectPlacement.At(new Vector2(0.25f, 0.5f), new Vector2(0.5f), new Vector2(760, 300), new Vector2(0, -30)));
-        PuzzleUi.Panel(card, PuzzleArt.ButtonFace, 70f).RaycastTarget = false;
-        var text = PuzzleUi.Label(card, "Text", "", 120f, PuzzleArt.ButtonText, bold: true, marginX: 40f, marginY: 20f);
+        // Over the how-to-play pages, under the board (beside it in a wide window), so the finished picture shows whole.
+        var card = PuzzleUi.Fixed(overlay, "Card", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(1000, 230), new Vector2(0, 270));
+        ResponsiveRect.On(card, RectPlacement.At(new Vector2(0.75f, 0f), new Vector2(0.5f, 0f), new Vector2(860, 190), new Vector2(0, 225)));
+        var face = PuzzleUi.Panel(card, PuzzleArt.Paper, 60f);
+        face.RaycastTarget = true;
+        var text = PuzzleUi.Label(card, "Text", "", 96f, PuzzleArt.Ink, bold: true, marginX: 30f, marginY: 20f);
+        text.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
         LocalizedText.Bind(text, "puzzle.wellDone");
+        var again = UIFactory.Button(card, "Play Again", "", game.PlayAgain, PuzzleArt.ButtonFace, 60f);
+        var againRect = (RectTransform)again.Transform;
+        againRect.AnchorMin = new Vector2(0.5f, 0f);
+        againRect.AnchorMax = new Vector2(1f, 1f);
+        againRect.SizeDelta = new Vector2(-40, -40);
+        againRect.AnchoredPosition = new Vector2(-10, 0);
+        ((Image)again.TargetGraphic!).CornerRadius = 50f;
+        var againLabel = againRect.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        againLabel.Color = PuzzleArt.ButtonText;
+        againLabel.Bold = true;
+        againLabel.BestFit = true;
+        againLabel.RectTransform.SizeDelta = new Vector2(-40, -16);
+        LocalizedText.Bind(againLabel, "common.playAgain");
         overlay.SceneObject.SetActive(false);
 
         var watcher = ctx.Create("Celebration").AddComponent<PuzzleCelebration>();
@@ -54,45 +70,17 @@ public sealed class PuzzleCelebration : Behaviour
         return watcher;
     }
 
-    protected override void Start()
-    {
-        if (game is not null) game.TileSlid += OnSlid;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (game is not null) game.TileSlid -= OnSlid;
-    }
-
     protected override void Update()
     {
-        if (shownUntil >= 0f && Engine.Time.Time >= shownUntil)
-        {
-            shownUntil = -1f;
-            overlay?.SetActive(false);
-        }
-    }
-
-    private void OnSlid(int from, int to)
-    {
-        // The shuffle's slides happen while a shuffle is pending; a tap during that half second breaks the picture.
-        if (game is null || game.shuffling || !Complete(game)) return;
+        // The game shows the whole picture only for a completion the child made; the card goes with it (played
+        // again, or a new key replaced the board).
+        bool solved = game is { SolvedShown: true };
+        if (solved == shown) return;
+        shown = solved;
+        overlay?.SetActive(solved);
+        if (!solved) return;
         Celebrations++;
-        shownUntil = (float)Engine.Time.Time + ShowSeconds;
-        overlay?.SetActive(true);
         chime?.Play();
-    }
-
-    // The game's own rule: the tile in slot k is named k.
-    private static bool Complete(GameManager game)
-    {
-        var pieces = game.pieces;
-        if (pieces.Count == 0) return false;
-        for (int k = 0; k < pieces.Count; k++)
-        {
-            if (pieces[k].SceneObject.Name != k.ToString(CultureInfo.InvariantCulture)) return false;
-        }
-        return true;
     }
 
     // Three quick rising notes.

@@ -11,7 +11,9 @@ namespace Mobrel.Scenes.VrMode;
 /// Circles the camera round the model: one finger (or the mouse) turns the view, two fingers pinch to zoom and the
 /// scroll wheel zooms too. Only fingers that came down on empty space count: a press on a button or panel (the back
 /// control, the retry card) belongs to that control, even when it then slides off it. When a new model appears under
-/// <see cref="contentRoot"/> the view frames it, and the stage under it is sized to fit.
+/// <see cref="contentRoot"/> the view frames it, and the stage under it is sized to fit: models from a millimetre to
+/// a kilometre across are framed alike, with the camera's near and far planes and the zoom limits following the
+/// model's size.
 /// </summary>
 public sealed class OrbitCamera : Behaviour
 {
@@ -60,20 +62,34 @@ public sealed class OrbitCamera : Behaviour
         if (renderers.Count == 0) return;
         var bounds = renderers[0].Bounds;
         foreach (var r in renderers) bounds = bounds.Encapsulate(r.Bounds.Min).Encapsulate(r.Bounds.Max);
-        float radius = Math.Max(bounds.Extents.Length(), 0.05f);
+        // A model with no extent at all (a single point) still gets a view of its own size order.
+        float radius = Math.Max(bounds.Extents.Length(), MinRadius);
         Target = bounds.Center;
         float fit = FitDistance(radius);
         Distance = fit;
         MinDistance = radius * 1.15f;
         MaxDistance = fit * 4f;
+        float stageRadius = radius;
         if (stage is not null)
         {
             float across = Math.Max(bounds.Extents.X, bounds.Extents.Z);
-            float r = Math.Max(across * 1.15f, radius * 0.8f);
+            stageRadius = Math.Max(across * 1.15f, radius * 0.8f);
             stage.Position = new Vector3(bounds.Center.X, bounds.Min.Y, bounds.Center.Z);
-            stage.LocalScale = new Vector3(r, 1f, r);
+            // The stage's thickness grows with it, so a tiny model does not stand on a tall drum.
+            stage.LocalScale = new Vector3(stageRadius, stageRadius, stageRadius);
+        }
+        if (GetComponent<Camera>() is { } camera)
+        {
+            // Depth precision is spent between the planes: they hug what can be seen from the zoom limits (the
+            // model and its stage), whatever the model's size, rather than staying at fixed metres.
+            float reach = Math.Max(radius, stageRadius * 1.05f);
+            camera.NearClip = Math.Max(MinDistance - reach, 0f) * 0.5f + radius * 0.01f;
+            camera.FarClip = MaxDistance + reach * 2f;
         }
     }
+
+    /// <summary>The smallest radius a framed model is taken to have (a tenth of a millimetre).</summary>
+    public const float MinRadius = 1e-4f;
 
     private float FitDistance(float radius)
     {

@@ -64,6 +64,8 @@ public static class VrModeScene
 
         controller.api = api;
         controller.spinnerLoading = spinner;
+        // The ring fills with the download when the store says how large the bundle is.
+        spinner.GetComponent<LoadingDots>()!.progress = controller.Progress;
         controller.failureMessage = failure;
         controller.scanAnimationObj = scan.SceneObject;
         controller.pannelBG = panel.SceneObject;
@@ -74,8 +76,8 @@ public static class VrModeScene
 
     private static SceneObject BuildSpinner(Canvas canvas)
     {
-        var root = UIFactory.Element(canvas.Transform, "Spinner", new Vector2(360, 420));
-        LoadingDots.Ring(root, Color.FromHex("#5E60CE"), 50);
+        var root = UIFactory.Element(canvas.Transform, "Spinner", LoadingDots.HolderSize);
+        LoadingDots.Ring(root, Color.FromHex("#5E60CE"), LoadingDots.Lift);
         var label = UIFactory.LocalizedLabel(root, "SpinnerLabel", "common.loading", 56, EntryScenes.Ink);
         label.BestFit = true;
         label.RectTransform.SetFixed(new Vector2(0.5f, 0f), new Vector2(600, 90), new Vector2(0, 20));

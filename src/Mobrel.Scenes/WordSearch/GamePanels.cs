@@ -68,7 +68,7 @@ internal static class GamePanels
         return panel;
     }
 
-    // Bright squares scattered around the card.
+    // Bright squares scattered around the card, falling and swaying behind it.
     private static void Confetti(Transform panel)
     {
         Color[] colours = [WordSearchPalette.Red, WordSearchPalette.Blue, WordSearchPalette.Green, WordSearchPalette.SkyDeep, WordSearchPalette.Purple, WordSearchPalette.Teal];
@@ -80,7 +80,12 @@ internal static class GamePanels
         for (int k = 0; k < spots.Length; k++)
         {
             var (x, y, s) = spots[k];
-            WordSearchUi.Box(panel, "Confetti" + k, new Vector2(x, y), new Vector2(s, s), colours[k % colours.Length], s / 4);
+            var piece = WordSearchUi.Box(panel, "Confetti" + k, new Vector2(x, y), new Vector2(s, s), colours[k % colours.Length], s / 4);
+            piece.RaycastTarget = false;
+            var drift = piece.SceneObject.AddComponent<ConfettiDrift>();
+            // Smaller pieces flutter down more slowly, so they do not move as one block.
+            drift.fallSpeed = 90f + 2f * s;
+            drift.swayHertz = 0.4f + 0.05f * (k % 5);
         }
     }
 }

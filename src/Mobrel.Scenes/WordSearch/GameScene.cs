@@ -61,7 +61,8 @@ internal static class GameScene
 
         var gm = ctx.Create("Game Manager").AddComponent<GM>();
         gm.canvas = canvas.SceneObject;
-        gm.obj = CellTemplate(ctx.Engine, click);
+        var colours = ctx.Create("Found Words").AddComponent<FoundWordColours>();
+        gm.obj = CellTemplate(ctx.Engine, click, colours);
         gm.rectt = marker;
         gm.WinMenu = winMenu;
         gm.pauseMenu = pausePanel;
@@ -119,7 +120,7 @@ internal static class GameScene
     /// The letter tile the grid is cloned from: the tile, its number object "1" (first child, named after the cell
     /// number once cloned) and the letter, which catches the pointer and carries the selection.
     /// </summary>
-    private static SceneObject CellTemplate(GameEngine engine, AudioSource click)
+    private static SceneObject CellTemplate(GameEngine engine, AudioSource click, FoundWordColours colours)
     {
         var cell = engine.CreateTemplate("Cell");
         cell.Layer = Layers.UI;
@@ -150,6 +151,7 @@ internal static class GameScene
         var look = cell.AddComponent<CellLook>();
         look.tile = tile;
         look.letter = letter;
+        look.words = colours;
         return cell;
     }
 }

@@ -3,7 +3,7 @@ using Mobrel.Engine.Rendering;
 namespace Mobrel.Scenes.WordSearch;
 
 /// <summary>The word-search screens' colours: sunny backgrounds, deep-blue letter tiles, bright buttons.</summary>
-internal static class WordSearchPalette
+public static class WordSearchPalette
 {
     public static readonly Color Sky = Color.FromHex("#FFD54F");
     public static readonly Color SkyDeep = Color.FromHex("#FFB300");
@@ -21,6 +21,13 @@ internal static class WordSearchPalette
     public static readonly Color Purple = Color.FromHex("#8E24AA");
     public static readonly Color Red = Color.FromHex("#E53935");
     public static readonly Color Teal = Color.FromHex("#00897B");
+
+    /// <summary>Found words take these in turn, so two words that cross can be told apart.</summary>
+    public static readonly Color[] FoundColours =
+    [
+        TileFound, Color.FromHex("#C2185B"), Color.FromHex("#EF6C00"), Color.FromHex("#00838F"),
+        Color.FromHex("#6A1B9A"), Color.FromHex("#AD1457"), Color.FromHex("#558B2F"), Color.FromHex("#D84315"),
+    ];
 
     /// <summary>Level buttons take these in turn.</summary>
     public static readonly Color[] LevelColours = [Blue, Green, Purple, Orange, Teal, Red];

@@ -57,9 +57,8 @@ public sealed class EngineLoadsGeneratedContentTests
             Assert.NotNull(animator);
             for (int i = 0; i < states; i++) Assert.True(animator!.HasState(i.ToString()), $"{key} lacks state {i}");
             Assert.False(animator!.HasState(states.ToString()));
-            // The step count of the animation player: clips minus one when there are at least two.
-            int clips = animator.Controller!.AnimationClips.Count;
-            Assert.Equal(key == "spinningplanet" ? 1 : states, clips);
+            // Every state plays a clip of its own, so every step shows something new.
+            Assert.Equal(states, animator.Controller!.AnimationClips.Count);
         }
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
     }

@@ -14,7 +14,7 @@ public sealed class ArItemModelTests
     {
         { "butterflylifecycle8", 5, true },
         { "plantgrowth4", 4, true },
-        { "spinningplanet", 1, true },
+        { "spinningplanet", 2, true },
         { "redapple", 0, false },
     };
 

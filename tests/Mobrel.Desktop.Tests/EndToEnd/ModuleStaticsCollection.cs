@@ -1,8 +1,8 @@
 namespace Mobrel.Desktop.Tests.EndToEnd;
 
 /// <summary>
-/// Runs that check what the module keeps in its static fields (the language the AR placement read) run alone: a run
-/// beside them in this process writes the same fields.
+/// Runs that need the content controller's process-wide loaded flag to stay theirs run alone: tap to place acts only
+/// while it is set, and every other run of the app in this process sets and clears it as its own content loads.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ModuleStaticsCollection

@@ -55,7 +55,7 @@ public sealed class SurfaceEndToEndTests
             var tap = run.Engine.Find(HostObjects.ARTapToPlace)!.GetComponent<ARTapToPlace>()!;
             var model = tap.objectToPlace!;
             Assert.Equal("butterflylifecycle8", model.Name);
-            Assert.Equal("es", ARTapToPlace.lngSelect);
+            Assert.Equal("es", tap.lngSelect);
             // The scene's hints follow the language the host named.
             Assert.Equal("es", run.Engine.Strings.Language);
             Assert.True(tap.hasPlacedObject);

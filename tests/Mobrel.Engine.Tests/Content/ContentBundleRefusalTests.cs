@@ -133,9 +133,9 @@ public sealed class ContentBundleRefusalTests
 
     public static TheoryData<string, Func<byte[], byte[]>, string> BrokenModels() => new()
     {
-        { "binary chunk cut short", glb => glb[..(glb.Length - 200)], "not a readable glTF binary" },
-        { "not a glTF at all", _ => Utf8("definitely not a model, but long enough"), "not a readable glTF binary" },
-        { "buffer claims more bytes than it has", glb => Gltf.GlbSurgery.PatchJson(glb, j => j.Replace("\"byteLength\":", "\"byteLength\":9999")), "not a readable glTF binary" },
+        { "binary chunk cut short", glb => glb[..(glb.Length - 200)], "the model file is damaged" },
+        { "not a glTF at all", _ => Utf8("definitely not a model, but long enough"), "not a glTF binary" },
+        { "buffer claims more bytes than it has", glb => Gltf.GlbSurgery.PatchJson(glb, j => j.Replace("\"byteLength\":", "\"byteLength\":9999")), "the model file is damaged" },
         { "an accessor reaching past its view", glb => Gltf.GlbSurgery.PatchJson(glb, j => j.Replace("\"count\":24", "\"count\":2400")), "the model's data is broken" },
     };
 

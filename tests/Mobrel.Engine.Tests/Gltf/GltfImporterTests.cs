@@ -221,7 +221,7 @@ public sealed class GltfImporterTests
         var m = GltfImporter.Import(e, patched, "m", out var error);
 
         Assert.Null(m);
-        Assert.Contains("not a readable glTF binary", error);
+        Assert.Equal(GltfImporter.OutsideFile("../../secret.bin"), error);
     }
 
     [Fact]
@@ -250,9 +250,9 @@ public sealed class GltfImporterTests
         var (e, _) = Engine();
         var glb = GltfExporter.WriteGlb(SampleContent.Model(e, out _));
         Assert.Null(GltfImporter.Import(e, glb[..40], "m", out var error));
-        Assert.Contains("not a readable glTF binary", error);
+        Assert.Equal(GltfRefusals.Unreadable, error);
         Assert.Null(GltfImporter.Import(e, Array.Empty<byte>(), "m", out error));
-        Assert.Contains("too short", error);
+        Assert.Equal(GltfRefusals.NotBinary, error);
     }
 
     [Fact]
@@ -305,6 +305,6 @@ public sealed class GltfImporterTests
         var broken = await Task.Run(() => GltfImporter.Prepare([1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13], "broken"));
         Assert.False(broken.IsReadable);
         Assert.Null(GltfImporter.Import(e, broken, out error));
-        Assert.Contains("not a readable glTF binary", error);
+        Assert.Equal(GltfRefusals.NotBinary, error);
     }
 }

@@ -98,7 +98,8 @@ public sealed class ColouringBundleFailureTests(ColouringStore store) : IClassFi
     {
         int asked = 0;
         var bundle = ColouringStore.Bundle("fishpage");
-        using var hostile = new HostileStore(ctx => Interlocked.Increment(ref asked) == 1 ? Status(ctx, 503) : HostileStore.Send(ctx, bundle));
+        // A 404 first: a passing failure (a 503) is tried again by the download itself and would never show the card.
+        using var hostile = new HostileStore(ctx => Interlocked.Increment(ref asked) == 1 ? Status(ctx, 404) : HostileStore.Send(ctx, bundle));
         using var rig = new ColouringRig(store);
         var card = rig.Engine.CreateObject("LoadFailed");
         card.SetActive(false);

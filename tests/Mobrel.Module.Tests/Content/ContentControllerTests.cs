@@ -5,7 +5,7 @@ using Mobrel.Module.Content;
 
 namespace Mobrel.Module.Tests.Content;
 
-[Collection(ContentStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class ContentControllerTests(ContentStore store) : IClassFixture<ContentStore>
 {
     private static string Start(string key, string language) => $$"""{"ARKey":"{{key}}","language":"{{language}}"}""";

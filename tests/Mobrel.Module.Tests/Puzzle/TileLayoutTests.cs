@@ -46,13 +46,14 @@ public sealed class TileLayoutTests
         var mesh = tile.SceneObject.GetComponent<MeshRenderer>()!.Mesh!;
         if (slot == 15)
         {
-            // The gap: hidden, and never given a crop of its own.
+            // The gap: hidden, but cropped like the rest, so a completed picture can show it.
             Assert.False(tile.SceneObject.ActiveSelf);
-            Assert.Same(rig.TemplateMesh, mesh);
             Assert.Equal(15, game.emptyLocation);
-            return;
         }
-        Assert.True(tile.SceneObject.ActiveInHierarchy);
+        else
+        {
+            Assert.True(tile.SceneObject.ActiveInHierarchy);
+        }
         Assert.NotSame(rig.TemplateMesh, mesh);
         // Bottom-left, bottom-right, top-left, top-right, in the vertex order of the quad.
         var expected = new[] { new Vector2(u0, v0), new Vector2(u1, v0), new Vector2(u0, v1), new Vector2(u1, v1) };

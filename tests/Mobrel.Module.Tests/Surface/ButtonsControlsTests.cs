@@ -5,7 +5,7 @@ using Mobrel.Module.Placement.Surface;
 
 namespace Mobrel.Module.Tests.Surface;
 
-[Collection(SurfaceStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class ButtonsControlsTests
 {
     /// <summary>A rig whose buttons act on its model (no tap to place running: nothing else moves the model).</summary>

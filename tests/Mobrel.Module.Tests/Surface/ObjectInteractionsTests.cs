@@ -8,7 +8,7 @@ using Mobrel.Platform.SessionFramework;
 
 namespace Mobrel.Module.Tests.Surface;
 
-[Collection(SurfaceStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class ObjectInteractionsTests
 {
     private const string ShelfPose = "-1.4 1.2 1.6 0 -5";

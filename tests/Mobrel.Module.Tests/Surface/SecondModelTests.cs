@@ -7,7 +7,7 @@ using Mobrel.Module.Tests.Content;
 namespace Mobrel.Module.Tests.Surface;
 
 /// <summary>Models that really arrive, from the dev services, through the content controller under the content parent.</summary>
-[Collection(SurfaceStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class SecondModelTests(ContentStore store) : IClassFixture<ContentStore>
 {
     private static string Message(string key) => $$"""{"ARKey":"{{key}}","language":"en"}""";
@@ -32,7 +32,7 @@ public sealed class SecondModelTests(ContentStore store) : IClassFixture<Content
         Assert.True(rig.Host.StepUntilReal(() => rig.Tap.objectToPlace is not null, ContentRig.Patience));
         var first = rig.Tap.objectToPlace!;
         Assert.Equal(ContentStore.Model, first.Name);
-        Assert.Equal("en", ARTapToPlace.lngSelect);
+        Assert.Equal("en", rig.Tap.lngSelect);
         rig.Play("""
             0 tap centre
             3 end

@@ -8,7 +8,7 @@ using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Module.Tests.Surface;
 
-[Collection(SurfaceStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class SessionKeeperTests
 {
     private static HeadlessHost Host()

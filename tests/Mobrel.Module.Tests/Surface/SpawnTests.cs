@@ -12,7 +12,7 @@ using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Module.Tests.Surface;
 
-[Collection(SurfaceStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class SpawnTests
 {
     private const string FloorPose = "0 1.4 -1.6 0 50";

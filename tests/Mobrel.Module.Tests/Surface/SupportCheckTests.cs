@@ -6,7 +6,7 @@ using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Module.Tests.Surface;
 
-[Collection(SurfaceStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class SupportCheckTests
 {
     public static TheoryData<bool, string, string?, string, string> Cases => new()

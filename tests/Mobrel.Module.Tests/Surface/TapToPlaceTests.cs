@@ -6,7 +6,7 @@ using Mobrel.Module.Tests.Content;
 
 namespace Mobrel.Module.Tests.Surface;
 
-[Collection(SurfaceStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class TapToPlaceTests
 {
     // In front of the book shelf, looking slightly up: no floor or table in view.

@@ -3,7 +3,7 @@ using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.WordSearch;
 
-[Collection(WordSearchCollection.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class FittingOffsetTests
 {
     public FittingOffsetTests() => ModuleStateFixture.Reset();

@@ -6,7 +6,7 @@ using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.WordSearch;
 
-[Collection(WordSearchCollection.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class GameFlowTests
 {
     public GameFlowTests() => ModuleStateFixture.Reset();

@@ -5,7 +5,7 @@ using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.WordSearch;
 
-[Collection(WordSearchCollection.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class LevelStartTests
 {
     public LevelStartTests() => ModuleStateFixture.Reset();

@@ -7,7 +7,7 @@ using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.WordSearch;
 
-[Collection(WordSearchCollection.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class SelectionTests
 {
     // Cell numbers: row i, column j is 1 + 7i + j.

@@ -4,7 +4,7 @@ using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.WordSearch;
 
-[Collection(WordSearchCollection.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class WordListTests
 {
     public WordListTests() => ModuleStateFixture.Reset();

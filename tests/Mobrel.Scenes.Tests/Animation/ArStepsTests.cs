@@ -23,7 +23,7 @@ internal static class StepControls
         rig.Host.Until(condition);
 }
 
-[Collection(SurfaceSceneStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class SurfaceStepsTests(StepsStore store) : IClassFixture<StepsStore>
 {
     [Fact]

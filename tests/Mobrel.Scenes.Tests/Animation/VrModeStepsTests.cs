@@ -21,8 +21,23 @@ public sealed class VrModeStepsTests(StepsStore store) : IClassFixture<StepsStor
         public PlayAnimations Player => Rig.Engine.FindObjectOfType<PlayAnimations>()!;
         public Text Counter => Player.AnimationCountText!;
 
-        /// <summary>What the child sees of the counter: nothing while its pill is off.</summary>
-        public string CounterShown => Counter.IsVisible && Counter.Enabled ? Counter.Content : "";
+        public AnimationControlsLook Look => Rig.Engine.FindObjectOfType<AnimationControlsLook>()!;
+
+        /// <summary>
+        /// What the child sees of the counter, as "filled/all" dots: nothing while its pill is off. The dots must
+        /// agree with the player's own count.
+        /// </summary>
+        public string CounterShown
+        {
+            get
+            {
+                if (!Look.counterPill!.Enabled) return "";
+                var shown = Look.dots.Where(d => d.Enabled).ToList();
+                var seen = $"{shown.Count(d => d.Color == AnimationControlsLook.DotDone)}/{shown.Count}";
+                Assert.Equal(Counter.Content, seen);
+                return seen;
+            }
+        }
 
         public void Load(string key)
         {
@@ -43,7 +58,7 @@ public sealed class VrModeStepsTests(StepsStore store) : IClassFixture<StepsStor
     }
 
     [Fact]
-    public void The_controls_sit_big_along_the_bottom_clear_of_the_back_control_and_are_faded_until_a_model_has_steps()
+    public void The_controls_sit_big_along_the_bottom_clear_of_the_back_control_and_are_hidden_until_a_model_has_steps()
     {
         var s = new Steps(store.Host.ContentStoreUrl);
         var screen = new Vector2(540, 960);
@@ -57,7 +72,8 @@ public sealed class VrModeStepsTests(StepsStore store) : IClassFixture<StepsStor
             Assert.True(r.X >= 0 && r.XMax <= screen.X);
             Assert.False(r.X < backCorner.XMax && r.YMax > backCorner.Y);
             Assert.False(b.Interactable);
-            Assert.Equal(AnimationControlsLook.OffAlpha, b.GetComponent<CanvasGroup>()!.Alpha);
+            Assert.Equal(0f, b.GetComponent<CanvasGroup>()!.Alpha);
+            Assert.False(b.GetComponent<CanvasGroup>()!.BlocksRaycasts);
         }
         Assert.True(((RectTransform)s.Next.Transform).ScreenRect.X > screen.X / 2, "Next is under the right thumb");
         Assert.Equal("", s.CounterShown);
@@ -77,12 +93,15 @@ public sealed class VrModeStepsTests(StepsStore store) : IClassFixture<StepsStor
 
         for (int k = 1; k <= 4; k++)
         {
+            Assert.False(s.Look.Cheering);
             s.Tap(s.Next);
             Assert.Equal($"{k}/4", s.CounterShown);
             Assert.Equal(k.ToString(), animator.CurrentStateName);
         }
         s.Tap(s.Next);
         Assert.Equal(("4/4", "4"), (s.CounterShown, animator.CurrentStateName));
+        // The last step is cheered, once.
+        Assert.True(s.Look.Cheering);
 
         var root = s.Rig.Controller.Transform.GetChild(0);
         s.Tap(s.Reset);
@@ -91,6 +110,8 @@ public sealed class VrModeStepsTests(StepsStore store) : IClassFixture<StepsStor
         // play from the start had got to, short of its end.
         foreach (var i in new[] { 0, 1, 2, 3 }) Assert.Equal(0.1f, root.Find($"Stage{i}")!.LocalScale.X, 3);
         Assert.InRange(root.Find("Stage4")!.LocalScale.X, 0.05f, 0.07f);
+        s.Rig.Host.StepSeconds(AnimationControlsLook.CheerSeconds + 0.2f);
+        Assert.False(s.Look.Cheering);
     }
 
     [Fact]
@@ -104,7 +125,9 @@ public sealed class VrModeStepsTests(StepsStore store) : IClassFixture<StepsStor
 
         s.Load(StepsStore.Plain);
         Assert.False(s.Next.Interactable);
-        Assert.Equal(AnimationControlsLook.OffAlpha, s.Reset.GetComponent<CanvasGroup>()!.Alpha);
+        // No steps: no step controls at all.
+        Assert.Equal(0f, s.Reset.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.Equal(0f, s.Next.GetComponent<CanvasGroup>()!.Alpha);
         Assert.Equal("", s.CounterShown);
         s.Tap(s.Next);
         Assert.Equal("", s.CounterShown);

@@ -13,7 +13,7 @@ using Mobrel.Scenes.Tests.VrMode;
 
 namespace Mobrel.Scenes.Tests.Ar;
 
-[Collection(SurfaceSceneStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeStore>
 {
     private const string FloorPose = "0 1.4 -1.6 0 50";

@@ -69,6 +69,46 @@ public sealed class FrogGameSceneTests : IAsyncLifetime
     }
 
     [Fact]
+    public void After_a_wrong_answer_the_right_one_stays_highlighted_before_the_next_question_and_the_end_card_plays_again()
+    {
+        var rig = Open();
+        var flow = Flow(rig);
+        rig.Play(FindFloorAndTap);
+        Until(rig, () => flow.AnswersShown, "the first answers");
+        // "Duck" is wrong; "Cow", on the first button, is right.
+        rig.Play($"0 press {flow.answerButtons[1].SceneObject.Name}\n2 end");
+        Assert.Equal(0, flow.RevealedAnswer);
+        rig.Host.StepSeconds(QuizPanel.RevealSeconds * 0.7f);
+        Assert.Equal("Which animal says moo?", flow.questionText!.Content);
+        Assert.True(flow.answerButtons[0].SceneObject.ActiveInHierarchy, "the right answer is still on screen");
+        Assert.Equal(1f, flow.answerButtons[0].GetComponent<CanvasGroup>()!.Alpha);
+        Assert.True(flow.answerButtons[1].GetComponent<CanvasGroup>()!.Alpha < 0.5f, "the wrong one fades");
+        Assert.False(flow.AnswersShown);
+
+        Until(rig, () => flow.AnswersShown, "the second answers");
+        Assert.Equal(-1, flow.RevealedAnswer);
+        Assert.Equal("What colour is a banana?", flow.questionText!.Content);
+        Assert.All(flow.answerButtons.Where(b => b.SceneObject.ActiveSelf), b => Assert.Equal(1f, b.GetComponent<CanvasGroup>()!.Alpha));
+
+        // Right answers to the end: the end card offers another game, which starts at the first question and row.
+        while (flow.Ending == QuizEnding.None)
+        {
+            Until(rig, () => flow.AnswersShown, "answers");
+            int right = flow.Answers.FindIndex(a => a?.correct == 1);
+            rig.Play($"0 press {flow.answerButtons[right].SceneObject.Name}\n2 end");
+        }
+        var end = rig.Engine.FindObjectOfType<QuestionManager>()!.endNotice!;
+        Until(rig, () => end.ActiveSelf, "the end card");
+        Assert.True(flow.frogController!.currentRow > 0);
+        rig.Play($"0 press {QuizPanel.PlayAgainName}\n2 end");
+        Assert.False(end.ActiveSelf);
+        Assert.Equal(QuizEnding.None, flow.Ending);
+        Assert.Equal(0, flow.frogController.currentRow);
+        Until(rig, () => flow.AnswersShown, "the first answers again");
+        Assert.Equal("Which animal says moo?", flow.questionText!.Content);
+    }
+
+    [Fact]
     public void Answers_pressed_by_name_make_the_frog_hop_on_the_placed_pond_and_fall_in_place()
     {
         var rig = Open();

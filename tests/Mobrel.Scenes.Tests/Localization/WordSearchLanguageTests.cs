@@ -8,7 +8,7 @@ using Mobrel.TestSupport.State;
 namespace Mobrel.Scenes.Tests.Localization;
 
 /// <summary>The word search in the child's language: live switches, the host's language, fallbacks and right to left.</summary>
-[Collection(WordSearchStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class WordSearchLanguageTests
 {
     public WordSearchLanguageTests() => ModuleStateFixture.Reset();

@@ -89,12 +89,12 @@ public sealed class PuzzleStripAndCelebrationTests
     }
 
     [Fact]
-    public void CompletingThePictureCheersWhileTheReshuffleGoesOnHalfASecondLater()
+    public void ACompletedPictureShowsWholeUnderTheCardUntilTheChildPlaysAgain()
     {
         var rig = new PuzzleSceneRig(language: "fr");
         var cheer = rig.Engine.FindObjectOfType<PuzzleCelebration>()!;
         rig.SendKey("butterfly");
-        // The solved board the puzzle starts with is not the child's doing: no cheer.
+        // The solved board the puzzle starts with is not the child's doing: no cheer, it is mixed up as always.
         rig.Step(8);
         Assert.Equal(0, cheer.Celebrations);
         Assert.False(cheer.Showing);
@@ -102,24 +102,59 @@ public sealed class PuzzleStripAndCelebrationTests
 
         int from = OneSlideFromSolved(rig);
         rig.Input.Tap(rig.ScreenOfSlot(from));
-        rig.Step(1);
+        rig.Step(2);
         Assert.Equal(1, cheer.Celebrations);
         Assert.True(cheer.Showing);
+        Assert.True(rig.Game.SolvedShown);
         Assert.Equal("Bravo\u00A0!", At(rig, "Canvas/Well Done/Card/Text")!.GetComponent<Text>()!.Content);
+        Assert.Equal("Rejouer", At(rig, "Canvas/Well Done/Card/Play Again/Label")!.GetComponent<Text>()!.Content);
         Assert.True(rig.Engine.Find("Celebration")!.GetComponent<AudioSource>()!.IsPlaying);
-        // The game sees the completed picture on its next step and starts its half-second wait, as always.
-        rig.Step(1);
-        Assert.True(rig.Game.shuffling);
+        // The missing tile is filled in: every one of the sixteen shows.
+        Assert.All(rig.Game.pieces, p => Assert.True(p.SceneObject.ActiveSelf));
 
-        // The game's own half second, unchanged: then the board is mixed up again, the card still up over it.
-        rig.Step(4);
-        Assert.False(rig.Game.shuffling);
-        Assert.Contains(rig.Game.pieces.Select((p, k) => p.SceneObject.Name != k.ToString(CultureInfo.InvariantCulture)), x => x);
+        // Long after the old half second nothing has moved and the card is still up, clear of the picture.
+        rig.Step(40);
         Assert.True(cheer.Showing);
-        Assert.Equal(1, cheer.Celebrations);
+        Assert.False(rig.Game.shuffling);
+        Assert.All(rig.Game.pieces.Select((p, k) => (p, k)), e => Assert.Equal(e.k.ToString(CultureInfo.InvariantCulture), e.p.SceneObject.Name));
+        var a = rig.ScreenOf(new Vector3(-1.06f, -1.06f, 0));
+        var b = rig.ScreenOf(new Vector3(1.06f, 1.06f, 0));
+        var board = Mobrel.Engine.Rendering.RectF.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b));
+        var card = ((RectTransform)At(rig, "Canvas/Well Done/Card")!.Transform).ScreenRect;
+        Assert.False(Overlap(board, card), $"the card {card} covers the board {board}");
 
-        rig.Step((int)(PuzzleCelebration.ShowSeconds / PuzzleSceneRig.Dt));
+        TapCentreOf(rig, "Canvas/Well Done/Card/Play Again");
         Assert.False(cheer.Showing);
+        Assert.False(rig.Game.SolvedShown);
+        Assert.False(rig.Game.pieces[rig.Game.emptyLocation].SceneObject.ActiveSelf);
+        Assert.Contains(rig.Game.pieces.Select((p, k) => p.SceneObject.Name != k.ToString(CultureInfo.InvariantCulture)), x => x);
+        Assert.Equal(1, cheer.Celebrations);
+    }
+
+    [Fact]
+    public void ATappedTileGlidesIntoTheGapInsteadOfJumping()
+    {
+        var rig = new PuzzleSceneRig();
+        rig.SendKey("butterfly");
+        rig.Step(8);
+        var game = rig.Game;
+        int gap = game.emptyLocation;
+        int from = gap % 4 > 0 ? gap - 1 : gap + 1;
+        var tile = game.pieces[from];
+        var start = tile.LocalPosition;
+        var end = game.pieces[gap].LocalPosition;
+
+        rig.Input.Tap(rig.ScreenOfSlot(from));
+        rig.Engine.Step(0.05f);
+        // The slot has changed at once; the picture is on its way, neither where it was nor where it goes.
+        Assert.Same(tile, game.pieces[gap]);
+        Assert.True(game.Gliding);
+        float done = Vector3.Distance(start, tile.LocalPosition) / Vector3.Distance(start, end);
+        Assert.InRange(done, 0.05f, 0.95f);
+
+        rig.Engine.Run(4, 0.05f);
+        Assert.False(game.Gliding);
+        Assert.Equal(end, tile.LocalPosition);
     }
 
     [Theory]

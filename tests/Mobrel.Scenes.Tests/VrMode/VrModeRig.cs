@@ -27,7 +27,7 @@ public sealed class VrModeStore : IAsyncLifetime
 
     public async Task DisposeAsync() => await store.DisposeAsync();
 
-    private static byte[] KiteBundle()
+    internal static byte[] KiteBundle()
     {
         var e = new GameEngine();
         var root = e.CreateTemplate(Key);

@@ -4,7 +4,7 @@ using Mobrel.TestSupport.State;
 
 namespace Mobrel.Scenes.Tests.WordSearch;
 
-[Collection(WordSearchStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class GameFlowSceneTests
 {
     public GameFlowSceneTests() => ModuleStateFixture.Reset();

@@ -7,7 +7,7 @@ using Mobrel.TestSupport.State;
 namespace Mobrel.Scenes.Tests.WordSearch;
 
 /// <summary>Selection driven by scripted touches through the game scene's event system.</summary>
-[Collection(WordSearchStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class PointerSelectionTests
 {
     public PointerSelectionTests() => ModuleStateFixture.Reset();

@@ -6,7 +6,7 @@ using Mobrel.TestSupport.State;
 
 namespace Mobrel.Scenes.Tests.WordSearch;
 
-[Collection(WordSearchStatics.Name)]
+[Collection(ModuleStatics.Name)]
 public sealed class WordSearchScenesTests
 {
     public WordSearchScenesTests() => ModuleStateFixture.Reset();

@@ -24,15 +24,20 @@ public sealed class BundleStore : IAsyncDisposable
     /// <summary>The content store's base address, ending in '/'.</summary>
     public string Url => Host.ContentStoreUrl;
 
-    /// <summary>Writes <paramref name="bundles"/> (key → file bytes, for the Android platform) and starts the services.</summary>
-    public static async Task<BundleStore> StartAsync(IEnumerable<KeyValuePair<string, byte[]>> bundles)
+    /// <summary>
+    /// Writes <paramref name="bundles"/> (key → file bytes, for the Android platform) and starts the services; the
+    /// stores send <paramref name="cacheControl"/> as each file's Cache-Control (null: their default).
+    /// </summary>
+    public static async Task<BundleStore> StartAsync(IEnumerable<KeyValuePair<string, byte[]>> bundles, string? cacheControl = null)
     {
         var folder = Directory.CreateTempSubdirectory("mobrel-store-").FullName;
         try
         {
             var dir = Directory.CreateDirectory(Path.Combine(folder, "bundles")).FullName;
             foreach (var (key, bytes) in bundles) File.WriteAllBytes(Path.Combine(dir, key + "-Android"), bytes);
-            var host = await DevServicesHost.StartAsync(new DevServicesOptions { Port = 0, ContentRoot = folder });
+            var options = new DevServicesOptions { Port = 0, ContentRoot = folder };
+            if (cacheControl is not null) options = new DevServicesOptions { Port = 0, ContentRoot = folder, StoreCacheControl = cacheControl };
+            var host = await DevServicesHost.StartAsync(options);
             return new BundleStore(folder, host);
         }
         catch
@@ -41,6 +46,9 @@ public sealed class BundleStore : IAsyncDisposable
             throw;
         }
     }
+
+    /// <summary>The folder the store serves (its bundles are in "bundles/").</summary>
+    public string Folder => folder;
 
     /// <summary>Gives an engine the store's address as its deployment setting.</summary>
     public void Configure(GameEngine engine) => engine.SetService(new DeploymentSettings { ContentStoreUrl = Url });

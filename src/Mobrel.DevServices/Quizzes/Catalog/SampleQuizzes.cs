@@ -17,6 +17,56 @@ internal static class SampleQuizzes
     private static readonly Language French = new() { Name = "French", Code = "fr" };
     private static readonly Language Spanish = new() { Name = "Spanish", Code = "es" };
     private static readonly Language German = new() { Name = "German", Code = "de" };
+    private static readonly Language Arabic = new() { Name = "Arabic", Code = "ar" };
+
+    // Before the quizzes: they are built from it when the class is first used.
+    private static readonly Dictionary<string, string> ArabicTexts = new(StringComparer.Ordinal)
+    {
+        ["Animals and colours"] = "الحيوانات والألوان",
+        ["Which animal says moo?"] = "أي حيوان يقول مووو؟",
+        ["Cow"] = "بقرة",
+        ["Duck"] = "بطة",
+        ["Cat"] = "قطة",
+        ["Frog"] = "ضفدع",
+        ["What colour is a banana?"] = "ما لون الموزة؟",
+        ["Blue"] = "أزرق",
+        ["Yellow"] = "أصفر",
+        ["Purple"] = "بنفسجي",
+        ["Pink"] = "وردي",
+        ["Can a fish swim?"] = "هل تستطيع السمكة أن تسبح؟",
+        ["Yes"] = "نعم",
+        ["No"] = "لا",
+        ["Rabbit"] = "أرنب",
+        ["Pig"] = "خنزير",
+        ["Giraffe"] = "زرافة",
+        ["Hen"] = "دجاجة",
+        ["Blue and yellow make which colour?"] = "الأزرق والأصفر يصنعان أي لون؟",
+        ["Green"] = "أخضر",
+        ["Red"] = "أحمر",
+        ["Orange"] = "برتقالي",
+        ["Black"] = "أسود",
+        ["Where does a bee live?"] = "أين تعيش النحلة؟",
+        ["In a hive"] = "في خلية",
+        ["In a nest"] = "في عش",
+        ["Counting and plants"] = "العدّ والنباتات",
+        ["How many legs does a spider have?"] = "كم رجلًا للعنكبوت؟",
+        ["Six"] = "ستة",
+        ["Eight"] = "ثمانية",
+        ["Four"] = "أربعة",
+        ["Two"] = "اثنان",
+        ["What do plants need to grow?"] = "ماذا تحتاج النباتات لتنمو؟",
+        ["Sweets"] = "حلوى",
+        ["Water and sunlight"] = "الماء وضوء الشمس",
+        ["Toys"] = "ألعاب",
+        ["How many wheels does a bicycle have?"] = "كم عجلة للدراجة؟",
+        ["Three"] = "ثلاثة",
+        ["Which part of a plant is under the ground?"] = "أي جزء من النبتة تحت الأرض؟",
+        ["The roots"] = "الجذور",
+        ["The leaves"] = "الأوراق",
+        ["What grows from a seed?"] = "ماذا ينمو من البذرة؟",
+        ["A plant"] = "نبتة",
+        ["A stone"] = "حجر",
+    };
     private static readonly Language EnglishUpperCase = new() { Name = "English", Code = "EN" };
 
     public static IReadOnlyList<QuizDefinition> All { get; } = [AnimalsAndColours(), CountingAndPlants()];
@@ -52,6 +102,7 @@ internal static class SampleQuizzes
                 Tr(French, "Quel animal a un très long cou ?"),
                 Tr(Spanish, "¿Qué animal tiene el cuello muy largo?"),
                 Tr(EnglishUpperCase, "Which animal has a really long neck?"),
+                Tr(Arabic, "أي حيوان له رقبة طويلة جدًا؟"),
             ]),
             Wrong(T("Rabbit", "Lapin", "Conejo")),
             Wrong(T("Pig", "Cochon", "Cerdo")),
@@ -59,8 +110,7 @@ internal static class SampleQuizzes
             Wrong(T("Hen", "Poule", "Gallina"))),
         Question("mix", T("Blue and yellow make which colour?", "Le bleu et le jaune font quelle couleur ?", "¿El azul y el amarillo hacen qué color?"),
             Right(T("Green", "Vert", "Verde")),
-            // No translations at all: the original text is shown.
-            Wrong(new Texts("Red", [])),
+            Wrong(T("Red", "Rouge", "Rojo")),
             Wrong(T("Orange", "Orange", "Naranja")),
             Wrong(T("Black", "Noir", "Negro"))),
         Question("bee", T("Where does a bee live?", "Où vit une abeille ?", "¿Dónde vive una abeja?"),
@@ -93,7 +143,9 @@ internal static class SampleQuizzes
         Question("bicycle", T("How many wheels does a bicycle have?", "Combien de roues a un vélo ?", "¿Cuántas ruedas tiene una bicicleta?"),
             Right(T("Two", "Deux", "Dos")),
             Wrong(T("Three", "Trois", "Tres")),
-            Wrong(T("Four", "Quatre", "Cuatro"))),
+            Wrong(T("Four", "Quatre", "Cuatro")),
+            // No translations at all, as a service may send: the original text is shown in every language.
+            Wrong(new Texts("Ten", []))),
         Question("roots", T("Which part of a plant is under the ground?", "Quelle partie de la plante est sous la terre ?", "¿Qué parte de la planta está bajo la tierra?"),
             // The English text is null: the app shows an empty label, not the original text.
             Wrong(new Texts("The flower",
@@ -115,8 +167,12 @@ internal static class SampleQuizzes
             Right(T("A plant", "Une plante", "Una planta")),
             Wrong(T("A stone", "Un caillou", "Una piedra"))));
 
+    // Our own sample texts are in every language the app speaks; a text the table lacks stays without Arabic.
     private static Texts T(string en, string fr, string es) =>
-        new(en, [Tr(English, en), Tr(French, fr), Tr(Spanish, es)]);
+        ArabicTexts.TryGetValue(en, out var ar)
+            ? new(en, [Tr(English, en), Tr(French, fr), Tr(Spanish, es), Tr(Arabic, ar)])
+            : new(en, [Tr(English, en), Tr(French, fr), Tr(Spanish, es)]);
+
 
     private static Translation Tr(Language language, string? text) =>
         new() { NameTranslation = text, DescriptionTranslation = null, Language = language };

@@ -81,6 +81,14 @@ public sealed class FrogController : Behaviour
     {
     }
 
+    /// <summary>Puts the frog back on its first row for a new game (the quiz's "Play again").</summary>
+    public void BackToStart()
+    {
+        currentRow = 0;
+        if (rows.Length > 0 && Alive(rows[0])) SetTarget(rows[0]);
+        animator?.SetTrigger("Empty");
+    }
+
     protected override void Update()
     {
         if (ARtaptoplaceScript is not { hasPlacedObject: true }) return;

@@ -13,6 +13,12 @@ namespace Mobrel.Module.Games.Puzzle;
 /// the board is built solved, scrambled half a second later, and scrambled again half a second after the child
 /// completes it. A tap on a tile beside the gap slides it into the gap.
 /// </summary>
+/// <remarks>
+/// A scene for children sets <see cref="holdSolvedPicture"/>: a picture the child completes then shows whole, the
+/// missing tile filled in, and stays until <see cref="PlayAgain"/> (a tap on the board or the scene's button), so
+/// the reward is not mixed up under the child's eyes. With <see cref="slideSeconds"/> a tapped tile glides into the
+/// gap instead of jumping; the board's slots change at once, only the picture catches up.
+/// </remarks>
 public sealed class GameManager : Behaviour
 {
     /// <summary>Resource folder of the tile templates, one per content key.</summary>
@@ -48,8 +54,22 @@ public sealed class GameManager : Behaviour
     /// <summary>A shuffle is pending.</summary>
     public bool shuffling;
 
+    /// <summary>Keep a picture the child completed whole on the board until <see cref="PlayAgain"/>.</summary>
+    public bool holdSolvedPicture;
+
+    /// <summary>Seconds a tapped tile takes to glide into the gap (0: it jumps).</summary>
+    public float slideSeconds;
+
     private bool built;
     private Routine? pendingShuffle;
+    private bool lastSlideByChild;
+    private readonly List<TileGlide> glides = new();
+
+    /// <summary>True while the completed picture shows whole, waiting for <see cref="PlayAgain"/>.</summary>
+    public bool SolvedShown { get; private set; }
+
+    /// <summary>True while a tapped tile is still gliding to its slot.</summary>
+    public bool Gliding => glides.Count > 0;
 
     /// <summary>Raised for every slide of a tile into the gap (by a tap or by the shuffle): from slot, to slot.</summary>
     public event Action<int, int>? TileSlid;
@@ -70,13 +90,44 @@ public sealed class GameManager : Behaviour
 
     protected override void Update()
     {
-        if (built && !shuffling && CheckCompletion())
+        if (built && !shuffling && !SolvedShown && CheckCompletion())
         {
-            shuffling = true;
-            pendingShuffle = StartRoutine(WaitShuffle(0.5f));
+            if (holdSolvedPicture && lastSlideByChild) ShowWholePicture();
+            else
+            {
+                shuffling = true;
+                pendingShuffle = StartRoutine(WaitShuffle(0.5f));
+            }
         }
         // Taps count while a shuffle is pending too; the shuffle then starts from the board they leave.
-        if (built && Engine.Input.GetMouseButtonDown(0)) HandleTap(Engine.Input.MousePosition);
+        if (built && Engine.Input.GetMouseButtonDown(0))
+        {
+            if (SolvedShown)
+            {
+                if (TileUnder(Engine.Input.MousePosition) >= 0) PlayAgain();
+            }
+            else
+            {
+                HandleTap(Engine.Input.MousePosition);
+            }
+        }
+        Glide(Engine.Time.DeltaTime);
+    }
+
+    /// <summary>Mixes a completed picture up for another game; does nothing unless the whole picture shows.</summary>
+    public void PlayAgain()
+    {
+        if (!SolvedShown || !built) return;
+        SolvedShown = false;
+        if (emptyLocation >= 0 && emptyLocation < pieces.Count && Component.Alive(pieces[emptyLocation])) pieces[emptyLocation].SceneObject.SetActive(false);
+        Shuffle();
+    }
+
+    private void ShowWholePicture()
+    {
+        SolvedShown = true;
+        FinishGlides();
+        if (emptyLocation >= 0 && emptyLocation < pieces.Count && Component.Alive(pieces[emptyLocation])) pieces[emptyLocation].SceneObject.SetActive(true);
     }
 
     protected override void OnDisable()
@@ -105,14 +156,12 @@ public sealed class GameManager : Behaviour
                 tile.LocalPosition = TileGeometry.LocalPosition(r, c, size);
                 tile.LocalScale = TileGeometry.LocalScale(size, g);
                 tile.SceneObject.Name = (r * size + c).ToString(CultureInfo.InvariantCulture);
+                // The gap's tile gets its share too: a completed picture shows it.
+                CropPicture(tile, r, c, g);
                 if (r == size - 1 && c == size - 1)
                 {
                     emptyLocation = size * size - 1;
                     tile.SceneObject.SetActive(false);
-                }
-                else
-                {
-                    CropPicture(tile, r, c, g);
                 }
             }
         }
@@ -153,14 +202,58 @@ public sealed class GameManager : Behaviour
 
     private void HandleTap(Vector2 screenPosition)
     {
+        int index = TileUnder(screenPosition);
+        if (index < 0) return;
+        int gap = emptyLocation;
+        if (!TrySlide(index)) return;
+        lastSlideByChild = true;
+        // The tile now in the old gap's slot came from slot index: it glides over from there.
+        if (slideSeconds > 0f) StartGlide(pieces[gap], TileGeometry.LocalPosition(index / size, index % size, size));
+    }
+
+    private int TileUnder(Vector2 screenPosition)
+    {
         var camera = Engine.FindMainCamera<Camera>();
-        if (camera is null) return;
+        if (camera is null) return -1;
         var world = camera.ScreenToWorldPoint(new Vector3(screenPosition, 0f));
         var hit = Engine.Physics.OverlapPoint(new Vector2(world.X, world.Y));
-        if (hit is null) return;
-        int index = pieces.IndexOf(hit.Transform);
-        if (index < 0) return;
-        TrySlide(index);
+        return hit is null ? -1 : pieces.IndexOf(hit.Transform);
+    }
+
+    private void StartGlide(Transform tile, Vector3 from)
+    {
+        var to = tile.LocalPosition;
+        glides.RemoveAll(g => g.Tile == tile);
+        tile.LocalPosition = from;
+        glides.Add(new TileGlide(tile, from, to));
+    }
+
+    private void Glide(float dt)
+    {
+        for (int k = glides.Count - 1; k >= 0; k--)
+        {
+            var glide = glides[k];
+            if (!Component.Alive(glide.Tile))
+            {
+                glides.RemoveAt(k);
+                continue;
+            }
+            glide.Elapsed += dt;
+            float t = slideSeconds <= 0f ? 1f : Math.Clamp(glide.Elapsed / slideSeconds, 0f, 1f);
+            // Eases out, like a tile pushed across a tray.
+            float eased = 1f - (1f - t) * (1f - t);
+            glide.Tile.LocalPosition = Vector3.Lerp(glide.From, glide.To, eased);
+            if (t >= 1f) glides.RemoveAt(k);
+        }
+    }
+
+    private void FinishGlides()
+    {
+        foreach (var glide in glides)
+        {
+            if (Component.Alive(glide.Tile)) glide.Tile.LocalPosition = glide.To;
+        }
+        glides.Clear();
     }
 
     // The four neighbours in a fixed order: gap above, below, to the left, to the right.
@@ -174,7 +267,10 @@ public sealed class GameManager : Behaviour
         if (i + offset != emptyLocation) return false;
         int gap = emptyLocation;
         (pieces[i], pieces[gap]) = (pieces[gap], pieces[i]);
-        (pieces[i].LocalPosition, pieces[gap].LocalPosition) = (pieces[gap].LocalPosition, pieces[i].LocalPosition);
+        // Each tile stands on its slot's spot (a tile still gliding lands there too).
+        glides.RemoveAll(g => g.Tile == pieces[i] || g.Tile == pieces[gap]);
+        pieces[i].LocalPosition = TileGeometry.LocalPosition(i / size, i % size, size);
+        pieces[gap].LocalPosition = TileGeometry.LocalPosition(gap / size, gap % size, size);
         emptyLocation = i;
         TileSlid?.Invoke(i, gap);
         return true;
@@ -199,6 +295,8 @@ public sealed class GameManager : Behaviour
 
     private void Shuffle()
     {
+        lastSlideByChild = false;
+        FinishGlides();
         int count = 0;
         int last = 0;
         int slots = size * size;
@@ -226,7 +324,18 @@ public sealed class GameManager : Behaviour
             Engine.Destroy(tile.SceneObject);
         }
         pieces = new List<Transform>();
+        glides.Clear();
         built = false;
+        SolvedShown = false;
+        lastSlideByChild = false;
+    }
+
+    private sealed class TileGlide(Transform tile, Vector3 from, Vector3 to)
+    {
+        public Transform Tile { get; } = tile;
+        public Vector3 From { get; } = from;
+        public Vector3 To { get; } = to;
+        public float Elapsed { get; set; }
     }
 
     // Keys come from outside: the one helper keeps a hostile key from forging extra log lines.

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Mobrel.Engine.Audio;
 using Mobrel.Engine.Core;
@@ -17,14 +18,17 @@ namespace Mobrel.Module.Games.WordSearch;
 /// </remarks>
 public sealed partial class GM : Behaviour
 {
+    // The start values are set in one place, ResetStatics, which also runs when the class is first used.
+    static GM() => ResetStatics();
+
     /// <summary>Rows of the grid, copied from the level settings when the game manager is first used.</summary>
-    public static int GridX = Level_Info.GridX;
+    public static int GridX;
 
     /// <summary>Columns of the grid, copied from the level settings when the game manager is first used.</summary>
-    public static int GridY = Level_Info.GridY;
+    public static int GridY;
 
     /// <summary>The words placed in the grid and not found yet, spelled as in the word list.</summary>
-    public static List<string> ToFind = new();
+    public static List<string> ToFind;
 
     /// <summary>The marker for an empty cell.</summary>
     public const string Empty = "!";
@@ -132,7 +136,8 @@ public sealed partial class GM : Behaviour
         CheckEachAndPut();
     }
 
-    /// <summary>Puts the process-wide game state back to its start (tests).</summary>
+    /// <summary>Puts the process-wide game state at its start; the one place its start values are written.</summary>
+    [MemberNotNull(nameof(ToFind))]
     public static void ResetStatics()
     {
         GridX = Level_Info.GridX;

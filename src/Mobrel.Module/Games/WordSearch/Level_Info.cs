@@ -9,14 +9,17 @@ namespace Mobrel.Module.Games.WordSearch;
 /// </summary>
 public sealed class Level_Info : Behaviour
 {
-    /// <summary>Rows of every level's grid.</summary>
-    public static int GridX = 7;
+    // The start values are set in one place, ResetStatics, which also runs when the class is first used.
+    static Level_Info() => ResetStatics();
 
-    /// <summary>Columns of every level's grid.</summary>
-    public static int GridY = 7;
+    /// <summary>Rows of every level's grid (7).</summary>
+    public static int GridX;
 
-    /// <summary>Distinct words each level tries to draw.</summary>
-    public static int maximum_words = 10;
+    /// <summary>Columns of every level's grid (7).</summary>
+    public static int GridY;
+
+    /// <summary>Distinct words each level tries to draw (10).</summary>
+    public static int maximum_words;
 
     /// <summary>The word list of the level being played; read when a level starts.</summary>
     public static TextResource? ODict;
@@ -66,7 +69,7 @@ public sealed class Level_Info : Behaviour
         Engine.Scenes.LoadScene(WordSearchScenesIndex.Game);
     }
 
-    /// <summary>Puts the process-wide level state back to its start (tests).</summary>
+    /// <summary>Puts the process-wide level state at its start; the one place its start values are written.</summary>
     public static void ResetStatics()
     {
         GridX = 7;

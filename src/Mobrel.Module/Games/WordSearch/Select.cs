@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using Mobrel.Engine.Audio;
@@ -19,14 +20,17 @@ public sealed class Select : Behaviour
     /// <summary>The highlight of selected and found letters: opaque green.</summary>
     public static readonly Color Highlight = new(0f, 1f, 0f, 1f);
 
+    // The start values are set in one place, ResetStatics, which also runs when the class is first used.
+    static Select() => ResetStatics();
+
     /// <summary>Letters selected so far in the current drag, in selection order.</summary>
-    public static string word = "";
+    public static string word;
 
     /// <summary>0 while no step has been accepted in the current drag; 2 after the first, +1 for each further one.</summary>
     public static int flag;
 
     /// <summary>The drag's step in cell numbers once fixed; 9999999 while none.</summary>
-    public static int dif = 9999999;
+    public static int dif;
 
     /// <summary>Cell number of the last accepted cell (the pressed cell at first).</summary>
     public static int start_point;
@@ -168,7 +172,8 @@ public sealed class Select : Behaviour
     /// <summary>The characters of <paramref name="s"/> in reverse order.</summary>
     public static string Reverse(string s) => GM.Reverse(s);
 
-    /// <summary>Puts the shared drag state back to its start (tests).</summary>
+    /// <summary>Puts the shared drag state at its start; the one place its start values are written.</summary>
+    [MemberNotNull(nameof(word))]
     public static void ResetStatics()
     {
         word = "";

@@ -57,14 +57,28 @@ public sealed class ARTapToPlace : Behaviour
     public ContentController? contentControllerScript;
     public ARButtonsControls? arButtonContolsScript;
 
-    /// <summary>The language of the last <see cref="SpawnModel"/> message, in any scene.</summary>
-    public static string? lngSelect;
+    /// <summary>
+    /// The language of the last <see cref="SpawnModel"/> message, in any scene. It outlives the scene, so it is kept
+    /// by the engine (one app, one engine) rather than by this component; engines side by side keep their own.
+    /// </summary>
+    public string? lngSelect
+    {
+        get => Engine.TryGetService<SelectedLanguage>()?.Language;
+        private set
+        {
+            var selected = Engine.TryGetService<SelectedLanguage>();
+            if (selected is null) Engine.SetService(selected = new SelectedLanguage());
+            selected.Language = value;
+        }
+    }
+
+    private sealed class SelectedLanguage
+    {
+        public string? Language;
+    }
 
     // Reused by every screen-centre cast, so a steady frame allocates nothing.
     private readonly List<ArRaycastHit> hits = new();
-
-    /// <summary>Forgets the process-wide language; for tests that run many scenes in one process.</summary>
-    public static void ResetStatics() => lngSelect = null;
 
     private static bool InFrogGame(GameEngine engine) => engine.Scenes.ActiveScene.Name == SceneNames.FrogGame;
 
