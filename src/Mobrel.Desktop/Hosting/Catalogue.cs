@@ -11,7 +11,7 @@ public static class Catalogue
 {
     public const string ManifestFile = ContentLayout.Manifest;
 
-    private static readonly string[] DefaultModels = ["butterflylifecycle8", "plantgrowth4", "spinningplanet", "redapple"];
+    private static readonly string[] DefaultModels = ["butterflylifecycle8", "plantgrowth4", "spinningplanet", "redapple", "caterpillar"];
     private static readonly string[] DefaultPages = ["fishpage", "housepage"];
 
     /// <summary>The puzzle's item uses this key when the content has its picture, else the first puzzle key.</summary>

@@ -15,6 +15,7 @@ public sealed class GeneratedBundleTests
         { "bundles/plantgrowth4-Android", "plantgrowth4" },
         { "bundles/spinningplanet-Android", "spinningplanet" },
         { "bundles/redapple-Android", "redapple" },
+        { "bundles/caterpillar-Android", "caterpillar" },
         { "bundles/frog-Android", "frog" },
         { "coloring/fishpage-Android", "fishpage" },
         { "coloring/housepage-Android", "housepage" },
