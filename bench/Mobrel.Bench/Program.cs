@@ -14,6 +14,7 @@ var verbs = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["bundle-load"] = BundleLoadBenchmark.Run,
     ["bundle-gpu"] = BundleGpuBenchmark.Run,
     ["render"] = RenderBenchmark.Run,
+    ["skinning"] = SkinningBenchmark.Run,
     ["jpeg"] = JpegBenchmark.Run,
     ["scenes"] = SceneBenchmark.Run,
     ["colour-map"] = ColourMapBenchmark.Run,

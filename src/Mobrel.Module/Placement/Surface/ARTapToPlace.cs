@@ -135,7 +135,7 @@ public sealed class ARTapToPlace : Behaviour
         lngSelect = language;
         Engine.Log.Info(LogText.Outside(lngSelect));
         // The host names the child's language with each item: the scene's hints speak it too.
-        if (!string.IsNullOrEmpty(language)) Engine.Strings.SetLanguage(language);
+        if (!string.IsNullOrEmpty(language) && Bridge.LanguageTag.IsValid(language)) Engine.Strings.SetLanguage(language);
         if (contentControllerScript is null || contentControllerScript.IsDestroyed)
             Engine.Log.Error("ARTapToPlace has no content controller; nothing is loaded.");
         else
