@@ -184,7 +184,7 @@ public sealed class AppRun : IAsyncDisposable
     // The engine and the console's log come first, so that every later step can say what went wrong.
     private static async Task<(GameEngine Engine, LogWatch Watch)> StartEngineAndLogsAsync(DesktopOptions options, string dataDir, DesktopSettings settings, TextWriter stderr)
     {
-        var engine = new GameEngine(new EngineOptions { DataDirectory = dataDir, PaceCollections = true });
+        var engine = new GameEngine(new EngineOptions { DataDirectory = dataDir, PaceCollections = true, RandomSeed = settings.Seed });
         // Secrets known from the settings leave every line before the first one is written.
         engine.Log.AddSecret(settings.QuizToken);
         var consoleSink = new WriterLogSink(stderr);

@@ -110,6 +110,9 @@ public sealed class SettingsFileProvider : JsonConfigurationProvider
                     case JsonValueKind.True or JsonValueKind.False when key.Kind == SettingKind.Flag:
                         Data[key.Name] = member.Value.ValueKind == JsonValueKind.True ? "true" : "false";
                         break;
+                    case JsonValueKind.Number when key.Kind is SettingKind.Integer or SettingKind.Count:
+                        Data[key.Name] = member.Value.GetRawText();
+                        break;
                     case JsonValueKind.String:
                         Data[key.Name] = member.Value.GetString();
                         break;

@@ -128,6 +128,19 @@ public sealed class ContentController : Behaviour
         }
     }
 
+    // A language plane with a slot per language (looked at before the switch leaves one) is the model's name
+    // plate: it faces the child and floats over the model. A plane with a single material is the model's own.
+    private void KeepNamePlatesReadable(SceneObject content)
+    {
+        foreach (var plane in planeChildren)
+        {
+            if (!SceneObject.Alive(plane) || plane.GetComponent<NamePlate>() is not null) continue;
+            if (!plane.Transform.IsChildOf(content.Transform)) continue;
+            if (plane.GetComponent<MeshRenderer>() is not { Materials.Count: > 1 }) continue;
+            plane.AddComponent<NamePlate>().model = content;
+        }
+    }
+
     private void DestroyAllChildren()
     {
         for (int i = Transform.ChildCount - 1; i >= 0; i--) Engine.Destroy(Transform.GetChild(i).SceneObject);
@@ -144,6 +157,7 @@ public sealed class ContentController : Behaviour
         if (playAnimationScript is not null) playAnimationScript.isContentLoaded = true;
         planeChildren.Clear();
         if (anchorPlacement is not null) SearchForPlaneChildren(anchorPlacement.Transform);
+        KeepNamePlatesReadable(content);
         ChangeMaterialLanguage(lng);
         Engine.Log.Info($"Content loaded: {LogText.Outside(content.Name)} ({planeChildren.Count} language planes, language {(lng is null ? "unchanged" : LogText.Outside(lng))})");
     }

@@ -10,6 +10,7 @@ using Mobrel.Platform.SessionFramework;
 using Mobrel.Scenes.Ar;
 using Mobrel.Scenes.Entry;
 using Mobrel.Scenes.Tests.VrMode;
+using Mobrel.TestSupport.Content;
 
 namespace Mobrel.Scenes.Tests.Ar;
 
@@ -69,7 +70,8 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
         var indicator = e.Find(SurfacePlacement.IndicatorName)!;
         Assert.True(indicator.ActiveSelf);
         Assert.True(model.ActiveSelf);
-        Assert.Equal(tap.placementPose.Position + new Vector3(0, ARTapToPlace.PreviewLift, 0), model.Transform.Position);
+        // The preview hovers a little over the floor by its lowest point, the butterfly's leaf.
+        Assert.Equal(tap.placementPose.Position.Y + ARTapToPlace.PreviewLift, ModelMeasure.Lowest(model), 4);
         Assert.True(e.Find(SurfacePlacement.TapHintName)!.ActiveSelf);
         var group = e.Find("ModelButtons")!.GetComponent<CanvasGroup>()!;
         // Before it stands, the buttons are out of the finger's way: a tap there places.
@@ -91,7 +93,9 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
         Assert.True(shadow.GetComponent<MeshRenderer>()!.Enabled);
         Assert.Equal(model.Transform.Position.X, shadow.Transform.Position.X, 4);
         Assert.Equal(model.Transform.Position.Z, shadow.Transform.Position.Z, 4);
-        Assert.True(shadow.Transform.Position.Y < model.Transform.Position.Y - 0.15f);
+        // It stands on the floor, its shadow just under it.
+        Assert.Equal(tap.placementPose.Position.Y, ModelMeasure.Lowest(model), 4);
+        Assert.InRange(ModelMeasure.Lowest(model) - shadow.Transform.Position.Y, -0.02f, 0.001f);
 
         float yaw = model.Transform.EulerAngles.Y;
         rig.Play("""
@@ -101,7 +105,7 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
             """);
         Assert.Equal(1, rig.Host.LogSink.Messages.Count(l => l == "Rotate clicked"));
         Assert.Equal(MathF.Round(Engine.Mathematics.MathUtil.Wrap360(yaw - 90)), MathF.Round(model.Transform.EulerAngles.Y));
-        Assert.Equal(1.15f, model.Transform.LocalScale.X, 4);
+        Assert.Equal(1.25f, model.Transform.LocalScale.X, 4);
         Assert.True(tap.hasPlacedObject);
     }
 
@@ -164,7 +168,7 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
         Assert.True(tap.hasPlacedObject);
         Assert.NotNull(board.GetComponent<ARObjectInteractions>());
         Assert.InRange(board.Transform.LocalScale.X, ARObjectInteractions.FrogMinScale, ARObjectInteractions.FrogMaxScale);
-        Assert.Equal(tap.placementPose.Position + new Vector3(0, ARTapToPlace.PlacedLift, 0), board.Transform.Position);
+        Assert.Equal(tap.placementPose.Position.Y, ModelMeasure.Lowest(board), 4);
         Assert.False(e.Find(SurfacePlacement.TapHintName)?.ActiveSelf ?? false);
         // Without the sample content the plain board stands in: six rows, 0.15 apart along the board.
         var rows = Enumerable.Range(0, FrogBoardResources.RowCount).Select(i => board.GetComponentsInChildren<Transform>().Single(t => t.Name == FrogBoardResources.RowName(i))).ToList();

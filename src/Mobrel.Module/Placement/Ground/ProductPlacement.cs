@@ -111,6 +111,11 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
 
     public static void ResetStatics() => ARKeyFetch = null;
 
+    // The model stands on the floor by its lowest point, whatever its pivot; after a pinch it is stood there again.
+    private readonly ModelFooting footing = new();
+    private float floorY;
+    private float stoodScale;
+
     /// <summary>Host receiver: "key_language". Asks the content controller for that key in that language.</summary>
     public void SpawnModel(string topicName)
     {
@@ -145,6 +150,7 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
             mChairRenderer = modelRenderers.Count > 0 ? modelRenderers[0] : null;
             mOriginalChairScale = Obj.Transform.LocalScale;
         }
+        footing.Track(Obj);
         isModelLoaded = true;
         Reset();
     }
@@ -171,6 +177,7 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
         {
             Model!.Transform.LocalPosition = Vector3.Zero;
             RotateTowardsCamera(Model);
+            StandOnFloor(Model.Transform.Position.Y);
         }
         mIsPlaced = true;
         // A tap can land in a frame in which the preview was hidden; a placed model must not stay invisible.
@@ -189,6 +196,14 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
             Engine.Log.Info($"ProductPlacement previews {LogText.Quoted(Model!.Name)} on the floor.");
         }
         Model!.Transform.Position = result.Position;
+        StandOnFloor(result.Position.Y);
+    }
+
+    private void StandOnFloor(float y)
+    {
+        floorY = y;
+        footing.StandOn(y);
+        if (ModelAlive()) stoodScale = Model!.Transform.LocalScale.X;
     }
 
     /// <summary>
@@ -230,6 +245,7 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
         SetActive(TranslationIndicator,
             (TouchHandler.sIsSingleFingerDragging(input) || TouchHandler.sIsSingleFingerStationary(input)) && !ControlSelected());
         SnapProductToMousePosition();
+        if (ModelAlive() && Model!.Transform.LocalScale.X != stoodScale) StandOnFloor(floorY);
     }
 
     protected override void LateUpdate() => EnsureAfterUpdate();
@@ -349,7 +365,11 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
         {
             // The model's own colliders are not in the way: once it sits under the finger, every ray meets it first.
             if (hit.Transform.IsChildOf(Model!.Transform)) continue;
-            if (hit.SceneObject.Name == mFloorName) Model.Transform.Position = hit.Point;
+            if (hit.SceneObject.Name == mFloorName)
+            {
+                Model.Transform.Position = hit.Point;
+                StandOnFloor(hit.Point.Y);
+            }
             return;
         }
     }
