@@ -16,6 +16,7 @@ var verbs = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["open-cached"] = CacheOpenBenchmark.Run,
     ["store-load"] = StoreLoadBenchmark.Run,
     ["render"] = RenderBenchmark.Run,
+    ["skinning"] = SkinningBenchmark.Run,
     ["jpeg"] = JpegBenchmark.Run,
     ["scenes"] = SceneBenchmark.Run,
     ["colour-map"] = ColourMapBenchmark.Run,

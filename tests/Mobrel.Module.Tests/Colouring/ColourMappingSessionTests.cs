@@ -253,6 +253,36 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
     }
 
     [Fact]
+    public void LinksAtTheTwoFileNamesAreReplacedByFilesOfTheirOwnAndTheirTargetsKeepWhatTheyHeld()
+    {
+        using var rig = new ColouringRig(store);
+        var outside = Directory.CreateTempSubdirectory("mobrel-not-the-apps-").FullName;
+        try
+        {
+            var targets = new[] { Path.Combine(outside, "notes.txt"), Path.Combine(outside, "photo.jpg") };
+            foreach (var t in targets) File.WriteAllText(t, "someone else's");
+            File.CreateSymbolicLink(rig.TempFile, targets[0]);
+            File.CreateSymbolicLink(rig.ResultFile, targets[1]);
+
+            rig.FishOnItsPage();
+            rig.Mapping.Play();
+            Assert.True(Steps.Until(rig.Engine, () => !rig.Mapping.isStart));
+            Assert.True(CaptureFiles.Of(rig.Engine).WaitWritten(TimeSpan.FromSeconds(30)));
+
+            Assert.All(targets, t => Assert.Equal("someone else's", File.ReadAllText(t)));
+            foreach (var name in new[] { rig.TempFile, rig.ResultFile })
+            {
+                Assert.Null(new FileInfo(name).LinkTarget);
+                Assert.True(ImageCodec.DecodeToTexture(File.ReadAllBytes(name), out _) is not null, name);
+            }
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
+    [Fact]
     public void PlayPressedTwiceBeforeTheFirstResultCapturesTwiceAndTheClockRunsOnFromTheFirstPress()
     {
         using var rig = new ColouringRig(store);
