@@ -153,10 +153,6 @@ public sealed class SettingsFileProvider : JsonConfigurationProvider
                     case JsonValueKind.String:
                         Data[key.Name] = member.Value.GetString();
                         break;
-                    case JsonValueKind.Number when key.Kind == SettingKind.Count:
-                        // Checked as its text, like the same number given as a string or on the command line.
-                        Data[key.Name] = member.Value.GetRawText();
-                        break;
                     default:
                         warnings.Add($"Setting {key.Name} in {shownPath} is not a text; it is ignored.");
                         break;
