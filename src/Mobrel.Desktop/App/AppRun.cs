@@ -302,6 +302,8 @@ public sealed class AppRun : IAsyncDisposable
         try
         {
             fileLog = new FileLogSink(Engine.DataDirectory.File("mobrel.log"));
+            // A disk that fills up stops the file, not the app: the other sinks say so once.
+            fileLog.Failure = reason => Engine.Log.Warning(reason);
             Engine.Log.AddSink(fileLog);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

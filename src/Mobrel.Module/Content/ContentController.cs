@@ -92,8 +92,9 @@ public sealed class ContentController : Behaviour
         }
         failureMessage?.SetActive(false);
         spinnerLoading?.SetActive(true);
-        // The gate closes before the download starts, so a download that fails at once still reopens it.
-        lng = language;
+        // The gate closes before the download starts, so a download that fails at once still reopens it. What is no
+        // language tag (a path, a sentence) switches nothing: the host's language follower has said so.
+        lng = LanguageTag.IsValid(language) ? language : null;
         requestedKey = name ?? "";
         isContentLoaded = false;
         api.GetBundleObject(name ?? "", OnContentLoaded, Transform, OnContentFailed, Progress);

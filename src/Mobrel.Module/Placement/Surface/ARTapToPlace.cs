@@ -126,7 +126,7 @@ public sealed class ARTapToPlace : Behaviour
         lngSelect = data.language;
         Engine.Log.Info(LogText.Outside(lngSelect));
         // The host names the child's language with each item: the scene's hints speak it too.
-        if (!string.IsNullOrEmpty(data.language)) Engine.Strings.SetLanguage(data.language);
+        if (!string.IsNullOrEmpty(data.language) && Bridge.LanguageTag.IsValid(data.language)) Engine.Strings.SetLanguage(data.language);
         if (contentControllerScript is null || contentControllerScript.IsDestroyed)
             Engine.Log.Error("ARTapToPlace has no content controller; nothing is loaded.");
         else
