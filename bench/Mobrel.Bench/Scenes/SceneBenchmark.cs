@@ -20,6 +20,7 @@ public static class SceneBenchmark
 {
     private const float Frame = 1f / 60f;
     private const string Butterfly = "{\"ARKey\":\"butterflylifecycle8\",\"language\":\"en\"}";
+    private const string Caterpillar = "{\"ARKey\":\"caterpillar\",\"language\":\"en\"}";
 
     private sealed record Case(string Name, string[] Messages, Func<AppRun, bool> Ready, bool Loads, Action<AppRun, int>? Activity = null);
 
@@ -31,6 +32,9 @@ public static class SceneBenchmark
         {
             new Case("catalogue", [], r => r.Engine.Scenes.ActiveScene.Name == "Home", false),
             new Case("VrMode", ["SceneChanger.Changescene VrMode", "ContentController.startFunction " + Butterfly],
+                r => r.Engine.Find("ContentController")?.Transform.ChildCount > 0, true),
+            // The first skinned and morphing model of the run: its arrival must be as smooth as any other's.
+            new Case("VrMode-skinned", ["SceneChanger.Changescene VrMode", "ContentController.startFunction " + Caterpillar],
                 r => r.Engine.Find("ContentController")?.Transform.ChildCount > 0, true),
             new Case("ARSurface-turning", ["SceneChanger.Changescene ARSurface"], r => r.Engine.Scenes.ActiveScene.Name == "ARSurface", false,
                 (r, f) => r.Device.Rig.Set(r.Device.Rig.Position, r.Device.Rig.Yaw + 0.5f, r.Device.Rig.Pitch)),

@@ -64,7 +64,7 @@ public static class ModelRenderer
             }
         }
         var centre = (min + max) / 2;
-        var radius = MathF.Max(0.01f, (max - min).Length() / 2);
+        var radius = MathF.Max(1e-6f, (max - min).Length() / 2);
         var direction = Vector3.Normalize(viewFrom ?? new Vector3(0.45f, 0.55f, 1f));
         var eye = centre + direction * radius * 3.2f;
         var view = Matrix4x4.CreateLookAt(eye, centre, Vector3.UnitY);

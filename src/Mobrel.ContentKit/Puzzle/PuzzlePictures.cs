@@ -20,6 +20,7 @@ public static class PuzzlePictures
         ("plantgrowth4", Garden),
         ("spinningplanet", Space),
         ("redapple", Orchard),
+        ("caterpillar", Leafy),
     ];
 
     public static byte[] Png(string key) => Pictures.Png(Size, Size, All.Single(p => p.Key == key).Paint);
@@ -293,6 +294,79 @@ public static class PuzzlePictures
     }
 
     /// <summary>A shiny red apple on a red and white checked cloth, with a tree and a worm friend.</summary>
+    private static void Leafy(SKCanvas canvas)
+    {
+        Gradient(canvas, new SKRect(0, 0, Size, Size), C(0xB3E5FC), C(0xF1F8E9));
+        SunWithRays(canvas, 430, 80, 40);
+        // Clouds and a ladybird in the sky, so the top tiles have something to see.
+        foreach (var (x, y) in new[] { (70f, 60f), (250f, 90f) })
+        {
+            Circle(canvas, x, y, 26, C(0xFFFFFF), C(0x90CAF9), 3);
+            Circle(canvas, x + 30, y + 6, 22, C(0xFFFFFF), C(0x90CAF9), 3);
+            Circle(canvas, x - 28, y + 8, 18, C(0xFFFFFF), C(0x90CAF9), 3);
+        }
+        Circle(canvas, 170, 180, 16, C(0xE53935), Ink, 3);
+        Circle(canvas, 170, 166, 8, Ink, Ink, 0);
+        Circle(canvas, 164, 184, 4, Ink, Ink, 0);
+        Circle(canvas, 176, 188, 4, Ink, Ink, 0);
+        // A butterfly on the left, what the caterpillar will be.
+        Circle(canvas, 48, 205, 20, C(0xCE93D8), C(0x6A1B9A), 3);
+        Circle(canvas, 84, 205, 20, C(0xCE93D8), C(0x6A1B9A), 3);
+        Circle(canvas, 52, 236, 13, C(0xF8BBD0), C(0x6A1B9A), 3);
+        Circle(canvas, 80, 236, 13, C(0xF8BBD0), C(0x6A1B9A), 3);
+        using (var butterflyBody = Stroke(Ink, 7))
+            canvas.DrawLine(66, 190, 66, 248, butterflyBody);
+        // A big leaf across the picture, its veins fanning out.
+        using (var leaf = Path(p =>
+        {
+            p.MoveTo(20, 470);
+            p.QuadTo(80, 170, 470, 150);
+            p.QuadTo(400, 460, 20, 470);
+        }))
+            Shape(canvas, leaf, C(0x81C784), C(0x2E7D32), 8);
+        using (var vein = Stroke(C(0x2E7D32), 6))
+        {
+            canvas.DrawLine(30, 465, 440, 170, vein);
+            foreach (var t in new[] { 0.25f, 0.45f, 0.65f })
+            {
+                float x = 30 + 410 * t, y = 465 - 295 * t;
+                canvas.DrawLine(x, y, x - 40, y - 90, vein);
+                canvas.DrawLine(x, y, x + 80, y + 40, vein);
+            }
+        }
+        // The caterpillar: bumps from its tail (left) to its head (right), feet, antennae and a smile.
+        for (var i = 0; i < 7; i++)
+        {
+            float x = 110 + i * 40, y = 330 - 18 * MathF.Sin(i * 0.9f);
+            Circle(canvas, x, y + 30, 7, C(0x33691E), C(0x33691E), 0);
+            Circle(canvas, x, y, 30, i % 2 == 0 ? C(0x9CCC65) : C(0xFFEE58), C(0x558B2F), 4);
+        }
+        Circle(canvas, 405, 300, 44, C(0x7CB342), C(0x33691E), 5);
+        Circle(canvas, 392, 288, 11, C(0xFFFFFF), Ink, 3);
+        Circle(canvas, 422, 288, 11, C(0xFFFFFF), Ink, 3);
+        Circle(canvas, 395, 290, 5, Ink, Ink, 0);
+        Circle(canvas, 425, 290, 5, Ink, Ink, 0);
+        using (var smile = Stroke(Ink, 4))
+            canvas.DrawArc(new SKRect(390, 300, 430, 326), 20, 140, false, smile);
+        using (var stalk = Stroke(C(0x33691E), 5))
+        {
+            canvas.DrawLine(390, 262, 370, 215, stalk);
+            canvas.DrawLine(420, 262, 440, 215, stalk);
+        }
+        Circle(canvas, 370, 212, 9, C(0xFFB300), C(0xE65100), 3);
+        Circle(canvas, 440, 212, 9, C(0xFFB300), C(0xE65100), 3);
+        // Flowers along the bottom.
+        foreach (var x in new[] { 60f, 200f, 330f, 460f })
+        {
+            for (var k = 0; k < 5; k++)
+            {
+                var a = k * MathF.Tau / 5;
+                Circle(canvas, x + 14 * MathF.Cos(a), 490 + 14 * MathF.Sin(a), 9, C(0xF48FB1), C(0xC2185B), 2);
+            }
+            Circle(canvas, x, 490, 7, C(0xFFEB3B), C(0xF9A825), 2);
+        }
+    }
+
     private static void Orchard(SKCanvas canvas)
     {
         Gradient(canvas, new SKRect(0, 0, Size, 300), C(0xFFCCBC), C(0xFFF3E0));

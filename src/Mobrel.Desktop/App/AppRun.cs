@@ -184,7 +184,7 @@ public sealed class AppRun : IAsyncDisposable
     // The engine and the console's log come first, so that every later step can say what went wrong.
     private static async Task<(GameEngine Engine, LogWatch Watch)> StartEngineAndLogsAsync(DesktopOptions options, string dataDir, DesktopSettings settings, TextWriter stderr)
     {
-        var engine = new GameEngine(new EngineOptions { DataDirectory = dataDir, PaceCollections = true });
+        var engine = new GameEngine(new EngineOptions { DataDirectory = dataDir, PaceCollections = true, RandomSeed = settings.Seed });
         // Secrets known from the settings leave every line before the first one is written.
         engine.Log.AddSecret(settings.QuizToken);
         var consoleSink = new WriterLogSink(stderr);
@@ -302,6 +302,8 @@ public sealed class AppRun : IAsyncDisposable
         try
         {
             fileLog = new FileLogSink(Engine.DataDirectory.File("mobrel.log"));
+            // A disk that fills up stops the file, not the app: the other sinks say so once.
+            fileLog.Failure = reason => Engine.Log.Warning(reason);
             Engine.Log.AddSink(fileLog);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -36,6 +36,7 @@ public static class CommandLine
           --phone-ar-services-package-name NAME  the package name the phone has them under (default: the same)
           --emulation true|false              the marker AR SDK says it runs in emulation (default false)
           --show-hud true|false               show the simulated phone's heads-up line at start (default false; H toggles)
+          --seed N                            every random choice (word grid, puzzle shuffle, quiz order) follows N
           --help                              this text
         Standard input takes JSON lines: {"object":"…","operation":"…","payload":"…"} or {"command":"choose butterflylifecycle8"}.
         """;

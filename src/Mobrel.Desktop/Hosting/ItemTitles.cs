@@ -9,6 +9,7 @@ public static class ItemTitles
         ["plantgrowth4"] = T("Plant", "Plante", "Planta", "نبتة"),
         ["spinningplanet"] = T("Planet", "Planète", "Planeta", "كوكب"),
         ["redapple"] = T("Apple", "Pomme", "Manzana", "تفاحة"),
+        ["caterpillar"] = T("Caterpillar", "Chenille", "Oruga", "يرقة"),
         ["fishpage"] = T("Colour the fish", "Colorie le poisson", "Colorea el pez", "لوّن السمكة"),
         ["housepage"] = T("Colour the house", "Colorie la maison", "Colorea la casa", "لوّن البيت"),
         ["puzzle"] = T("Picture puzzle", "Puzzle", "Rompecabezas", "أحجية الصور"),

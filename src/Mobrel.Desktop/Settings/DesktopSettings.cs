@@ -54,6 +54,12 @@ public sealed class DesktopSettings
     /// <summary>The content cache's size when no setting says otherwise.</summary>
     public const int DefaultCacheMegabytes = 256;
 
+    /// <summary>
+    /// The seed of every random choice of the run (the word grid, the puzzle's shuffle, the quiz's order); null,
+    /// the default, leaves them random.
+    /// </summary>
+    public int? Seed => int.TryParse(this[SettingKeys.Seed], System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : null;
+
     /// <summary>One line per setting with its source; a secret shows only whether it is set.</summary>
     public IEnumerable<string> Describe()
     {

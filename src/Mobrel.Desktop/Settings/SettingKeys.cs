@@ -15,11 +15,12 @@ public static class SettingKeys
     public static readonly SettingKey ArServicesInstalled = new("ArServicesInstalled", "MOBREL_AR_SERVICES_INSTALLED", "--ar-services-installed", SettingKind.Flag);
     public static readonly SettingKey Emulation = new("Emulation", "MOBREL_EMULATION", "--emulation", SettingKind.Flag);
     public static readonly SettingKey ShowHud = new("ShowHud", "MOBREL_SHOW_HUD", "--show-hud", SettingKind.Flag);
+    public static readonly SettingKey Seed = new("Seed", "MOBREL_SEED", "--seed", SettingKind.Integer);
 
     public static readonly SettingKey CacheMegabytes = new("CacheMegabytes", "MOBREL_CACHE_MEGABYTES", "--cache-megabytes", SettingKind.Count);
 
     public static readonly IReadOnlyList<SettingKey> All =
-        [ContentStoreUrl, ColoringStoreUrl, QuizBaseUrl, QuizId, QuizToken, ContentFolder, Language, ArServicesPackageName, PhoneArServicesPackageName, ArServicesInstalled, Emulation, ShowHud, CacheMegabytes];
+        [ContentStoreUrl, ColoringStoreUrl, QuizBaseUrl, QuizId, QuizToken, ContentFolder, Language, ArServicesPackageName, PhoneArServicesPackageName, ArServicesInstalled, Emulation, ShowHud, CacheMegabytes, Seed];
 
     public static SettingKey? ByName(string name) =>
         All.FirstOrDefault(k => string.Equals(k.Name, name, StringComparison.OrdinalIgnoreCase));

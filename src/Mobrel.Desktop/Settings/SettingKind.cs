@@ -17,4 +17,7 @@ public enum SettingKind
 
     /// <summary>A whole number from 0 to a million, written in digits.</summary>
     Count,
+
+    /// <summary>A whole number (decimal digits, an optional minus sign), kept in its plain form.</summary>
+    Integer,
 }

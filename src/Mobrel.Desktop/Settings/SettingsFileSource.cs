@@ -15,7 +15,8 @@ public sealed class SettingsFileSource : JsonConfigurationSource
     public SettingsFileSource(string path)
     {
         ShownPath = path;
-        Path = System.IO.Path.GetFullPath(path);
+        FullPath = System.IO.Path.GetFullPath(path);
+        Path = FullPath;
         Optional = true;
         ReloadOnChange = false;
         ResolveFileProvider();
@@ -23,6 +24,9 @@ public sealed class SettingsFileSource : JsonConfigurationSource
 
     /// <summary>The path as the caller gave it, for warnings.</summary>
     public string ShownPath { get; }
+
+    /// <summary>The file's full path, the one read.</summary>
+    public string FullPath { get; }
 
     public override IConfigurationProvider Build(IConfigurationBuilder builder)
     {
@@ -42,9 +46,14 @@ public sealed class SettingsFileProvider : JsonConfigurationProvider
     private const long MaxFileBytes = 1 << 20;
 
     private readonly string shownPath;
+    private readonly string fullPath;
     private readonly List<string> warnings = new();
 
-    public SettingsFileProvider(SettingsFileSource source) : base(source) => shownPath = source.ShownPath;
+    public SettingsFileProvider(SettingsFileSource source) : base(source)
+    {
+        shownPath = source.ShownPath;
+        fullPath = source.FullPath;
+    }
 
     /// <summary>What was wrong with the file, in the order met; empty for a good file or none.</summary>
     public IReadOnlyList<string> Warnings => warnings;
@@ -52,16 +61,32 @@ public sealed class SettingsFileProvider : JsonConfigurationProvider
     public override void Load()
     {
         warnings.Clear();
+        Data = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        byte[]? bytes;
+        string? refusal;
         try
         {
-            base.Load();
+            // At most the limit, whatever size the file reports, and never a pipe waited on or a device read on.
+            bytes = Mobrel.Engine.IO.OwnFile.ReadAtMost(fullPath, MaxFileBytes, out refusal);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (FileNotFoundException)
         {
-            Data = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
-            var cause = e is InvalidDataException { InnerException: { } inner } ? inner : e;
-            warnings.Add($"Settings file {shownPath} could not be read ({cause.GetType().Name}); it is ignored.");
+            return; // optional: no file, no settings from it
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            warnings.Add($"Settings file {shownPath} could not be read ({e.GetType().Name}); it is ignored.");
+            return;
+        }
+        if (bytes is null)
+        {
+            warnings.Add(refusal == "too large"
+                ? $"Settings file {shownPath} is larger than 1 MiB; it is ignored."
+                : $"Settings file {shownPath} could not be read ({refusal}); it is ignored.");
+            return;
+        }
+        using var stream = new MemoryStream(bytes, writable: false);
+        Load(stream);
     }
 
     public override void Load(Stream stream)
@@ -94,6 +119,17 @@ public sealed class SettingsFileProvider : JsonConfigurationProvider
                 warnings.Add($"Settings file {shownPath} does not hold a JSON object; it is ignored.");
                 return;
             }
+            // A setting named twice (in any letter case) is left out altogether: which value was meant cannot be
+            // known, and a second copy is the way to slip a value past whoever read the first.
+            var twice = doc.RootElement.EnumerateObject()
+                .Select(m => SettingKeys.ByName(m.Name)?.Name)
+                .OfType<string>()
+                .GroupBy(n => n, StringComparer.OrdinalIgnoreCase)
+                .Where(g => g.Count() > 1)
+                .Select(g => g.Key)
+                .ToHashSet(StringComparer.OrdinalIgnoreCase);
+            foreach (var name in twice)
+                warnings.Add($"Settings file {shownPath} names the setting {name} more than once; it is ignored.");
             foreach (var member in doc.RootElement.EnumerateObject())
             {
                 var key = SettingKeys.ByName(member.Name);
@@ -102,6 +138,7 @@ public sealed class SettingsFileProvider : JsonConfigurationProvider
                     warnings.Add($"Settings file {shownPath} names an unknown setting '{member.Name}'; it is ignored.");
                     continue;
                 }
+                if (twice.Contains(key.Name)) continue;
                 switch (member.Value.ValueKind)
                 {
                     case JsonValueKind.Null:
@@ -109,6 +146,9 @@ public sealed class SettingsFileProvider : JsonConfigurationProvider
                         break;
                     case JsonValueKind.True or JsonValueKind.False when key.Kind == SettingKind.Flag:
                         Data[key.Name] = member.Value.ValueKind == JsonValueKind.True ? "true" : "false";
+                        break;
+                    case JsonValueKind.Number when key.Kind is SettingKind.Integer or SettingKind.Count:
+                        Data[key.Name] = member.Value.GetRawText();
                         break;
                     case JsonValueKind.String:
                         Data[key.Name] = member.Value.GetString();

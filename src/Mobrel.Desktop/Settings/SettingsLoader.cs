@@ -118,6 +118,15 @@ public static class SettingsLoader
             }
             value = flag ? "true" : "false";
         }
+        if (key.Kind == SettingKind.Integer)
+        {
+            if (!int.TryParse(value, System.Globalization.NumberStyles.AllowLeadingSign, System.Globalization.CultureInfo.InvariantCulture, out var number))
+            {
+                warnings.Add($"Setting {key.Name} from {where} is not a whole number; it is ignored.");
+                return;
+            }
+            value = number.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
         if (key.Kind == SettingKind.Count && ParseCount(value) is null)
         {
             warnings.Add($"Setting {key.Name} from {where} is not a whole number from 0 to {MaxCount}; it is ignored.");

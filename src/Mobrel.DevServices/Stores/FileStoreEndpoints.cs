@@ -8,7 +8,8 @@ namespace Mobrel.DevServices.Stores;
 /// <summary>
 /// A read-only object store over one folder: <c>GET {prefix}/{name}</c> sends the file of that name. A name it
 /// cannot serve (not a plain file name, or one the file system cannot hold) answers 400; a plain name with no file
-/// answers 404. The log says which, and never shows the folder or the name asked for.
+/// answers 404, and so does a link in the folder to a file outside it. The log says which, and never shows the folder or
+/// the name asked for.
 /// </summary>
 internal static class FileStoreEndpoints
 {
@@ -25,6 +26,11 @@ internal static class FileStoreEndpoints
 
             try
             {
+                if (!StoreFileName.ReallyInside(folder, path))
+                {
+                    log.LogInformation("Refused store file under {Prefix}: it links to a file outside the store's folder", prefix);
+                    return Results.NotFound();
+                }
                 var stream = File.OpenRead(path);
                 return Results.File(stream, "application/octet-stream");
             }

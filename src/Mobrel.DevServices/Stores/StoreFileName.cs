@@ -32,4 +32,21 @@ internal static class StoreFileName
             ? full
             : null;
     }
+
+    /// <summary>
+    /// Whether the file at <paramref name="path"/> (in <paramref name="folder"/>) really lies in the folder: a link
+    /// there whose target is outside it (however many links it takes) is not served, so the store never hands out
+    /// a file from elsewhere on the machine.
+    /// </summary>
+    public static bool ReallyInside(string folder, string path)
+    {
+        var file = new FileInfo(path);
+        if (file.LinkTarget is null) return true;
+        var target = file.ResolveLinkTarget(returnFinalTarget: true)?.FullName;
+        if (target is null) return false;
+        var root = Path.GetFullPath(folder).TrimEnd(Path.DirectorySeparatorChar);
+        var realRoot = new DirectoryInfo(root).ResolveLinkTarget(returnFinalTarget: true)?.FullName.TrimEnd(Path.DirectorySeparatorChar) ?? root;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(target));
+        return string.Equals(dir, root, StringComparison.Ordinal) || string.Equals(dir, realRoot, StringComparison.Ordinal);
+    }
 }

@@ -16,8 +16,11 @@ internal sealed class StoreFileProvider(string folder) : IFileProvider
     {
         var name = (subpath ?? "").TrimStart('/');
         var path = StoreFileName.Resolve(folder, name);
-        if (path is null) return new NotFoundFileInfo(name);
+        // A link to a file outside the folder is not this store's file; one to a file beside it is served as that file
+        // (its own size and dates, not the link's).
+        if (path is null || !StoreFileName.ReallyInside(folder, path)) return new NotFoundFileInfo(name);
         var info = new FileInfo(path);
+        if (info.LinkTarget is not null && info.ResolveLinkTarget(returnFinalTarget: true) is FileInfo target) info = target;
         return info.Exists ? new PhysicalFileInfo(info) : new NotFoundFileInfo(name);
     }
 

@@ -12,7 +12,7 @@ namespace Mobrel.Engine.Audio;
 public static class VoiceClipName
 {
     /// <summary>The content folder's folder of voice clips.</summary>
-    public const string Folder = "voices";
+    public const string Folder = Content.ContentLayout.VoicesFolder;
 
     /// <summary>How the clips are spoken (voice, speed, pitch); part of every name, so a change remakes them all.</summary>
     public const string Style = "espeak-ng +f3 -s 135 -p 62";

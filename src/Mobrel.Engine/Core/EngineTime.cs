@@ -39,6 +39,13 @@ public sealed class EngineTime
         DeltaTime = unscaledDelta * timeScale;
     }
 
+    /// <summary>Back to a time scale of 1, from this very frame on (a scene opening in a frame whose time was frozen).</summary>
+    internal void RestoreNormalScale()
+    {
+        timeScale = 1f;
+        DeltaTime = UnscaledDeltaTime;
+    }
+
     internal void EndFrame()
     {
         FrameCount++;

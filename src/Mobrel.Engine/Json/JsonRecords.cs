@@ -6,7 +6,9 @@ namespace Mobrel.Engine.Json;
 /// <summary>
 /// Reads a JSON object into a plain record by member name (public fields and properties). Host-message records
 /// match names exactly; service replies match without regard to case. Missing members stay empty, unknown members
-/// are ignored; an invalid text, an empty text and the literal null are errors.
+/// are ignored; an invalid text, an empty text and the literal null are errors. A host message that names a member
+/// twice is an error too: which of the two was meant cannot be known, and a second copy is the way to slip a value
+/// past whoever read the first.
 /// </summary>
 public static class JsonRecords
 {
@@ -67,6 +69,8 @@ public static class JsonRecords
 
     private static JsonSerializerOptions Make(bool caseInsensitive) => new()
     {
+        // Service replies are the service's business; a host message must say each thing once.
+        AllowDuplicateProperties = caseInsensitive,
         IncludeFields = true,
         PropertyNameCaseInsensitive = caseInsensitive,
         MaxDepth = MaxDepth,

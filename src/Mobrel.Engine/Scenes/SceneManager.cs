@@ -132,6 +132,9 @@ public sealed class SceneManager
         var old = ActiveScene;
         foreach (var root in old.Roots.ToArray()) engine.DestroyImmediateInternal(root);
         old.Roots.Clear();
+        // A scene that paused its game (a pause card, a win card) may be left before it resumes: the next scene
+        // starts in normal time, or its waits and animations would never run.
+        engine.Time.RestoreNormalScale();
 
         var scene = new Scene(Catalog.NameOf(index), index);
         ActiveScene = scene;

@@ -8,7 +8,8 @@ namespace Mobrel.Module.Bridge;
 /// <summary>
 /// Keeps the texts a child sees in the language of the host's last message that names one: a JSON record with a
 /// <c>language</c> member, or the ground-plane scene's <c>key_language</c> payload. Only a language the string
-/// tables hold is followed; anything else (the frog game's "any text", a typing slip) leaves the language as it is.
+/// tables hold is followed; anything else (the frog game's "any text", a typing slip) leaves the language as it is,
+/// and what is no language tag at all is refused with a warning.
 /// </summary>
 public sealed class HostLanguage
 {
@@ -57,6 +58,12 @@ public sealed class HostLanguage
     {
         var code = LanguageOf(m);
         if (code is null) return;
+        if (!LanguageTag.IsValid(code.Trim()))
+        {
+            // The one line for it: the receivers that read the language leave such a code alone quietly.
+            engine.Log.Warning($"Host language {LogText.Quoted(code, 40)} is no language code (a short tag such as \"fr\" or \"pt-BR\"); it is ignored.");
+            return;
+        }
         // "fr-CA" and "FR" are French: the tables are by primary language.
         var folded = code.Trim().ToLowerInvariant();
         int cut = folded.IndexOfAny(['-', '_']);

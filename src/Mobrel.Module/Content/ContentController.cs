@@ -91,9 +91,11 @@ public sealed class ContentController : Behaviour
             return;
         }
         failureMessage?.SetActive(false);
+        HideScanHint();
         spinnerLoading?.SetActive(true);
-        // The gate closes before the download starts, so a download that fails at once still reopens it.
-        lng = language;
+        // The gate closes before the download starts, so a download that fails at once still reopens it. What is no
+        // language tag (a path, a sentence) switches nothing: the host's language follower has said so.
+        lng = LanguageTag.IsValid(language) ? language : null;
         requestedKey = name ?? "";
         isContentLoaded = false;
         api.GetBundleObject(name ?? "", OnContentLoaded, Transform, OnContentFailed, Progress);
@@ -128,6 +130,19 @@ public sealed class ContentController : Behaviour
         }
     }
 
+    // A language plane with a slot per language (looked at before the switch leaves one) is the model's name
+    // plate: it faces the child and floats over the model. A plane with a single material is the model's own.
+    private void KeepNamePlatesReadable(SceneObject content)
+    {
+        foreach (var plane in planeChildren)
+        {
+            if (!SceneObject.Alive(plane) || plane.GetComponent<NamePlate>() is not null) continue;
+            if (!plane.Transform.IsChildOf(content.Transform)) continue;
+            if (plane.GetComponent<MeshRenderer>() is not { Materials.Count: > 1 }) continue;
+            plane.AddComponent<NamePlate>().model = content;
+        }
+    }
+
     private void DestroyAllChildren()
     {
         for (int i = Transform.ChildCount - 1; i >= 0; i--) Engine.Destroy(Transform.GetChild(i).SceneObject);
@@ -139,11 +154,12 @@ public sealed class ContentController : Behaviour
         isContentLoaded = true;
         onContentLoaded = true;
         content.SetActive(Engine.Scenes.ActiveScene.Name == SceneNames.VrMode);
-        StartRoutine(SetActiveCoroutine());
+        scanRoutine = StartRoutine(SetActiveCoroutine());
         productPlacement?.Loadcontent(content);
         if (playAnimationScript is not null) playAnimationScript.isContentLoaded = true;
         planeChildren.Clear();
         if (anchorPlacement is not null) SearchForPlaneChildren(anchorPlacement.Transform);
+        KeepNamePlatesReadable(content);
         ChangeMaterialLanguage(lng);
         Engine.Log.Info($"Content loaded: {LogText.Outside(content.Name)} ({planeChildren.Count} language planes, language {(lng is null ? "unchanged" : LogText.Outside(lng))})");
     }
@@ -153,7 +169,20 @@ public sealed class ContentController : Behaviour
         // Reopening the gate lets the child try again; the failure's own reason is already in the log.
         isContentLoaded = true;
         spinnerLoading?.SetActive(false);
+        // The failure card and its Try again are all the child needs to see: no scanning card over them.
+        HideScanHint();
         failureMessage?.SetActive(true);
+    }
+
+    // The scanning card of an earlier model, if it is still up, goes with its routine.
+    private Routine? scanRoutine;
+
+    private void HideScanHint()
+    {
+        StopRoutine(scanRoutine);
+        scanRoutine = null;
+        scanAnimationObj?.SetActive(false);
+        pannelBG?.SetActive(false);
     }
 
     private IEnumerator<Wait?> SetActiveCoroutine()

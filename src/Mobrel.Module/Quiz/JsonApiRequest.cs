@@ -53,6 +53,15 @@ public sealed class JsonApiRequest : Behaviour
     /// </summary>
     public float requestTimeoutSeconds = 20f;
 
+    /// <summary>
+    /// Largest reply taken in, in bytes: a real quiz's questions or answers are a few kilobytes, so 4 MiB is far
+    /// beyond any of them, and a larger reply is refused ("Error: " and why) before it can fill the memory.
+    /// </summary>
+    public long maxReplyBytes = DefaultMaxReplyBytes;
+
+    /// <summary>The default of <see cref="maxReplyBytes"/>.</summary>
+    public const long DefaultMaxReplyBytes = 4L * 1024 * 1024;
+
     /// <summary>The quiz's questions in reply order; replaced by every questions fetch that reads.</summary>
     public List<Data> questions = new();
 
@@ -94,7 +103,7 @@ public sealed class JsonApiRequest : Behaviour
         Engine.Log.Info(LogText.Outside(quizId));
         Engine.Log.Info(LogText.Outside(languageCode));
         var reply = new Reply<ApiResponse>();
-        yield return Wait.Run(Fetch(QuestionsUrl(), reply));
+        yield return Wait.Run(Fetch(QuestionsUrl(), reply, ids: [quizId]));
         if (reply.Record is not { } read)
         {
             questionManager?.ServiceProblem();
@@ -115,7 +124,7 @@ public sealed class JsonApiRequest : Behaviour
     public IEnumerator<Wait?> GetAnsweersFromApi(string id)
     {
         var reply = new Reply<AnswerModel>();
-        yield return Wait.Run(Fetch(AnswersUrl(id), reply, logBody: true));
+        yield return Wait.Run(Fetch(AnswersUrl(id), reply, logBody: true, ids: [quizId, id]));
         if (reply.Record is not { } read)
         {
             questionManager?.ServiceProblem();
@@ -135,7 +144,7 @@ public sealed class JsonApiRequest : Behaviour
     public IEnumerator<Wait?> GetAnsweerFromApi(string id, AnswersFetch fetch)
     {
         var reply = new Reply<AnswerModel>();
-        yield return Wait.Run(Fetch(AnswersUrl(id), reply));
+        yield return Wait.Run(Fetch(AnswersUrl(id), reply, ids: [quizId, id]));
         if (reply.Record is { } read)
         {
             answers = read.data ?? new List<Datum>();
@@ -171,9 +180,21 @@ public sealed class JsonApiRequest : Behaviour
         baseUrl + "/answers/quizzes/" + UrlPathSegment.Escape(quizId) + "/questions/" + UrlPathSegment.Escape(id);
 
     // One GET with the one header; the record read from the body lands in the reply, or nothing on any failure.
-    private IEnumerator<Wait?> Fetch<T>(string url, Reply<T> reply, bool logBody = false) where T : class
+    private IEnumerator<Wait?> Fetch<T>(string url, Reply<T> reply, bool logBody = false, string?[]? ids = null) where T : class
     {
+        // "." and ".." are steps in a path, not names: escaped or not, the URL layers fold them into the path and the
+        // request (with the token) would go somewhere else. Such an id is refused before anything is sent.
+        foreach (var id in ids ?? [])
+        {
+            if (id is "." or "..")
+            {
+                Engine.Log.Error(ErrorPrefix + $"the quiz or question id {LogText.Quoted(id)} is a step in a path, not a name; nothing is sent.");
+                yield break;
+            }
+        }
         var request = WebRequest.Get(url);
+        // Bounded: the reply is read into memory before its record is made.
+        request.MaxBodyBytes = maxReplyBytes > 0 ? maxReplyBytes : DefaultMaxReplyBytes;
         OpenRequests++;
         try
         {

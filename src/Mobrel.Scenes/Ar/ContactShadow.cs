@@ -7,7 +7,7 @@ namespace Mobrel.Scenes.Ar;
 
 /// <summary>
 /// A soft round shadow on the surface under the placed model, following it when it is dragged and growing with
-/// it when it is zoomed: the model is set down a little above the surface, and its shadow shows where it stands.
+/// it when it is zoomed: it shows where the model stands.
 /// </summary>
 public sealed class ContactShadow : Behaviour
 {

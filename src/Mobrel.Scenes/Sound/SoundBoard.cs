@@ -51,7 +51,7 @@ public sealed class SoundBoard
         this.contentFolder = contentFolder;
         foreach (var cue in Enum.GetValues<SoundCue>())
         {
-            var path = contentFolder is null ? null : Path.Combine(contentFolder, "sounds", FileName(cue));
+            var path = contentFolder is null ? null : Engine.Content.ContentLayout.Local(contentFolder, Engine.Content.ContentLayout.Sound(FileName(cue)));
             cues[cue] = Task.Run(() => ReadClip(path));
         }
         haveVoices = contentFolder is not null && Directory.Exists(Path.Combine(contentFolder, VoiceClipName.Folder))

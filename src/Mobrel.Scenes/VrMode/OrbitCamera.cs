@@ -4,6 +4,7 @@ using Mobrel.Engine.Input;
 using Mobrel.Engine.Mathematics;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
+using Mobrel.Module.Content;
 
 namespace Mobrel.Scenes.VrMode;
 
@@ -59,9 +60,14 @@ public sealed class OrbitCamera : Behaviour
     {
         framed = model;
         var renderers = model.GetComponentsInChildren<MeshRenderer>(includeInactive: true);
+        // The name plate floats over the model wherever the model was made to hold it: the view keeps room for it
+        // above the model, not where it was.
+        var plate = model.GetComponentInChildren<NamePlate>(includeInactive: true);
+        renderers.RemoveAll(r => plate is not null && ReferenceEquals(r.SceneObject, plate.SceneObject) || r.SceneObject.Name == NamePlate.StandName);
         if (renderers.Count == 0) return;
         var bounds = renderers[0].Bounds;
         foreach (var r in renderers) bounds = bounds.Encapsulate(r.Bounds.Min).Encapsulate(r.Bounds.Max);
+        if (plate is not null) bounds = bounds.Encapsulate(bounds.Max + new Vector3(0, plate.Headroom, 0));
         // A model with no extent at all (a single point) still gets a view of its own size order.
         float radius = Math.Max(bounds.Extents.Length(), MinRadius);
         Target = bounds.Center;

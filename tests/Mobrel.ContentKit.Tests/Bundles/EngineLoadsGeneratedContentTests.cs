@@ -32,6 +32,7 @@ public sealed class EngineLoadsGeneratedContentTests
     [InlineData("plantgrowth4", 4)]
     [InlineData("spinningplanet", 2)]
     [InlineData("redapple", 0)]
+    [InlineData("caterpillar", 4)]
     public void ArItemsLoadWithTheModelFirstLanguagePlanesAndNumberedStates(string key, int states)
     {
         var (engine, log, bundle) = Load($"bundles/{key}-Android");
@@ -61,6 +62,33 @@ public sealed class EngineLoadsGeneratedContentTests
             Assert.Equal(states, animator.Controller!.AnimationClips.Count);
         }
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void TheCaterpillarBendsAsOneSkinWithItsHeadOnItsNeckAndItsFaceMorphing()
+    {
+        var (engine, log, bundle) = Load("bundles/caterpillar-Android");
+        var caterpillar = engine.Instantiate(Assert.IsType<SceneObject>(bundle.LoadAsset("caterpillar")));
+        var body = caterpillar.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(Items.Caterpillar.JointCount, body.Skin!.Joints.Count);
+        var head = caterpillar.Transform.Find($"Spine{Items.Caterpillar.JointCount - 1}/Head")!;
+        var eyes = head.Find("Eyes")!.SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Single(eyes.Mesh!.MorphTargets);
+        Assert.DoesNotContain(log.Messages, m => m.Contains("skipped", StringComparison.Ordinal));
+
+        // Rearing up lifts the neck joint, and with it the head, well above the body's bind pose.
+        var animator = caterpillar.GetComponent<Animator>()!;
+        float restTop = head.Position.Y;
+        animator.Play("2", 0, 0f);
+        animator.Update(1.5f);
+        Assert.True(head.Position.Y > restTop + 0.1f, $"the head stays at {head.Position.Y}");
+        body.Skin.Update(body.Transform.LocalToWorldMatrix);
+        // The neck's joint matrix carries the mesh's front end up to where the head is.
+        var neck = new System.Numerics.Vector3(Items.Caterpillar.NeckX, Items.Caterpillar.Height, 0);
+        var carried = System.Numerics.Vector3.Transform(System.Numerics.Vector3.Transform(neck, body.Skin.JointMatrices[^1]), body.Transform.LocalToWorldMatrix);
+        Assert.True(System.Numerics.Vector3.Distance(carried, head.Parent!.Position) < 1e-3f, $"neck at {carried}, head's joint at {head.Parent!.Position}");
+        // The body's bounds hold it rearing up.
+        Assert.True(body.Bounds.Max.Y >= head.Parent.Position.Y, body.Bounds.ToString());
     }
 
     [Theory]

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Mobrel.ContentKit.Bundles;
 using Mobrel.ContentKit.Generation;
 using Mobrel.ContentKit.Tests.Support;
+using Mobrel.Engine.Content;
 
 namespace Mobrel.ContentKit.Tests.Bundles;
 
@@ -14,6 +15,7 @@ public sealed class GeneratedBundleTests
         { "bundles/plantgrowth4-Android", "plantgrowth4" },
         { "bundles/spinningplanet-Android", "spinningplanet" },
         { "bundles/redapple-Android", "redapple" },
+        { "bundles/caterpillar-Android", "caterpillar" },
         { "bundles/frog-Android", "frog" },
         { "coloring/fishpage-Android", "fishpage" },
         { "coloring/housepage-Android", "housepage" },

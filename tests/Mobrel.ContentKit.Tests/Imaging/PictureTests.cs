@@ -6,7 +6,7 @@ namespace Mobrel.ContentKit.Tests.Imaging;
 /// <summary>The puzzle pictures are square, colourful and clearly unlike one another.</summary>
 public sealed class PictureTests
 {
-    private static readonly string[] Keys = ["butterflylifecycle8", "plantgrowth4", "spinningplanet", "redapple"];
+    private static readonly string[] Keys = ["butterflylifecycle8", "plantgrowth4", "spinningplanet", "redapple", "caterpillar"];
 
     private static SKBitmap Sprite(string key) => SKBitmap.Decode(SharedContent.File($"sprites/{key}.png"));
 

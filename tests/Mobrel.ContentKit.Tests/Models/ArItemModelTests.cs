@@ -16,9 +16,10 @@ public sealed class ArItemModelTests
         { "plantgrowth4", 4, true },
         { "spinningplanet", 2, true },
         { "redapple", 0, false },
+        { "caterpillar", 4, true },
     };
 
-    public static TheoryData<string> Keys => new() { "butterflylifecycle8", "plantgrowth4", "spinningplanet", "redapple" };
+    public static TheoryData<string> Keys => new() { "butterflylifecycle8", "plantgrowth4", "spinningplanet", "redapple", "caterpillar" };
 
     private static (ModelRoot Model, JsonElement? Controller) Load(string key)
     {

@@ -59,9 +59,13 @@ public sealed class SurfaceEndToEndTests
             // The scene's hints follow the language the host named.
             Assert.Equal("es", run.Engine.Strings.Language);
             Assert.True(tap.hasPlacedObject);
-            Assert.Equal(tap.placementPose.Position.Y + ARTapToPlace.PlacedLift, model.Transform.Position.Y, 4);
+            // It stands on the floor by its lowest point (the name plate floats over it).
+            float lowest = model.GetComponentsInChildren<Engine.Rendering.MeshRenderer>()
+                .Where(r => !Module.Content.NamePlate.IsPlateOrStand(r.SceneObject))
+                .Min(r => r.Bounds.Min.Y);
+            Assert.Equal(tap.placementPose.Position.Y, lowest, 4);
             Assert.Contains("Rotate clicked", log);
-            Assert.Equal(1.15f, model.Transform.LocalScale.X, 4);
+            Assert.Equal(1.25f, model.Transform.LocalScale.X, 4);
             var label = model.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(includeInactive: true).Single(r => r.Name == "LabelPlane");
             Assert.Equal(["label_es"], label.Materials.Select(m => m!.Name));
         }

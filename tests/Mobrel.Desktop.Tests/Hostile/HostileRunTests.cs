@@ -72,7 +72,9 @@ public sealed class HostileRunTests
             Assert.Contains(lines, l => l.Contains("ignored", StringComparison.Ordinal) && l.Contains("x\\n[ERROR] Network error\\r\\n[INFO] forged", StringComparison.Ordinal));
             Assert.Contains(lines, l => l.StartsWith("[ERROR] Scene 'Nowherex\\n[ERROR]", StringComparison.Ordinal));
             Assert.Contains(lines, l => l.EndsWith("\\n\"x\":\"[ERROR] Network error\"}---------------------", StringComparison.Ordinal));
-            Assert.Contains(lines, l => l.StartsWith("[INFO] Content loaded: ", StringComparison.Ordinal) && l.Contains("language x\\n[ERROR]", StringComparison.Ordinal));
+            // A language that is no language tag is refused on one line of its own, escaped, and switches nothing.
+            Assert.Contains(lines, l => l.StartsWith("[WARNING] Host language \"x\\n[ERROR]", StringComparison.Ordinal));
+            Assert.Contains(lines, l => l.StartsWith("[INFO] Content loaded: ", StringComparison.Ordinal) && l.Contains("language unchanged", StringComparison.Ordinal));
         }
     }
 

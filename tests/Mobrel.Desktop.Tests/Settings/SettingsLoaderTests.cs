@@ -74,6 +74,20 @@ public sealed class SettingsLoaderTests : IDisposable
     }
 
     [Fact]
+    public void ASettingNamedTwiceIsLeftOutWithAWarningThatQuotesNeitherValue()
+    {
+        var app = Write("appsettings.json", """{ "QuizId": "from-app" }""");
+        var user = Write("settings.json", """{ "QuizId": "first-value", "Language": "fr", "quizid": "second-value" }""");
+
+        var s = SettingsLoader.Load(app, user, Env(), NoCli());
+
+        Assert.Equal("from-app", s.QuizId);
+        Assert.Equal("fr", s.Language);
+        var warning = Assert.Single(s.Warnings);
+        Assert.Equal($"Settings file {user} names the setting QuizId more than once; it is ignored.", warning);
+    }
+
+    [Fact]
     public void ABrokenOrOversizedFileLeavesEveryOtherLayerInPlace()
     {
         var app = Write("appsettings.json", new string(' ', (1 << 20) + 1) + "{}");
@@ -90,6 +104,39 @@ public sealed class SettingsLoaderTests : IDisposable
         Assert.Equal(
             [$"Settings file {app} is larger than 1 MiB; it is ignored.", $"Settings file {user} could not be read (not valid JSON at line 1); it is ignored."],
             s.Warnings);
+    }
+
+    [Theory]
+    [InlineData("a link to a device that never ends")]
+    [InlineData("a pipe nobody writes to")]
+    [InlineData("a folder")]
+    public async Task ASettingsFileThatIsNoRegularFileIsIgnoredWithAWarningAtOnce(string what)
+    {
+        var app = Write("appsettings.json", """{ "QuizId": "from-app" }""");
+        var user = Path.Combine(folder, "settings.json");
+        switch (what)
+        {
+            case "a link to a device that never ends":
+                File.CreateSymbolicLink(user, "/dev/zero");
+                break;
+            case "a pipe nobody writes to":
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [user])!) await mkfifo.WaitForExitAsync();
+                Assert.True(File.Exists(user));
+                break;
+            default:
+                Directory.CreateDirectory(user);
+                break;
+        }
+
+        // Bounded: a read that waits on the pipe or runs on through the device never comes back.
+        var load = Task.Run(() => SettingsLoader.Load(app, user, Env(), NoCli()));
+        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))));
+        var s = await load;
+
+        Assert.Equal("from-app", s.QuizId);
+        var warning = Assert.Single(s.Warnings);
+        Assert.StartsWith($"Settings file {user} ", warning, StringComparison.Ordinal);
+        Assert.EndsWith("; it is ignored.", warning, StringComparison.Ordinal);
     }
 
     [Theory]

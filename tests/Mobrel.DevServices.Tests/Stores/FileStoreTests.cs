@@ -28,6 +28,18 @@ public sealed class FileStoreTests(ServicesFixture services) : IClassFixture<Ser
         Assert.Equal(services.PageBytes, await response.Content.ReadAsByteArrayAsync());
     }
 
+    [Fact]
+    public async Task A_link_in_the_store_is_served_only_when_its_file_really_lies_in_the_store()
+    {
+        using var leak = await services.Client.GetAsync(services.Host.ContentStoreUrl + "leak-Android");
+        Assert.Equal(HttpStatusCode.NotFound, leak.StatusCode);
+        Assert.DoesNotContain(ServicesFixture.SecretText, await leak.Content.ReadAsStringAsync(), StringComparison.Ordinal);
+
+        using var alias = await services.Client.GetAsync(services.Host.ContentStoreUrl + "alias-Android");
+        Assert.Equal(HttpStatusCode.OK, alias.StatusCode);
+        Assert.Equal(services.BundleBytes, await alias.Content.ReadAsByteArrayAsync());
+    }
+
     [Theory]
     [InlineData("/content/unknown-Android")]
     [InlineData("/content/FROG-Android")]

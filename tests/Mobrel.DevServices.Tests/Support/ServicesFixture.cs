@@ -27,6 +27,9 @@ public sealed class ServicesFixture : IAsyncLifetime
         await File.WriteAllBytesAsync(Path.Combine(ContentRoot, "bundles", "sub", "inner-Android"), [1, 2, 3]);
         await File.WriteAllBytesAsync(Path.Combine(ContentRoot, "coloring", "page1-Android"), PageBytes);
         await File.WriteAllTextAsync(Path.Combine(ContentRoot, "secret.txt"), SecretText);
+        // Links in a store's folder: one to a file outside it, one to a bundle beside it.
+        File.CreateSymbolicLink(Path.Combine(ContentRoot, "bundles", "leak-Android"), Path.Combine(ContentRoot, "secret.txt"));
+        File.CreateSymbolicLink(Path.Combine(ContentRoot, "bundles", "alias-Android"), "frog-Android");
 
         Host = await DevServicesHost.StartAsync(new DevServicesOptions { ContentRoot = ContentRoot });
         Client = new HttpClient { BaseAddress = new Uri(Host.BaseUrl) };

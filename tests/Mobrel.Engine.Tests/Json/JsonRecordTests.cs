@@ -32,6 +32,16 @@ public sealed class JsonRecordTests
     }
 
     [Fact]
+    public void AHostMessageNamingAMemberTwiceIsRefusedWhileAServiceReplyKeepsItsLastValue()
+    {
+        var ex = Assert.Throws<JsonRecordException>(() => JsonRecords.Read<HostRecord>("{\"ARKey\":\"butterfly\",\"language\":\"fr\",\"ARKey\":\"other\"}"));
+        Assert.Contains("ARKey", ex.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain("other", ex.Message, StringComparison.Ordinal);
+
+        Assert.Equal(7, JsonRecords.Read<Reply>("{\"score\":1,\"score\":7}", ignoreCase: true).score);
+    }
+
+    [Fact]
     public void ServiceRepliesMatchWithoutRegardToCase()
     {
         var r = JsonRecords.Read<Reply>("{\"SUCCESS\":true,\"Score\":7,\"Data\":[{\"text_content\":\"a\"}]}", ignoreCase: true);

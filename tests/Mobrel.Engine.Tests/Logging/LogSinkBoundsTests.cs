@@ -49,6 +49,74 @@ public sealed class LogSinkBoundsTests
     }
 
     [Fact]
+    public void ALinkAtTheLogsNameIsReplacedByAFileOfItsOwnAndItsTargetNeverWritten()
+    {
+        var dir = Directory.CreateTempSubdirectory("mobrel-log-").FullName;
+        try
+        {
+            var elsewhere = Path.Combine(dir, "someone-elses.txt");
+            File.WriteAllText(elsewhere, "keep me\n");
+            var path = Path.Combine(dir, "mobrel.log");
+            File.CreateSymbolicLink(path, elsewhere);
+
+            using (var sink = new FileLogSink(path, maxBytes: 4096))
+            {
+                for (int i = 0; i < 40; i++) sink.Write(new LogEntry(LogLevel.Info, $"line {i} " + new string('x', 100), i));
+            }
+
+            Assert.Equal("keep me\n", File.ReadAllText(elsewhere));
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.Contains("line 39 ", File.ReadAllText(path));
+            // The cap is measured on the file written: it rolled over at 4 KiB.
+            Assert.True(File.Exists(path + ".1"));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void ADiskThatFillsUpStopsTheFileWithOneReasonAndClosingItNeverThrows()
+    {
+        var dir = Directory.CreateTempSubdirectory("mobrel-log-").FullName;
+        try
+        {
+            var disk = new FillingDisk(room: 300);
+            var reasons = new List<string>();
+            var sink = new FileLogSink(Path.Combine(dir, "mobrel.log"), FileLogSink.DefaultMaxBytes, (_, _) => disk);
+            sink.Failure = reasons.Add;
+            for (int i = 0; i < 20; i++) sink.Write(new LogEntry(LogLevel.Info, $"line {i} " + new string('y', 40), i));
+
+            Assert.True(sink.Failed);
+            Assert.Equal("The log file " + Path.Combine(dir, "mobrel.log") + " stopped taking lines: No space left on device", Assert.Single(reasons));
+            // Closing at exit with the disk still full: no exception reaches the app.
+            sink.Dispose();
+            Assert.Single(reasons);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    // A file on a disk with a little room left: writes past it fail as a full disk does.
+    private sealed class FillingDisk(int room) : MemoryStream
+    {
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            if (Length + count > room) throw new IOException("No space left on device");
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            if (Length + buffer.Length > room) throw new IOException("No space left on device");
+            base.Write(buffer);
+        }
+    }
+
+    [Fact]
     public void AHalfOfACharacterPairOrAFailingSinkNeverStopsTheLineOrTheCaller()
     {
         var dir = Directory.CreateTempSubdirectory("mobrel-log-").FullName;

@@ -142,4 +142,22 @@ public sealed class SceneTests
         Assert.Null(e.FindObjectOfType<Transform>());
         Assert.NotNull(e.FindObjectOfType<Transform>(includeInactive: true));
     }
+
+    // A game paused by its own card and then left (the host's Back, a win card's menu) must not freeze the next
+    // scene: its timed waits have to run.
+    [Fact]
+    public void LeavingAPausedSceneBringsNormalTimeBack()
+    {
+        var e = WithScenes(out _);
+        e.Scenes.LoadScene("First");
+        e.Step(0.1f);
+        e.Time.TimeScale = 0f;
+        e.Step(0.1f);
+        Assert.Equal(0f, e.Time.DeltaTime);
+
+        e.Scenes.LoadScene("Second");
+        e.Step(0.1f);
+        Assert.Equal(1f, e.Time.TimeScale);
+        Assert.Equal(0.1f, e.Time.DeltaTime, 5);
+    }
 }

@@ -47,4 +47,42 @@ public sealed class HostLanguageTests
         Assert.DoesNotContain(log.Messages, m => m.Contains('\n'));
         Assert.Contains(log.Messages, m => m.StartsWith("Host language", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("../../etc/passwd")]
+    [InlineData("fr; DROP TABLE")]
+    [InlineData("a language nobody speaks")]
+    [InlineData("fr-xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx")]
+    public void WhatIsNoLanguageTagIsRefusedWithOneWarningAndSwitchesNothing(string code)
+    {
+        var engine = new GameEngine();
+        var log = new MemoryLogSink();
+        engine.Log.AddSink(log);
+        foreach (var c in new[] { "en", "fr" }) engine.Strings.Load(c, [new("hello", c)]);
+        engine.Strings.SetLanguage("fr");
+        HostLanguage.Follow(engine);
+
+        engine.Host.Post("Nobody", "startFunction", System.Text.Json.JsonSerializer.Serialize(new { ARKey = "redapple", language = code }));
+        engine.Step(0.02f);
+
+        var warning = Assert.Single(log.Entries, e => e.Message.StartsWith("Host language", StringComparison.Ordinal));
+        Assert.Equal(LogLevel.Warning, warning.Level);
+        Assert.StartsWith("Host language \"", warning.Message, StringComparison.Ordinal);
+        Assert.EndsWith("is no language code (a short tag such as \"fr\" or \"pt-BR\"); it is ignored.", warning.Message, StringComparison.Ordinal);
+        Assert.Equal("fr", engine.Strings.Language);
+    }
+
+    [Theory]
+    [InlineData("fr", true)]
+    [InlineData("pt-BR", true)]
+    [InlineData("zh_Hant_TW", true)]
+    [InlineData("", true)]
+    [InlineData("../../etc/passwd", false)]
+    [InlineData("f", false)]
+    [InlineData("english", false)]
+    [InlineData("fr\n", false)]
+    public void ALanguageTagIsATwoOrThreeLetterLanguageWithAtMostTwoShortSubtags(string code, bool valid)
+    {
+        Assert.Equal(valid, LanguageTag.IsValid(code));
+    }
 }

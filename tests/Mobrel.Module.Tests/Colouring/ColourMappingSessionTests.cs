@@ -53,10 +53,12 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
         Assert.Same(rig.Manager.transparentMat, box.GetComponent<MeshRenderer>()!.Material);
     }
 
-    [Fact]
-    public void AModelStandingOnItsTrackedPageCostsNoGarbageAFrame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AModelStandingOnItsTrackedPageCostsNoGarbageAFrame(bool live)
     {
-        using var rig = new ColouringRig(store);
+        using var rig = new ColouringRig(store, live: live);
         var model = rig.FishOnItsPage();
         var image = rig.Images.Trackables.Single(i => i.ReferenceImage.Name == "fishpage");
         int updates = 0;
@@ -64,9 +66,12 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
         rig.Engine.Run(30, Steps.Dt);
 
         updates = 0;
+        int liveUpdates = live ? rig.Live.Updates : 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         rig.Engine.Run(60, Steps.Dt);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Live, the model took a new live page every few frames, and that cost nothing either.
+        if (live) Assert.True(rig.Live.Updates - liveUpdates >= 60 / LiveColouring.FramesBetweenUpdates - 1, $"{rig.Live.Updates - liveUpdates} live updates");
 
         // Every frame the page was updated and the model followed it.
         Assert.Equal(60, updates);
@@ -250,6 +255,36 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
         Assert.NotEqual(firstResult, secondResult);
         Assert.Equal((1024, 1024), Size(secondResult));
         Assert.Equal(new[] { rig.TempFile, rig.ResultFile }.Order(), Directory.GetFiles(rig.DataPath).Order());
+    }
+
+    [Fact]
+    public void LinksAtTheTwoFileNamesAreReplacedByFilesOfTheirOwnAndTheirTargetsKeepWhatTheyHeld()
+    {
+        using var rig = new ColouringRig(store);
+        var outside = Directory.CreateTempSubdirectory("mobrel-not-the-apps-").FullName;
+        try
+        {
+            var targets = new[] { Path.Combine(outside, "notes.txt"), Path.Combine(outside, "photo.jpg") };
+            foreach (var t in targets) File.WriteAllText(t, "someone else's");
+            File.CreateSymbolicLink(rig.TempFile, targets[0]);
+            File.CreateSymbolicLink(rig.ResultFile, targets[1]);
+
+            rig.FishOnItsPage();
+            rig.Mapping.Play();
+            Assert.True(Steps.Until(rig.Engine, () => !rig.Mapping.isStart));
+            Assert.True(CaptureFiles.Of(rig.Engine).WaitWritten(TimeSpan.FromSeconds(30)));
+
+            Assert.All(targets, t => Assert.Equal("someone else's", File.ReadAllText(t)));
+            foreach (var name in new[] { rig.TempFile, rig.ResultFile })
+            {
+                Assert.Null(new FileInfo(name).LinkTarget);
+                Assert.True(ImageCodec.DecodeToTexture(File.ReadAllBytes(name), out _) is not null, name);
+            }
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Net.Http.Headers;
 using System.Text.Json;
 using Mobrel.DevServices.Faults;
 using Mobrel.Module.Quiz;
+using Mobrel.TestSupport.Web;
 
 namespace Mobrel.Module.Tests.Quiz;
 
@@ -105,6 +106,58 @@ public sealed class QuizClientTests(QuizService service) : IDisposable
             // Nothing else of the app's own travels: every other header is the HTTP stack's.
             Assert.All(headers.AllKeys, k => Assert.Contains(k, new[] { "Authorization", "Host", "Accept-Encoding", "Connection" }));
         }
+    }
+
+    [Theory]
+    [InlineData("..", "x")]
+    [InlineData(".", "x")]
+    [InlineData("quiz-1", "..")]
+    [InlineData("quiz-1", ".")]
+    public void An_id_that_is_a_path_step_is_refused_before_anything_is_sent(string quizId, string questionId)
+    {
+        var questions = """{"data":[{"id":ID,"text_content":{"original_text":"Q"}}]}""".Replace("ID", JsonSerializer.Serialize(questionId), StringComparison.Ordinal);
+        // Whatever a collapsed path reaches answers as the quiz would, so a request that went out shows up.
+        using var server = new RecordingQuizServer(path => path.StartsWith("/api/v1/questions/", StringComparison.Ordinal)
+            ? questions
+            : """{"data":[{"id":"a","correct":1,"text_content":{"original_text":"A"}}]}""");
+
+        var rig = new QuizRig(server.BaseUrl, quizId, "aaa.bbb.ccc");
+        rig.Until(() => rig.Problem.ActiveSelf, "the problem notice");
+
+        var step = quizId is "." or ".." ? quizId : questionId;
+        Assert.Contains(JsonApiRequest.ErrorPrefix + $"the quiz or question id \"{step}\" is a step in a path, not a name; nothing is sent.", rig.Log);
+        // Only the questions of a proper quiz id were asked for; nothing went to a path the id folded away.
+        Assert.Equal(quizId is "." or ".." ? [] : ["/api/v1/questions/quizzes/quiz-1"], server.Requests.Select(r => r.RawPath));
+        Assert.Empty(rig.ShownAnswers);
+        Assert.Equal(0, rig.Api.OpenRequests);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_reply_past_the_size_limit_is_refused_with_the_reason_before_it_fills_the_memory(bool declaresItsLength)
+    {
+        // 24 MiB of questions, every one well formed: only its size is wrong.
+        var one = System.Text.Encoding.UTF8.GetBytes("""{"id":"q","text_content":{"original_text":"Which animal says moo?"}},""");
+        using var server = new LoopbackServer(async ctx =>
+        {
+            ctx.Response.ContentType = "application/json";
+            int copies = 24 * 1024 * 1024 / one.Length;
+            if (declaresItsLength) ctx.Response.ContentLength64 = 9 + (long)copies * one.Length + 4;
+            else ctx.Response.SendChunked = true;
+            await ctx.Response.OutputStream.WriteAsync("""{"data":["""u8.ToArray());
+            for (int i = 0; i < copies; i++) await ctx.Response.OutputStream.WriteAsync(one);
+            await ctx.Response.OutputStream.WriteAsync("{}]}"u8.ToArray());
+            ctx.Response.Close();
+        });
+
+        var rig = new QuizRig(server.Url("api/v1"), "quiz-1", "aaa.bbb.ccc");
+        rig.Until(() => rig.Problem.ActiveSelf, "the problem notice");
+
+        Assert.Contains(rig.Log, l => l.StartsWith(JsonApiRequest.ErrorPrefix + "the reply", StringComparison.Ordinal)
+            && l.Contains($"larger than the allowed {JsonApiRequest.DefaultMaxReplyBytes}", StringComparison.Ordinal));
+        Assert.Empty(rig.Api.questions);
+        Assert.Equal(0, rig.Api.OpenRequests);
     }
 
     public static TheoryData<string, Func<Mobrel.DevServices.DevServicesHost, string>> RefusedTokens => new()

@@ -74,22 +74,27 @@ public sealed class ButtonsControlsTests
         Assert.Equal(280f, Yaw(rig.Model), 1);
     }
 
-    public static TheoryData<float, bool, float> Zooms => new()
+    // (scale the model was selected at, scale at the press, zoom in, scale at the end)
+    public static TheoryData<float, float, bool, float> Zooms => new()
     {
-        { 2.9f, true, 3f },
-        { 0.5f, false, 0.4f },
-        { 1f, true, 1.15f },
-        { 1f, false, 0.85f },
-        { 0.4f, false, 0.4f },
-        // A small frog board jumps to the buttons' smallest scale.
-        { 0.07f, true, 0.4f },
+        { 1f, 1f, true, 1.25f },
+        { 1f, 1f, false, 0.8f },
+        // A model that arrives big grows by the same clear quarter, and has room to grow.
+        { 2f, 2f, true, 2.5f },
+        { 2f, 5.5f, true, 6f },
+        { 1f, 2.9f, true, 3f },
+        { 1f, 0.45f, false, 0.4f },
+        { 1f, 0.4f, false, 0.4f },
+        // A small frog board grows by a quarter too, instead of jumping to a fixed smallest scale.
+        { 0.07f, 0.07f, true, 0.0875f },
     };
 
     [Theory]
     [MemberData(nameof(Zooms))]
-    public void AZoomStepEndsExactlyOnItsTargetWithinTheButtonsLimitsAfterHalfASecond(float start, bool zoomIn, float target)
+    public void AZoomStepMultipliesTheSizeAndEndsExactlyOnItsTargetWithinLimitsOfTheArrivalSizeAfterHalfASecond(float arrival, float start, bool zoomIn, float target)
     {
-        var rig = Selected(scale: start);
+        var rig = Selected(scale: arrival);
+        rig.Model.Transform.LocalScale = new Vector3(start);
         var button = zoomIn ? rig.ZoomInButton : rig.ZoomOutButton;
         var at = rig.ScreenCentreOf(button);
 
@@ -104,11 +109,11 @@ public sealed class ButtonsControlsTests
         rig.Host.Step(20);
 
         Assert.False(rig.Buttons.isZooming);
-        Assert.Equal(new Vector3(target), rig.Model.Transform.LocalScale);
+        Assert.Equal(target, rig.Model.Transform.LocalScale.X, 5);
     }
 
     [Fact]
-    public void ATurnAndAZoomRunTogetherButASecondZoomWhileOneRunsIsIgnored()
+    public void ATurnAndAZoomRunTogetherAndEveryZoomPressCountsEvenWhileOneRuns()
     {
         var rig = Selected(yaw: 0f, scale: 1f);
         rig.Buttons.OnRotateButtonClick();
@@ -117,12 +122,14 @@ public sealed class ButtonsControlsTests
         Assert.True(rig.Buttons.isZooming);
         rig.Host.Step(5);
         rig.Buttons.OnZoomInButtonClick();
+        rig.Buttons.OnZoomInButtonClick();
         rig.Buttons.OnZoomOutButtonClick();
         rig.Host.Step(120);
 
         Assert.False(rig.Buttons.isRotating);
         Assert.False(rig.Buttons.isZooming);
-        Assert.Equal(1.15f, rig.Model.Transform.LocalScale.X, 5);
+        // In, in, in, out: two quarters bigger.
+        Assert.Equal(1.25f * 1.25f, rig.Model.Transform.LocalScale.X, 5);
         Assert.Equal(270f, Yaw(rig.Model), 1);
     }
 
@@ -145,7 +152,7 @@ public sealed class ButtonsControlsTests
         rig.Buttons.OnZoomInButtonClick();
         rig.Host.Step(100);
         Assert.Equal(2, rig.Count("Rotate clicked"));
-        Assert.Equal(1.15f, next.Transform.LocalScale.X, 5);
+        Assert.Equal(1.25f, next.Transform.LocalScale.X, 5);
         Assert.Equal(270f, Yaw(next), 1);
     }
 

@@ -28,43 +28,56 @@ public sealed class ObjectInteractionsTests
         return (rig, model.GetComponent<ARObjectInteractions>()!);
     }
 
-    [Fact]
-    public void ADragThatStartsOnEmptyFloorMovesTheModelAlongThePlanesXAndZByTheFixedRatePerPixel()
+    // Facing north, east and south-west: the spot of the floor the finger took stays under it, and the model keeps
+    // its height. A drag that starts on empty floor, away from the model, moves it just the same.
+    public static TheoryData<string> Facings => new() { SurfaceRig.FloorPose, "0 1.4 -1.6 90 50", "0.4 1.4 -1.2 225 55" };
+
+    [Theory]
+    [MemberData(nameof(Facings))]
+    public void ADraggedModelFollowsTheFingerOnTheFloorWhicheverWayThePhoneFaces(string pose)
     {
         var (rig, gestures) = Placed();
+        // Long enough for the floor there to be found.
+        rig.Play($"""
+            0 pose {pose}
+            180 end
+            """);
         var start = rig.Model.Transform.Position;
-        var from = new Vector2(100, 250);
-        Assert.NotNull(rig.HitAt(from, TrackableKinds.PlaneWithinPolygon));
+        var from = new Vector2(150, 250);
+        var to = new Vector2(330, 380);
+        var took = rig.HitAt(from, TrackableKinds.PlaneWithinPolygon)!.Value.Pose.Position;
+        var under = rig.HitAt(to, TrackableKinds.PlaneWithinPolygon)!.Value.Pose.Position;
         Assert.True(Vector2.Distance(from, rig.Centre) > 150);
 
         rig.Play($"""
             0 touch down {from.X} {from.Y}
-            1 touch move 140 250
-            2 touch move 140 280
-            3 touch move 120 300
+            1 touch move 200 300
+            2 touch move 280 350
+            3 touch move {to.X} {to.Y}
             4 end
             """);
 
         Assert.True(gestures.isSelected);
-        // The floor's planes carry no turn: screen x goes along world x, screen y along world z.
         var moved = rig.Model.Transform.Position - start;
-        Assert.Equal(20 * 0.00075f, moved.X, 6);
+        Assert.Equal(under.X - took.X, moved.X, 4);
         Assert.Equal(0f, moved.Y);
-        Assert.Equal(50 * 0.00075f, moved.Z, 6);
-        Assert.Equal(new Vector2(120, 300), gestures.lastTouchPosition);
+        Assert.Equal(under.Z - took.Z, moved.Z, 4);
+        Assert.Equal(to, gestures.lastTouchPosition);
 
-        rig.Play("""
-            0 touch up 120 300
+        rig.Play($"""
+            0 touch up {to.X} {to.Y}
             1 end
             """);
         Assert.False(gestures.isSelected);
     }
 
     [Fact]
-    public void MovementOverNoPlaneIsLostNotSavedUpForTheNextStep()
+    public void OverNoPlaneTheModelWaitsAndIsUnderTheFingerAgainOnceThereIsFloor()
     {
         var (rig, gestures) = Placed();
         var start = rig.Model.Transform.Position;
+        var took = rig.HitAt(new Vector2(100, 250), TrackableKinds.PlaneWithinPolygon)!.Value.Pose.Position;
+        var under = rig.HitAt(new Vector2(210, 260), TrackableKinds.PlaneWithinPolygon)!.Value.Pose.Position;
 
         // The second step happens while the phone looks at the shelf: no plane under the finger.
         rig.Play($"""
@@ -78,8 +91,8 @@ public sealed class ObjectInteractionsTests
             """);
 
         var moved = rig.Model.Transform.Position - start;
-        Assert.Equal(10 * 0.00075f, moved.X, 6);
-        Assert.Equal(10 * 0.00075f, moved.Z, 6);
+        Assert.Equal(under.X - took.X, moved.X, 4);
+        Assert.Equal(under.Z - took.Z, moved.Z, 4);
         Assert.False(gestures.isSelected);
     }
 
@@ -150,20 +163,20 @@ public sealed class ObjectInteractionsTests
     }
 
     [Fact]
-    public void FingersHeldAHundredPixelsFurtherApartGrowTheModelByHalfAPercentEachFrame()
+    public void TheSpreadOfTwoFingersScalesTheModelByTheFactorTheirDistanceGrew()
     {
-        var (rig, gestures) = Placed();
+        var (rig, _) = Placed();
         var t = rig.Model.Transform;
-        t.LocalScale = Vector3.One;
+        t.LocalScale = new Vector3(0.5f);
         var p0 = new Vector2(150, 300);
         rig.Host.Input.Touches(new Touch(0, p0, Vector2.Zero, TouchPhase.Stationary), new Touch(1, new Vector2(250, 300), Vector2.Zero, TouchPhase.Began));
         rig.Host.Step();
-        Assert.Equal(1f, t.LocalScale.X);
-        for (int i = 1; i <= 3; i++)
+        Assert.Equal(0.5f, t.LocalScale.X);
+        foreach (var (x, factor) in new[] { (350f, 2f), (550f, 4f), (550f, 4f), (300f, 1.5f) })
         {
-            rig.Host.Input.Touches(new Touch(0, p0, Vector2.Zero, TouchPhase.Stationary), new Touch(1, new Vector2(350, 300), Vector2.Zero, TouchPhase.Stationary));
+            rig.Host.Input.Touches(new Touch(0, p0, Vector2.Zero, TouchPhase.Stationary), new Touch(1, new Vector2(x, 300), Vector2.Zero, TouchPhase.Moved));
             rig.Host.Step();
-            Assert.Equal(MathF.Pow(1.005f, i), t.LocalScale.X, 5);
+            Assert.Equal(0.5f * factor, t.LocalScale.X, 4);
         }
     }
 
@@ -191,7 +204,7 @@ public sealed class ObjectInteractionsTests
     }
 
     [Fact]
-    public void ATwistTurnsTheModelAboutTheWorldUpFiveTimesTheFingersAngleAndAMissingLineTurnsNothing()
+    public void ATwistTurnsTheModelAboutTheWorldUpAsFarAsTheFingersTurnedTheSameWayRoundAndAMissingLineTurnsNothing()
     {
         Assert.Equal(0f, ARObjectInteractions.TwistAngle(new Vector2(5, 5), Vector2.Zero, new Vector2(5, 5), Vector2.Zero));
 
@@ -207,6 +220,7 @@ public sealed class ObjectInteractionsTests
         rig.Host.Input.Touches(new Touch(0, c + turned, turned - half, TouchPhase.Moved), new Touch(1, c - turned, half - turned, TouchPhase.Moved));
         rig.Host.Step(2);
 
-        Assert.Equal(MathUtil.Wrap360(40 - 2 * 5), MathUtil.ToEuler(t.Rotation).Y, 2);
+        // Counter-clockwise on the screen is a turn to the left seen from above: the yaw grows by the same 2°.
+        Assert.Equal(MathUtil.Wrap360(40 + 2), MathUtil.ToEuler(t.Rotation).Y, 2);
     }
 }

@@ -3,6 +3,7 @@ using Mobrel.Engine.Core;
 using Mobrel.Module.Content;
 using Mobrel.Module.Placement.Surface;
 using Mobrel.Module.Tests.Content;
+using Mobrel.TestSupport.Content;
 
 namespace Mobrel.Module.Tests.Surface;
 
@@ -58,7 +59,7 @@ public sealed class SecondModelTests(ContentStore store) : IClassFixture<Content
         rig.Host.Step();
         Assert.True(second.ActiveSelf);
         Assert.True(rig.Indicator.ActiveSelf);
-        Assert.Equal(rig.Tap.placementPose.Position.Y + ARTapToPlace.PreviewLift, second.Transform.Position.Y, 4);
+        Assert.Equal(rig.Tap.placementPose.Position.Y + ARTapToPlace.PreviewLift, ModelMeasure.Lowest(second), 4);
 
         // ... and placed by the next tap.
         rig.Play("""
@@ -66,8 +67,10 @@ public sealed class SecondModelTests(ContentStore store) : IClassFixture<Content
             3 end
             """);
         Assert.True(rig.Tap.hasPlacedObject);
-        Assert.Equal(rig.Tap.placementPose.Position.Y + ARTapToPlace.PlacedLift, second.Transform.Position.Y, 4);
+        // It stands on the floor by its lowest point.
+        Assert.Equal(rig.Tap.placementPose.Position.Y, ModelMeasure.Lowest(second), 4);
     }
+
 
     [Fact]
     public void AFailedDownloadLeavesNothingToTakeOverAndTheNextRequestIsPreviewed()
@@ -86,6 +89,6 @@ public sealed class SecondModelTests(ContentStore store) : IClassFixture<Content
         Assert.True(rig.Tap.objectToPlace!.ActiveSelf);
         Assert.True(rig.Indicator.ActiveSelf);
         Assert.Equal(ContentStore.Model, rig.Tap.objectToPlace.Name);
-        Assert.True(Vector3.Distance(rig.Tap.placementPose.Position + new Vector3(0, 0.15f, 0), rig.Tap.objectToPlace.Transform.Position) < 1e-4f);
+        Assert.Equal(rig.Tap.placementPose.Position.Y + ARTapToPlace.PreviewLift, ModelMeasure.Lowest(rig.Tap.objectToPlace), 4);
     }
 }

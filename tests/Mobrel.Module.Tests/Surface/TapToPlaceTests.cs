@@ -12,6 +12,9 @@ public sealed class TapToPlaceTests
     // In front of the book shelf, looking slightly up: no floor or table in view.
     private const string ShelfPose = "-1.4 1.2 1.6 0 -5";
 
+    // The rig's model is the unit box, pivot at its centre.
+    private const float HalfBox = 0.5f;
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 
@@ -42,7 +45,8 @@ public sealed class TapToPlaceTests
                 Assert.True(rig.Indicator.ActiveSelf);
                 Assert.True(rig.Model.ActiveSelf);
                 AssertNear(hit.Value.Pose.Position, rig.Indicator.Transform.Position);
-                AssertNear(hit.Value.Pose.Position + new Vector3(0, ARTapToPlace.PreviewLift, 0), rig.Model.Transform.Position);
+                // The box's pivot is its centre: its lowest point hovers over the surface.
+                AssertNear(hit.Value.Pose.Position + new Vector3(0, ARTapToPlace.PreviewLift + HalfBox, 0), rig.Model.Transform.Position);
                 // The indicator looks along the camera's bearing, the model's front faces the camera.
                 var bearing = ARTapToPlace.Bearing(rig.Engine.FindMainCamera<Engine.Rendering.Camera>()!.Transform.Forward);
                 Assert.True(Vector3.Dot(rig.Indicator.Transform.Forward, bearing) > 0.9999f);
@@ -94,9 +98,8 @@ public sealed class TapToPlaceTests
         Assert.True(rig.Tap.hasPlacedObject);
         Assert.False(rig.Indicator.ActiveSelf);
         var surface = rig.Tap.placementPose.Position;
-        AssertNear(surface + new Vector3(0, ARTapToPlace.PlacedLift, 0), rig.Model.Transform.Position);
-        Assert.Equal(0.2f, ARTapToPlace.PlacedLift);
-        Assert.Equal(0.15f, ARTapToPlace.PreviewLift);
+        // It stands on the surface by its lowest point, not by its pivot (the box's centre).
+        AssertNear(surface + new Vector3(0, HalfBox, 0), rig.Model.Transform.Position);
 
         // Placed stays placed: the view moves on, the model does not.
         var placedAt = rig.Model.Transform.Position;
@@ -193,7 +196,7 @@ public sealed class TapToPlaceTests
             3 end
             """);
         Assert.True(rig.Tap.hasPlacedObject);
-        AssertNear(rig.Tap.placementPose.Position + new Vector3(0, ARTapToPlace.PlacedLift, 0), rig.Board.Transform.Position);
+        AssertNear(rig.Tap.placementPose.Position + new Vector3(0, HalfBox, 0), rig.Board.Transform.Position);
     }
 
     [Fact]

@@ -111,12 +111,12 @@ public sealed class LevelsAndMenusTests
         Assert.Equal(2, rig.Engine.Scenes.ActiveScene.BuildIndex);
         Assert.NotSame(before, rig.Gm);
 
-        // Leaving a paused game for the menu keeps game time stopped there.
+        // Leaving a paused game for the menu gives the menu its time back: a frozen menu would freeze what follows.
         rig.Gm.PauseMenu();
         rig.PausePanel.AddComponent<PauseMenu>().MainMenu();
         rig.Engine.Step(1 / 60f);
         Assert.Equal(0, rig.Engine.Scenes.ActiveScene.BuildIndex);
-        Assert.Equal(0f, rig.Engine.Time.TimeScale);
+        Assert.Equal(1f, rig.Engine.Time.TimeScale);
     }
 
     [Fact]

@@ -57,7 +57,8 @@ public sealed class GameFlowSceneTests
         app.Tap("PauseButton");
         app.Tap("MainMenu");
         Assert.Equal(WordSearchScenes.Menu, app.Engine.Scenes.ActiveScene.Name);
-        Assert.Equal(0f, app.Engine.Time.TimeScale);
+        // Leaving the paused game gives the next scene its time back.
+        Assert.Equal(1f, app.Engine.Time.TimeScale);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public sealed class PauseMenu : Behaviour
         }
     }
 
-    /// <summary>Opens the main menu; the time scale is left as it is.</summary>
+    /// <summary>Opens the main menu, which opens in normal time as every scene does.</summary>
     public void MainMenu() => Engine.Scenes.LoadScene(WordSearchScenesIndex.MainMenu);
 
     /// <summary>Starts the open scene again.</summary>

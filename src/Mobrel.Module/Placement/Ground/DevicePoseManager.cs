@@ -1,5 +1,4 @@
 using Mobrel.Engine.Core;
-using Mobrel.Engine.IO;
 using Mobrel.Platform.MarkerSdk;
 
 namespace Mobrel.Module.Placement.Ground;
@@ -10,9 +9,11 @@ namespace Mobrel.Module.Placement.Ground;
 /// <see cref="RELOCALIZATION_TIMER"/> milliseconds without a break.
 /// </summary>
 /// <remarks>
-/// The watchdog is a one-shot timer on the engine's clock. It expires on a thread of its own, and its only effect
-/// is a flag that <see cref="Update"/> takes on the main thread. Stopping the timer (the pose recovered) clears a
-/// flag not yet taken, so a late expiry never resets a pose that has recovered.
+/// The watchdog counts the engine's frame time, not the wall clock: a run of fixed frames (a scenario with
+/// <c>--frames</c>, a test) that spends ten seconds relocalising resets the pose at the same frame every time, however
+/// fast the frames are computed, and a stalled app never resets a pose the child had no time to recover. The
+/// count ends at ten seconds and the reset follows in the next frame; any other status stops the count and
+/// forgets it, so a pose that has recovered is never reset.
 /// </remarks>
 public sealed class DevicePoseManager : Behaviour
 {
@@ -24,13 +25,26 @@ public sealed class DevicePoseManager : Behaviour
     /// <summary>String table key of the unsupported-device card's body.</summary>
     public const string UNSUPPORTED_DEVICE_BODY = "ground.unsupportedBody";
 
+    /// <summary>
+    /// What the card says to the child instead (keys of the string tables): that this phone cannot put things on
+    /// the floor, and that the model can be seen in 3D. The words above speak of anchors, hit tests and a website,
+    /// which tell a child of five nothing; they stay in the tables for a grown-up's help page.
+    /// </summary>
+    public const string CANNOT_ANCHOR_TITLE = "ground.cannotAnchorTitle", CANNOT_ANCHOR_BODY = "ground.cannotAnchorBody";
+
+    /// <summary>The phone cannot anchor content: placing cannot work here, and the scene offers the 3D view.</summary>
+    public bool CannotAnchor { get; private set; }
+
     /// <summary>The anchor that loses its content when the device pose is reset; may be absent.</summary>
     public SurfaceAnchor? AnchorBehaviour;
 
     /// <summary>The scene's message box for an unsupported device; the first one in the scene when not set.</summary>
     public MessageBox? UnsupportedDeviceBox;
 
-    private OneShotTimer? mTimer;
+    // Seconds of engine time spent relocalising without a break; counting only while watching.
+    private bool watching;
+    private float relocalisingSeconds;
+    private bool mTimerFinished;
     private MarkerArCamera? sdk;
     private DevicePoseTracker? tracker;
 
@@ -41,7 +55,7 @@ public sealed class DevicePoseManager : Behaviour
     public TargetStatus TargetStatus { get; private set; } = TargetStatus.NotObserved;
 
     /// <summary>Whether the relocalisation watchdog is counting.</summary>
-    public bool IsWatchdogRunning => mTimer?.IsRunning ?? false;
+    public bool IsWatchdogRunning => watching;
 
     /// <summary>Restarts device tracking; the anchor, if any, lets its content go.</summary>
     public void ResetDevicePose()
@@ -53,7 +67,6 @@ public sealed class DevicePoseManager : Behaviour
 
     protected override void Start()
     {
-        mTimer = new OneShotTimer(Engine.Clock);
         sdk = MarkerArCamera.Find(Engine);
         if (sdk is null)
         {
@@ -69,14 +82,22 @@ public sealed class DevicePoseManager : Behaviour
 
     protected override void Update()
     {
-        if (mTimer is null || !mTimer.TryTakeExpired()) return;
-        ResetDevicePose();
-        DevicePoseReset?.Invoke();
+        if (mTimerFinished)
+        {
+            mTimerFinished = false;
+            ResetDevicePose();
+            DevicePoseReset?.Invoke();
+            return;
+        }
+        if (!watching) return;
+        relocalisingSeconds += Engine.Time.UnscaledDeltaTime;
+        if (relocalisingSeconds * 1000f < RELOCALIZATION_TIMER) return;
+        watching = false;
+        mTimerFinished = true;
     }
 
     protected override void OnDestroy()
     {
-        mTimer?.Dispose();
         if (sdk is not null) sdk.Initialized -= OnMarkerInitialized;
         if (tracker is not null && !tracker.IsDestroyed) tracker.StatusChanged -= OnTargetStatusChanged;
     }
@@ -88,8 +109,10 @@ public sealed class DevicePoseManager : Behaviour
         Engine.Log.Info("DevicePoseManager: marker AR SDK initialisation received.");
         if (!sdk.AnchorsSupported || !sdk.HitTestsSupported)
         {
+            CannotAnchor = true;
+            Engine.Log.Info("DevicePoseManager: this device cannot anchor content; the 3D view is offered instead.");
             var box = UnsupportedDeviceBox is { IsDestroyed: false } b ? b : Engine.FindObjectOfType<MessageBox>(includeInactive: true);
-            box?.Show(UNSUPPORTED_DEVICE_TITLE, UNSUPPORTED_DEVICE_BODY);
+            box?.Show(CANNOT_ANCHOR_TITLE, CANNOT_ANCHOR_BODY);
             return;
         }
         if (sdk.DeviceTrackingEnabled) Engine.Log.Info("DevicePoseManager: device tracking is active.");
@@ -100,14 +123,16 @@ public sealed class DevicePoseManager : Behaviour
     {
         Engine.Log.Info("DevicePoseManager.OnTargetStatusChanged(" + status.Status + ", " + status.StatusInfo + ")");
         TargetStatus = status;
-        if (mTimer is null) return;
         if (status.StatusInfo == StatusInfo.RELOCALIZING)
         {
-            if (!mTimer.IsRunning) mTimer.Start(TimeSpan.FromMilliseconds(RELOCALIZATION_TIMER));
+            if (watching) return;
+            watching = true;
+            relocalisingSeconds = 0f;
         }
-        else if (mTimer.IsRunning)
+        else
         {
-            mTimer.Stop();
+            watching = false;
+            mTimerFinished = false;
         }
     }
 }

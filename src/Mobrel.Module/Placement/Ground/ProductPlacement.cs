@@ -38,10 +38,31 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
     public const float EmulationProductSize = 0.1f;
 
     /// <summary>
-    /// The puzzle's content key, copied here when the puzzle opens the AR scenes. Nothing reads it yet: the AR scene
-    /// still takes its key from the host's next message.
+    /// The puzzle's content key, copied here when the puzzle opens the AR scenes. The AR scene that opens takes it
+    /// (<see cref="TakeFetchedKey"/>) and shows that item, so the puzzle's picture comes to life in AR; a host
+    /// message that follows still replaces it.
     /// </summary>
     public static string? ARKeyFetch;
+
+    /// <summary>
+    /// Opens the 3D view with the item being placed (for a phone that cannot anchor it): the key waits in
+    /// <see cref="ARKeyFetch"/> for the 3D view, which shows it in the child's language.
+    /// </summary>
+    public void ShowIn3D()
+    {
+        var key = contentControllerScript is { IsDestroyed: false } c ? c.requestedKey : null;
+        Engine.Log.Info($"ProductPlacement: {LogText.Quoted(key)} is shown in 3D instead.");
+        ARKeyFetch = key;
+        Engine.Scenes.LoadScene(Bridge.SceneNames.VrMode);
+    }
+
+    /// <summary>The key the puzzle left for the AR scenes, once: later visits from the catalogue do not see it.</summary>
+    public static string? TakeFetchedKey()
+    {
+        var key = ARKeyFetch;
+        ARKeyFetch = null;
+        return string.IsNullOrEmpty(key) ? null : key;
+    }
 
     public ContentController? contentControllerScript;
 
@@ -111,6 +132,11 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
 
     public static void ResetStatics() => ARKeyFetch = null;
 
+    // The model stands on the floor by its lowest point, whatever its pivot; after a pinch it is stood there again.
+    private readonly ModelFooting footing = new();
+    private float floorY;
+    private float stoodScale;
+
     /// <summary>Host receiver: "key_language". Asks the content controller for that key in that language.</summary>
     public void SpawnModel(string topicName)
     {
@@ -145,6 +171,7 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
             mChairRenderer = modelRenderers.Count > 0 ? modelRenderers[0] : null;
             mOriginalChairScale = Obj.Transform.LocalScale;
         }
+        footing.Track(Obj);
         isModelLoaded = true;
         Reset();
     }
@@ -171,6 +198,7 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
         {
             Model!.Transform.LocalPosition = Vector3.Zero;
             RotateTowardsCamera(Model);
+            StandOnFloor(Model.Transform.Position.Y);
         }
         mIsPlaced = true;
         // A tap can land in a frame in which the preview was hidden; a placed model must not stay invisible.
@@ -189,6 +217,14 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
             Engine.Log.Info($"ProductPlacement previews {LogText.Quoted(Model!.Name)} on the floor.");
         }
         Model!.Transform.Position = result.Position;
+        StandOnFloor(result.Position.Y);
+    }
+
+    private void StandOnFloor(float y)
+    {
+        floorY = y;
+        footing.StandOn(y);
+        if (ModelAlive()) stoodScale = Model!.Transform.LocalScale.X;
     }
 
     /// <summary>
@@ -209,6 +245,12 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
         mChairShadowRenderer = ChairShadow?.GetComponent<MeshRenderer>();
         SetupMaterials();
         SetupFloor();
+        // Opened from the puzzle's AR button: its picture's model is placed here, in the child's language.
+        if (TakeFetchedKey() is { } key && contentControllerScript is { IsDestroyed: false })
+        {
+            Engine.Log.Info($"ProductPlacement: the puzzle's item {LogText.Quoted(key)} comes to be placed.");
+            contentControllerScript.LoadContent(key, Engine.Strings.Language);
+        }
     }
 
     protected override void Update()
@@ -230,6 +272,7 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
         SetActive(TranslationIndicator,
             (TouchHandler.sIsSingleFingerDragging(input) || TouchHandler.sIsSingleFingerStationary(input)) && !ControlSelected());
         SnapProductToMousePosition();
+        if (ModelAlive() && Model!.Transform.LocalScale.X != stoodScale) StandOnFloor(floorY);
     }
 
     protected override void LateUpdate() => EnsureAfterUpdate();
@@ -349,7 +392,11 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
         {
             // The model's own colliders are not in the way: once it sits under the finger, every ray meets it first.
             if (hit.Transform.IsChildOf(Model!.Transform)) continue;
-            if (hit.SceneObject.Name == mFloorName) Model.Transform.Position = hit.Point;
+            if (hit.SceneObject.Name == mFloorName)
+            {
+                Model.Transform.Position = hit.Point;
+                StandOnFloor(hit.Point.Y);
+            }
             return;
         }
     }

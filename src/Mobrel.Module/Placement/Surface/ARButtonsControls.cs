@@ -7,12 +7,15 @@ namespace Mobrel.Module.Placement.Surface;
 
 /// <summary>
 /// The three on-screen buttons of a placed model, found by their tags when the object starts: a quarter turn that
-/// eases out, and a zoom in or out by <see cref="zoomIncrement"/> spread over <see cref="zoomDuration"/>. A press of
-/// a kind whose animation still runs is ignored; a turn and a zoom may run together.
+/// eases out, and a zoom in or out by the factor <see cref="zoomIncrement"/> spread over <see cref="zoomDuration"/>.
+/// A turn press while a turn runs is ignored; a zoom press while a zoom runs takes it one step further; a turn and
+/// a zoom may run together.
 /// </summary>
 /// <remarks>
-/// An animation whose model is destroyed on the way ends at once and clears its busy flag, so the button works for
-/// the next model.
+/// A zoom step multiplies the size, and the limits are factors of the size the model arrived at: a fixed 0.15
+/// added to a model that arrives at scale 2 is a step a child hardly sees (three presses gave × 1.23), and fixed
+/// limits of 0.4 and 3 left such a model almost no room to grow. An animation whose model is destroyed on the way
+/// ends at once and clears its busy flag, so the button works for the next model.
 /// </remarks>
 public sealed class ARButtonsControls : Behaviour
 {
@@ -29,7 +32,15 @@ public sealed class ARButtonsControls : Behaviour
     public float zoomDuration = 0.5f;
     public float zoomMinScale = 0.4f;
     public float zoomMaxScale = 3f;
-    public float zoomIncrement = 0.15f;
+
+    /// <summary>Factor of one zoom-in step (one zoom-out step divides by it).</summary>
+    public float zoomIncrement = 1.25f;
+
+    /// <summary>The selected model's scale when it was selected; the zoom limits are factors of it.</summary>
+    public float baseScale = 1f;
+
+    // The running zoom: from this scale to the target, this far into its half second.
+    private float zoomFrom, zoomTarget, zoomElapsed;
 
     protected override void Start()
     {
@@ -53,7 +64,12 @@ public sealed class ARButtonsControls : Behaviour
     }
 
     /// <summary>The buttons act on <paramref name="obj"/> from now on.</summary>
-    public void SelectObject(SceneObject? obj) => selectedObject = obj;
+    public void SelectObject(SceneObject? obj)
+    {
+        selectedObject = obj;
+        float s = SceneObject.Alive(obj) ? obj!.Transform.LocalScale.X : 1f;
+        baseScale = s > 0f ? s : 1f;
+    }
 
     public void OnRotateButtonClick()
     {
@@ -62,16 +78,25 @@ public sealed class ARButtonsControls : Behaviour
         StartRoutine(RotateObjectSmoothly(selectedObject!));
     }
 
-    public void OnZoomInButtonClick()
-    {
-        if (isZooming || !SceneObject.Alive(selectedObject)) return;
-        StartRoutine(ZoomInObjectSmoothly(selectedObject!));
-    }
+    public void OnZoomInButtonClick() => ZoomBy(zoomIncrement);
 
-    public void OnZoomOutButtonClick()
+    public void OnZoomOutButtonClick() => ZoomBy(1f / zoomIncrement);
+
+    // A press while a zoom runs counts too: a child taps three times and expects three steps. The running zoom
+    // heads for the new target from where it is, over a fresh half second.
+    private void ZoomBy(float factor)
     {
-        if (isZooming || !SceneObject.Alive(selectedObject)) return;
-        StartRoutine(ZoomOutObjectSmoothly(selectedObject!));
+        if (!SceneObject.Alive(selectedObject)) return;
+        var model = selectedObject!;
+        float from = isZooming ? zoomTarget : model.Transform.LocalScale.X;
+        float target = from * factor;
+        float lower = zoomMinScale * baseScale, upper = zoomMaxScale * baseScale;
+        if (target < lower) target = lower;
+        else if (target > upper) target = upper;
+        zoomTarget = target;
+        zoomFrom = model.Transform.LocalScale.X;
+        zoomElapsed = 0f;
+        if (!isZooming) StartRoutine(Zoom(model));
     }
 
     private IEnumerator<Wait?> RotateObjectSmoothly(SceneObject model)
@@ -93,31 +118,22 @@ public sealed class ARButtonsControls : Behaviour
         isRotating = false;
     }
 
-    private IEnumerator<Wait?> ZoomInObjectSmoothly(SceneObject model) => Zoom(model, +zoomIncrement);
-
-    private IEnumerator<Wait?> ZoomOutObjectSmoothly(SceneObject model) => Zoom(model, -zoomIncrement);
-
-    private IEnumerator<Wait?> Zoom(SceneObject model, float change)
+    private IEnumerator<Wait?> Zoom(SceneObject model)
     {
         isZooming = true;
-        float initial = model.Transform.LocalScale.X;
-        float target = initial + change;
-        if (target < zoomMinScale) target = zoomMinScale;
-        else if (target > zoomMaxScale) target = zoomMaxScale;
-        float elapsed = 0f;
-        while (elapsed < zoomDuration)
+        while (zoomElapsed < zoomDuration)
         {
-            float scale = initial + (target - initial) * MathUtil.Clamp01(elapsed / zoomDuration);
+            float scale = zoomFrom + (zoomTarget - zoomFrom) * MathUtil.Clamp01(zoomElapsed / zoomDuration);
             model.Transform.LocalScale = new System.Numerics.Vector3(scale, scale, scale);
-            elapsed += Engine.Time.DeltaTime;
+            zoomElapsed += Engine.Time.DeltaTime;
             yield return Wait.NextFrame;
-            if (model.IsDestroyed || model.IsMarkedForDestroy)
+            if (model.IsDestroyed || model.IsMarkedForDestroy || !ReferenceEquals(model, selectedObject))
             {
                 isZooming = false;
                 yield break;
             }
         }
-        model.Transform.LocalScale = new System.Numerics.Vector3(target, target, target);
+        model.Transform.LocalScale = new System.Numerics.Vector3(zoomTarget, zoomTarget, zoomTarget);
         isZooming = false;
     }
 }

@@ -8,31 +8,48 @@ using Mobrel.Platform.SessionFramework;
 namespace Mobrel.Module.Placement.Surface;
 
 /// <summary>
-/// Lives on a placed model: one finger dragged over a detected plane moves it along the plane, two fingers pinch
+/// Lives on a placed model: one finger dragged over a detected plane moves it with the finger, two fingers pinch
 /// it bigger or smaller and twist it about the vertical. In "Frog Game" the pinch keeps the board between 0.04 and
-/// 0.1; elsewhere between <see cref="minScale"/> and <see cref="maxScale"/>.
+/// 0.1; elsewhere between <see cref="minScale"/> and <see cref="maxScale"/> times the size it arrived at.
 /// </summary>
-/// <remarks>A finger that comes down on an on-screen control does not arm the drag: that touch belongs to the control.</remarks>
+/// <remarks>
+/// Each gesture follows the fingers, as a child expects of a thing under them: the spot of the floor that the
+/// finger took stays under the finger, whichever way the phone faces; the spread of two fingers scales the model by
+/// the same factor as their distance grew since they came down; and the model turns as far as the line between the
+/// fingers turned on the screen, the same way round. (Moving along the plane's own axes, growing by a fixed share
+/// per frame and turning five times the fingers' angle the other way, as first built, left the model running off
+/// from the finger.) A finger that comes down on an on-screen control does not arm the drag: that touch belongs to
+/// the control.
+/// </remarks>
 public sealed class ARObjectInteractions : Behaviour
 {
     /// <summary>Pinch limits of the frog board.</summary>
     public const float FrogMinScale = 0.04f, FrogMaxScale = 0.1f;
 
-    /// <summary>Drag distance per pixel before <see cref="scalingSpeed"/>.</summary>
-    public const float DragFactor = 15f;
-
     public ArRaycaster? arRaycastManager;
     public bool isSelected;
     public Vector2 lastTouchPosition;
-    public float rotationSpeed = 5f;
-    public float scalingSpeed = 0.00005f;
+    public float rotationSpeed = 1f;
     public float minScale = 0.4f;
     public float maxScale = 3f;
     public List<ArRaycastHit> hits = new();
     public float initialDistance;
     public string ActiveSceneName = "";
 
-    protected override void OnCreate() => arRaycastManager = Engine.FindObjectOfType<ArRaycaster>();
+    /// <summary>The model's scale when it arrived; the pinch limits outside "Frog Game" are factors of it.</summary>
+    public float baseScale = 1f;
+
+    // Where the dragging finger took hold, from the model's position (on the floor, across it).
+    private Vector3 grabOffset;
+
+    // The model's scale when the second finger came down.
+    private float pinchStartScale;
+
+    protected override void OnCreate()
+    {
+        arRaycastManager = Engine.FindObjectOfType<ArRaycaster>();
+        baseScale = Transform.LocalScale.X > 0f ? Transform.LocalScale.X : 1f;
+    }
 
     protected override void Start() => ActiveSceneName = Engine.Scenes.ActiveScene.Name;
 
@@ -49,18 +66,20 @@ public sealed class ARObjectInteractions : Behaviour
         if (touch.Phase == TouchPhase.Began)
         {
             isSelected = !ScreenControls.IsOverControl(Engine, touch.Position) && RaycastPolygons(touch.Position);
-            if (isSelected) lastTouchPosition = touch.Position;
+            if (!isSelected) return;
+            lastTouchPosition = touch.Position;
+            var p = Transform.Position;
+            var hold = hits[0].Pose.Position;
+            grabOffset = new Vector3(p.X - hold.X, 0f, p.Z - hold.Z);
         }
         else if (touch.Phase == TouchPhase.Moved)
         {
             if (!isSelected) return;
-            var delta = touch.Position - lastTouchPosition;
-            // The position advances even when the finger is off every plane: that movement is lost, not saved up.
             lastTouchPosition = touch.Position;
+            // Off every plane the model waits where it is; back on one, it is under the finger again.
             if (!RaycastPolygons(touch.Position)) return;
-            var step = Vector3.Transform(new Vector3(delta.X * DragFactor, 0f, delta.Y * DragFactor), hits[0].Pose.Rotation);
-            var p = Transform.Position;
-            Transform.Position = new Vector3(p.X + step.X * scalingSpeed, p.Y, p.Z + step.Z * scalingSpeed);
+            var under = hits[0].Pose.Position;
+            Transform.Position = new Vector3(under.X + grabOffset.X, Transform.Position.Y, under.Z + grabOffset.Z);
         }
         else if (touch.Phase == TouchPhase.Ended)
         {
@@ -70,24 +89,32 @@ public sealed class ARObjectInteractions : Behaviour
 
     private void TwoFingers(Touch t0, Touch t1)
     {
-        if (t1.Phase == TouchPhase.Began) initialDistance = Vector2.Distance(t0.Position, t1.Position);
-        float d = Vector2.Distance(t0.Position, t1.Position) - initialDistance;
-        if (MathF.Abs(d) > 0.001f)
+        if (t1.Phase == TouchPhase.Began || initialDistance <= 0f)
         {
-            float s = (d * scalingSpeed + 1f) * Transform.LocalScale.X;
-            bool frog = ActiveSceneName == SceneNames.FrogGame;
-            float lower = frog ? FrogMinScale : minScale;
-            float upper = frog ? FrogMaxScale : maxScale;
+            initialDistance = Vector2.Distance(t0.Position, t1.Position);
+            pinchStartScale = Transform.LocalScale.X;
+        }
+        float distance = Vector2.Distance(t0.Position, t1.Position);
+        if (initialDistance > 1f && MathF.Abs(distance - initialDistance) > 0.001f)
+        {
+            float s = pinchStartScale * distance / initialDistance;
+            var (lower, upper) = ScaleLimits();
             s = s < lower ? lower : MathF.Min(s, upper);
             Transform.LocalScale = new Vector3(s, s, s);
         }
-        if (t0.Phase == TouchPhase.Moved && t1.Phase == TouchPhase.Moved)
+        if (t0.Phase == TouchPhase.Moved || t1.Phase == TouchPhase.Moved)
         {
+            // The twist angle is negative for a counter-clockwise turn on the screen, which, seen from above the
+            // floor, is a turn to the left about the vertical: the model turns that way.
             float angle = TwistAngle(t0.Position, t0.DeltaPosition, t1.Position, t1.DeltaPosition);
             Transform.Rotation = Quaternion.Normalize(
-                Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * rotationSpeed * MathUtil.Deg2Rad) * Transform.Rotation);
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, -angle * rotationSpeed * MathUtil.Deg2Rad) * Transform.Rotation);
         }
     }
+
+    /// <summary>The smallest and largest scale a pinch can give this model.</summary>
+    public (float Lower, float Upper) ScaleLimits() =>
+        ActiveSceneName == SceneNames.FrogGame ? (FrogMinScale, FrogMaxScale) : (minScale * baseScale, maxScale * baseScale);
 
     /// <summary>
     /// The signed angle, in degrees, between the line from finger 1 to finger 0 in the previous frame and now:

@@ -29,14 +29,17 @@ namespace Mobrel.Module.Placement.Surface;
 /// model is previewed and placed like the first one; otherwise it would stay hidden for good.</item>
 /// </list>
 /// A touch that begins on an on-screen control (the turn and zoom buttons, the host's back control) never places.
+/// <para>
+/// Heights are measured from the model's lowest point, not its pivot: the preview hovers <see cref="PreviewLift"/>
+/// over the surface and the placed model stands on it. Lifting the pivot by fixed amounts (0.15 and 0.2) suits only
+/// a model whose pivot sits inside it; a model with its pivot at its feet floated 20 cm over the floor, and rose
+/// towards the camera at the moment of the tap, so that the room seemed to jump behind it.
+/// </para>
 /// </remarks>
 public sealed class ARTapToPlace : Behaviour
 {
-    /// <summary>Height of the hovering preview above the surface.</summary>
-    public const float PreviewLift = 0.15f;
-
-    /// <summary>Height of the placed model above the surface.</summary>
-    public const float PlacedLift = 0.2f;
+    /// <summary>Height of the hovering preview's lowest point above the surface.</summary>
+    public const float PreviewLift = 0.03f;
 
     /// <summary>What the host sends to <see cref="SpawnModel"/>.</summary>
     public sealed class MyDataModel
@@ -80,6 +83,15 @@ public sealed class ARTapToPlace : Behaviour
     // Reused by every screen-centre cast, so a steady frame allocates nothing.
     private readonly List<ArRaycastHit> hits = new();
 
+    // The lowest point of the model being placed, so that it stands on the surface whatever its pivot.
+    private readonly Placement.ModelFooting footing = new();
+    private SceneObject? footed;
+
+    // The surface the placed model stands on, and its scale when it was last stood there: a zoom or a pinch scales
+    // it about its pivot, and it is stood on the surface again.
+    private float standY;
+    private float stoodScale;
+
     private static bool InFrogGame(GameEngine engine) => engine.Scenes.ActiveScene.Name == SceneNames.FrogGame;
 
     protected override void Start()
@@ -87,6 +99,10 @@ public sealed class ARTapToPlace : Behaviour
         if (InFrogGame(Engine)) SpawnModel("frogGame");
         placementPoseIsValid = false;
         arOrigin = XROrigin?.GetComponent<ArRaycaster>();
+        // Opened from the puzzle's AR button: its picture's model comes to life here, in the child's language,
+        // without waiting for a host message that the puzzle's host does not send.
+        if (!InFrogGame(Engine) && Placement.Ground.ProductPlacement.TakeFetchedKey() is { } key)
+            Request(key, Engine.Strings.Language);
     }
 
     /// <summary>Host receiver: the JSON record with the content key and the language of the model to place.</summary>
@@ -109,16 +125,21 @@ public sealed class ARTapToPlace : Behaviour
             Engine.Log.Error($"ARTapToPlace: the host message could not be read ({LogText.Outside(ex.Message)}); nothing is loaded.");
             return;
         }
+        Request(data.ARKey ?? "", data.language);
+    }
+
+    private void Request(string key, string? language)
+    {
         objectToPlace = null;
         hasPlacedObject = false;
-        lngSelect = data.language;
+        lngSelect = language;
         Engine.Log.Info(LogText.Outside(lngSelect));
         // The host names the child's language with each item: the scene's hints speak it too.
-        if (!string.IsNullOrEmpty(data.language)) Engine.Strings.SetLanguage(data.language);
+        if (!string.IsNullOrEmpty(language) && Bridge.LanguageTag.IsValid(language)) Engine.Strings.SetLanguage(language);
         if (contentControllerScript is null || contentControllerScript.IsDestroyed)
             Engine.Log.Error("ARTapToPlace has no content controller; nothing is loaded.");
         else
-            contentControllerScript.LoadContent(data.ARKey ?? "", data.language);
+            contentControllerScript.LoadContent(key, language);
         isObjectDwonloaded = false;
     }
 
@@ -133,6 +154,11 @@ public sealed class ARTapToPlace : Behaviour
         {
             var touch = Engine.Input.GetTouch(0);
             if (touch.Phase == TouchPhase.Began && !ScreenControls.IsOverControl(Engine, touch.Position)) PlaceObject();
+        }
+        else if (hasPlacedObject && objectToPlace!.Transform.LocalScale.X != stoodScale)
+        {
+            Footing().StandOn(standY);
+            stoodScale = objectToPlace.Transform.LocalScale.X;
         }
     }
 
@@ -206,7 +232,8 @@ public sealed class ARTapToPlace : Behaviour
             placementIndicator?.SetActive(true);
             objectToPlace!.SetActive(true);
             placementIndicator?.Transform.SetPositionAndRotation(placementPose.Position, placementPose.Rotation);
-            objectToPlace.Transform.SetPositionAndRotation(placementPose.Position + Vector3.UnitY * PreviewLift, FacingRotation);
+            objectToPlace.Transform.SetPositionAndRotation(placementPose.Position, FacingRotation);
+            Footing().StandOn(placementPose.Position.Y, PreviewLift);
         }
         else
         {
@@ -217,7 +244,22 @@ public sealed class ARTapToPlace : Behaviour
     private void PlaceObject()
     {
         if (SceneObject.Alive(objectToPlace))
-            objectToPlace!.Transform.SetPositionAndRotation(placementPose.Position + Vector3.UnitY * PlacedLift, FacingRotation);
+        {
+            objectToPlace!.Transform.SetPositionAndRotation(placementPose.Position, FacingRotation);
+            standY = placementPose.Position.Y;
+            Footing().StandOn(standY);
+            stoodScale = objectToPlace.Transform.LocalScale.X;
+        }
         hasPlacedObject = true;
+    }
+
+    private Placement.ModelFooting Footing()
+    {
+        if (!ReferenceEquals(footed, objectToPlace))
+        {
+            footed = objectToPlace;
+            footing.Track(objectToPlace);
+        }
+        return footing;
     }
 }

@@ -106,6 +106,31 @@ public sealed class ProductPlacementTests
         Assert.Equal("ChairShadow", rig.Shadow.GetComponent<MeshRenderer>()!.Material!.Name);
     }
 
+    // Modelling tools put a model's pivot anywhere: here at the middle of its body. The model stands on the floor by
+    // its lowest point in preview, once placed, after a drag and after a pinch, never half sunk into the floor.
+    [Fact]
+    public void AModelWhosePivotIsAtItsMiddleStandsOnTheFloorByItsLowestPoint()
+    {
+        var rig = new GroundRig().Settle();
+        var model = rig.HandOver();
+        model.Transform.Find("Body")!.LocalPosition = Vector3.Zero;
+        rig.Placement.Loadcontent(model);
+        rig.Host.Step(3);
+        Assert.Equal(0f, Mobrel.TestSupport.Content.ModelMeasure.Lowest(model), 4);
+
+        rig.TapCentre();
+        Assert.True(rig.Placement.IsPlaced);
+        Assert.Equal(0f, Mobrel.TestSupport.Content.ModelMeasure.Lowest(model), 4);
+
+        rig.Input.Drag(rig.Centre, rig.Centre + new Vector2(-80, -40), 6);
+        rig.Host.Step(8);
+        Assert.Equal(0f, Mobrel.TestSupport.Content.ModelMeasure.Lowest(model), 4);
+
+        model.Transform.LocalScale *= 1.6f;
+        rig.Host.Step();
+        Assert.Equal(0f, Mobrel.TestSupport.Content.ModelMeasure.Lowest(model), 4);
+    }
+
     [Fact]
     public void ATapAnchorsTheModelAndTheContentPlacedEventPlacesItAtTheAnchor()
     {

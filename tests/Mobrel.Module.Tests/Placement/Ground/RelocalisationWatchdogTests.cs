@@ -3,7 +3,7 @@ using Mobrel.Platform.MarkerSdk;
 
 namespace Mobrel.Module.Tests.Placement.Ground;
 
-/// <summary>The 10-second rule on the engine's fake clock: no real waiting, and the timer's thread is the test's.</summary>
+/// <summary>The 10-second rule in engine time: 600 frames of a sixtieth of a second, whatever the wall clock does.</summary>
 [Collection(GroundStatics.Name)]
 public sealed class RelocalisationWatchdogTests
 {
@@ -18,12 +18,9 @@ public sealed class RelocalisationWatchdogTests
         rig.Host.Step();
         Assert.True(rig.Pose.IsWatchdogRunning);
 
-        rig.Clock.Advance(TimeSpan.FromMilliseconds(DevicePoseManager.RELOCALIZATION_TIMER - 1));
-        rig.Host.Step(3);
+        rig.Host.Step(595);
         Assert.Equal(0, rig.PoseResets);
-        rig.Clock.Advance(TimeSpan.FromMilliseconds(1));
-        Assert.Equal(0, rig.PoseResets);
-        rig.Host.Step();
+        rig.Host.Step(10);
 
         Assert.Equal(1, rig.PoseResets);
         Assert.Contains("ResetDevicePose() called.", rig.Log);
@@ -45,9 +42,7 @@ public sealed class RelocalisationWatchdogTests
     {
         var rig = new GroundRig().Settle();
         rig.World.ForcedPoseStatus = Relocalising;
-        rig.Host.Step();
-        rig.Clock.Advance(TimeSpan.FromSeconds(9));
-        rig.Host.Step();
+        rig.Host.Step(540);
 
         rig.World.ForcedPoseStatus = new TargetStatus(Status.TRACKED, StatusInfo.NORMAL);
         rig.Host.Step();
@@ -56,32 +51,29 @@ public sealed class RelocalisationWatchdogTests
         rig.Host.Step();
         Assert.True(rig.Pose.IsWatchdogRunning);
 
-        rig.Clock.Advance(TimeSpan.FromSeconds(9.99));
-        rig.Host.Step(3);
+        rig.Host.Step(595);
         Assert.Equal(0, rig.PoseResets);
-        rig.Clock.Advance(TimeSpan.FromSeconds(0.01));
-        rig.Host.Step();
+        rig.Host.Step(10);
         Assert.Equal(1, rig.PoseResets);
     }
 
+    // A fast-forwarded run (the app's --frames) computes its frames far quicker than they would show: the count
+    // follows them, and the wall clock, however far it moves, counts for nothing.
     [Fact]
-    public void AnExpiryThatArrivesAfterThePoseRecoveredNeverResetsIt()
+    public void TheCountFollowsTheFramesNotTheWallClock()
     {
         var rig = new GroundRig();
         rig.Placed();
         rig.World.ForcedPoseStatus = Relocalising;
         rig.Host.Step();
-        // The timer fires on its thread; before the main thread's next step the pose recovers.
-        rig.Clock.Advance(TimeSpan.FromSeconds(10));
-        rig.World.ForcedPoseStatus = null;
+        rig.Clock.Advance(TimeSpan.FromMinutes(5));
         rig.Host.Step(3);
-        rig.Clock.Advance(TimeSpan.FromSeconds(30));
-        rig.Host.Step(3);
-
         Assert.Equal(0, rig.PoseResets);
-        Assert.DoesNotContain("ResetDevicePose() called.", rig.Log);
         Assert.True(rig.Placement.IsPlaced);
-        Assert.True(rig.Anchor.IsConfigured);
+
+        rig.Host.Step(610);
+        Assert.Equal(1, rig.PoseResets);
+        Assert.Contains("ResetDevicePose() called.", rig.Log);
     }
 
     [Fact]
@@ -94,8 +86,7 @@ public sealed class RelocalisationWatchdogTests
             rig.Host.Step();
             Assert.False(rig.Pose.IsWatchdogRunning, info.ToString());
         }
-        rig.Clock.Advance(TimeSpan.FromMinutes(1));
-        rig.Host.Step(2);
+        rig.Host.Step(700);
         Assert.Equal(0, rig.PoseResets);
     }
 }
