@@ -113,26 +113,9 @@ internal static class MaterialsBenchmark
         return t;
     }
 
-    private static Mesh Ball(int rings = 24, int segments = 48)
+    private static Mesh Ball()
     {
-        var v = new List<Vector3>();
-        var uv = new List<Vector2>();
-        for (int r = 0; r <= rings; r++)
-            for (int s = 0; s <= segments; s++)
-            {
-                float phi = MathF.PI * r / rings, theta = 2f * MathF.PI * s / segments;
-                v.Add(new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta)) * 0.5f);
-                uv.Add(new Vector2(s / (float)segments, 1f - r / (float)rings));
-            }
-        var tris = new List<int>();
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = r * (segments + 1) + s, b = a + segments + 1;
-                tris.AddRange([a, a + 1, b, a + 1, b + 1, b]);
-            }
-        var mesh = new Mesh { Vertices = v.ToArray(), Uv = uv.ToArray(), Triangles = tris.ToArray() };
-        mesh.Normals = v.Select(Vector3.Normalize).ToArray();
+        var mesh = Primitives.Sphere();
         mesh.Uv2 = mesh.Uv;
         mesh.Tangents = mesh.Normals.Select(n => new Vector4(Vector3.Normalize(Vector3.Cross(Vector3.UnitY, n) + new Vector3(1e-3f, 0, 0)), 1f)).ToArray();
         return mesh;
