@@ -12,6 +12,7 @@ using Mobrel.DevServices.Quizzes;
 using Mobrel.DevServices.Quizzes.Catalog;
 using Mobrel.DevServices.Stores;
 using Mobrel.DevServices.Tokens;
+using Mobrel.Engine.Content;
 
 namespace Mobrel.DevServices;
 
@@ -21,7 +22,7 @@ namespace Mobrel.DevServices;
 /// </summary>
 public sealed class DevServicesHost : IAsyncDisposable
 {
-    /// <summary>Path of the content store; a bundle is at <see cref="ContentStoreUrl"/> + key + "-Android".</summary>
+    /// <summary>Path of the content store; a bundle is at <see cref="ContentStoreUrl"/> + <see cref="ContentLayout.BundleName(string)"/>.</summary>
     public const string ContentPath = "/content";
 
     /// <summary>Path of the colouring store; a colouring bundle is at <see cref="ColoringStoreUrl"/> + its name.</summary>
@@ -108,8 +109,8 @@ public sealed class DevServicesHost : IAsyncDisposable
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Mobrel.DevServices");
         app.UseMiddleware<FaultMiddleware>(faults);
         var noFolder = Path.Combine(AppContext.BaseDirectory, "no-content-folder-given");
-        var bundles = contentRoot is null ? noFolder : Path.Combine(contentRoot, "bundles");
-        var coloring = contentRoot is null ? noFolder : Path.Combine(contentRoot, "coloring");
+        var bundles = contentRoot is null ? noFolder : Path.Combine(contentRoot, ContentLayout.BundlesFolder);
+        var coloring = contentRoot is null ? noFolder : Path.Combine(contentRoot, ContentLayout.ColoringFolder);
         var cacheControl = string.IsNullOrWhiteSpace(options.StoreCacheControl) || options.StoreCacheControl.Any(char.IsControl)
             ? StoreFiles.DefaultCacheControl
             : options.StoreCacheControl;

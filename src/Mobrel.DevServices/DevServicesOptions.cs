@@ -9,9 +9,9 @@ public sealed class DevServicesOptions
     public int Port { get; init; }
 
     /// <summary>
-    /// The content folder: bundles named <c>&lt;key&gt;-Android</c> in its <c>bundles/</c> folder, colouring bundles
-    /// named after their page in <c>coloring/</c>. Relative paths are taken from the current directory. Null or a
-    /// missing folder: every store request answers 404.
+    /// The content folder, laid out as <see cref="Mobrel.Engine.Content.ContentLayout"/> says: the models' bundles in
+    /// its bundles folder, the colouring pages' in its coloring folder. Relative paths are taken from the current
+    /// directory. Null or a missing folder: every store request answers 404.
     /// </summary>
     public string? ContentRoot { get; init; }
 

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Microsoft.Extensions.Logging;
 using Mobrel.DevServices.Standalone;
+using Mobrel.Engine.Content;
 
 namespace Mobrel.DevServices;
 
@@ -69,8 +70,8 @@ internal static class Program
     {
         static string State(string folder) => Directory.Exists(folder) ? folder : folder + " (missing: every request answers 404)";
 
-        Console.WriteLine($"Content store:   {host.ContentStoreUrl}   serving {State(Path.Combine(arguments.ContentRoot, "bundles"))}");
-        Console.WriteLine($"Colouring store: {host.ColoringStoreUrl}   serving {State(Path.Combine(arguments.ContentRoot, "coloring"))}");
+        Console.WriteLine($"Content store:   {host.ContentStoreUrl}   serving {State(Path.Combine(arguments.ContentRoot, ContentLayout.BundlesFolder))}");
+        Console.WriteLine($"Colouring store: {host.ColoringStoreUrl}   serving {State(Path.Combine(arguments.ContentRoot, ContentLayout.ColoringFolder))}");
         Console.WriteLine($"Quiz service:    {host.QuizBaseUrl}");
         Console.WriteLine($"Quizzes:         {string.Join(", ", host.QuizIds)} (default {host.DefaultQuizId})");
         Console.WriteLine(keyFromSetting

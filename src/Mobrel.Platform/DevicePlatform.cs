@@ -42,7 +42,13 @@ public static class DevicePlatform
         }
         // Without a window nothing else can capture the camera: the phone's view is traced in software. A window
         // attached later puts its own GPU capture in its place.
-        if (engine.TryGetService<ICaptureService>() is null) engine.SetService<ICaptureService>(new DeviceCameraCapture(world));
+        if (engine.TryGetService<ICaptureService>() is null)
+        {
+            var traced = new DeviceCameraCapture(world);
+            engine.SetService<ICaptureService>(traced);
+            // The live page the same way: traced while there is no window, drawn on the GPU once there is.
+            if (engine.TryGetService<ILivePageService>() is null) engine.SetService<ILivePageService>(new DeviceLivePage(traced));
+        }
         world.Controls = new DeviceControls(world, room, new DeviceHud(world), new PaintMode(world));
         return world;
     }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Mobrel.ContentKit.Generation;
+using Mobrel.Engine.Content;
 
 namespace Mobrel.ContentKit.Authoring;
 

@@ -22,7 +22,7 @@ public sealed class BundleWriter
     private readonly HashSet<string> fileNames = new(StringComparer.Ordinal);
 
     /// <summary>Starts an empty bundle for <paramref name="platform"/> (the reader refuses bundles for another).</summary>
-    public BundleWriter(string platform = "Android")
+    public BundleWriter(string platform = ContentLayout.Platform)
     {
         Platform = platform;
     }

@@ -7,6 +7,7 @@ using Mobrel.ContentKit.Materials;
 using Mobrel.ContentKit.Puzzle;
 using Mobrel.ContentKit.Sounds;
 using Mobrel.ContentKit.Words;
+using Mobrel.Engine.Content;
 
 namespace Mobrel.ContentKit.Generation;
 

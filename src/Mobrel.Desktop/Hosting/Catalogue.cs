@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Mobrel.Engine.Content;
 
 namespace Mobrel.Desktop.Hosting;
 
@@ -8,7 +9,7 @@ namespace Mobrel.Desktop.Hosting;
 /// </summary>
 public static class Catalogue
 {
-    public const string ManifestFile = "manifest.json";
+    public const string ManifestFile = ContentLayout.Manifest;
 
     private static readonly string[] DefaultModels = ["butterflylifecycle8", "plantgrowth4", "spinningplanet", "redapple", "caterpillar"];
     private static readonly string[] DefaultPages = ["fishpage", "housepage"];
@@ -40,13 +41,13 @@ public static class Catalogue
 
         var items = new List<CatalogueItem>();
         foreach (var key in models)
-            items.Add(new CatalogueItem(key, CatalogueKind.Model, key, ItemTitles.For(key, key), Picture(contentFolder, "sprites", key + ".png")));
+            items.Add(new CatalogueItem(key, CatalogueKind.Model, key, ItemTitles.For(key, key), Picture(contentFolder, ContentLayout.Sprite(key))));
         foreach (var page in pages)
-            items.Add(new CatalogueItem(page, CatalogueKind.ColoringPage, page, ItemTitles.For(page, page), Picture(contentFolder, "pages", page + ".png")));
+            items.Add(new CatalogueItem(page, CatalogueKind.ColoringPage, page, ItemTitles.For(page, page), Picture(contentFolder, ContentLayout.PageImage(page))));
         if (puzzleKeys.Count > 0)
         {
             var key = puzzleKeys.Contains(PreferredPuzzleKey) ? PreferredPuzzleKey : puzzleKeys[0];
-            items.Add(new CatalogueItem("puzzle", CatalogueKind.Puzzle, key, ItemTitles.For("puzzle", key), Picture(contentFolder, "sprites", key + ".png")));
+            items.Add(new CatalogueItem("puzzle", CatalogueKind.Puzzle, key, ItemTitles.For("puzzle", key), Picture(contentFolder, ContentLayout.Sprite(key))));
         }
         items.Add(new CatalogueItem("wordsearch", CatalogueKind.WordSearch, "wordsearch", ItemTitles.For("wordsearch", "wordsearch"), null));
         items.Add(new CatalogueItem("quiz", CatalogueKind.Quiz, "frog", ItemTitles.For("quiz", "quiz"), null));
@@ -54,10 +55,11 @@ public static class Catalogue
     }
 
     /// <summary>A file of the content folder when it exists; names from the manifest must be plain file names.</summary>
-    private static string? Picture(string? folder, string sub, string file)
+    private static string? Picture(string? folder, string relative)
     {
+        var file = relative[(relative.IndexOf('/') + 1)..];
         if (folder is null || file != Path.GetFileName(file) || file.Contains("..", StringComparison.Ordinal)) return null;
-        var path = Path.Combine(folder, sub, file);
+        var path = ContentLayout.Local(folder, relative);
         return File.Exists(path) ? path : null;
     }
 

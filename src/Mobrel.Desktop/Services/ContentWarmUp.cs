@@ -20,7 +20,7 @@ public static class ContentWarmUp
     public static Task Start(string? contentFolder)
     {
         if (contentFolder is null) return Task.CompletedTask;
-        var path = Path.Combine(contentFolder, "bundles", "butterflylifecycle8-Android");
+        var path = ContentLayout.Local(contentFolder, ContentLayout.ContentBundle("butterflylifecycle8"));
         if (!File.Exists(path)) return Task.CompletedTask;
         return Task.Run(() =>
         {

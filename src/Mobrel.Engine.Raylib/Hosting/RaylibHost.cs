@@ -32,6 +32,7 @@ public sealed class RaylibHost : IDisposable
         engine.Draw = DrawStep;
         engine.SetService<ICaptureService>(new RaylibCaptureService(engine, window.Renderer, window.AssertThread));
         engine.SetService<ITextMeasurer>(window.Renderer.UI.Measurer);
+        if (LivePages.Supported) engine.SetService<ILivePageService>(window.Renderer.LivePages);
         if (audio && window.Options.Audio)
         {
             Audio = new RaylibAudioBackend(engine.Log);

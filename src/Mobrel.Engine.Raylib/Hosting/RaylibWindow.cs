@@ -107,6 +107,7 @@ public sealed class RaylibWindow : IDisposable
         if (open != this) return;
         AssertThread();
         Fonts.Dispose();
+        Renderer.LivePages.Dispose();
         Gpu.Dispose();
         Materials.Dispose();
         RL.CloseWindow();

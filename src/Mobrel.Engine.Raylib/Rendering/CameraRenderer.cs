@@ -28,11 +28,14 @@ internal sealed unsafe class CameraRenderer
     private Camera? drawing;
     private float pixelsPerUnit;
 
-    public CameraRenderer(GpuResources gpu, MaterialSet materials)
+    public CameraRenderer(GpuResources gpu, MaterialSet materials, LivePages? livePages = null)
     {
         this.gpu = gpu;
         this.materials = materials;
+        this.livePages = livePages;
     }
+
+    private readonly LivePages? livePages;
 
     /// <summary>Draws <paramref name="camera"/> into the bound framebuffer of the given size.</summary>
     public void Draw(Camera camera, IReadOnlyList<Renderer> renderers, GameEngine engine, int framebufferWidth, int framebufferHeight)
@@ -59,11 +62,11 @@ internal sealed unsafe class CameraRenderer
             Rlgl.SetMatrixModelView(CameraMatrices.ToNative(CameraMatrices.View(camera)));
             Rlgl.EnableDepthTest();
             if (background is { Renderers.Count: > 0 })
-            {
                 DrawRenderers(camera, background.Renderers, useCullingMask: false);
-                // The feed is a picture behind everything: content never hides behind the room.
-                ClearDepth();
-            }
+            // What the camera sees behind the content is all drawn: a live page of it is taken now.
+            if (background is not null) livePages?.AfterBackground(camera, x, y, w, h);
+            // The feed is a picture behind everything: content never hides behind the room.
+            if (background is { Renderers.Count: > 0 }) ClearDepth();
             DrawRenderers(camera, renderers, useCullingMask: true);
         }
         finally

@@ -22,7 +22,8 @@ internal sealed class FrameRenderer
     public FrameRenderer(GpuResources gpu, MaterialSet materials, FontLibrary fonts)
     {
         this.gpu = gpu;
-        cameras = new CameraRenderer(gpu, materials);
+        LivePages = new LivePages(gpu);
+        cameras = new CameraRenderer(gpu, materials, LivePages);
         ui = new UIRenderer(gpu, fonts);
         warmup = new PipelineWarmup(materials);
     }
@@ -31,6 +32,9 @@ internal sealed class FrameRenderer
     public PipelineWarmup Warmup => warmup;
 
     public UIRenderer UI => ui;
+
+    /// <summary>The window's live pages, drawn while the cameras are.</summary>
+    public LivePages LivePages { get; }
 
     /// <summary>Draws the whole frame into the bound framebuffer (the screen) of the given size.</summary>
     public void DrawFrame(GameEngine engine, int width, int height)

@@ -57,6 +57,8 @@ internal sealed unsafe class GpuResources : IDisposable
     public Raylib_cs.Texture2D? Texture(EngineTexture? texture, float texelsPerPixel = 0)
     {
         if (texture is null || texture.IsReleased) return null;
+        // A picture that lives on the GPU is whatever was last drawn into its target.
+        if (texture.DrawnFrom is { } drawn) return Target(drawn).Texture;
         if (texture.NativeHandle is GpuTexture g && g.Owner == this)
         {
             bool sameShape = g.Native.Width == texture.Width && g.Native.Height == texture.Height && g.Smooth == texture.Smooth;

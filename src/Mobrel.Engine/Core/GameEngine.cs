@@ -84,7 +84,7 @@ public sealed partial class GameEngine
     public CollectionPacing Collections { get; }
 
     /// <summary>The platform the module's content is built for; bundle addresses end in it.</summary>
-    public string PlatformName => "Android";
+    public string PlatformName => Content.ContentLayout.Platform;
 
     /// <summary>
     /// Raised every frame after host messages and before the start step. Services that work off the main thread

@@ -51,6 +51,12 @@ public class Texture2D
     /// <summary>GPU-side handle owned by the rendering layer.</summary>
     public object? NativeHandle { get; set; }
 
+    /// <summary>
+    /// When set, the picture lives on the GPU: it is drawn from what was last rendered into this target (a live page,
+    /// for one), and <see cref="Pixels"/> are neither uploaded nor kept up to date.
+    /// </summary>
+    public RenderTexture? DrawnFrom { get; set; }
+
     /// <summary>Called by the rendering layer to free its GPU copy; set by it when it uploads.</summary>
     public Action<Texture2D>? OnRelease { get; set; }
 

@@ -89,6 +89,30 @@ public sealed class ARColorMapping : Behaviour
 
     public ARColorMapping() => onChanged = OnTrackedImagesChanged;
 
+    /// <summary>The page name of <see cref="arContents"/>, the model loaded last.</summary>
+    public string? CurrentPage { get; private set; }
+
+    /// <summary>
+    /// The renderer the colours of <paramref name="model"/> go on (the first under its object tagged "coloring" whose
+    /// material takes a picture), or null.
+    /// </summary>
+    public static MeshRenderer? ColouredRendererOf(SceneObject model) => ColourableRenderer(model);
+
+    /// <summary>
+    /// Puts a live page on <paramref name="renderer"/> (of the model of <paramref name="page"/>): its own material
+    /// wearing <paramref name="live"/>, which the page's further copies then wear too. Nothing is made when it wears it already.
+    /// </summary>
+    public void WearLivePage(MeshRenderer renderer, string page, Texture2D live)
+    {
+        ArgumentNullException.ThrowIfNull(renderer);
+        ArgumentNullException.ThrowIfNull(page);
+        if (renderer.Material is not { } shared || ReferenceEquals(shared.MainTexture, live)) return;
+        var own = shared.Clone();
+        own.SetTexture(Material.MainTexProperty, live);
+        renderer.Material = own;
+        colouredMaterials[page] = own;
+    }
+
     /// <summary>How many times the change handler is registered with the tracked-image manager.</summary>
     public int HandlerRegistrations => registrations;
 
@@ -306,6 +330,7 @@ public sealed class ARColorMapping : Behaviour
                 // but no longer follows the page: hidden, so two models never stand in one place.
                 if (imageToModelMap.TryGetValue(imgName, out var earlier) && SceneObject.Alive(earlier) && !ReferenceEquals(earlier, model)) earlier.SetActive(false);
                 arContents = model;
+                CurrentPage = imgName;
                 imageToModelMap[imgName] = model;
                 cube = CreateCubeForARTarget(model, width, height);
                 if (WearKnownColours(model, imgName)) Engine.Log.Info($"ARColorMapping: the model of {LogText.Quoted(imgName)} wears the colours it had.");

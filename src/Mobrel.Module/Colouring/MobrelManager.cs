@@ -42,23 +42,40 @@ public sealed class MobrelManager : MobrelSingleton<MobrelManager>
     public float[] CalculateMarkerImageVertex(SceneObject cube)
     {
         ArgumentNullException.ThrowIfNull(cube);
+        var corners = new float[8];
         var mesh = cube.GetComponent<MeshRenderer>()?.Mesh
             ?? throw new InvalidOperationException($"The page box '{cube.Name}' has no mesh.");
-        var vertices = mesh.Vertices;
-        if (vertices.Length < 16) throw new InvalidOperationException($"The page box's mesh has {vertices.Length} vertices; a box has 24.");
-        var camera = Engine.FindMainCamera<Camera>() ?? throw new InvalidOperationException("There is no main camera to project the page with.");
+        if (mesh.Vertices.Length < 16) throw new InvalidOperationException($"The page box's mesh has {mesh.Vertices.Length} vertices; a box has 24.");
+        if (!TryMarkerImageVertex(cube, corners)) throw new InvalidOperationException("There is no main camera to project the page with.");
+        return corners;
+    }
+
+    /// <summary>
+    /// The corner array of <paramref name="cube"/> written into <paramref name="corners"/> (eight floats), as
+    /// <see cref="CalculateMarkerImageVertex"/> gives it, without allocating; false (and nothing written) when the box
+    /// has no box mesh or there is no main camera.
+    /// </summary>
+    public bool TryMarkerImageVertex(SceneObject cube, Span<float> corners)
+    {
+        ArgumentNullException.ThrowIfNull(cube);
+        if (corners.Length < 8) throw new ArgumentException("The corner array holds eight floats.", nameof(corners));
+        var vertices = cube.GetComponent<MeshRenderer>()?.Mesh?.Vertices;
+        if (vertices is null || vertices.Length < 16) return false;
+        var camera = Engine.FindMainCamera<Camera>();
+        if (camera is null) return false;
         var toWorld = cube.Transform.LocalToWorldMatrix;
         float h = Engine.Screen.Height;
-        var corners = new float[8];
-        ReadOnlySpan<int> order = [14, 13, 12, 15];
         for (int i = 0; i < 4; i++)
         {
-            var screen = camera.WorldToScreenPoint(Vector3.Transform(vertices[order[i]], toWorld));
+            var screen = camera.WorldToScreenPoint(Vector3.Transform(vertices[CornerVertex(i)], toWorld));
             corners[2 * i] = screen.X;
             corners[2 * i + 1] = h - screen.Y;
         }
-        return corners;
+        return true;
     }
+
+    // The box vertices of the corner array, in its order.
+    private static int CornerVertex(int i) => i switch { 0 => 14, 1 => 13, 2 => 12, _ => 15 };
 
     /// <summary>
     /// Has the native rectifier turn the page region of <paramref name="srcTexture"/> bounded by <paramref name="src"/>

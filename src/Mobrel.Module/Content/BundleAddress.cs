@@ -1,3 +1,5 @@
+using Mobrel.Engine.Content;
+
 namespace Mobrel.Module.Content;
 
 /// <summary>
@@ -7,5 +9,5 @@ namespace Mobrel.Module.Content;
 public static class BundleAddress
 {
     public static string For(string baseUrl, string key, string platform) =>
-        baseUrl + UrlPathSegment.Escape(key) + "-" + platform;
+        baseUrl + ContentLayout.BundleName(UrlPathSegment.Escape(key), platform);
 }

@@ -58,15 +58,35 @@ internal sealed class DeviceCameraCapture : ICaptureService
         return CaptureCamera(camera, w, h);
     }
 
-    private void Trace(Camera camera, int width, int height, byte[] pixels)
+    /// <summary>The room's light on each printed page, as <see cref="Shade"/> takes it.</summary>
+    internal Vector3[] PageTints()
+    {
+        Vector3[] tints = [];
+        return PageTints(ref tints);
+    }
+
+    /// <summary>The same into <paramref name="tints"/>, grown only when the pages are more than it holds.</summary>
+    internal Vector3[] PageTints(ref Vector3[] tints)
     {
         var pages = world.Pages;
-        var tints = new Vector3[pages.Count];
+        if (tints.Length != pages.Count) tints = new Vector3[pages.Count];
         for (int i = 0; i < pages.Count; i++)
         {
             var c = light.At(pages[i].Center, Vector3.UnitY);
             tints[i] = new Vector3(c.R, c.G, c.B);
         }
+        return tints;
+    }
+
+    /// <summary>What the device's camera sees along a ray (0–1 a channel), the module's content left out.</summary>
+    internal Vector3 See(Vector3 origin, Vector3 direction, Vector3[] tints) => Shade(origin, Vector3.Normalize(direction), world.Pages, tints);
+
+    internal DeviceWorld World => world;
+
+    private void Trace(Camera camera, int width, int height, byte[] pixels)
+    {
+        var pages = world.Pages;
+        var tints = PageTints();
         for (int y = 0; y < height; y++)
         {
             for (int x = 0; x < width; x++)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mobrel.Engine.Content;
 using Mobrel.Engine.Imaging;
 using Mobrel.Engine.Logging;
 using Mobrel.Engine.Rendering;
@@ -17,7 +18,7 @@ public static class PageArt
     {
         if (contentFolder is not null && IsPlainName(name))
         {
-            var path = Path.Combine(contentFolder, "pages", name + ".png");
+            var path = ContentLayout.Local(contentFolder, ContentLayout.PageImage(name));
             if (File.Exists(path))
             {
                 byte[]? bytes = null;
@@ -50,7 +51,7 @@ public static class PageArt
         while (dir is not null)
         {
             var candidate = Path.Combine(dir.FullName, "content");
-            if (Directory.Exists(Path.Combine(candidate, "pages"))) return candidate;
+            if (Directory.Exists(Path.Combine(candidate, ContentLayout.PagesFolder))) return candidate;
             dir = dir.Parent;
         }
         return null;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Logging;
 using Mobrel.Platform.SessionFramework;
@@ -39,7 +40,7 @@ public static class ColoringPageLibrary
     /// <summary>The pages of the manifest in <paramref name="contentFolder"/>; the sample pages when it has none.</summary>
     public static ReferenceImageLibrary Read(string? contentFolder, Log log)
     {
-        var manifest = contentFolder is null ? null : Path.Combine(contentFolder, "manifest.json");
+        var manifest = contentFolder is null ? null : ContentLayout.Local(contentFolder, ContentLayout.Manifest);
         if (manifest is null || !File.Exists(manifest)) return Samples();
         try
         {

@@ -51,7 +51,7 @@ public static class DrawingArScene
         mapping.realHeight = PageTextureSize;
 
         var canvas = UIFactory.Canvas(ctx, CanvasName, SortingOrder);
-        var hint = BuildHint(canvas);
+        var hint = BuildHint(canvas, out var hintIcon);
         var play = BuildPlay(canvas, mapping);
         var duration = UIFactory.Label(canvas.Transform, DurationLabelName, "", 64, EntryScenes.Ink);
         duration.Bold = true;
@@ -69,14 +69,20 @@ public static class DrawingArScene
         loading.progress = mapping.Progress;
         loading.target = ring;
 
+        // The model takes the colours while the page is in view.
+        var live = mapping.SceneObject.AddComponent<LiveColouring>();
+        live.mapping = mapping;
+
         var guide = canvas.SceneObject.AddComponent<ColouringGuide>();
         guide.mapping = mapping;
         guide.hint = hint;
         guide.play = play;
         guide.duration = duration;
+        guide.live = live;
+        guide.hintIcon = hintIcon;
     }
 
-    private static LocalizedText BuildHint(Canvas canvas)
+    private static LocalizedText BuildHint(Canvas canvas, out Image icon)
     {
         var card = UIFactory.Panel(canvas.Transform, HintName, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Card, 40f);
         card.RaycastTarget = false;
@@ -87,6 +93,10 @@ public static class DrawingArScene
         label.Wrap = true;
         label.RaycastTarget = false;
         label.RectTransform.Stretch(40, 16, 40, 16);
+        // A picture of what to do, for a child who cannot read yet; shown only with a hint about the picture.
+        icon = UIFactory.Image(card.Transform, "Icon", null, new Vector2(130, 130));
+        icon.RaycastTarget = false;
+        icon.SceneObject.SetActive(false);
         return label.GetComponent<LocalizedText>()!;
     }
 

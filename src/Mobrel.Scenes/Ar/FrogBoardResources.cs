@@ -7,14 +7,14 @@ namespace Mobrel.Scenes.Ar;
 
 /// <summary>
 /// The frog game's own scene content: the pond board and the frog, read from the sample content's frog bundle
-/// ("bundles/frog-Android", assets "frogboard" and "frog") on first use. Without the content a plain board of lily
+/// (the "frog" bundle of the content layout, assets "frogboard" and "frog") on first use. Without the content a plain board of lily
 /// pads with the same rows stands in, so the scene still works in tests and on a bare checkout.
 /// </summary>
 public static class FrogBoardResources
 {
     public const string BoardPath = "FrogGame/Board";
     public const string FrogPath = "FrogGame/Frog";
-    public const string BundleFile = "frog-Android";
+    public const string BundleKey = "frog";
     public const string BoardAsset = "frogboard";
     public const string FrogAsset = "frog";
 
@@ -27,7 +27,7 @@ public static class FrogBoardResources
     /// <summary>Registers the two templates, read from <paramref name="contentFolder"/> when first asked for.</summary>
     public static void Register(GameEngine engine, string? contentFolder)
     {
-        var path = contentFolder is null ? null : Path.Combine(contentFolder, "bundles", BundleFile);
+        var path = contentFolder is null ? null : ContentLayout.Local(contentFolder, ContentLayout.ContentBundle(BundleKey));
         var bundle = new Lazy<ContentBundle?>(() => Read(engine, path));
         engine.Resources.RegisterLazy(BoardPath, () => bundle.Value?.LoadAsset<SceneObject>(BoardAsset));
         engine.Resources.RegisterLazy(FrogPath, () => bundle.Value?.LoadAsset<SceneObject>(FrogAsset));

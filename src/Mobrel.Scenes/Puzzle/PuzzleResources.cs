@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Imaging;
 using Mobrel.Engine.Physics;
@@ -14,7 +15,7 @@ namespace Mobrel.Scenes.Puzzle;
 public static class PuzzleResources
 {
     /// <summary>Folder of the pictures under the content directory; each file's name without ".png" is its key.</summary>
-    public const string PICTURE_FOLDER = "sprites";
+    public const string PICTURE_FOLDER = ContentLayout.SpritesFolder;
 
     /// <summary>
     /// Registers the resources of every "&lt;contentDir&gt;/sprites/&lt;key&gt;.png". Pictures are decoded on first use;

@@ -1,4 +1,5 @@
 using Mobrel.Engine.Audio;
+using Mobrel.Engine.Content;
 using Mobrel.Engine.Logging;
 using Mobrel.Module.Games.WordSearch;
 
@@ -12,10 +13,7 @@ namespace Mobrel.Scenes.WordSearch;
 public sealed class WordSearchContent
 {
     /// <summary>The content folder's file of level names, one per line, in play order.</summary>
-    public const string LevelsFile = "words/levels.txt";
 
-    public const string ClickFile = "sounds/click.wav";
-    public const string MusicFile = "sounds/music.wav";
 
     /// <summary>The languages whose word lists the content folder may hold, in words/&lt;language&gt;/.</summary>
     public static readonly string[] TranslatedLanguages = ["fr", "es"];
@@ -63,8 +61,8 @@ public sealed class WordSearchContent
     public static WordSearchContent Load(string? contentFolder, Log log)
     {
         var levels = LoadLevels(contentFolder, log);
-        var click = LoadSound(contentFolder, ClickFile, log) ?? FallbackClick();
-        var music = LoadSound(contentFolder, MusicFile, log) ?? FallbackMusic();
+        var click = LoadSound(contentFolder, ContentLayout.ClickSound, log) ?? FallbackClick();
+        var music = LoadSound(contentFolder, ContentLayout.MusicSound, log) ?? FallbackMusic();
         return new WordSearchContent(levels, click, music, LoadTranslations(contentFolder, levels));
     }
 
@@ -78,7 +76,7 @@ public sealed class WordSearchContent
             var lists = new Dictionary<string, TextResource>();
             foreach (var level in levels)
             {
-                var path = System.IO.Path.Combine(folder, "words", language, level.Name + ".txt");
+                var path = ContentLayout.Local(folder, ContentLayout.WordList(level.Name, language));
                 try
                 {
                     if (File.Exists(path)) lists[level.Name] = new TextResource(level.Name, File.ReadAllText(path));
@@ -100,7 +98,7 @@ public sealed class WordSearchContent
             log.Warning("Word search: no content folder; the built-in word lists are used.");
             return WordSearchBuiltInLists.All();
         }
-        var levelsPath = System.IO.Path.Combine(folder, LevelsFile);
+        var levelsPath = ContentLayout.Local(folder, ContentLayout.LevelsFile);
         string[] names;
         try
         {
@@ -122,7 +120,7 @@ public sealed class WordSearchContent
                 log.Warning($"Word search: the level name '{name}' is not a plain name and is skipped.");
                 continue;
             }
-            var listPath = System.IO.Path.Combine(folder, "words", name + ".txt");
+            var listPath = ContentLayout.Local(folder, ContentLayout.WordList(name));
             try
             {
                 // The list is used character for character: its line feeds separate the words.
@@ -154,7 +152,7 @@ public sealed class WordSearchContent
     private static AudioClip? LoadSound(string? folder, string file, Log log)
     {
         if (folder is null) return null;
-        var path = System.IO.Path.Combine(folder, file);
+        var path = ContentLayout.Local(folder, file);
         if (!File.Exists(path))
         {
             log.Warning($"Word search: the sound '{path}' is missing; a tone is used instead.");

@@ -2,6 +2,7 @@ using System.Text.Json;
 using Mobrel.ContentKit.Bundles;
 using Mobrel.ContentKit.Generation;
 using Mobrel.ContentKit.Tests.Support;
+using Mobrel.Engine.Content;
 
 namespace Mobrel.ContentKit.Tests.Bundles;
 

@@ -57,19 +57,24 @@ public sealed class ColouringEndToEndTests
             Assert.Equal("fishpage", model.Name);
             Assert.True(model.ActiveInHierarchy);
             Assert.Equal("FishModel", mapping.drawObj!.Name);
-            var worn = mapping.drawObj.GetComponent<MeshRenderer>()!.Material!.MainTexture!;
-            Assert.Equal((1024, 1024), (worn.Width, worn.Height));
-            // Where the page has the fish's body, its tail and its top fin (page pixels of 1240 × 1754).
-            AssertColour(worn, 660, 900, red: true, "body");
-            AssertColour(worn, 247, 800, red: false, "tail");
-            AssertColour(worn, 680, 675, red: false, "top fin");
-            // The paper around the fish is white again on the model, though the room's light is warm.
-            var paper = Sample(worn, 1000, 1200);
-            Assert.True(paper.R > 0.85f && paper.G > 0.85f && paper.B > 0.85f, $"paper {paper}");
+            Assert.True(CaptureFiles.Of(run.Engine).WaitWritten(TimeSpan.FromSeconds(30)));
+            // What Play kept (the rectified page, 1024 × 1024) and what the model wears (that, or the live page
+            // that followed it): both show the child's colours.
+            var kept = Picture(temp.File(MobrelManager.RESULT_FILE_NAME));
+            Assert.Equal((1024, 1024), (kept.Width, kept.Height));
+            foreach (var (name, worn) in new[] { ("kept", kept), ("worn", mapping.drawObj.GetComponent<MeshRenderer>()!.Material!.MainTexture!) })
+            {
+                // Where the page has the fish's body, its tail and its top fin (page pixels of 1240 × 1754).
+                AssertColour(worn, 660, 900, red: true, name + " body");
+                AssertColour(worn, 247, 800, red: false, name + " tail");
+                AssertColour(worn, 680, 675, red: false, name + " top fin");
+                // The paper around the fish is white again on the model, though the room's light is warm.
+                var paper = Sample(worn, 1000, 1200);
+                Assert.True(paper.R > 0.85f && paper.G > 0.85f && paper.B > 0.85f, $"{name} paper {paper}");
+            }
             // The duration is the label's text, for the host; the child does not see it.
             Assert.Matches("^[0-9]+(\\.[0-9])?ms$", mapping.timeText!.Content);
             Assert.False(mapping.timeText.SceneObject.ActiveInHierarchy);
-            Assert.True(CaptureFiles.Of(run.Engine).WaitWritten(TimeSpan.FromSeconds(30)));
             Assert.True(File.Exists(temp.File(ScreenShot.TEMP_FILE_NAME)));
             Assert.True(File.Exists(temp.File(MobrelManager.RESULT_FILE_NAME)));
         }
@@ -88,13 +93,46 @@ public sealed class ColouringEndToEndTests
         var before = Picture(temp.File("shots/colouring-02-model-on-page.png"));
         var after = Picture(temp.File("shots/colouring-03-after-play.png"));
         Assert.Equal((540, 960), (paint.Width, paint.Height));
-        // Before Play the fish stands on its page in its printed white; after Play its body is red and its fins blue.
+        // The page was coloured before the phone found it: the fish wears the colours as soon as it stands there, and
+        // after Play its body is still red and its fins blue.
         var bodyBefore = Mean(before, 290, 440);
         var bodyAfter = Mean(after, 290, 440);
         var finAfter = Mean(after, 290, 395);
-        Assert.True(bodyBefore.R > 0.85f && bodyBefore.G > 0.85f && bodyBefore.B > 0.85f, $"body before Play {bodyBefore}");
+        Assert.True(bodyBefore.R > 0.7f && bodyBefore.G < 0.35f && bodyBefore.B < 0.35f, $"body before Play {bodyBefore}");
         Assert.True(bodyAfter.R > 0.7f && bodyAfter.G < 0.35f && bodyAfter.B < 0.35f, $"body after Play {bodyAfter}");
         Assert.True(finAfter.B > finAfter.R + 0.2f && finAfter.B > 0.4f, $"fin after Play {finAfter}");
+    }
+
+    [WindowFact]
+    public void InTheWindowTheFishTakesTheColoursAsTheyGoOnWithoutPlayAndItsBackWearsThemToo()
+    {
+        using var temp = new TempFolder();
+
+        var (exit, _, stderr) = AppProcess.Run(temp.Path, "--script", Docs("colouring-fish.script"), "--scenario", Docs("colouring-live.scenario"),
+            "--frames", "840", "--data-dir", temp.Path);
+
+        Assert.True(exit == 0, $"exit code {exit}: {stderr}");
+        Assert.DoesNotContain("Scenario: pressing Play", stderr);
+        var onPage = Picture(temp.File("shots/live-01-fish-on-page.png"));
+        var half = Picture(temp.File("shots/live-02-half-coloured.png"));
+        var full = Picture(temp.File("shots/live-03-fully-coloured.png"));
+        var back = Picture(temp.File("shots/live-04-fish-back.png"));
+        bool Red(Color c) => c.R > 0.7f && c.G < 0.4f && c.B < 0.4f;
+        bool Blue(Color c) => c.B > c.R + 0.2f && c.B > 0.4f;
+        // The printed white, then the red body with white fins, then the blue fins too.
+        var body = Mean(onPage, 290, 440);
+        Assert.True(body.R > 0.85f && body.G > 0.85f && body.B > 0.85f, $"body on the page {body}");
+        Assert.True(Red(Mean(half, 290, 440)), $"body half coloured {Mean(half, 290, 440)}");
+        Assert.False(Blue(Mean(half, 290, 395)), $"fin half coloured {Mean(half, 290, 395)}");
+        Assert.True(Red(Mean(full, 290, 440)), $"body fully coloured {Mean(full, 290, 440)}");
+        Assert.True(Blue(Mean(full, 290, 395)), $"fin fully coloured {Mean(full, 290, 395)}");
+        // From behind, in the fish's own shade: the body still red, the fins blue.
+        var backBody = Mean(back, 230, 360);
+        var backFin = Mean(back, 330, 360);
+        Assert.True(backBody.R > backBody.G + 0.2f && backBody.R > backBody.B + 0.2f, $"back of the body {backBody}");
+        Assert.True(Blue(backFin) || backFin.B > backFin.R + 0.15f, $"back of the tail {backFin}");
+        // Nothing was written: only Play keeps the colours as files.
+        Assert.False(File.Exists(temp.File(MobrelManager.RESULT_FILE_NAME)));
     }
 
     // From the line that moves the phone to the page on, every line comes 1200 frames later, and from the tap on

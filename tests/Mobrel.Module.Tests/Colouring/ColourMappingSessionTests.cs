@@ -53,10 +53,12 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
         Assert.Same(rig.Manager.transparentMat, box.GetComponent<MeshRenderer>()!.Material);
     }
 
-    [Fact]
-    public void AModelStandingOnItsTrackedPageCostsNoGarbageAFrame()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AModelStandingOnItsTrackedPageCostsNoGarbageAFrame(bool live)
     {
-        using var rig = new ColouringRig(store);
+        using var rig = new ColouringRig(store, live: live);
         var model = rig.FishOnItsPage();
         var image = rig.Images.Trackables.Single(i => i.ReferenceImage.Name == "fishpage");
         int updates = 0;
@@ -64,9 +66,12 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
         rig.Engine.Run(30, Steps.Dt);
 
         updates = 0;
+        int liveUpdates = live ? rig.Live.Updates : 0;
         long before = GC.GetAllocatedBytesForCurrentThread();
         rig.Engine.Run(60, Steps.Dt);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Live, the model took a new live page every few frames, and that cost nothing either.
+        if (live) Assert.True(rig.Live.Updates - liveUpdates >= 60 / LiveColouring.FramesBetweenUpdates - 1, $"{rig.Live.Updates - liveUpdates} live updates");
 
         // Every frame the page was updated and the model followed it.
         Assert.Equal(60, updates);

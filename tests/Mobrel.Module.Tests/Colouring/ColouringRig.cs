@@ -29,7 +29,7 @@ internal sealed class ColouringRig : IDisposable
 
     private readonly DirectoryInfo data = Directory.CreateTempSubdirectory("mobrel colour #1 100%-");
 
-    public ColouringRig(ColouringStore store, Action<DeviceSettings>? configure = null)
+    public ColouringRig(ColouringStore store, Action<DeviceSettings>? configure = null, bool live = false)
     {
         Engine = new GameEngine(new EngineOptions { DataDirectory = data.FullName });
         Engine.Log.AddSink(Log);
@@ -57,6 +57,11 @@ internal sealed class ColouringRig : IDisposable
             Mapping = ctx.Create("ARColorMapping").AddComponent<ARColorMapping>();
             Mapping.imageManager = Images;
             Mapping.serverURL = store.Url;
+            if (live)
+            {
+                Live = Mapping.SceneObject.AddComponent<LiveColouring>();
+                Live.mapping = Mapping;
+            }
             var canvas = UIFactory.Canvas(ctx, "Canvas");
             Mapping.timeText = UIFactory.Label(canvas.Transform, "Duration", "");
         });
@@ -75,6 +80,9 @@ internal sealed class ColouringRig : IDisposable
     public MobrelManager Manager { get; private set; } = null!;
 
     public ARColorMapping Mapping { get; private set; } = null!;
+
+    /// <summary>The live colouring, when the rig was made with it.</summary>
+    public LiveColouring Live { get; private set; } = null!;
 
     public string DataPath => data.FullName;
 

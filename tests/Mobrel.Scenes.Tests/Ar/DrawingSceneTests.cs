@@ -52,6 +52,42 @@ public sealed class DrawingSceneTests
     }
 
     [Fact]
+    public void ADarkRoomIsSaidWithAPictureAndTheTextAndGoesWhenTheLightComesBack()
+    {
+        var rig = new ArSceneRig().Open(SceneNames.ARDrawing);
+        var e = rig.Engine;
+        var icon = e.Find(DrawingArScene.HintName)!.Transform.Find("Icon")!.SceneObject;
+        // Past the session's start, tracking the room.
+        for (int i = 0; i < 240; i++) rig.Host.Step();
+        Assert.False(icon.ActiveSelf);
+
+        DevicePlatform.Of(e).SetFault(Mobrel.Platform.Device.DeviceFault.InsufficientLight, true);
+        for (int i = 0; i < ColouringGuide.SteadyFrames + 5; i++) rig.Host.Step();
+        Assert.Contains(e.Strings.Get("colour.hint.dark"), rig.Texts());
+        Assert.True(icon.ActiveSelf);
+        Assert.NotNull(icon.GetComponent<Image>()!.Sprite);
+
+        DevicePlatform.Of(e).SetFault(Mobrel.Platform.Device.DeviceFault.InsufficientLight, false);
+        for (int i = 0; i < ColouringGuide.SteadyFrames + 60; i++) rig.Host.Step();
+        Assert.DoesNotContain(e.Strings.Get("colour.hint.dark"), rig.Texts());
+        Assert.False(icon.ActiveSelf);
+    }
+
+    [Fact]
+    public void EveryHintAboutThePictureHasItsTextInEachLanguage()
+    {
+        var rig = new ArSceneRig().Open(SceneNames.ARDrawing);
+        var strings = rig.Engine.Strings;
+        foreach (var q in Enum.GetValues<CaptureQuality>())
+        {
+            var key = ColouringGuide.HintKeyFor(q);
+            Assert.True(key is null == q is CaptureQuality.Good or CaptureQuality.NoPage, $"{q}: {key}");
+            if (key is null) continue;
+            foreach (var language in new[] { "en", "fr", "es", "ar" }) Assert.Contains(key, strings.KeysOf(language));
+        }
+    }
+
+    [Fact]
     public void TheDurationIsNotOnTheChildsScreenUnlessTheHeadsUpLineIs()
     {
         var rig = new ArSceneRig().Open(SceneNames.ARDrawing);

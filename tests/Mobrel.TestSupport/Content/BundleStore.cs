@@ -1,4 +1,5 @@
 using Mobrel.DevServices;
+using Mobrel.Engine.Content;
 using Mobrel.Engine.Core;
 using Mobrel.Module.Bridge;
 
@@ -33,8 +34,8 @@ public sealed class BundleStore : IAsyncDisposable
         var folder = Directory.CreateTempSubdirectory("mobrel-store-").FullName;
         try
         {
-            var dir = Directory.CreateDirectory(Path.Combine(folder, "bundles")).FullName;
-            foreach (var (key, bytes) in bundles) File.WriteAllBytes(Path.Combine(dir, key + "-Android"), bytes);
+            var dir = Directory.CreateDirectory(Path.Combine(folder, ContentLayout.BundlesFolder)).FullName;
+            foreach (var (key, bytes) in bundles) File.WriteAllBytes(Path.Combine(dir, ContentLayout.BundleName(key)), bytes);
             var options = new DevServicesOptions { Port = 0, ContentRoot = folder };
             if (cacheControl is not null) options = new DevServicesOptions { Port = 0, ContentRoot = folder, StoreCacheControl = cacheControl };
             var host = await DevServicesHost.StartAsync(options);
