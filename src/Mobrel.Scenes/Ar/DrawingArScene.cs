@@ -97,6 +97,8 @@ public static class DrawingArScene
         icon = UIFactory.Image(card.Transform, "Icon", null, new Vector2(130, 130));
         icon.RaycastTarget = false;
         icon.SceneObject.SetActive(false);
+        // Said aloud when it shows (the guide lays the card out by its picture, so it carries no speaker of its own).
+        Sound.SpokenText.On(label);
         return label.GetComponent<LocalizedText>()!;
     }
 
