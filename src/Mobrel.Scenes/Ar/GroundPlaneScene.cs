@@ -53,6 +53,8 @@ public static class GroundPlaneScene
         var api = ctx.Create("API").AddComponent<API>();
 
         var placement = marker.Finder.SceneObject.AddComponent<ProductPlacement>();
+        Sound.CueWhen.On(marker.Finder.SceneObject, Sound.SoundCue.FloorFound, () => placement.GroundPlaneHitReceived && !placement.IsPlaced);
+        Sound.CueWhen.On(marker.Finder.SceneObject, Sound.SoundCue.Placed, () => placement.IsPlaced);
         var touch = ctx.Create(TouchHandlerName).AddComponent<TouchHandler>();
 
         var shadow = FloorMark(ctx, marker.Anchor.Transform, ShadowName, placement, GroundPlaneVisuals.ShadowDisc(), null, 1.15f, RugTop + 0.002f);
@@ -106,6 +108,7 @@ public static class GroundPlaneScene
         controller.pannelBG = hud.ScanPanel;
 
         ui.Instructions = hud.Instructions;
+        ui.InstructionCard = hud.Instructions.Transform.Parent!.SceneObject;
         ui.ScreenReticle = hud.Reticle;
 
         poseManager.AnchorBehaviour = marker.Anchor;
@@ -125,6 +128,11 @@ public static class GroundPlaneScene
         // After a reset of the device pose the anchor is gone: the child places the model again.
         poseManager.DevicePoseReset += placement.Reset;
         hud.PlaceAgain.OnClick.AddListener(placement.Reset);
+        hud.See3D.OnClick.AddListener(placement.ShowIn3D);
+        hud.MessageBoxSee3D.OnClick.AddListener(placement.ShowIn3D);
+        var offer = hud.Canvas.SceneObject.AddComponent<ShowWhenCannotAnchor>();
+        offer.poseManager = poseManager;
+        offer.target = hud.See3D.SceneObject;
 
         return new GroundPlaneParts(marker, controller, placement, touch, poseManager, ui, hud);
     }

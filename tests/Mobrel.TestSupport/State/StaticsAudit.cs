@@ -40,21 +40,34 @@ public static class StaticsAudit
     /// <paramref name="assembly"/>, the fresh copy's own is run.</param>
     public static IReadOnlyList<string> NotReset(Assembly assembly, MethodInfo reset, IReadOnlyCollection<Type> exempt)
     {
-        var context = new AssemblyLoadContext("statics audit of " + assembly.GetName().Name, isCollectible: true);
+        var context = new FreshCopies(assembly, reset.DeclaringType!.Assembly);
         try
         {
-            var fresh = context.LoadFromAssemblyPath(assembly.Location);
+            var fresh = context.LoadFromAssemblyName(assembly.GetName());
             var skip = exempt.Select(t => t.FullName).ToHashSet();
             var fields = MutableStatics(fresh).Where(f => !skip.Contains(f.DeclaringType!.IsConstructedGenericType ? f.DeclaringType.GetGenericTypeDefinition().FullName : f.DeclaringType.FullName)).ToList();
-            var freshReset = reset.DeclaringType!.Assembly == assembly
-                ? fresh.GetType(reset.DeclaringType.FullName!, throwOnError: true)!.GetMethod(reset.Name, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)!
-                : reset;
+            var freshReset = context.LoadFromAssemblyName(reset.DeclaringType.Assembly.GetName())
+                .GetType(reset.DeclaringType.FullName!, throwOnError: true)!
+                .GetMethod(reset.Name, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)!;
             return Audit(fields, () => freshReset.Invoke(null, null));
         }
         finally
         {
             context.Unload();
         }
+    }
+
+    /// <summary>
+    /// Fresh copies of the audited assembly and of the one holding the reset, bound to each other; every other
+    /// assembly is the test process's own. So neither the audit's planting nor its reset touches the statics the
+    /// tests running beside it use.
+    /// </summary>
+    private sealed class FreshCopies(params Assembly[] assemblies) : AssemblyLoadContext("statics audit", isCollectible: true)
+    {
+        private readonly Dictionary<string, string> paths = assemblies.DistinctBy(a => a.FullName).ToDictionary(a => a.GetName().Name!, a => a.Location);
+
+        protected override Assembly? Load(AssemblyName name) =>
+            name.Name is { } n && paths.TryGetValue(n, out var path) ? LoadFromAssemblyPath(path) : null;
     }
 
     private static List<string> Audit(List<FieldInfo> fields, Action reset)
