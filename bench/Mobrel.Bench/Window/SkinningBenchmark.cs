@@ -22,6 +22,9 @@ internal static class SkinningBenchmark
     private const int FramesPerBlock = 120;
     private const int Rounds = 5;
 
+    private static SceneObject? skinnedSet;
+    private static SceneObject? rigidSet;
+
     public static int Run(string[] args)
     {
         Console.WriteLine($"== Skinning: {Characters} characters of {Joints} joints animating, against the same rigid and still");
@@ -36,8 +39,8 @@ internal static class SkinningBenchmark
         engine.Scenes.LoadScene("Bench");
         using var host = new RaylibHost(engine, window, audio: false);
         host.Frame(1f / 60f);
-        var skinned = engine.Find("Skinned")!;
-        var rigid = engine.Find("Rigid")!;
+        var skinned = skinnedSet!;
+        var rigid = rigidSet!;
 
         void Show(bool skin)
         {
@@ -47,7 +50,8 @@ internal static class SkinningBenchmark
             for (int i = 0; i < 30; i++) host.Frame(1f / 60f);
         }
 
-        // Past the window's first clean-up of freed GPU copies (its first run makes what it keeps for the later ones).
+        // Past the window's first clean-up of freed GPU copies (its first run makes what it keeps for the later ones),
+        // and past the start-up warm-up of the drawing programs; the skinned set is first drawn after both.
         for (int i = 0; i < 150; i++) host.Frame(1f / 60f);
         Show(true);
         Show(false);
@@ -101,12 +105,15 @@ internal static class SkinningBenchmark
         controller.AddLayer("Base Layer").AddState("0", clip, loop: true);
         var skinned = ctx.Create("Skinned");
         var rigid = ctx.Create("Rigid");
+        skinnedSet = skinned;
+        rigidSet = rigid;
         for (int c = 0; c < Characters; c++)
         {
             var position = new Vector3(c % 5 * 1.4f - 2.8f, 0, c / 5 * 1.2f);
             Character(ctx, skinned.Transform, $"Character {c}", position, skinnedMesh, animated: true, controller);
             Character(ctx, rigid.Transform, $"Still {c}", position, rigidMesh, animated: false, controller);
         }
+        skinned.SetActive(false);
     }
 
     private static void Character(SceneContext ctx, Transform parent, string name, Vector3 position, Mesh mesh, bool animated, AnimatorController controller)

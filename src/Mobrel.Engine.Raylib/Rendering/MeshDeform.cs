@@ -24,6 +24,10 @@ internal sealed unsafe class MeshDeform
     public const int MaxRows = 8192;
 
     private readonly float[] weights = new float[DeformShader.MaxTargets];
+    // Bound on the unit a draw does not use (a skin without morph targets, or the other way round): a software
+    // driver prepares a program for each set of texture formats bound to its samplers, so every deformed draw binds
+    // the same set, the one the start-up warm-up prepared.
+    private uint placeholder;
     private readonly ConditionalWeakTable<SkinBinding, JointTexture> jointTextures = new();
     private readonly List<(WeakReference<SkinBinding> Skin, JointTexture Texture)> allJointTextures = new();
 
@@ -137,17 +141,24 @@ internal sealed unsafe class MeshDeform
     /// </summary>
     public void Begin(DeformUniforms u, MeshRenderer renderer, GpuMesh gpu, long frame)
     {
+        if (placeholder == 0)
+        {
+            var identity = System.Numerics.Matrix4x4.Identity;
+            placeholder = Rlgl.LoadTexture(&identity, 4, 1, PixelFormat.UncompressedR32G32B32A32, 1);
+        }
         int skinned = 0;
+        uint joints = placeholder;
         if (gpu.Skinned && renderer.Skin is { } skin && skin.Joints.Count > 0)
         {
             var texture = Joints(skin, renderer, frame);
             if (texture.Id != 0)
             {
-                Rlgl.ActiveTextureSlot(DeformShader.JointSlot);
-                Rlgl.EnableTexture(texture.Id);
+                joints = texture.Id;
                 skinned = 1;
             }
         }
+        Rlgl.ActiveTextureSlot(DeformShader.JointSlot);
+        Rlgl.EnableTexture(joints);
         RL.SetShaderValue(u.Shader, u.Skinned, skinned, ShaderUniformDataType.Int);
         int count = gpu.MorphCount;
         if (count > 0)
@@ -156,9 +167,9 @@ internal sealed unsafe class MeshDeform
             for (int i = 0; i < weights.Length; i++) weights[i] = i < count && i < given.Length && float.IsFinite(given[i]) ? given[i] : 0f;
             RL.SetShaderValueV(u.Shader, u.MorphWeights, weights, ShaderUniformDataType.Vec4, weights.Length / 4);
             RL.SetShaderValue(u.Shader, u.MorphVertices, gpu.MorphVertices, ShaderUniformDataType.Int);
-            Rlgl.ActiveTextureSlot(DeformShader.MorphSlot);
-            Rlgl.EnableTexture(gpu.MorphTexture);
         }
+        Rlgl.ActiveTextureSlot(DeformShader.MorphSlot);
+        Rlgl.EnableTexture(count > 0 ? gpu.MorphTexture : placeholder);
         RL.SetShaderValue(u.Shader, u.MorphCount, count, ShaderUniformDataType.Int);
         Rlgl.ActiveTextureSlot(0);
     }
@@ -223,5 +234,7 @@ internal sealed unsafe class MeshDeform
         }
         allJointTextures.Clear();
         jointTextures.Clear();
+        if (placeholder != 0) Rlgl.UnloadTexture(placeholder);
+        placeholder = 0;
     }
 }

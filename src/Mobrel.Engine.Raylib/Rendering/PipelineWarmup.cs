@@ -10,8 +10,9 @@ namespace Mobrel.Engine.Raylib.Rendering;
 /// first frames after the first. A GL driver prepares its programs for
 /// a combination of states when that combination is first drawn — a software one takes several milliseconds for
 /// each — and otherwise that first draw is the frame a model arrives in, or the first frame its see-through
-/// preview shows. Skinned and morphing surfaces (lit or unlit, solid or see-through) are drawn too, with their extra
-/// vertex streams and textures, so that the first character's arrival does not prepare their programs either.
+/// preview shows. Each way is drawn with the colour-and-picture shaders and with the surface shader (materials with a
+/// shine or maps), rigid and deformed (skinned and morphing, with their extra vertex streams and textures), so that
+/// the first character's arrival does not prepare their programs either.
 /// Nothing of this is seen; all it leaves is the driver's prepared programs.
 /// </summary>
 internal sealed unsafe class PipelineWarmup
@@ -31,8 +32,14 @@ internal sealed unsafe class PipelineWarmup
 
     private static int PlainSteps => 2 * 2 * 2 * Filters.Length;
 
-    /// <summary>The combinations drawn, one a frame.</summary>
-    public static int Steps => PlainSteps + 4;
+    /// <summary>
+    /// The combinations drawn, one a frame: every plain one with the colour-and-picture shaders, then again
+    /// deformed, then both again with the surface shader (a material with a shine or maps), rigid and deformed.
+    /// </summary>
+    public static int Steps => 4 * PlainSteps;
+
+    // What the surface shader's draws are set up from: a picture and a shine, as most models' materials have.
+    private readonly Mobrel.Engine.Rendering.Material surfaceMaterial = new("warm-up") { Roughness = 0.75f };
 
     private GpuMesh? deformStreams;
     private uint jointTexture;
@@ -53,12 +60,14 @@ internal sealed unsafe class PipelineWarmup
         }
         bool lit = (step & 1) == 0;
         bool seeThrough = (step & 2) != 0;
-        bool deformed = step >= PlainSteps;
+        int kind = step / PlainSteps;
+        bool deformed = (kind & 1) != 0;
+        bool surface = kind >= 2;
         // A picture with a side that is not a power of two, with smaller levels, is sampled by other prepared code:
         // most pictures of the models are of that kind (a label of 512 x 160 first drawn with its levels took a
         // frame of 9-16 ms).
         var picture = (step & 4) != 0 ? oddTexture : texture;
-        var filter = deformed ? TextureFilter.Bilinear : Filters[step / 8];
+        var filter = Filters[step % PlainSteps / 8];
         step++;
         RL.SetTextureFilter(picture, filter);
         RL.BeginTextureMode(target);
@@ -75,9 +84,13 @@ internal sealed unsafe class PipelineWarmup
             Rlgl.DisableColorBlend();
             Rlgl.EnableDepthMask();
         }
+        surfaceMaterial.Unlit = !lit;
+        var material = surface
+            ? (deformed ? materials.DeformedSurface : materials.Surface).For(surfaceMaterial, Raylib_cs.Color.White, picture, null, null, null, null)
+            : deformed ? materials.ForDeformed(lit, Raylib_cs.Color.White, picture) : materials.For(lit, Raylib_cs.Color.White, picture);
         if (deformed)
         {
-            var uniforms = lit ? materials.DeformedLit : materials.DeformedUnlit;
+            var uniforms = surface ? materials.DeformedSurface.Deform! : lit ? materials.DeformedLit : materials.DeformedUnlit;
             RL.SetShaderValue(uniforms.Shader, uniforms.Skinned, 1, ShaderUniformDataType.Int);
             RL.SetShaderValue(uniforms.Shader, uniforms.MorphCount, 1, ShaderUniformDataType.Int);
             RL.SetShaderValue(uniforms.Shader, uniforms.MorphVertices, 4, ShaderUniformDataType.Int);
@@ -89,14 +102,9 @@ internal sealed unsafe class PipelineWarmup
             Rlgl.ActiveTextureSlot(DeformShader.MorphSlot);
             Rlgl.EnableTexture(morphTexture);
             Rlgl.ActiveTextureSlot(0);
-            RL.DrawMesh(quad, materials.ForDeformed(lit, Raylib_cs.Color.White, picture), Matrix4x4.CreateTranslation(0.5f, 0.5f, -0.5f));
-            MeshDeform.End();
         }
-        else
-        {
-            var material = materials.For(lit, Raylib_cs.Color.White, picture);
-            RL.DrawMesh(quad, material, Matrix4x4.CreateTranslation(0.5f, 0.5f, -0.5f));
-        }
+        RL.DrawMesh(quad, material, Matrix4x4.CreateTranslation(0.5f, 0.5f, -0.5f));
+        if (deformed) MeshDeform.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Rlgl.EnableDepthMask();

@@ -78,19 +78,28 @@ internal sealed class GltfImportContext
             // The clips are read in a step of their own: a model's animations can take as long as its objects.
             return false;
         }
-        // Children before their parents, as each object is switched off once the nodes below it are made.
-        for (int i = toDeactivate.Count - 1; i >= 0; i--) toDeactivate[i].SetActive(false);
-        toDeactivate.Clear();
-        BindSkins();
-        var clips = GltfAnimationReader.Read(model, nodes, root!.Transform, Warn);
-        GltfPoseBounds.Fit(root, pendingSkins.ConvertAll(p => p.Renderer), clips);
+        if (poses is null)
+        {
+            // Children before their parents, as each object is switched off once the nodes below it are made.
+            for (int i = toDeactivate.Count - 1; i >= 0; i--) toDeactivate[i].SetActive(false);
+            toDeactivate.Clear();
+            BindSkins();
+            clips = GltfAnimationReader.Read(model, nodes, root!.Transform, Warn);
+            poses = new GltfPoseBounds(root, pendingSkins.ConvertAll(p => p.Renderer), clips);
+            // Posing a skinned model through its clips takes a step (or a few) of its own.
+            return false;
+        }
+        if (!poses.Advance(deadline)) return false;
         foreach (var (renderer, _) in pendingSkins)
         {
             if (renderer.Skin is { } skin) GltfNodeExtras.FitSkinned(renderer.SceneObject, skin.PoseBounds);
         }
-        Result = new GltfModel(root, clips, meshes.Values.Select(m => m.Mesh).ToList(), materials.Materials, materials.Textures);
+        Result = new GltfModel(root!, clips!, meshes.Values.Select(m => m.Mesh).ToList(), materials.Materials, materials.Textures);
         return true;
     }
+
+    private List<AnimationClip>? clips;
+    private GltfPoseBounds? poses;
 
     private void Begin(GameEngine engine)
     {

@@ -7,39 +7,73 @@ namespace Mobrel.Engine.Gltf;
 
 /// <summary>
 /// Finds, for each skinned renderer of a freshly made template, bounds that hold its skin in the bind pose and all
-/// through every clip: the template is posed by each clip at a few moments a second and then put back as it was.
-/// Framing, culling and hit tests then use one box that does not jump while the model plays.
+/// through every clip: the template is posed by each clip at a few moments a second and then put back as it was, a
+/// slice of moments a frame. Framing, culling and hit tests then use one box that does not jump while the model plays.
 /// </summary>
-internal static class GltfPoseBounds
+internal sealed class GltfPoseBounds
 {
-    /// <summary>Moments sampled a second of clip; a clip's keys are sampled too.</summary>
-    public const int SamplesPerSecond = 30;
+    /// <summary>Moments sampled a second of clip, evenly, its first and last included.</summary>
+    public const int SamplesPerSecond = 20;
 
     /// <summary>Most moments sampled a clip, so that a very long clip does not hold up the import.</summary>
-    public const int MaxSamplesPerClip = 240;
+    public const int MaxSamplesPerClip = 60;
 
-    public static void Fit(SceneObject root, IReadOnlyList<MeshRenderer> skinned, IReadOnlyList<AnimationClip> clips)
+    private readonly SceneObject root;
+    private readonly List<MeshRenderer> renderers;
+    private readonly IReadOnlyList<AnimationClip> clips;
+    private readonly Vector3[] min;
+    private readonly Vector3[] max;
+    private List<(Transform T, Vector3 P, Quaternion R, Vector3 S, MeshRenderer? M, float[]? W)>? rest;
+    private int clip = -1;
+    private int sample;
+    private Transform?[]? bound;
+
+    public GltfPoseBounds(SceneObject root, IReadOnlyList<MeshRenderer> skinned, IReadOnlyList<AnimationClip> clips)
     {
-        var renderers = skinned.Where(r => r.Skin is not null).ToList();
-        if (renderers.Count == 0) return;
-        var min = new Vector3[renderers.Count];
-        var max = new Vector3[renderers.Count];
+        this.root = root;
+        this.clips = clips;
+        renderers = skinned.Where(r => r.Skin is not null).ToList();
+        min = new Vector3[renderers.Count];
+        max = new Vector3[renderers.Count];
         Array.Fill(min, new Vector3(float.MaxValue));
         Array.Fill(max, new Vector3(float.MinValue));
-        Take(renderers, min, max);
-        if (clips.Count > 0)
+    }
+
+    /// <summary>All at once (tests and tools).</summary>
+    public static void Fit(SceneObject root, IReadOnlyList<MeshRenderer> skinned, IReadOnlyList<AnimationClip> clips)
+    {
+        var fit = new GltfPoseBounds(root, skinned, clips);
+        while (!fit.Advance(long.MaxValue)) { }
+    }
+
+    /// <summary>
+    /// Samples poses until <paramref name="deadline"/> (a stopwatch timestamp), at least one a call; true once every
+    /// clip is sampled, the bounds are set and the template is back in its rest pose.
+    /// </summary>
+    public bool Advance(long deadline)
+    {
+        if (renderers.Count == 0) return true;
+        if (clip < 0)
         {
-            var rest = Save(root);
-            foreach (var clip in clips)
+            Take();
+            rest = clips.Count > 0 ? Save(root) : null;
+            clip = 0;
+        }
+        while (clip < clips.Count)
+        {
+            var c = clips[clip];
+            bound ??= c.Bind(root.Transform);
+            int n = Math.Clamp((int)MathF.Ceiling(c.Length * SamplesPerSecond), 1, MaxSamplesPerClip);
+            c.Apply(bound, c.Length * sample / n);
+            Take();
+            if (++sample > n)
             {
-                var bound = clip.Bind(root.Transform);
-                foreach (var t in Moments(clip))
-                {
-                    clip.Apply(bound, t);
-                    Take(renderers, min, max);
-                }
-                Restore(rest);
+                Restore(rest!);
+                clip++;
+                sample = 0;
+                bound = null;
             }
+            if (System.Diagnostics.Stopwatch.GetTimestamp() >= deadline && clip < clips.Count) return false;
         }
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -48,9 +82,10 @@ internal static class GltfPoseBounds
             skin.PoseBounds = min[i].X <= max[i].X ? Bounds.FromMinMax(min[i], max[i]) : renderers[i].Mesh?.Bounds ?? default;
             skin.Update(renderers[i].Transform.LocalToWorldMatrix);
         }
+        return true;
     }
 
-    private static void Take(List<MeshRenderer> renderers, Vector3[] min, Vector3[] max)
+    private void Take()
     {
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -59,21 +94,6 @@ internal static class GltfPoseBounds
             if (!skin.TryGetCurrentBounds(out var b)) continue;
             min[i] = Vector3.Min(min[i], b.Min);
             max[i] = Vector3.Max(max[i], b.Max);
-        }
-    }
-
-    private static IEnumerable<float> Moments(AnimationClip clip)
-    {
-        int n = Math.Clamp((int)MathF.Ceiling(clip.Length * SamplesPerSecond), 1, MaxSamplesPerClip);
-        for (int i = 0; i <= n; i++) yield return clip.Length * i / n;
-        int keys = 0;
-        foreach (var c in clip.Curves)
-        {
-            foreach (var t in c.Times)
-            {
-                if (++keys > MaxSamplesPerClip) yield break;
-                yield return t;
-            }
         }
     }
 

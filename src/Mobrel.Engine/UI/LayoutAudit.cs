@@ -6,7 +6,7 @@ namespace Mobrel.Engine.UI;
 
 /// <summary>
 /// Looks over what the screen shows now and lists layout faults a child would meet: a text wider than its box (or
-/// broken inside a word, or taller than its box), a text or control cut off by the screen's edge, a tap target
+/// broken inside a word, or taller than its box, or with a line of nothing but punctuation), a text or control cut off by the screen's edge, a tap target
 /// smaller than <see cref="MinimumTargetPixels"/>, and two tap targets that overlap. Only what can be seen and
 /// reached counts: a control under a panel that catches the pointer is not a target.
 /// </summary>
@@ -39,6 +39,7 @@ public static class LayoutAudit
                     if (!t.FitsBox())
                         faults.Add($"text {Describe(t)} does not fit its box ({t.MeasuredWidth():0} wide in {t.RectTransform.Size.X:0}, size {t.FittedFontSize():0})");
                     if (!Inside(InkRect(t), screen, slack, scrolls)) faults.Add($"text {Describe(t)} is cut off by the screen's edge");
+                    if (LoneMarkLine(t) is { } lone) faults.Add($"text {Describe(t)} has a line holding only '{lone}'");
                 }
                 if (g.SceneObject.GetComponent<Button>() is { } b && b.TargetGraphic == g && b.IsActiveAndEnabled && b.IsInteractableInHierarchy && g.CatchesPointers)
                 {
@@ -64,6 +65,25 @@ public static class LayoutAudit
             }
         }
         return faults;
+    }
+
+    // A line of nothing but punctuation ("!" broken off "Mes couleurs !"), or null.
+    private static string? LoneMarkLine(Text t)
+    {
+        var lines = t.GetLines();
+        if (lines.Count < 2) return null;
+        foreach (var line in lines)
+        {
+            var trimmed = line.Trim();
+            if (trimmed.Length == 0) continue;
+            bool onlyMarks = true;
+            foreach (var c in trimmed)
+            {
+                if (!(char.IsPunctuation(c) || char.IsSymbol(c) || char.IsWhiteSpace(c))) onlyMarks = false;
+            }
+            if (onlyMarks) return trimmed;
+        }
+        return null;
     }
 
     // The part of a text's box its lines cover, so a wide box with a short centred line is judged by the line.

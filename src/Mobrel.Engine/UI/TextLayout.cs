@@ -12,7 +12,9 @@ public static class TextLayout
 
     /// <summary>
     /// Breaks at line feeds (a carriage return before one is dropped), then, when <paramref name="maxWidth"/> is given,
-    /// greedily at spaces so each line fits; a single word wider than the line is split between characters.
+    /// greedily at spaces so each line fits; a single word wider than the line is split between characters. A space
+    /// before closing punctuation (French "!", "?", ":", "»") or after an opening guillemet never breaks: a line
+    /// holding only "!" reads as a mistake.
     /// </summary>
     public static List<string> BreakLines(string? text, float? maxWidth, Func<string, float> measure)
     {
@@ -26,7 +28,7 @@ public static class TextLayout
                 continue;
             }
             var current = new StringBuilder();
-            foreach (var word in paragraph.Split(' '))
+            foreach (var word in Words(paragraph))
             {
                 var candidate = current.Length == 0 ? word : current + " " + word;
                 if (measure(candidate) <= width)
@@ -53,6 +55,40 @@ public static class TextLayout
         }
         return lines;
     }
+
+    // The paragraph's words at its spaces, with a word of punctuation alone kept with its neighbour: closing marks
+    // with the word before them, an opening guillemet with the word after it.
+    private static List<string> Words(string paragraph)
+    {
+        var words = new List<string>();
+        bool glueNext = false;
+        foreach (var piece in paragraph.Split(' '))
+        {
+            if (glueNext && words.Count > 0)
+            {
+                words[^1] += " " + piece;
+                glueNext = IsOpening(piece);
+                continue;
+            }
+            if (words.Count > 0 && IsClosingPunctuation(piece)) words[^1] += " " + piece;
+            else words.Add(piece);
+            glueNext = IsOpening(piece);
+        }
+        return words;
+    }
+
+    /// <summary>Whether a piece of text is only punctuation that closes what comes before it (and not empty).</summary>
+    public static bool IsClosingPunctuation(string piece)
+    {
+        if (piece.Length == 0) return false;
+        foreach (var c in piece)
+        {
+            if (!(char.IsPunctuation(c) || char.IsSymbol(c)) || c is '«' or '¿' or '¡' or '(' or '[' or '“' or '‘') return false;
+        }
+        return true;
+    }
+
+    private static bool IsOpening(string piece) => piece is "«" or "¿" or "¡" or "“";
 
     /// <summary>Width and height of the text's block of lines.</summary>
     public static Vector2 Measure(ITextMeasurer measurer, string? text, float fontSize, float? maxWidth = null)

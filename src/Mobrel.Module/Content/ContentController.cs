@@ -97,6 +97,7 @@ public sealed class ContentController : Behaviour
             return;
         }
         failureMessage?.SetActive(false);
+        HideScanHint();
         spinnerLoading?.SetActive(true);
         // The gate closes before the download starts, so a download that fails at once still reopens it. What is no
         // language tag (a path, a sentence) switches nothing: the host's language follower has said so.
@@ -159,7 +160,7 @@ public sealed class ContentController : Behaviour
         isContentLoaded = true;
         onContentLoaded = true;
         content.SetActive(showsModelOnArrival);
-        StartRoutine(SetActiveCoroutine());
+        scanRoutine = StartRoutine(SetActiveCoroutine());
         productPlacement?.Loadcontent(content);
         if (playAnimationScript is not null) playAnimationScript.isContentLoaded = true;
         planeChildren.Clear();
@@ -174,7 +175,20 @@ public sealed class ContentController : Behaviour
         // Reopening the gate lets the child try again; the failure's own reason is already in the log.
         isContentLoaded = true;
         spinnerLoading?.SetActive(false);
+        // The failure card and its Try again are all the child needs to see: no scanning card over them.
+        HideScanHint();
         failureMessage?.SetActive(true);
+    }
+
+    // The scanning card of an earlier model, if it is still up, goes with its routine.
+    private Routine? scanRoutine;
+
+    private void HideScanHint()
+    {
+        StopRoutine(scanRoutine);
+        scanRoutine = null;
+        scanAnimationObj?.SetActive(false);
+        pannelBG?.SetActive(false);
     }
 
     private IEnumerator<Wait?> SetActiveCoroutine()

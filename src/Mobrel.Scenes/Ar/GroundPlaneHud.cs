@@ -45,8 +45,10 @@ public static class GroundPlaneHud
         var spinner = BuildSpinner(root);
         spinner.SetActive(false);
         var failure = BuildFailureCard(root, controller);
-        var box = BuildMessageBox(ctx);
-        return new GroundPlaneHudParts(canvas, reticle, instructions, placeAgain, spinner, failure, scanHint, scanPanel, box);
+        var (box, boxSee3D) = BuildMessageBox(ctx);
+        var see3D = BuildSee3D(root);
+        see3D.SceneObject.SetActive(false);
+        return new GroundPlaneHudParts(canvas, reticle, instructions, placeAgain, spinner, failure, scanHint, scanPanel, box, see3D, boxSee3D);
     }
 
     private static CanvasGroup BuildReticle(Transform root)
@@ -93,6 +95,20 @@ public static class GroundPlaneHud
         rt.Pivot = new Vector2(1f, 0f);
         var label = button.Transform.GetChild(0).SceneObject;
         label.AddComponent<LocalizedText>().Show("ground.placeAgain");
+        var text = label.GetComponent<Text>()!;
+        text.Bold = true;
+        text.Color = EntryScenes.Ink;
+        return button;
+    }
+
+    // Where "Place again" would be, for a phone that cannot place: the same item in the 3D view.
+    private static Button BuildSee3D(Transform root)
+    {
+        var button = UIFactory.Button(root, "See In 3D", "", null, Accent, 48);
+        var rt = button.GetComponent<RectTransform>()!;
+        rt.SetFixed(new Vector2(0.5f, 0f), new Vector2(520, 140), new Vector2(0, ReservedBottom + 290));
+        var label = button.Transform.GetChild(0).SceneObject;
+        label.AddComponent<LocalizedText>().Show("ground.see3d");
         var text = label.GetComponent<Text>()!;
         text.Bold = true;
         text.Color = EntryScenes.Ink;
@@ -151,27 +167,31 @@ public static class GroundPlaneHud
         return card.SceneObject;
     }
 
-    private static MessageBox BuildMessageBox(SceneContext ctx)
+    private static (MessageBox Box, Button See3D) BuildMessageBox(SceneContext ctx)
     {
         // Over everything of the scene, and catching every touch so nothing is placed behind it.
         var canvas = UIFactory.Canvas(ctx, "MessageBoxCanvas", SortingOrder + 20);
         var backdrop = UIFactory.Panel(canvas.Transform, "Message Box", Vector2.Zero, Vector2.One, new Color(0.05f, 0.05f, 0.12f, 0.55f));
         var card = UIFactory.Panel(backdrop.Transform, "Card", new Vector2(0.07f, 0.33f), new Vector2(0.93f, 0.7f), Color.White, 48f);
-        var title = UIFactory.LocalizedLabel(card.Transform, "Title", DevicePoseManager.UNSUPPORTED_DEVICE_TITLE, 66, EntryScenes.Ink);
+        var title = UIFactory.LocalizedLabel(card.Transform, "Title", DevicePoseManager.CANNOT_ANCHOR_TITLE, 66, EntryScenes.Ink);
         title.Bold = true;
         Place(title.RectTransform, 0.76f, 0.95f);
-        var body = UIFactory.LocalizedLabel(card.Transform, "Body", DevicePoseManager.UNSUPPORTED_DEVICE_BODY, 44, EntryScenes.Ink);
+        var body = UIFactory.LocalizedLabel(card.Transform, "Body", DevicePoseManager.CANNOT_ANCHOR_BODY, 50, EntryScenes.Ink);
         body.Wrap = true;
-        Place(body.RectTransform, 0.3f, 0.76f);
+        Place(body.RectTransform, 0.36f, 0.76f);
         var box = canvas.SceneObject.AddComponent<MessageBox>();
         box.Root = backdrop.SceneObject;
         box.Title = title;
         box.Body = body;
-        var ok = UIFactory.Button(card.Transform, "OK", "", box.Close, Accent, 56);
-        ok.GetComponent<RectTransform>()!.SetFixed(new Vector2(0.5f, 0.14f), new Vector2(360, 130), Vector2.Zero);
+        // The way on comes first and biggest; OK only closes the card.
+        var see3D = UIFactory.Button(card.Transform, "See In 3D", "", null, Accent, 52);
+        see3D.GetComponent<RectTransform>()!.SetFixed(new Vector2(0.5f, 0.14f), new Vector2(560, 130), new Vector2(0, 20));
+        see3D.Transform.GetChild(0).SceneObject.AddComponent<LocalizedText>().Show("ground.see3d");
+        var ok = UIFactory.Button(card.Transform, "OK", "", box.Close, new Color(0.9f, 0.92f, 0.96f), 48);
+        ok.GetComponent<RectTransform>()!.SetFixed(new Vector2(0.5f, 0.14f), new Vector2(260, 110), new Vector2(0, -120));
         ok.Transform.GetChild(0).SceneObject.AddComponent<LocalizedText>().Show("ground.ok");
         backdrop.SceneObject.SetActive(false);
-        return box;
+        return (box, see3D);
     }
 
     private static void Place(RectTransform rt, float bottom, float top)
@@ -192,4 +212,6 @@ public sealed record GroundPlaneHudParts(
     SceneObject FailureCard,
     SceneObject ScanHint,
     SceneObject ScanPanel,
-    MessageBox MessageBox);
+    MessageBox MessageBox,
+    Button See3D,
+    Button MessageBoxSee3D);

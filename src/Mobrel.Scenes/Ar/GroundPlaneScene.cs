@@ -106,6 +106,7 @@ public static class GroundPlaneScene
         controller.pannelBG = hud.ScanPanel;
 
         ui.Instructions = hud.Instructions;
+        ui.InstructionCard = hud.Instructions.Transform.Parent!.SceneObject;
         ui.ScreenReticle = hud.Reticle;
 
         poseManager.AnchorBehaviour = marker.Anchor;
@@ -125,6 +126,11 @@ public static class GroundPlaneScene
         // After a reset of the device pose the anchor is gone: the child places the model again.
         poseManager.DevicePoseReset += placement.Reset;
         hud.PlaceAgain.OnClick.AddListener(placement.Reset);
+        hud.See3D.OnClick.AddListener(placement.ShowIn3D);
+        hud.MessageBoxSee3D.OnClick.AddListener(placement.ShowIn3D);
+        var offer = hud.Canvas.SceneObject.AddComponent<ShowWhenCannotAnchor>();
+        offer.poseManager = poseManager;
+        offer.target = hud.See3D.SceneObject;
 
         return new GroundPlaneParts(marker, controller, placement, touch, poseManager, ui, hud);
     }

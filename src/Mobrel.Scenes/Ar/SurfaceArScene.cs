@@ -64,6 +64,8 @@ public static class SurfaceArScene
         controller.failureMessage = failure;
         controller.scanAnimationObj = scan;
         controller.pannelBG = scanPanel;
+        placement.Hints.scanCard = scan;
+        placement.Hints.scanPanel = scanPanel;
         controller.anchorPlacement = spawnObjects;
 
         var buttons = ctx.Create(ButtonsName).AddComponent<ARButtonsControls>();

@@ -9,8 +9,8 @@ namespace Mobrel.Scenes.Ar;
 
 /// <summary>
 /// Tap to place as the surface scenes share it: the placement indicator (hidden until a surface lies under the
-/// screen centre), <see cref="ARTapToPlace"/> on the object the host addresses, and the two hint cards that
-/// <see cref="IndicatorStatus"/> swaps the first time the indicator shows.
+/// screen centre), <see cref="ARTapToPlace"/> on the object the host addresses, and the hint cards of which
+/// <see cref="PlacementHints"/> shows the one that helps.
 /// </summary>
 public static class SurfacePlacement
 {
@@ -18,6 +18,7 @@ public static class SurfacePlacement
     public const string CanvasName = "SurfaceCanvas";
     public const string FindHintName = "FindFloorHint";
     public const string TapHintName = "TapHint";
+    public const string FoundHintName = "FloorFoundHint";
 
     /// <summary>Above the session scene's own drawing, below the shell (which sits above every scene canvas).</summary>
     public const int SortingOrder = 10;
@@ -40,19 +41,20 @@ public static class SurfacePlacement
         var find = SurfaceHint.Build(canvas.Transform, FindHintName, "surface.findFloor");
         var tapHint = SurfaceHint.Build(canvas.Transform, TapHintName, tapHintKey);
         tapHint.SetActive(false);
+        var found = SurfaceHint.Build(canvas.Transform, FoundHintName, "surface.floorFound");
+        found.SetActive(false);
         var hintsObject = ctx.Create("Indicator Status");
         var status = hintsObject.AddComponent<IndicatorStatus>();
         status.placementIndicator = indicator;
-        status.hideWhenFound = find;
-        status.showWhenFound = tapHint;
-        var hideOnPlace = hintsObject.AddComponent<HideWhenPlaced>();
-        hideOnPlace.tapToPlace = tap;
-        hideOnPlace.status = status;
-        hideOnPlace.findHint = find;
-        hideOnPlace.tapHint = tapHint;
-        return new SurfacePlacementParts(tap, indicator, canvas, find, tapHint, status);
+        var hints = hintsObject.AddComponent<PlacementHints>();
+        hints.tapToPlace = tap;
+        hints.planes = session.Planes;
+        hints.findHint = find;
+        hints.foundHint = found;
+        hints.tapHint = tapHint;
+        return new SurfacePlacementParts(tap, indicator, canvas, find, tapHint, status, hints);
     }
 }
 
 /// <summary>The tap-to-place objects of a surface scene.</summary>
-public sealed record SurfacePlacementParts(ARTapToPlace TapToPlace, SceneObject Indicator, Canvas Canvas, SceneObject FindHint, SceneObject TapHint, IndicatorStatus Status);
+public sealed record SurfacePlacementParts(ARTapToPlace TapToPlace, SceneObject Indicator, Canvas Canvas, SceneObject FindHint, SceneObject TapHint, IndicatorStatus Status, PlacementHints Hints);

@@ -48,6 +48,8 @@ public static class VrModeScene
         camera.FieldOfView = 45f;
         camera.NearClip = 0.02f;
         camera.FarClip = 100f;
+        // Sent here from the ground-plane scene of a phone that cannot anchor: the same item, in 3D.
+        content.AddComponent<ShowFetchedItem>().controller = controller;
         var orbit = cam.AddComponent<OrbitCamera>();
         orbit.contentRoot = content.Transform;
         orbit.stage = stage.Transform;

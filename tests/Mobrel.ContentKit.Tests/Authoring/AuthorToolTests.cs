@@ -201,6 +201,7 @@ public sealed class AuthorToolTests : IDisposable
         { "web", "which is not a file beside it" },
         { "draco", "Draco mesh compression" },
         { "json-bomb", "the model file is damaged" },
+        { "meshopt", "the model's meshoptimizer-compressed data is damaged: export it again" },
     };
 
     [Theory]
@@ -250,6 +251,14 @@ public sealed class AuthorToolTests : IDisposable
                 return path;
             case "draco":
                 File.WriteAllText(path, """{"asset":{"version":"2.0"},"extensionsUsed":["KHR_draco_mesh_compression"],"extensionsRequired":["KHR_draco_mesh_compression"]}""");
+                return path;
+            case "meshopt":
+                // Compressed as a tool writes it, then one stream cut short.
+                path = Path.Combine(work, "packed.glb");
+                var (json, bin) = Mobrel.ContentKit.Authoring.GlbChunks.Split(Meshopt.MeshoptTestEncoder.Compress(AuthoredModels.Glb()));
+                var ext = json["bufferViews"]!.AsArray().Select(v => v!["extensions"]?["EXT_meshopt_compression"]).First(x => x is not null)!;
+                ext["byteLength"] = ext["byteLength"]!.GetValue<int>() - 20;
+                File.WriteAllBytes(path, Mobrel.ContentKit.Authoring.GlbChunks.Join(json, bin));
                 return path;
             default:
                 File.WriteAllText(path, new string('[', 100_000));

@@ -111,6 +111,23 @@ public sealed class FittingAndLayoutAuditTests
         Assert.DoesNotContain(LayoutAudit.Check(engine), f => f.Contains("overlap") || f.Contains("px, under"));
     }
 
+    // The layout never breaks a lone mark off its word any more, but a text written with one on its own line (or a
+    // layout that one day does it again) shows it to the child: the audit says so.
+    [Fact]
+    public void TheAuditFindsALineHoldingOnlyPunctuation()
+    {
+        var (engine, canvas) = Screen();
+        var label = Label(canvas, "Mes couleurs\n!", new Vector2(600, 200), 50);
+        label.Wrap = true;
+        var fine = Label(canvas, "Mes couleurs !", new Vector2(300, 200), 50, new Vector2(0, 300));
+        fine.Wrap = true;
+        engine.Step(0.02f);
+
+        var faults = LayoutAudit.Check(engine);
+        Assert.Equal(["text 'Mes couleurs !' (Canvas/Label) has a line holding only '!'"], faults);
+        Assert.Equal(2, fine.GetLines().Count);
+    }
+
     private sealed class Vec2Near : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 x, Vector2 y) => Vector2.Distance(x, y) < 0.5f;

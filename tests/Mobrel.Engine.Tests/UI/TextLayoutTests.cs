@@ -19,6 +19,10 @@ public sealed class TextLayoutTests
     [InlineData("a abcdefgh b", 4f, new[] { "a", "abcd", "efgh", "b" })]
     [InlineData("", 5f, new[] { "" })]
     [InlineData("• Touch and drag", 8f, new[] { "• Touch", "and drag" })]
+    // French puts a space before "!", "?" and ":"; the mark stays with its word, never alone on a line.
+    [InlineData("Mes couleurs !", 13f, new[] { "Mes", "couleurs !" })]
+    [InlineData("Tu es prêt ? Oui", 11f, new[] { "Tu es", "prêt ? Oui" })]
+    [InlineData("un « mot » ici", 8f, new[] { "un", "« mot »", "ici" })]
     public void LinesBreakAtLineFeedsAndSpacesAndInsideLongWords(string text, float? width, string[] expected)
     {
         Assert.Equal(expected, TextLayout.BreakLines(text, width, Chars));

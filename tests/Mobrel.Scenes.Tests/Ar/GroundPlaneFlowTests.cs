@@ -107,6 +107,66 @@ public sealed class GroundPlaneFlowTests(VrModeStore store) : IClassFixture<VrMo
         rig.Host.Step(3);
         Assert.False(placement.IsPlaced);
         Assert.True(sign.Material!.Transparent);
+        // Back in preview the card asks for the tap again, not for a drag of a model that no longer stands.
+        Assert.Equal(e.Strings.Get(GroundPlaneUI.CHAIR_PLACEMENT_HINT), Instruction(rig));
+    }
+
+    // Relocalising, the status line at the top says to point back; in the dark, that it is too dark. The card at
+    // the bottom then steps aside instead of saying something else at the same time.
+    [Theory]
+    [InlineData("relocalizing")]
+    [InlineData("light")]
+    public void WhileTheStatusLineSpeaksTheInstructionCardStepsAside(string fault)
+    {
+        var rig = OpenThroughTheSwitch();
+        var e = rig.Engine;
+        var model = Arrive(rig, VrModeStore.Key + "_en");
+        Assert.True(rig.Host.StepUntil(() => model.ActiveInHierarchy, 120), "the preview never showed");
+        var card = e.Find("Instruction Card")!;
+        Assert.True(card.ActiveInHierarchy);
+
+        rig.Play($$"""
+            0  fault {{fault}} on
+            40 end
+            """);
+        Assert.True(StatusMessage.IsShowing);
+        Assert.False(card.ActiveInHierarchy);
+
+        rig.Play($$"""
+            0  fault {{fault}} off
+            90 end
+            """);
+        Assert.False(StatusMessage.IsShowing);
+        Assert.True(card.ActiveInHierarchy);
+    }
+
+    // A phone that cannot anchor: the card says so in a child's words and offers the 3D view, which opens with the
+    // same item; closed with OK, the card at the bottom says why taps do nothing and the offer stays on screen.
+    [Fact]
+    public void APhoneThatCannotAnchorOffersTheSameItemIn3D()
+    {
+        var rig = new ArSceneRig(s => { s.ArServicesInstalled = false; s.AnchorsSupported = false; });
+        rig.Engine.SetService(new DeploymentSettings { ContentStoreUrl = store.Host.ContentStoreUrl });
+        StatusOverlay.Register(rig.Engine);
+        rig.Open(SceneNames.SwitchARBackend);
+        Assert.True(rig.Host.StepUntil(() => rig.Engine.Scenes.ActiveScene.Name == SceneNames.GroundPlane, 30));
+        var e = rig.Engine;
+        Arrive(rig, VrModeStore.Key + "_fr");
+        Assert.True(rig.Host.StepUntil(() => e.Find("Message Box") is { ActiveInHierarchy: true }, 120), "no message box");
+        Assert.Equal(e.Strings.Get(DevicePoseManager.CANNOT_ANCHOR_TITLE), e.Find("Message Box")!.Transform.Find("Card/Title")!.SceneObject.GetComponent<Text>()!.Content);
+
+        e.Find("Message Box")!.Transform.Find("Card/OK")!.SceneObject.GetComponent<Button>()!.Press();
+        rig.Host.Step(3);
+        Assert.Equal(e.Strings.Get(GroundPlaneUI.CANNOT_ANCHOR_HINT), Instruction(rig));
+        var offer = e.Find("See In 3D")!;
+        Assert.True(offer.ActiveInHierarchy);
+
+        offer.GetComponent<Button>()!.Press();
+        rig.Host.Step(2);
+        Assert.Equal(SceneNames.VrMode, e.Scenes.ActiveScene.Name);
+        var controller = e.Find(HostObjects.ContentController)!;
+        Assert.True(rig.Host.StepUntilReal(() => controller.Transform.ChildCount > 0, TimeSpan.FromSeconds(20)), "nothing shown in 3D");
+        Assert.Equal(VrModeStore.Key, controller.Transform.GetChild(0).SceneObject.Name);
     }
 
     [Fact]

@@ -5,6 +5,7 @@ using Mobrel.Engine.UI;
 using Mobrel.Module;
 using Mobrel.Module.Bridge;
 using Mobrel.Module.Content;
+using Mobrel.Module.Placement.Ground;
 using Mobrel.Module.Placement.Surface;
 using Mobrel.Platform.SessionFramework;
 using Mobrel.Scenes.Ar;
@@ -107,6 +108,80 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
         Assert.Equal(MathF.Round(Engine.Mathematics.MathUtil.Wrap360(yaw - 90)), MathF.Round(model.Transform.EulerAngles.Y));
         Assert.Equal(1.25f, model.Transform.LocalScale.X, 4);
         Assert.True(tap.hasPlacedObject);
+    }
+
+    // The puzzle's "See it in AR" leaves its key for the AR scene; the scene shows that item without any host
+    // message, in the language the child has, and the key is used once.
+    [Fact]
+    public void OpenedFromThePuzzleTheSceneShowsThePuzzlesItem()
+    {
+        ModuleState.ResetAll();
+        var rig = new ArSceneRig();
+        rig.Engine.SetService(new DeploymentSettings { ContentStoreUrl = store.Host.ContentStoreUrl });
+        Mobrel.Scenes.Strings.AppStrings.Install(rig.Engine);
+        rig.Engine.Strings.SetLanguage("fr");
+        ProductPlacement.ARKeyFetch = VrModeStore.Key;
+        rig.Open(SceneNames.ARSurface);
+        var tap = rig.Engine.Find(HostObjects.ARTapToPlace)!.GetComponent<ARTapToPlace>()!;
+
+        Until(rig, () => tap.objectToPlace is not null);
+        Assert.Equal(VrModeStore.Key, tap.objectToPlace!.Name);
+        Assert.Null(ProductPlacement.ARKeyFetch);
+        Assert.Equal(["label_fr"], tap.objectToPlace.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Single(r => r.Name == "LabelPlane").Materials.Select(m => m!.Name));
+    }
+
+    // One hint at a time: "find the floor" goes once the floor is found, even with nothing to place; the tap hint
+    // comes with the model over the floor, and the scanning card that asked for the floor goes with it.
+    [Fact]
+    public void TheTopHintFollowsWhatTheChildNeedsAndTheScanningCardGoesOnceTheFloorIsFound()
+    {
+        var rig = Surface();
+        var e = rig.Engine;
+        bool Shown(string name) => e.Find(name) is { ActiveInHierarchy: true };
+        Assert.True(Shown(SurfacePlacement.FindHintName));
+
+        rig.Play($"""
+            0   pose {FloorPose}
+            120 end
+            """);
+        // Nothing to place yet: the floor is found, and the hint says so.
+        Assert.False(Shown(SurfacePlacement.FindHintName));
+        Assert.True(Shown(SurfacePlacement.FoundHintName));
+        Assert.False(Shown(SurfacePlacement.TapHintName));
+
+        var tap = e.Find(HostObjects.ARTapToPlace)!.GetComponent<ARTapToPlace>()!;
+        e.Host.Post(HostObjects.ARTapToPlace, "SpawnModel", $$"""{"ARKey":"{{VrModeStore.Key}}","language":"en"}""");
+        Until(rig, () => tap.objectToPlace is not null);
+        rig.Host.Step(10);
+        // Well within the scanning card's four seconds: the floor is there, so the card has gone and the tap hint shows.
+        Assert.True(Shown(SurfacePlacement.TapHintName));
+        Assert.False(Shown(SurfacePlacement.FoundHintName));
+        Assert.False(Shown("ScanHint"));
+        Assert.False(Shown("ScanPanel"));
+    }
+
+    // A model arrives (its scanning card comes up for a while), then the next one cannot be had: the failure card
+    // and its Try again show, and no scanning card lies over them.
+    [Fact]
+    public void AFailedLoadShowsTryAgainWithNoScanningCardOverIt()
+    {
+        var rig = Surface();
+        var e = rig.Engine;
+        var tap = e.Find(HostObjects.ARTapToPlace)!.GetComponent<ARTapToPlace>()!;
+        e.Host.Post(HostObjects.ARTapToPlace, "SpawnModel", $$"""{"ARKey":"{{VrModeStore.Key}}","language":"en"}""");
+        Until(rig, () => tap.objectToPlace is not null);
+        rig.Host.Step(2);
+        Assert.True(e.Find("ScanHint")!.ActiveSelf);
+
+        e.Host.Post(HostObjects.ARTapToPlace, "SpawnModel", """{"ARKey":"nosuchmodel","language":"en"}""");
+        Until(rig, () => e.Find("LoadFailed") is { ActiveInHierarchy: true });
+        rig.Host.Step(2);
+        Assert.Null(e.Find("ScanHint"));
+        Assert.Null(e.Find("ScanPanel"));
+        var retry = ((RectTransform)e.Find("TryAgain")!.Transform).ScreenRect;
+        var top = UIRaycaster.RaycastTop(e, retry.Center)?.Transform;
+        var tryAgain = e.Find("TryAgain")!.Transform;
+        Assert.True(top is not null && (top == tryAgain || top.IsChildOf(tryAgain)), $"{top?.Name} is on top of Try again");
     }
 
     [Fact]

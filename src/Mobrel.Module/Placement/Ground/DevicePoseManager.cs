@@ -25,6 +25,16 @@ public sealed class DevicePoseManager : Behaviour
     /// <summary>String table key of the unsupported-device card's body.</summary>
     public const string UNSUPPORTED_DEVICE_BODY = "ground.unsupportedBody";
 
+    /// <summary>
+    /// What the card says to the child instead (keys of the string tables): that this phone cannot put things on
+    /// the floor, and that the model can be seen in 3D. The words above speak of anchors, hit tests and a website,
+    /// which tell a child of five nothing; they stay in the tables for a grown-up's help page.
+    /// </summary>
+    public const string CANNOT_ANCHOR_TITLE = "ground.cannotAnchorTitle", CANNOT_ANCHOR_BODY = "ground.cannotAnchorBody";
+
+    /// <summary>The phone cannot anchor content: placing cannot work here, and the scene offers the 3D view.</summary>
+    public bool CannotAnchor { get; private set; }
+
     /// <summary>The anchor that loses its content when the device pose is reset; may be absent.</summary>
     public SurfaceAnchor? AnchorBehaviour;
 
@@ -99,8 +109,10 @@ public sealed class DevicePoseManager : Behaviour
         Engine.Log.Info("DevicePoseManager: marker AR SDK initialisation received.");
         if (!sdk.AnchorsSupported || !sdk.HitTestsSupported)
         {
+            CannotAnchor = true;
+            Engine.Log.Info("DevicePoseManager: this device cannot anchor content; the 3D view is offered instead.");
             var box = UnsupportedDeviceBox is { IsDestroyed: false } b ? b : Engine.FindObjectOfType<MessageBox>(includeInactive: true);
-            box?.Show(UNSUPPORTED_DEVICE_TITLE, UNSUPPORTED_DEVICE_BODY);
+            box?.Show(CANNOT_ANCHOR_TITLE, CANNOT_ANCHOR_BODY);
             return;
         }
         if (sdk.DeviceTrackingEnabled) Engine.Log.Info("DevicePoseManager: device tracking is active.");

@@ -11,7 +11,10 @@ namespace Mobrel.Module.Placement.Ground;
 /// and the SDK's floor indicator only while a placement could succeed.
 /// </summary>
 /// <remarks>
-/// The texts are string table keys. The step runs after every update of the frame, and it has the placement run
+/// One instruction at a time, the one that helps: while the status line at the top has something to say (point
+/// back where you were, too dark, move slower) the card at the bottom steps aside rather than contradict it; a
+/// model back in preview after "Place again" is to be tapped down again, whatever its old anchor does; and on a
+/// phone that cannot anchor, the card says so and points at the 3D view. The texts are string table keys. The step runs after every update of the frame, and it has the placement run
 /// its own after-update step first, so both read the same frame's floor hit whatever order they were created in.
 /// </remarks>
 public sealed class GroundPlaneUI : Behaviour
@@ -21,6 +24,10 @@ public sealed class GroundPlaneUI : Behaviour
     public const string CHAIR_CONTROLS_WITHOUT_PINCH = "ground.controlsWithoutPinch";
     public const string POINT_DEVICE_TO_GROUND_HINT = "ground.pointAtFloor";
     public const string MOVE_TO_ANOTHER_PLACE_HINT = "ground.moveForTracking";
+    public const string CANNOT_ANCHOR_HINT = "ground.cannotAnchorHint";
+
+    /// <summary>The card that holds <see cref="Instructions"/>; hidden while the status line speaks. May be absent.</summary>
+    public SceneObject? InstructionCard;
 
     /// <summary>The instruction line.</summary>
     public Text? Instructions;
@@ -91,10 +98,15 @@ public sealed class GroundPlaneUI : Behaviour
     {
         mProductPlacement?.EnsureAfterUpdate();
         bool hit = HitReceived();
-        if (hit && CurrentStatus().IsTrackedAndNormal())
+        bool placed = mProductPlacement is { IsDestroyed: false, IsPlaced: true };
+        if (mDevicePoseManager is { IsDestroyed: false, CannotAnchor: true })
+        {
+            ShowInstruction(CANNOT_ANCHOR_HINT);
+        }
+        else if (hit && CurrentStatus().IsTrackedAndNormal())
         {
             SetReticleOpacity(0f);
-            if (!mIsAnchorTracking) ShowInstruction(CHAIR_PLACEMENT_HINT);
+            if (!mIsAnchorTracking || !placed) ShowInstruction(CHAIR_PLACEMENT_HINT);
             else ShowInstruction(mTouchHandler is { IsDestroyed: false, EnablePinchScaling: true } ? CHAIR_CONTROLS_WITH_PINCH : CHAIR_CONTROLS_WITHOUT_PINCH);
         }
         else
@@ -104,6 +116,11 @@ public sealed class GroundPlaneUI : Behaviour
             ShowInstruction(hit ? MOVE_TO_ANOTHER_PLACE_HINT : POINT_DEVICE_TO_GROUND_HINT);
         }
         SetSurfaceIndicatorVisible(SurfaceIndicatorVisibilityConditionsMet);
+        if (InstructionCard is { IsDestroyed: false } card)
+        {
+            bool show = !StatusMessage.IsShowing || shownKey == CANNOT_ANCHOR_HINT;
+            if (card.ActiveSelf != show) card.SetActive(show);
+        }
     }
 
     private bool HitReceived() => mProductPlacement is { IsDestroyed: false, GroundPlaneHitReceived: true };

@@ -38,10 +38,31 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
     public const float EmulationProductSize = 0.1f;
 
     /// <summary>
-    /// The puzzle's content key, copied here when the puzzle opens the AR scenes. Nothing reads it yet: the AR scene
-    /// still takes its key from the host's next message.
+    /// The puzzle's content key, copied here when the puzzle opens the AR scenes. The AR scene that opens takes it
+    /// (<see cref="TakeFetchedKey"/>) and shows that item, so the puzzle's picture comes to life in AR; a host
+    /// message that follows still replaces it.
     /// </summary>
     public static string? ARKeyFetch;
+
+    /// <summary>
+    /// Opens the 3D view with the item being placed (for a phone that cannot anchor it): the key waits in
+    /// <see cref="ARKeyFetch"/> for the 3D view, which shows it in the child's language.
+    /// </summary>
+    public void ShowIn3D()
+    {
+        var key = contentControllerScript is { IsDestroyed: false } c ? c.requestedKey : null;
+        Engine.Log.Info($"ProductPlacement: {LogText.Quoted(key)} is shown in 3D instead.");
+        ARKeyFetch = key;
+        Engine.Scenes.LoadScene(Bridge.SceneNames.VrMode);
+    }
+
+    /// <summary>The key the puzzle left for the AR scenes, once: later visits from the catalogue do not see it.</summary>
+    public static string? TakeFetchedKey()
+    {
+        var key = ARKeyFetch;
+        ARKeyFetch = null;
+        return string.IsNullOrEmpty(key) ? null : key;
+    }
 
     public ContentController? contentControllerScript;
 
@@ -224,6 +245,12 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
         mChairShadowRenderer = ChairShadow?.GetComponent<MeshRenderer>();
         SetupMaterials();
         SetupFloor();
+        // Opened from the puzzle's AR button: its picture's model is placed here, in the child's language.
+        if (TakeFetchedKey() is { } key && contentControllerScript is { IsDestroyed: false })
+        {
+            Engine.Log.Info($"ProductPlacement: the puzzle's item {LogText.Quoted(key)} comes to be placed.");
+            contentControllerScript.LoadContent(key, Engine.Strings.Language);
+        }
     }
 
     protected override void Update()

@@ -46,6 +46,9 @@ public sealed class StatusMessage : Behaviour
     }
 
     /// <summary>The engine's overlay, made on first use; none once it was destroyed in the open scene, or without the resource.</summary>
+    /// <summary>The status line shows a message now; asking does not create the overlay.</summary>
+    public static bool IsShowing => sStatusMessage is { IsDestroyed: false } m && m.Text.Length > 0 && m.Opacity > 0f;
+
     public static StatusMessage? Instance(GameEngine engine)
     {
         if (sIsDestroyed)

@@ -103,6 +103,10 @@ public sealed class ARTapToPlace : Behaviour
         if (placesSceneModel) SpawnModel("frogGame");
         placementPoseIsValid = false;
         arOrigin = XROrigin?.GetComponent<ArRaycaster>();
+        // Opened from the puzzle's AR button: its picture's model comes to life here, in the child's language,
+        // without waiting for a host message that the puzzle's host does not send.
+        if (!InFrogGame(Engine) && Placement.Ground.ProductPlacement.TakeFetchedKey() is { } key)
+            Request(key, Engine.Strings.Language);
     }
 
     /// <summary>Host receiver: the JSON record with the content key and the language of the model to place.</summary>
@@ -125,16 +129,21 @@ public sealed class ARTapToPlace : Behaviour
             Engine.Log.Error($"ARTapToPlace: the host message could not be read ({LogText.Outside(ex.Message)}); nothing is loaded.");
             return;
         }
+        Request(data.ARKey ?? "", data.language);
+    }
+
+    private void Request(string key, string? language)
+    {
         objectToPlace = null;
         hasPlacedObject = false;
-        lngSelect = data.language;
+        lngSelect = language;
         Engine.Log.Info(LogText.Outside(lngSelect));
         // The host names the child's language with each item: the scene's hints speak it too.
-        if (!string.IsNullOrEmpty(data.language) && Bridge.LanguageTag.IsValid(data.language)) Engine.Strings.SetLanguage(data.language);
+        if (!string.IsNullOrEmpty(language) && Bridge.LanguageTag.IsValid(language)) Engine.Strings.SetLanguage(language);
         if (contentControllerScript is null || contentControllerScript.IsDestroyed)
             Engine.Log.Error("ARTapToPlace has no content controller; nothing is loaded.");
         else
-            contentControllerScript.LoadContent(data.ARKey ?? "", data.language);
+            contentControllerScript.LoadContent(key, language);
         isObjectDwonloaded = false;
     }
 

@@ -144,20 +144,24 @@ public sealed class GuidanceTests
     }
 
     [Fact]
-    public void ADeviceWithoutAnchorsGetsTheMessageBoxOnceAfterTheSdkStarts()
+    public void ADeviceWithoutAnchorsGetsTheMessageBoxOnceAfterTheSdkStartsAndTheCardThenSaysWhy()
     {
         var rig = new GroundRig(s => s.AnchorsSupported = false);
         rig.Settle();
 
         Assert.True(rig.Box.IsShowing);
-        Assert.Equal(DevicePoseManager.UNSUPPORTED_DEVICE_TITLE, rig.Box.Title!.Content);
-        Assert.Equal(DevicePoseManager.UNSUPPORTED_DEVICE_BODY, rig.Box.Body!.Content);
+        // A child's words: this phone cannot put things on the floor, but there is the 3D view.
+        Assert.Equal(DevicePoseManager.CANNOT_ANCHOR_TITLE, rig.Box.Title!.Content);
+        Assert.Equal(DevicePoseManager.CANNOT_ANCHOR_BODY, rig.Box.Body!.Content);
+        Assert.True(rig.Pose.CannotAnchor);
         Assert.Equal(1, rig.Log.Count(l => l == "DevicePoseManager: marker AR SDK initialisation received."));
         Assert.DoesNotContain("DevicePoseManager: device tracking is active.", rig.Log);
 
         rig.Box.Close();
         rig.Host.Step(30);
         Assert.False(rig.Box.IsShowing);
+        // Taps would do nothing here: the card says so instead of asking for one.
+        Assert.Equal(GroundPlaneUI.CANNOT_ANCHOR_HINT, rig.Instructions.Content);
 
         var fine = new GroundRig().Settle();
         Assert.False(fine.Box.IsShowing);

@@ -1,0 +1,49 @@
+using Mobrel.Engine.Core;
+using Mobrel.Module.Placement.Surface;
+using Mobrel.Platform.SessionFramework;
+
+namespace Mobrel.Scenes.Ar;
+
+/// <summary>
+/// One hint at a time at the top of a surface scene, the one that helps the child now: "find the floor" until a
+/// floor is found; then "tap to put it there" once the model hovers over it, or "floor found" while there is
+/// nothing to place yet; nothing once the model stands. The content controller's scanning card (the swinging phone)
+/// goes as soon as the tap hint comes: the floor it asks for is found.
+/// </summary>
+/// <remarks>
+/// Seen before: the search hint stayed up, with the floor's grid in view, when nothing came to be placed (the
+/// puzzle's AR button), and the tap hint showed under the scanning card that still asked to look for the floor.
+/// </remarks>
+public sealed class PlacementHints : Behaviour
+{
+    public ARTapToPlace? tapToPlace;
+    public ArPlaneManager? planes;
+    public SceneObject? findHint;
+    public SceneObject? foundHint;
+    public SceneObject? tapHint;
+
+    /// <summary>The content controller's scanning card and its backing, hidden once the tap hint shows; may be absent.</summary>
+    public SceneObject? scanCard;
+    public SceneObject? scanPanel;
+
+    protected override void LateUpdate()
+    {
+        if (tapToPlace is not { IsDestroyed: false }) return;
+        bool placed = tapToPlace.hasPlacedObject;
+        bool floor = planes is { IsDestroyed: false, PlaneCount: > 0 } || tapToPlace.placementPoseIsValid;
+        bool ready = SceneObject.Alive(tapToPlace.objectToPlace) && tapToPlace.placementPoseIsValid;
+        Show(findHint, !placed && !floor);
+        Show(foundHint, !placed && floor && !ready);
+        Show(tapHint, !placed && floor && ready);
+        if (placed || (floor && ready))
+        {
+            Show(scanCard, false);
+            Show(scanPanel, false);
+        }
+    }
+
+    private static void Show(SceneObject? o, bool on)
+    {
+        if (o is { IsDestroyed: false } && o.ActiveSelf != on) o.SetActive(on);
+    }
+}
