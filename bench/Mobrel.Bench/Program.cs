@@ -20,6 +20,7 @@ var verbs = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["jpeg"] = JpegBenchmark.Run,
     ["scenes"] = SceneBenchmark.Run,
     ["colour-map"] = ColourMapBenchmark.Run,
+    ["colour-live"] = LiveColourBenchmark.Run,
     ["start"] = StartBenchmark.Run,
     // The reference program of "start", started by it.
     ["bare-window"] = StartBenchmark.BareWindow,

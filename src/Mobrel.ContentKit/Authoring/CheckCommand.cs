@@ -34,9 +34,11 @@ public static class CheckCommand
         o.WriteLine($"model: {ModelFile.Shown(Path.GetFileName(file.Path))} ({(file.OutsideFiles > 0 ? $"glTF with {file.OutsideFiles} files beside it" : "glTF binary")}), {Size(file.Glb.Length)} as one file");
         var leftOut = new List<string>(m.LeftOut);
         var notes = new List<string>();
+        foreach (var decoded in file.Decoded)
+            notes.Add($"it uses {decoded}, which the app cannot read: pack decodes it, and what follows is the model once packed");
         foreach (var name in file.ExtensionsUsed)
         {
-            bool read = GltfRefusals.Readable.Contains(name);
+            bool read = GltfRefusals.Readable.Contains(name) || file.Decoded.Contains(name);
             o.WriteLine($"extension: {ModelFile.Shown(name)} — {(read ? "shown" : "left out")}");
             if (!read) leftOut.Add($"the extension {ModelFile.Shown(name)} is not read; what it adds does not show");
         }

@@ -22,11 +22,13 @@ internal static class ContentFolderManifest
             var info = new FileInfo(path);
             if (info.Length > 16 * 1024 * 1024) throw new JsonException("too large");
             var node = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { MaxDepth = 64 });
+            // Walked once: the tree is read lazily, and a repeated member would throw on first use.
+            JsonWalk.All(node);
             if (node is not JsonObject manifest || (manifest["arItems"] is { } items && items is not JsonArray))
                 throw new JsonException("not a content manifest");
             return manifest;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             error = $"the content folder's {ContentLayout.Manifest} cannot be read as a content manifest: fix or remove it, or pack into another folder";
             return null;

@@ -7,7 +7,7 @@ namespace Mobrel.ContentKit.Authoring;
 /// The two chunks of a glTF binary, for edits of its JSON that leave the binary data as it is (a new root above
 /// the scene's nodes, for one).
 /// </summary>
-internal static class GlbChunks
+public static class GlbChunks
 {
     public static (JsonObject Json, byte[] Bin) Split(byte[] glb)
     {

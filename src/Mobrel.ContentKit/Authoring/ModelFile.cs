@@ -22,6 +22,9 @@ public sealed class ModelFile
         ExtensionsUsed = extensionsUsed;
     }
 
+    /// <summary>Compression the tool decoded, which the app would refuse in the file as it is (empty for most).</summary>
+    public IReadOnlyList<string> Decoded { get; private init; } = [];
+
     /// <summary>The glTF extensions the file as handed over says it uses.</summary>
     public IReadOnlyList<string> ExtensionsUsed { get; }
 
@@ -44,9 +47,11 @@ public sealed class ModelFile
     public static ModelFile? Read(string path, out string error)
     {
         error = "";
+        string full;
+        byte[] bytes;
         try
         {
-            var full = System.IO.Path.GetFullPath(path);
+            full = System.IO.Path.GetFullPath(path);
             var info = new FileInfo(full);
             if (!info.Exists)
             {
@@ -58,21 +63,21 @@ public sealed class ModelFile
                 error = $"the model file is larger than {MaxBytes / (1024 * 1024)} MiB, more than a bundle may hold: make its textures smaller or its meshes lighter";
                 return null;
             }
-            var bytes = File.ReadAllBytes(full);
-            bool binary = bytes.Length >= 4 && BitConverter.ToUInt32(bytes, 0) == 0x46546C67;
-            if (binary) return FromGlb(full, bytes, out error);
-            if (!full.EndsWith(".gltf", StringComparison.OrdinalIgnoreCase))
-            {
-                error = GltfRefusals.NotBinary;
-                return null;
-            }
-            return FromGltf(full, bytes, out error);
+            bytes = File.ReadAllBytes(full);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             error = $"the model file '{Shown(path)}' cannot be read: check that it exists and may be read";
             return null;
         }
+        bool binary = bytes.Length >= 4 && BitConverter.ToUInt32(bytes, 0) == 0x46546C67;
+        if (binary) return FromGlb(full, bytes, out error);
+        if (!full.EndsWith(".gltf", StringComparison.OrdinalIgnoreCase))
+        {
+            error = GltfRefusals.NotBinary;
+            return null;
+        }
+        return FromGltf(full, bytes, out error);
     }
 
     /// <summary>A GLB made in memory (by the tool itself), read as a file of that name would be; null when it cannot be.</summary>
@@ -80,6 +85,26 @@ public sealed class ModelFile
 
     private static ModelFile? FromGlb(string path, byte[] glb, out string error)
     {
+        error = "";
+        if (JsonOf(glb) is { } json && Meshopt.MeshoptUnpacker.Uses(json))
+        {
+            var used = GltfRefusals.Used(JsonChunk(glb));
+            try
+            {
+                int jsonLength = BitConverter.ToInt32(glb, 12);
+                byte[]? bin = glb.Length >= 28 + jsonLength
+                    ? glb.AsSpan(28 + jsonLength, Math.Clamp(BitConverter.ToInt32(glb, 20 + jsonLength), 0, glb.Length - 28 - jsonLength)).ToArray()
+                    : null;
+                glb = Meshopt.MeshoptUnpacker.Unpack(json, bin, DataUri, MaxBytes);
+            }
+            catch (ModelRefusedException e)
+            {
+                error = e.Message;
+                return null;
+            }
+            var unpacked = FromGlb(path, glb, out error);
+            return unpacked is null ? null : new ModelFile(path, glb, unpacked.Model, 0, used) { Decoded = [Meshopt.MeshoptUnpacker.Extension] };
+        }
         error = GltfRefusals.CheckGlb(glb) ?? "";
         if (error.Length > 0) return null;
         var model = Parse(() => ReadContext.Create(uri => throw new ModelRefusedException(GltfImporter.OutsideFile(uri))), ctx =>
@@ -94,9 +119,31 @@ public sealed class ModelFile
 
     private static ModelFile? FromGltf(string path, byte[] json, out string error)
     {
+        error = "";
+        var folder = System.IO.Path.GetDirectoryName(path)!;
+        if (Parse(json) is { } tree && Meshopt.MeshoptUnpacker.Uses(tree))
+        {
+            int read = 0;
+            byte[] unpackedGlb;
+            try
+            {
+                unpackedGlb = Meshopt.MeshoptUnpacker.Unpack(tree, null, uri =>
+                {
+                    if (uri.StartsWith("data:", StringComparison.Ordinal)) return DataUri(uri);
+                    read++;
+                    return File.ReadAllBytes(Beside(folder, uri));
+                }, MaxBytes);
+            }
+            catch (ModelRefusedException e)
+            {
+                error = e.Message;
+                return null;
+            }
+            var unpacked = FromGlb(path, unpackedGlb, out error);
+            return unpacked is null ? null : new ModelFile(path, unpackedGlb, unpacked.Model, read, GltfRefusals.Used(json)) { Decoded = [Meshopt.MeshoptUnpacker.Extension] };
+        }
         error = GltfRefusals.CheckJson(json) ?? "";
         if (error.Length > 0) return null;
-        var folder = System.IO.Path.GetDirectoryName(path)!;
         long total = json.Length;
         int files = 0;
         var model = Parse(() => ReadContext.Create(uri =>
@@ -128,6 +175,47 @@ public sealed class ModelFile
         }
         var reread = FromGlb(path, glb, out error);
         return reread is null ? null : new ModelFile(path, glb, reread.Model, files, GltfRefusals.Used(json));
+    }
+
+    private static ReadOnlySpan<byte> JsonChunk(byte[] glb) => glb.AsSpan(20, BitConverter.ToInt32(glb, 12));
+
+    private static System.Text.Json.Nodes.JsonObject? JsonOf(byte[] glb)
+    {
+        if (glb.Length < 20) return null;
+        int length = BitConverter.ToInt32(glb, 12);
+        return length > 0 && length <= glb.Length - 20 ? Parse(glb.AsSpan(20, length).ToArray()) : null;
+    }
+
+    private static System.Text.Json.Nodes.JsonObject? Parse(byte[] json)
+    {
+        try
+        {
+            var tree = System.Text.Json.Nodes.JsonNode.Parse(json, documentOptions: new System.Text.Json.JsonDocumentOptions { MaxDepth = 64 }) as System.Text.Json.Nodes.JsonObject;
+            // The tree is read lazily; a repeated member would throw on first use, so it is walked once here.
+            JsonWalk.All(tree);
+            return tree;
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
+        {
+            // Not for this look (a repeated member, for one): the import says what is wrong with it.
+            return null;
+        }
+    }
+
+    // The bytes of a data URI; a GLB may name no other.
+    private static byte[] DataUri(string uri)
+    {
+        int comma = uri.IndexOf(',', StringComparison.Ordinal);
+        if (!uri.StartsWith("data:", StringComparison.Ordinal) || comma < 0 || !uri[..comma].EndsWith(";base64", StringComparison.Ordinal))
+            throw new ModelRefusedException(GltfImporter.OutsideFile(uri));
+        try
+        {
+            return Convert.FromBase64String(uri[(comma + 1)..]);
+        }
+        catch (FormatException)
+        {
+            throw new ModelRefusedException("the model has a data URI that is not base64: export it again");
+        }
     }
 
     // A file a .gltf refers to: relative, inside the model's folder, escaped as a URI path may be.

@@ -5,13 +5,14 @@ namespace Mobrel.ContentKit.Cli;
 
 /// <summary>
 /// <c>generate [--out DIR]</c> writes the content folder (default: content/ at the repository root);
-/// <c>preview [--out DIR]</c> writes pictures of it (default: artifacts/preview/); <c>version</c> prints the
-/// content version the stamp records. For authors (docs/authoring.md): <c>pack</c>, <c>check</c> and
-/// <c>preview MODEL --out DIR</c>.
+/// <c>preview [--out DIR]</c> writes pictures of it (default: artifacts/preview/); <c>voices [--out DIR] [--stamp S]</c>
+/// brings the content folder's voice clips up to date with the string tables (with espeak-ng; S is written to
+/// voices/stamp.txt once they are); <c>version</c> prints the content version the stamp records. For authors
+/// (docs/authoring.md): <c>pack</c>, <c>check</c> and <c>preview MODEL --out DIR</c>.
 /// </summary>
 public static class CommandLine
 {
-    public const string Usage = "usage: Mobrel.ContentKit generate [--out DIR] | preview [--out DIR] | version\n" +
+    public const string Usage = "usage: Mobrel.ContentKit generate [--out DIR] | preview [--out DIR] | voices [--out DIR] [--stamp S] | version\n" +
         "       Mobrel.ContentKit pack MODEL.glb|MODEL.gltf --key KEY [--height METRES] [--steps CLIP,CLIP,...] [--loop CLIP] [--label IMAGE] [--out CONTENT_FOLDER]\n" +
         "       Mobrel.ContentKit check MODEL\n" +
         "       Mobrel.ContentKit preview MODEL --out DIR";
@@ -29,8 +30,14 @@ public static class CommandLine
         if (args[0] is "pack" or "check" || (args[0] == "preview" && args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal)))
             return RunAuthoring(args, output, error);
         string? outDir = null;
+        string? stamp = null;
         for (var i = 1; i < args.Length; i++)
         {
+            if (args[i] == "--stamp" && i + 1 < args.Length)
+            {
+                stamp = args[++i];
+                continue;
+            }
             if (args[i] == "--out" && i + 1 < args.Length)
             {
                 outDir = args[++i];
@@ -66,6 +73,8 @@ public static class CommandLine
                     output.WriteLine($"wrote {written.Count} preview pictures into {folder}");
                     return 0;
                 }
+            case "voices":
+                return Voices(Path.GetFullPath(outDir ?? Path.Combine(RepositoryRoot(), "content")), stamp, output, error);
             case "version":
                 output.WriteLine(GeneratorVersion.Value);
                 return 0;
@@ -74,6 +83,28 @@ public static class CommandLine
                 error.WriteLine(Usage);
                 return 2;
         }
+    }
+
+    private static int Voices(string folder, string? stamp, TextWriter output, TextWriter error)
+    {
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var result = Voice.VoiceMaker.Update(folder, Voice.VoiceLines.All());
+        if (!result.HaveEspeak)
+        {
+            output.WriteLine($"{Voice.VoiceMaker.Program} was not found (Debian package espeak-ng): no voice clips were made, the app runs without voice");
+            return 0;
+        }
+        foreach (var failure in result.Failures) error.WriteLine("voice clip not made: " + failure);
+        var counts = string.Join(", ", Voice.VoiceLines.Languages.Select(l =>
+            $"{l} {result.Made.GetValueOrDefault(l) + result.Kept.GetValueOrDefault(l)} ({result.Made.GetValueOrDefault(l)} new)"));
+        output.WriteLine($"voice clips: {counts}; {result.Removed} no longer used removed; in {started.Elapsed.TotalSeconds:0.0} s");
+        if (result.Failures.Count > 0) return 1;
+        if (stamp is not null)
+        {
+            Directory.CreateDirectory(Path.Combine(folder, Engine.Audio.VoiceClipName.Folder));
+            File.WriteAllText(Path.Combine(folder, Engine.Audio.VoiceClipName.Folder, Voice.VoiceMaker.StampFile), stamp + "\n");
+        }
+        return 0;
     }
 
     // The author's verbs: one model, options after it.

@@ -72,6 +72,7 @@ public static class ContentGenerator
 
         content.Add(ContentLayout.ClickSound, WavWriter.Mono16(SoundSynth.Click(), SoundSynth.SampleRate));
         content.Add(ContentLayout.MusicSound, WavWriter.Mono16(SoundSynth.Music(), SoundSynth.SampleRate));
+        foreach (var (file, make) in EffectSynth.All) content.Add(ContentLayout.Sound(file), WavWriter.Mono16(make(), EffectSynth.SampleRate));
         content.Add(ContentLayout.Materials, Utf8(ChairMaterials.Json()));
 
         content.Add(ContentLayout.Manifest, Utf8(Manifest(content)));

@@ -10,7 +10,7 @@ namespace Mobrel.Engine.Content;
 /// <c>materials.json</c>, <c>bundles/KEY-Android</c> (a model's bundle, served by the content store),
 /// <c>coloring/PAGE-Android</c> (a colouring page's bundle, served by the colouring store), <c>pages/PAGE.png</c>
 /// (the page to print), <c>sprites/</c> (pictures and their index), <c>words/</c> (the word-search lists, one
-/// folder per translation) and <c>sounds/</c>.
+/// folder per translation), <c>sounds/</c> and <c>voices/</c> (spoken clips, kept up to date by the build).
 /// </remarks>
 public static class ContentLayout
 {
@@ -58,6 +58,12 @@ public static class ContentLayout
 
     /// <summary>The word search's music.</summary>
     public const string MusicSound = SoundsFolder + "/music.wav";
+
+    /// <summary>The spoken clips of the texts a child hears, one folder per language (see Audio.VoiceClipName).</summary>
+    public const string VoicesFolder = "voices";
+
+    /// <summary>One of the sounds of what the child does: "sounds/hop.wav".</summary>
+    public static string Sound(string file) => SoundsFolder + "/" + file;
 
     /// <summary>The content store's name for a key's bundle: key, "-", platform.</summary>
     public static string BundleName(string key) => key + BundleSuffix;

@@ -142,6 +142,7 @@ public static class AnimationControls
         text.BestFit = true;
         text.RaycastTarget = false;
         text.RectTransform.Stretch(30, 16, 30, 16);
+        Sound.SpokenText.On(text);
         root.SceneObject.SetActive(false);
         return (root.SceneObject, burst);
     }

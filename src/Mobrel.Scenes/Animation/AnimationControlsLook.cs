@@ -72,7 +72,9 @@ public sealed class AnimationControlsLook : Behaviour
         if (step != shownStep)
         {
             // Reaching the last step by Next is the end of the story: cheer it (not a new model or Start over).
-            if (steps && step == count && step > shownStep && shownStep >= 0) StartCheer();
+            bool forward = steps && step > shownStep && shownStep >= 0;
+            if (forward) Sound.SoundBoard.Of(Engine)?.Play(Sound.SoundCue.Step);
+            if (forward && step == count) StartCheer();
             shownStep = step;
         }
         Cheer();
@@ -89,6 +91,7 @@ public sealed class AnimationControlsLook : Behaviour
         if (cheer is null) return;
         cheer.SetActive(true);
         cheerLeft = CheerSeconds;
+        Sound.SoundBoard.Of(Engine)?.Play(Sound.SoundCue.Solved);
         StepCelebrated?.Invoke();
     }
 

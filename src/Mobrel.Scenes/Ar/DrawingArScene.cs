@@ -97,22 +97,26 @@ public static class DrawingArScene
         icon = UIFactory.Image(card.Transform, "Icon", null, new Vector2(130, 130));
         icon.RaycastTarget = false;
         icon.SceneObject.SetActive(false);
+        // Said aloud when it shows (the guide lays the card out by its picture, so it carries no speaker of its own).
+        Sound.SpokenText.On(label);
         return label.GetComponent<LocalizedText>()!;
     }
 
     // Shown when the page's model could not be fetched: a kind line and "Try again", which fetches it once more.
     private static SceneObject BuildFailureCard(Canvas canvas, ARColorMapping mapping)
     {
-        var card = UIFactory.Panel(canvas.Transform, FailureCardName, new Vector2(0.1f, 0.4f), new Vector2(0.9f, 0.62f), Color.White, 48f);
+        var card = UIFactory.Panel(canvas.Transform, FailureCardName, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Color.White, 48f);
+        // A fixed size, like the hint above it: the line and the button keep their room on a wide screen too.
+        card.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(880, 380), new Vector2(0, -80));
         var body = UIFactory.LocalizedLabel(card.Transform, "Body", FailedKey, 54, EntryScenes.Ink);
         body.Bold = true;
         body.Wrap = true;
-        body.RectTransform.AnchorMin = new Vector2(0.05f, 0.5f);
-        body.RectTransform.AnchorMax = new Vector2(0.95f, 0.92f);
+        body.RectTransform.AnchorMin = new Vector2(0.05f, 0.46f);
+        body.RectTransform.AnchorMax = new Vector2(0.95f, 0.94f);
         body.RectTransform.SizeDelta = Vector2.Zero;
         var retry = UIFactory.Button(card.Transform, "TryAgain", "", mapping.RetryDownload, Color.FromHex("#FFB703"), 56);
         retry.Transform.GetChild(0).SceneObject.AddComponent<LocalizedText>().Show("common.tryAgain");
-        retry.GetComponent<RectTransform>()!.SetFixed(new Vector2(0.5f, 0.24f), new Vector2(440, 140), Vector2.Zero);
+        retry.GetComponent<RectTransform>()!.SetFixed(new Vector2(0.5f, 0.22f), new Vector2(440, 140), Vector2.Zero);
         card.SceneObject.SetActive(false);
         return card.SceneObject;
     }

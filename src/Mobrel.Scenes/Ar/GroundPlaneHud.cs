@@ -62,6 +62,13 @@ public static class GroundPlaneHud
         return group;
     }
 
+    private static readonly string[] SpokenGuidance =
+    [
+        "ground.pointAtFloor", "ground.moveForTracking", "ground.tapToPlace", "ground.controlsWithPinch", "ground.controlsWithoutPinch",
+        "ground.status.moveToScan", "ground.status.relocalizing", "ground.status.moveSlower", "ground.status.notEnoughFeatures",
+        "ground.status.notEnoughLight",
+    ];
+
     private static Text BuildInstructionCard(Transform root)
     {
         var card = UIFactory.Panel(root, "Instruction Card", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Card, 44f);
@@ -88,6 +95,11 @@ public static class GroundPlaneHud
         label.RectTransform.SizeDelta = Vector2.Zero;
         ResponsiveRect.On(label.RectTransform, mirror: true);
         AlignToReadingDirection.On(label);
+        // The guidance writes the line itself: it is said aloud when it becomes one of the spoken lines.
+        var voice = label.SceneObject.AddComponent<Sound.SpokenByText>();
+        voice.label = label;
+        voice.keys = SpokenGuidance;
+        Sound.SpeakerButton.Add(card.RectTransform, label, atEnd: true, speak: false);
         return label;
     }
 

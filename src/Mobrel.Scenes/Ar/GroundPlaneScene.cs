@@ -53,6 +53,8 @@ public static class GroundPlaneScene
         var api = ctx.Create("API").AddComponent<API>();
 
         var placement = marker.Finder.SceneObject.AddComponent<ProductPlacement>();
+        Sound.CueWhen.On(marker.Finder.SceneObject, Sound.SoundCue.FloorFound, () => placement.GroundPlaneHitReceived && !placement.IsPlaced);
+        Sound.CueWhen.On(marker.Finder.SceneObject, Sound.SoundCue.Placed, () => placement.IsPlaced);
         var touch = ctx.Create(TouchHandlerName).AddComponent<TouchHandler>();
 
         var shadow = FloorMark(ctx, marker.Anchor.Transform, ShadowName, placement, GroundPlaneVisuals.ShadowDisc(), null, 1.15f, RugTop + 0.002f);

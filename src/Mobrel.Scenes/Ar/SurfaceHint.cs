@@ -32,6 +32,9 @@ public static class SurfaceHint
         label.RectTransform.AnchorMin = new Vector2(0.07f, 0.08f);
         label.RectTransform.AnchorMax = new Vector2(0.93f, 0.92f);
         label.RectTransform.SizeDelta = Vector2.Zero;
+        // Said aloud when it shows; the speaker says it again. A longer translation shrinks beside it.
+        label.BestFit = true;
+        Sound.SpeakerButton.Add(card.RectTransform, label);
         return card.SceneObject;
     }
 }

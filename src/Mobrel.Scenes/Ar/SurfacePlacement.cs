@@ -52,6 +52,9 @@ public static class SurfacePlacement
         hints.findHint = find;
         hints.foundHint = found;
         hints.tapHint = tapHint;
+        // A sound when the floor is first found under the screen's centre and when the model (or pond) is placed.
+        Sound.CueWhen.On(hintsObject, Sound.SoundCue.FloorFound, () => indicator.ActiveSelf && !tap.hasPlacedObject);
+        Sound.CueWhen.On(hintsObject, Sound.SoundCue.Placed, () => tap.hasPlacedObject);
         return new SurfacePlacementParts(tap, indicator, canvas, find, tapHint, status, hints);
     }
 }

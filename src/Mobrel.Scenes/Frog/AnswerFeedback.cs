@@ -3,6 +3,7 @@ using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Routines;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Quiz;
+using Mobrel.Scenes.Sound;
 
 namespace Mobrel.Scenes.Frog;
 
@@ -13,6 +14,9 @@ namespace Mobrel.Scenes.Frog;
 public sealed class AnswerFeedback : Behaviour
 {
     public const float ShowSeconds = 1.4f;
+
+    /// <summary>Seconds from the answer's sound to the frog's hop or splash.</summary>
+    public const float FrogSoundDelay = 0.35f;
 
     public static readonly Color RightColour = Color.FromHex("#43A047");
     public static readonly Color WrongColour = Color.FromHex("#F4511E");
@@ -41,6 +45,15 @@ public sealed class AnswerFeedback : Behaviour
         bubble.SceneObject.SetActive(true);
         StopRoutine(hiding);
         hiding = StartRoutine(HideLater());
+        SoundBoard.Of(Engine)?.Play(right ? SoundCue.Right : SoundCue.Wrong);
+        StartRoutine(FrogSound(right ? SoundCue.Hop : SoundCue.Splash));
+    }
+
+    // The frog's hop or splash follows the answer's sound, as the frog moves.
+    private IEnumerator<Wait?> FrogSound(SoundCue cue)
+    {
+        yield return Wait.Seconds(FrogSoundDelay);
+        SoundBoard.Of(Engine)?.Play(cue);
     }
 
     private IEnumerator<Wait?> HideLater()

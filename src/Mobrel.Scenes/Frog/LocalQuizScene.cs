@@ -84,6 +84,12 @@ public static class LocalQuizScene
         }).ToList();
         quiz.options = options;
         quiz.Questiontext = question;
+        // The questions are ours: each is said aloud when it shows, and so are the title and the last card.
+        var voice = question.SceneObject.AddComponent<Sound.SpokenByText>();
+        voice.label = question;
+        voice.keys = Questions.Select(q => q.Key).ToArray();
+        Sound.SpokenText.On(title);
+        Sound.SpokenText.On(doneLine);
         quiz.finishedNotice = done.SceneObject;
         return quiz;
     }

@@ -126,6 +126,7 @@ public static class QuizPanel
         var feedbackLine = UIFactory.LocalizedLabel(feedback.Transform, "Line", "quiz.right", 64, Color.White);
         feedbackLine.Bold = true;
         feedbackLine.RaycastTarget = false;
+        Sound.SpokenText.On(feedbackLine);
         feedback.SceneObject.SetActive(false);
 
         // The cards take the place of the question and the answers, so the pond and the frog stay in view; they take
@@ -153,6 +154,8 @@ public static class QuizPanel
         var endTitle = UIFactory.LocalizedLabel(end.Transform, "Title", "quiz.endTitle", 110, EntryScenes.Ink);
         endTitle.Bold = true;
         endTitle.BestFit = true;
+        Sound.SpokenText.On(endTitle);
+        end.SceneObject.AddComponent<Sound.CueOnShow>().cue = Sound.SoundCue.Solved;
         Place(endTitle, 0.72f, 0.95f);
         var endLine = UIFactory.LocalizedLabel(end.Transform, "Line", "quiz.endAllAnswered", 54, EntryScenes.Ink);
         endLine.Wrap = true;

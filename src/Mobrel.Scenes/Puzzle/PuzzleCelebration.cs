@@ -1,5 +1,4 @@
 using System.Numerics;
-using Mobrel.Engine.Audio;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
@@ -9,7 +8,7 @@ using Mobrel.Module.Games.Puzzle;
 namespace Mobrel.Scenes.Puzzle;
 
 /// <summary>
-/// Cheers when the child completes the picture: a short rising chime and a "Well done!" card with a "Play again"
+/// Cheers when the child completes the picture: the solved sound, a spoken "Well done!" and a "Well done!" card with a "Play again"
 /// button under the board, clear of the picture, which the game now shows whole. Card and picture stay until the
 /// child plays again (the button, or a tap on the board). The solved picture the board starts with, and the
 /// shuffle's own slides, are not the child's doing and are not celebrated.
@@ -21,7 +20,6 @@ public sealed class PuzzleCelebration : Behaviour
 
     public GameManager? game;
     public SceneObject? overlay;
-    public AudioSource? chime;
 
     /// <summary>Times the child has completed the picture in this scene.</summary>
     public int Celebrations { get; private set; }
@@ -31,7 +29,7 @@ public sealed class PuzzleCelebration : Behaviour
     /// <summary>True while the card shows.</summary>
     public bool Showing => overlay is not null && overlay.ActiveSelf;
 
-    /// <summary>Builds the card (hidden), the chime and the watcher for <paramref name="game"/>.</summary>
+    /// <summary>Builds the card (hidden) and the watcher for <paramref name="game"/>.</summary>
     public static PuzzleCelebration Build(SceneContext ctx, RectTransform canvas, GameManager game)
     {
         game.holdSolvedPicture = true;
@@ -47,6 +45,7 @@ public sealed class PuzzleCelebration : Behaviour
         var text = PuzzleUi.Label(card, "Text", "", 96f, PuzzleArt.Ink, bold: true, marginX: 30f, marginY: 20f);
         text.RectTransform.AnchorMax = new Vector2(0.5f, 1f);
         LocalizedText.Bind(text, "puzzle.wellDone");
+        Sound.SpokenText.On(text);
         var again = UIFactory.Button(card, "Play Again", "", game.PlayAgain, PuzzleArt.ButtonFace, 60f);
         var againRect = (RectTransform)again.Transform;
         againRect.AnchorMin = new Vector2(0.5f, 0f);
@@ -65,10 +64,20 @@ public sealed class PuzzleCelebration : Behaviour
         var watcher = ctx.Create("Celebration").AddComponent<PuzzleCelebration>();
         watcher.game = game;
         watcher.overlay = overlay.SceneObject;
-        watcher.chime = watcher.SceneObject.AddComponent<AudioSource>();
-        watcher.chime.Clip = Chime();
         return watcher;
     }
+
+    protected override void Start()
+    {
+        if (game is not null) game.ChildSlid += OnChildSlid;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (game is not null) game.ChildSlid -= OnChildSlid;
+    }
+
+    private void OnChildSlid(int from, int to) => Sound.SoundBoard.Of(Engine)?.Play(Sound.SoundCue.Tap);
 
     protected override void Update()
     {
@@ -80,27 +89,6 @@ public sealed class PuzzleCelebration : Behaviour
         overlay?.SetActive(solved);
         if (!solved) return;
         Celebrations++;
-        chime?.Play();
-    }
-
-    // Three quick rising notes.
-    private static AudioClip Chime()
-    {
-        const int rate = 22050;
-        float[] notes = [659.25f, 783.99f, 1046.5f];
-        const float noteSeconds = 0.13f;
-        int perNote = (int)(rate * noteSeconds);
-        var samples = new float[perNote * notes.Length + rate / 5];
-        for (int n = 0; n < notes.Length; n++)
-        {
-            // The last note rings on a little longer.
-            int length = n == notes.Length - 1 ? perNote + rate / 5 : perNote;
-            for (int i = 0; i < length; i++)
-            {
-                float envelope = MathF.Min(1f, i / 200f) * (1f - i / (float)length);
-                samples[n * perNote + i] += 0.3f * envelope * MathF.Sin(2 * MathF.PI * notes[n] * i / rate);
-            }
-        }
-        return new AudioClip("well done", samples, rate);
+        Sound.SoundBoard.Of(Engine)?.Play(Sound.SoundCue.Solved);
     }
 }

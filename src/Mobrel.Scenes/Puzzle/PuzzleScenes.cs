@@ -127,6 +127,7 @@ public static class PuzzleScenes
         ResponsiveRect.On(title, RectPlacement.At(new Vector2(0.75f, 1), new Vector2(0.5f, 1), new Vector2(820, 150), new Vector2(0, -172)), mirror: true, mirrorLandscape: false);
         var text = PuzzleUi.Label(title, "Title Text", "", 84f, PuzzleArt.Ink, bold: true);
         LocalizedText.Bind(text, "puzzle.title");
+        Sound.SpokenText.On(text);
         return image;
     }
 
@@ -164,6 +165,7 @@ public static class PuzzleScenes
             PuzzleUi.Panel(card, PuzzleArt.Paper.WithAlpha(0.92f), 40f);
             var tip = PuzzleUi.Label(card, "Text", "", 58f, PuzzleArt.Ink, marginX: 128f, marginY: 12f);
             LocalizedText.Bind(tip, HowToPlay[i]);
+            if (i == 0) Sound.SpokenText.On(tip);
             if (i > 0) Arrow(card, swaper, "puzzle.previousPage", 0f);
             if (i < pages - 1) Arrow(card, swaper, "puzzle.nextPage", 1f);
         }

@@ -49,6 +49,8 @@ internal static class GamePanels
         WordSearchUi.Tiles(card, "WowTiles", "ws.tiles.wow", 370, 120, _ => true, out var tiles);
         WordSearchUi.Place(tiles, new Vector2(0, 290));
         var title = WordSearchUi.Say(card, "WinTitle", "ws.wellDone", new Vector2(0, 200), new Vector2(800, 170), 120, WordSearchPalette.Green, bold: true);
+        Sound.SpokenText.On(title);
+        panel.SceneObject.AddComponent<Sound.CueOnShow>().cue = Sound.SoundCue.Solved;
         WordSearchUi.Place(title, new Vector2(0, 140), new Vector2(1100, 170));
         var text = WordSearchUi.Say(card, "WinText", "ws.foundEvery", new Vector2(0, 70), new Vector2(800, 100), 60, WordSearchPalette.Ink);
         WordSearchUi.Place(text, new Vector2(0, 10), new Vector2(1100, 100));

@@ -28,8 +28,9 @@ internal static class GameScene
     {
         Strings.AppStrings.Install(ctx.Engine);
         WordSearchUi.Camera(ctx, WordSearchPalette.Sky);
-        var click = WordSearchUi.Sound(ctx, "Click", content.Click);
-        var music = WordSearchUi.Sound(ctx, "Music", content.Music, 0.5f);
+        // Within their shares of the mix, beside the sound board's sounds and voice.
+        var click = WordSearchUi.Sound(ctx, "Click", content.Click, Sound.SoundBoard.VolumeFor(content.Click, Sound.SoundBoard.ClickShare));
+        var music = WordSearchUi.Sound(ctx, "Music", content.Music, Sound.SoundBoard.VolumeFor(content.Music, Sound.SoundBoard.MusicShare));
 
         var canvas = WordSearchUi.Canvas(ctx, "GameCanvas");
         var root = canvas.Transform;
@@ -62,6 +63,9 @@ internal static class GameScene
         var gm = ctx.Create("Game Manager").AddComponent<GM>();
         gm.canvas = canvas.SceneObject;
         var colours = ctx.Create("Found Words").AddComponent<FoundWordColours>();
+        var engine = ctx.Engine;
+        colours.WordFound += () => Sound.SoundBoard.Of(engine)?.Play(Sound.SoundCue.Found);
+        colours.WrongRunMade += () => Sound.SoundBoard.Of(engine)?.Play(Sound.SoundCue.Wrong);
         gm.obj = CellTemplate(ctx.Engine, click, colours);
         gm.rectt = marker;
         gm.WinMenu = winMenu;
@@ -111,7 +115,8 @@ internal static class GameScene
         banner.SceneObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
         var box = WordSearchUi.Box(banner, "BannerBox", new Vector2(0, 330), new Vector2(900, 220), WordSearchPalette.Orange, 70);
         WordSearchUi.Place(box, WideBoardCentre);
-        WordSearchUi.Say(box.Transform, "BannerText", "ws.banner", Vector2.Zero, new Vector2(820, 200), 72, WordSearchPalette.Card, bold: true);
+        var line = WordSearchUi.Say(box.Transform, "BannerText", "ws.banner", Vector2.Zero, new Vector2(820, 200), 72, WordSearchPalette.Card, bold: true);
+        Sound.SpokenText.On(line);
         banner.SceneObject.SetActive(false);
         return banner.SceneObject;
     }

@@ -15,7 +15,7 @@ internal static class MenuScene
     {
         Strings.AppStrings.Install(ctx.Engine);
         WordSearchUi.Camera(ctx, WordSearchPalette.Sky);
-        var click = WordSearchUi.Sound(ctx, "Click", content.Click);
+        var click = WordSearchUi.Sound(ctx, "Click", content.Click, Sound.SoundBoard.VolumeFor(content.Click, Sound.SoundBoard.ClickShare));
         var canvas = WordSearchUi.Canvas(ctx, "MenuCanvas");
         var root = canvas.Transform;
         WordSearchUi.Fill(root, "Background", WordSearchPalette.Sky);

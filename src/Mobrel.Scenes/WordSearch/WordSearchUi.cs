@@ -112,7 +112,12 @@ internal static class WordSearchUi
         text.BestFit = true;
         // Room at the rounded ends, so a long word never touches the edge.
         text.RectTransform.SizeDelta = new Vector2(-MathF.Min(size.X, size.Y) * 0.3f, -12);
-        if (click is not null) button.OnClick.AddListener(() => { if (click.IsActiveAndEnabled) click.Play(); });
+        if (click is not null)
+        {
+            button.OnClick.AddListener(() => { if (click.IsActiveAndEnabled) click.Play(); });
+            // The game's own click: the sound board adds none of its own.
+            button.SceneObject.AddComponent<Sound.OwnClick>();
+        }
         if (onClick is not null) button.OnClick.AddListener(onClick);
         return button;
     }

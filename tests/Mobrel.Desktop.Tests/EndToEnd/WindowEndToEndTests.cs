@@ -82,8 +82,8 @@ public sealed class WindowEndToEndTests
             var floor = picture.GetPixel(100, 620);
             Assert.True(floor.R > floor.B + 0.15f, $"{Path.GetFileName(path)}: the floor is {floor}");
             // The surface scene's hint card at the top, right of the back control and above its line; the
-            // ground-plane scene's instruction card at the bottom right, clear of its text.
-            var card = path == surface ? picture.GetPixel(470, 100) : picture.GetPixel(490, 960 - 230);
+            // ground-plane scene's instruction card at the bottom, clear of its text and of its speaker at the right end.
+            var card = path == surface ? picture.GetPixel(470, 100) : picture.GetPixel(415, 960 - 230);
             Assert.True(Math.Abs(card.R - 1f) < 0.08f && Math.Abs(card.G - 0.97f) < 0.08f && Math.Abs(card.B - 0.88f) < 0.1f, $"{Path.GetFileName(path)}: the card is {card}");
         }
         // Planes found on the floor are drawn over it: the surface scene's floor differs from the ground-plane scene's

@@ -128,10 +128,17 @@ public sealed class SettingsLoaderTests : IDisposable
                 break;
         }
 
-        // Bounded: a read that waits on the pipe or runs on through the device never comes back.
-        var load = Task.Run(() => SettingsLoader.Load(app, user, Env(), NoCli()));
-        Assert.Same(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))));
-        var s = await load;
+        // Bounded in time and memory: a read that waits on the pipe never comes back, and one that runs on through
+        // the device takes gigabytes before it gives up.
+        var load = Task.Run(() =>
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var settings = SettingsLoader.Load(app, user, Env(), NoCli());
+            return (Settings: settings, Allocated: GC.GetAllocatedBytesForCurrentThread() - before);
+        });
+        Assert.True(ReferenceEquals(load, await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10)))), $"{what}: the settings were still being read");
+        var (s, allocated) = await load;
+        Assert.True(allocated < 32L * 1024 * 1024, $"{what}: reading the settings took {allocated} bytes");
 
         Assert.Equal("from-app", s.QuizId);
         var warning = Assert.Single(s.Warnings);

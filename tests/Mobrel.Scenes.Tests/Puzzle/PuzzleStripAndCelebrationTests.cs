@@ -108,7 +108,6 @@ public sealed class PuzzleStripAndCelebrationTests
         Assert.True(rig.Game.SolvedShown);
         Assert.Equal("Bravo\u00A0!", At(rig, "Canvas/Well Done/Card/Text")!.GetComponent<Text>()!.Content);
         Assert.Equal("Rejouer", At(rig, "Canvas/Well Done/Card/Play Again/Label")!.GetComponent<Text>()!.Content);
-        Assert.True(rig.Engine.Find("Celebration")!.GetComponent<AudioSource>()!.IsPlaying);
         // The missing tile is filled in: every one of the sixteen shows.
         Assert.All(rig.Game.pieces, p => Assert.True(p.SceneObject.ActiveSelf));
 

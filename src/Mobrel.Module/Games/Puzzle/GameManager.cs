@@ -74,6 +74,9 @@ public sealed class GameManager : Behaviour
     /// <summary>Raised for every slide of a tile into the gap (by a tap or by the shuffle): from slot, to slot.</summary>
     public event Action<int, int>? TileSlid;
 
+    /// <summary>Raised for a slide the child made with a tap (not the shuffle's): from slot, to slot.</summary>
+    public event Action<int, int>? ChildSlid;
+
     /// <summary>Forgets the process-wide key (tests start from a fresh process state).</summary>
     public static void ResetStatics() => ARKey = null;
 
@@ -207,6 +210,7 @@ public sealed class GameManager : Behaviour
         int gap = emptyLocation;
         if (!TrySlide(index)) return;
         lastSlideByChild = true;
+        ChildSlid?.Invoke(index, gap);
         // The tile now in the old gap's slot came from slot index: it glides over from there.
         if (slideSeconds > 0f) StartGlide(pieces[gap], TileGeometry.LocalPosition(index / size, index % size, size));
     }

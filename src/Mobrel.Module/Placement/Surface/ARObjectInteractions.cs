@@ -39,6 +39,9 @@ public sealed class ARObjectInteractions : Behaviour
     public float initialDistance;
     public string ActiveSceneName = "";
 
+    /// <summary>Set by the scene whose board this is ("Frog Game"): a pinch keeps to the board's own limits.</summary>
+    public bool frogBoardLimits;
+
     /// <summary>The model's scale when it arrived; the pinch limits outside "Frog Game" are factors of it.</summary>
     public float baseScale = 1f;
 
@@ -119,7 +122,7 @@ public sealed class ARObjectInteractions : Behaviour
 
     /// <summary>The smallest and largest scale a pinch can give this model.</summary>
     public (float Lower, float Upper) ScaleLimits() =>
-        ActiveSceneName == SceneNames.FrogGame ? (FrogMinScale, FrogMaxScale) : (minScale * baseScale, maxScale * baseScale);
+        frogBoardLimits ? (FrogMinScale, FrogMaxScale) : (minScale * baseScale, maxScale * baseScale);
 
     /// <summary>
     /// The signed angle, in degrees, between the line from finger 1 to finger 0 in the previous frame and now:

@@ -63,6 +63,12 @@ public sealed class ARTapToPlace : Behaviour
     public ARButtonsControls? arButtonContolsScript;
 
     /// <summary>
+    /// Set by a scene that places a model of its own, set in the scene (the frog game's board, "Frog Game"): the model
+    /// is placed as it is, with no host message read and nothing downloaded or taken over.
+    /// </summary>
+    public bool placesSceneModel;
+
+    /// <summary>
     /// The language of the last <see cref="SpawnModel"/> message, in any scene. It outlives the scene, so it is kept
     /// by the engine (one app, one engine) rather than by this component; engines side by side keep their own.
     /// </summary>
@@ -94,23 +100,21 @@ public sealed class ARTapToPlace : Behaviour
     private float standY;
     private float stoodScale;
 
-    private static bool InFrogGame(GameEngine engine) => engine.Scenes.ActiveScene.Name == SceneNames.FrogGame;
-
     protected override void Start()
     {
-        if (InFrogGame(Engine)) SpawnModel("frogGame");
+        if (placesSceneModel) SpawnModel("frogGame");
         placementPoseIsValid = false;
         arOrigin = XROrigin?.GetComponent<ArRaycaster>();
         // Opened from the puzzle's AR button: its picture's model comes to life here, in the child's language,
         // without waiting for a host message that the puzzle's host does not send.
-        if (!InFrogGame(Engine) && Placement.Ground.ProductPlacement.TakeFetchedKey() is { } key)
+        if (!placesSceneModel && Placement.Ground.ProductPlacement.TakeFetchedKey() is { } key)
             Request(key, Engine.Strings.Language);
     }
 
     /// <summary>Host receiver: the JSON record with the content key and the language of the model to place.</summary>
     public void SpawnModel(string topicName)
     {
-        if (InFrogGame(Engine))
+        if (placesSceneModel)
         {
             // The board is the scene's own object: nothing to download and nothing to take over.
             ContentController.onContentLoaded = true;
