@@ -93,13 +93,15 @@ public static class GroundPlaneHud
         label.RectTransform.AnchorMin = new Vector2(0.1f, 0.08f);
         label.RectTransform.AnchorMax = new Vector2(0.96f, 0.92f);
         label.RectTransform.SizeDelta = Vector2.Zero;
-        ResponsiveRect.On(label.RectTransform, mirror: true);
-        AlignToReadingDirection.On(label);
         // The guidance writes the line itself: it is said aloud when it becomes one of the spoken lines.
         var voice = label.SceneObject.AddComponent<Sound.SpokenByText>();
         voice.label = label;
         voice.keys = SpokenGuidance;
-        Sound.SpeakerButton.Add(card.RectTransform, label, atEnd: true, speak: false);
+        var speaker = Sound.SpeakerButton.Add(card.RectTransform, label, atEnd: true, speak: false);
+        // In Arabic the card reads from the right: the lines align right, the speaker goes to the other end.
+        ResponsiveRect.On(label.RectTransform, mirror: true);
+        ResponsiveRect.On((RectTransform)speaker.Transform, mirror: true);
+        AlignToReadingDirection.On(label);
         return label;
     }
 
