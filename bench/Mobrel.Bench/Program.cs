@@ -17,6 +17,7 @@ var verbs = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["store-load"] = StoreLoadBenchmark.Run,
     ["render"] = RenderBenchmark.Run,
     ["skinning"] = SkinningBenchmark.Run,
+    ["materials"] = MaterialsBenchmark.Run,
     ["jpeg"] = JpegBenchmark.Run,
     ["scenes"] = SceneBenchmark.Run,
     ["colour-map"] = ColourMapBenchmark.Run,

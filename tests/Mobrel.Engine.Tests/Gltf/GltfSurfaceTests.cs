@@ -175,7 +175,7 @@ public sealed class GltfSurfaceTests
                           {"bufferView":2,"componentType":5123,"normalized":true,"count":3,"type":"VEC2"},
                           {"bufferView":3,"componentType":5123,"count":3,"type":"SCALAR"}]}
             """;
-        return GlbFile.Build(json, bin.ToArray());
+        return Mobrel.ContentKit.Authoring.GlbChunks.Join(System.Text.Json.Nodes.JsonNode.Parse(json)!.AsObject(), bin.ToArray());
     }
 
     [Fact]

@@ -161,7 +161,7 @@ public sealed class ARTapToPlace : Behaviour
             var touch = Engine.Input.GetTouch(0);
             if (touch.Phase == TouchPhase.Began && !ScreenControls.IsOverControl(Engine, touch.Position)) PlaceObject();
         }
-        else if (hasPlacedObject && objectToPlace!.Transform.LocalScale.X != stoodScale)
+        else if (hasPlacedObject && objectToPlace.Transform.LocalScale.X != stoodScale)
         {
             Footing().StandOn(standY);
             stoodScale = objectToPlace.Transform.LocalScale.X;
@@ -175,7 +175,7 @@ public sealed class ARTapToPlace : Behaviour
         if (!SceneObject.Alive(spawnObjects)) return;
         if (contentControllerScript is { IsDestroyed: false, isContentLoaded: false }) return;
         SceneObject? model = null;
-        var parent = spawnObjects!.Transform;
+        var parent = spawnObjects.Transform;
         for (int i = 0; i < parent.ChildCount; i++)
         {
             var child = parent.GetChild(i).SceneObject;
@@ -236,7 +236,7 @@ public sealed class ARTapToPlace : Behaviour
         if (placementPoseIsValid && !hasPlacedObject && SceneObject.Alive(objectToPlace))
         {
             placementIndicator?.SetActive(true);
-            objectToPlace!.SetActive(true);
+            objectToPlace.SetActive(true);
             placementIndicator?.Transform.SetPositionAndRotation(placementPose.Position, placementPose.Rotation);
             objectToPlace.Transform.SetPositionAndRotation(placementPose.Position, FacingRotation);
             Footing().StandOn(placementPose.Position.Y, PreviewLift);
@@ -251,7 +251,7 @@ public sealed class ARTapToPlace : Behaviour
     {
         if (SceneObject.Alive(objectToPlace))
         {
-            objectToPlace!.Transform.SetPositionAndRotation(placementPose.Position, FacingRotation);
+            objectToPlace.Transform.SetPositionAndRotation(placementPose.Position, FacingRotation);
             standY = placementPose.Position.Y;
             Footing().StandOn(standY);
             stoodScale = objectToPlace.Transform.LocalScale.X;
