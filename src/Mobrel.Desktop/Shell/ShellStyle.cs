@@ -15,7 +15,7 @@ public static class ShellStyle
     public const float TileHeight = 540f;
     public const float TileGap = 40f;
     public const float TilePictureHeight = 330f;
-    public const float ChipWidth = 190f;
+    public const float ChipWidth = 212f;
     public const float ChipHeight = 108f;
     public const float LanguageChipWidth = 236f;
     public const float LanguageChipHeight = 116f;
