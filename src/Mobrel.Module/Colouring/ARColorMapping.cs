@@ -152,7 +152,7 @@ public sealed class ARColorMapping : Behaviour
     /// <summary>Host message: resets the AR session (the text is ignored).</summary>
     public void ResetARSession(string objName)
     {
-        if (!Alive(arSession) || arSession!.IsMarkedForDestroy || arSession.SceneObject.IsMarkedForDestroy) arSession = FindSession();
+        if (!Alive(arSession) || arSession.IsMarkedForDestroy || arSession.SceneObject.IsMarkedForDestroy) arSession = FindSession();
         if (arSession is null) return;
         arSession.Reset();
         Engine.Log.Info(ResetLog);
@@ -459,7 +459,7 @@ public sealed class ARColorMapping : Behaviour
 
     private ArTrackedImageManager? ImageManager()
     {
-        if (Alive(imageManager) && !imageManager!.IsMarkedForDestroy && !imageManager.SceneObject.IsMarkedForDestroy) return imageManager;
+        if (Alive(imageManager) && !imageManager.IsMarkedForDestroy && !imageManager.SceneObject.IsMarkedForDestroy) return imageManager;
         imageManager = Surviving(Engine.FindObjectsOfType<ArTrackedImageManager>());
         return imageManager;
     }

@@ -86,7 +86,7 @@ public sealed class LiveColouring : Behaviour
         var cube = mapping?.cube;
         var page = mapping?.CurrentPage;
         var manager = MobrelManager.Instance(Engine);
-        if (!SceneObject.Alive(model) || !model!.ActiveInHierarchy || !SceneObject.Alive(cube) || page is null || manager is null
+        if (!SceneObject.Alive(model) || !model.ActiveInHierarchy || !SceneObject.Alive(cube) || page is null || manager is null
             || !manager.TryMarkerImageVertex(cube!, corners))
         {
             Quality = FromTracking(page);

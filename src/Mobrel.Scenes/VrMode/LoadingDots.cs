@@ -139,6 +139,6 @@ public sealed class LoadingDots : Behaviour
             Array.Clear(percentTexts);
             percentLanguage = language;
         }
-        percent!.Content = percentTexts[value] ??= string.Format(CultureInfo.InvariantCulture, Engine.Strings.Get(PercentKey), value);
+        percent.Content = percentTexts[value] ??= string.Format(CultureInfo.InvariantCulture, Engine.Strings.Get(PercentKey), value);
     }
 }

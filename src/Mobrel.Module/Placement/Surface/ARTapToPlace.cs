@@ -30,16 +30,18 @@ namespace Mobrel.Module.Placement.Surface;
 /// </list>
 /// A touch that begins on an on-screen control (the turn and zoom buttons, the host's back control) never places.
 /// <para>
-/// Heights are measured from the model's lowest point, not its pivot: the preview hovers <see cref="PreviewLift"/>
-/// over the surface and the placed model stands on it. Lifting the pivot by fixed amounts (0.15 and 0.2) suits only
-/// a model whose pivot sits inside it; a model with its pivot at its feet floated 20 cm over the floor, and rose
-/// towards the camera at the moment of the tap, so that the room seemed to jump behind it.
+/// Heights are measured from the model's lowest point, not its pivot: the preview stands <see cref="PreviewLift"/>
+/// over the surface (on it) and the placed model stands on it, at the same spot. Lifting the pivot by fixed amounts
+/// (0.15 while previewing, 0.2 once placed) suits only a model whose pivot sits inside it: a model with its pivot at
+/// its feet floated 20 cm over the floor, and at the moment of the tap it rose 5 cm towards the camera, grew and
+/// moved up the screen while the eye held on to it, so that the room behind seemed to shift and shrink. Now the tap
+/// changes nothing of what the camera shows but the model's shadow, the hints and the controls.
 /// </para>
 /// </remarks>
 public sealed class ARTapToPlace : Behaviour
 {
-    /// <summary>Height of the hovering preview's lowest point above the surface.</summary>
-    public const float PreviewLift = 0.03f;
+    /// <summary>Height of the preview's lowest point above the surface: none, so the tap does not move it.</summary>
+    public const float PreviewLift = 0f;
 
     /// <summary>What the host sends to <see cref="SpawnModel"/>.</summary>
     public sealed class MyDataModel
@@ -159,7 +161,7 @@ public sealed class ARTapToPlace : Behaviour
             var touch = Engine.Input.GetTouch(0);
             if (touch.Phase == TouchPhase.Began && !ScreenControls.IsOverControl(Engine, touch.Position)) PlaceObject();
         }
-        else if (hasPlacedObject && objectToPlace!.Transform.LocalScale.X != stoodScale)
+        else if (hasPlacedObject && objectToPlace.Transform.LocalScale.X != stoodScale)
         {
             Footing().StandOn(standY);
             stoodScale = objectToPlace.Transform.LocalScale.X;
@@ -173,7 +175,7 @@ public sealed class ARTapToPlace : Behaviour
         if (!SceneObject.Alive(spawnObjects)) return;
         if (contentControllerScript is { IsDestroyed: false, isContentLoaded: false }) return;
         SceneObject? model = null;
-        var parent = spawnObjects!.Transform;
+        var parent = spawnObjects.Transform;
         for (int i = 0; i < parent.ChildCount; i++)
         {
             var child = parent.GetChild(i).SceneObject;
@@ -234,7 +236,7 @@ public sealed class ARTapToPlace : Behaviour
         if (placementPoseIsValid && !hasPlacedObject && SceneObject.Alive(objectToPlace))
         {
             placementIndicator?.SetActive(true);
-            objectToPlace!.SetActive(true);
+            objectToPlace.SetActive(true);
             placementIndicator?.Transform.SetPositionAndRotation(placementPose.Position, placementPose.Rotation);
             objectToPlace.Transform.SetPositionAndRotation(placementPose.Position, FacingRotation);
             Footing().StandOn(placementPose.Position.Y, PreviewLift);
@@ -249,7 +251,7 @@ public sealed class ARTapToPlace : Behaviour
     {
         if (SceneObject.Alive(objectToPlace))
         {
-            objectToPlace!.Transform.SetPositionAndRotation(placementPose.Position, FacingRotation);
+            objectToPlace.Transform.SetPositionAndRotation(placementPose.Position, FacingRotation);
             standY = placementPose.Position.Y;
             Footing().StandOn(standY);
             stoodScale = objectToPlace.Transform.LocalScale.X;
