@@ -17,9 +17,11 @@ var verbs = new Dictionary<string, Func<string[], int>>(StringComparer.OrdinalIg
     ["store-load"] = StoreLoadBenchmark.Run,
     ["render"] = RenderBenchmark.Run,
     ["skinning"] = SkinningBenchmark.Run,
+    ["materials"] = MaterialsBenchmark.Run,
     ["jpeg"] = JpegBenchmark.Run,
     ["scenes"] = SceneBenchmark.Run,
     ["colour-map"] = ColourMapBenchmark.Run,
+    ["colour-live"] = LiveColourBenchmark.Run,
     ["start"] = StartBenchmark.Run,
     // The reference program of "start", started by it.
     ["bare-window"] = StartBenchmark.BareWindow,

@@ -16,9 +16,6 @@ namespace Mobrel.Scenes;
 /// </summary>
 public static class AppScenes
 {
-    /// <summary>Scenes whose experience comes with later work; until then they show a "coming soon" card (none today).</summary>
-    public static readonly string[] ComingSoon = [];
-
     /// <summary>Registers every scene; the word search uses <paramref name="wordSearch"/> (its built-in lists when null).</summary>
     public static void Register(SceneCatalog catalog, WordSearchContent? wordSearch = null)
     {
@@ -29,7 +26,6 @@ public static class AppScenes
         ArScenes.Register(catalog);
         Frog.LocalQuizScene.Register(catalog);
         SpinningCubeScene.Register(catalog);
-        ComingSoonScenes.Register(catalog, ComingSoon);
     }
 
     /// <summary>The built-in resources the scenes load by path, from the sample content folder when there is one.</summary>

@@ -12,14 +12,16 @@ namespace Mobrel.Bench.Colouring;
 
 /// <summary>
 /// The colouring capture: Play until the rectified page is on the model (a 1080 × 1920 capture rectified to
-/// 1024 × 1024: JPEG encode, both files, the native rectifier, read-back and decode), against the same pipeline in
-/// OpenCV in the same run; and the native warp alone against cv2.warpPerspective, both single-threaded.
+/// 1024 × 1024 in memory by the native rectifier, the texture made from its pixels; both files follow off the main
+/// thread and are not counted), against OpenCV's pipeline in the same run (JPEG encode, write, read, decode, warp,
+/// encode, write, read, decode: the files on the way, as the first way of doing it had them); and the native warp
+/// alone against cv2.warpPerspective, both single-threaded.
 /// </summary>
 /// <remarks>
 /// Needs Debian's OpenCV for Python: <c>apt-get install python3-opencv</c>; it is run with /usr/bin/python3 (a pyenv
 /// python on PATH has no cv2), or the interpreter named by MOBREL_BENCH_PYTHON. Run:
-/// <c>dotnet run -c Release --project bench/Mobrel.Bench -- colour-map [runs]</c>. Goals: pipeline ≤ 0.6 × OpenCV's,
-/// warp alone ≤ 1.0 × cv2's (single-threaded both).
+/// <c>dotnet run -c Release --project bench/Mobrel.Bench -- colour-map [runs]</c>. Goals: pipeline ≤ 0.35 × OpenCV's,
+/// warp alone ≤ 0.7 × cv2's (single-threaded both).
 /// </remarks>
 internal static class ColourMapBenchmark
 {
@@ -81,15 +83,15 @@ internal static class ColourMapBenchmark
                 cvThreads = r.GetProperty("threads").GetInt32().ToString(CultureInfo.InvariantCulture);
             }
             double ours = Stats.Median(play);
-            Console.WriteLine($"ours, Play -> texture applied:          {ours,8:0.00} ms   (inside the Play call: {Stats.Median(scene.PlayCallMs.Skip(3)):0.00} ms; the rest is the read-back in later frames)");
+            Console.WriteLine($"ours, Play -> texture applied:          {ours,8:0.00} ms   (inside the Play call: {Stats.Median(scene.PlayCallMs.Skip(3)):0.00} ms; the rest is the next frame taking the rectified page; the files, written after, take {Stats.Median(scene.FilesMs.Skip(3)):0.00} ms off the main thread)");
             Breakdown(capture, corners, runs, data.FullName);
             double ws = Stats.Median(warpSingle), wt = Stats.Median(warpThreads);
             double cp = Stats.Median(cvPipeline), cs = Stats.Median(cvWarpSingle), ct = Stats.Median(cvWarp);
             Console.WriteLine($"ours, native warp alone, 1 thread:      {ws,8:0.00} ms   (threaded: {wt:0.00} ms)");
             Console.WriteLine($"OpenCV {cvVersion}, same pipeline ({cvThreads} threads): {cp,8:0.00} ms");
             Console.WriteLine($"OpenCV warpPerspective, 1 thread:       {cs,8:0.00} ms   (threaded: {ct:0.00} ms)");
-            Console.WriteLine($"ratio pipeline ours / OpenCV: {ours / cp:0.00} (goal: at most 0.6)");
-            Console.WriteLine($"ratio warp ours / cv2, single-threaded: {ws / cs:0.00} (goal: at most 1.0); threaded both: {wt / ct:0.00}");
+            Console.WriteLine($"ratio pipeline ours / OpenCV: {ours / cp:0.00} (goal: at most 0.35)");
+            Console.WriteLine($"ratio warp ours / cv2, single-threaded: {ws / cs:0.00} (goal: at most 0.7); threaded both: {wt / ct:0.00}");
             Console.WriteLine($"(medians over {Rounds} alternating rounds; load average now {LoadAverage()})");
             return 0;
         }
@@ -125,33 +127,34 @@ internal static class ColourMapBenchmark
         }
     }
 
-    // Where the time of one Play goes: the capture's JPEG, the native rectifier (read, decode, warp, balance,
-    // encode, write) and reading the page back as a texture.
+    // Where the time of one Play goes: the native rectifier in memory (warp and white balance, on Play's threads) and the
+    // texture made from its pixels; and, after it, the files' encoding and writing off the main thread.
     private static void Breakdown(Texture2D capture, float[] corners, int runs, string dir)
     {
         var path = Path.Combine(dir, "breakdown.jpg");
-        var encode = new List<double>();
         var native = new List<double>();
-        var decode = new List<double>();
+        var texture = new List<double>();
+        var files = new List<double>();
+        var rgb = Rgb(capture);
         for (int i = 0; i < runs + 3; i++)
         {
-            var copy = new Texture2D(capture.Width, capture.Height, capture.Format, (byte[])capture.Pixels.Clone());
+            var page = new byte[Side * Side * 3];
             var sw = Stopwatch.StartNew();
-            var jpeg = Mobrel.Engine.Imaging.ImageCodec.EncodeJpeg(copy, 75);
-            double e = sw.Elapsed.TotalMilliseconds;
-            File.WriteAllBytes(path, jpeg);
-            sw.Restart();
-            ColorMapNative.Rectify(path, corners, Side, Side, out _);
+            ColorMapNative.RectifyPixels(rgb, capture.Width, capture.Height, corners, page, Side, Side, MobrelManager.RectifyThreads, out _);
             double r = sw.Elapsed.TotalMilliseconds;
             sw.Restart();
-            Mobrel.Engine.Imaging.ImageCodec.DecodeToTexture(File.ReadAllBytes(path), out _);
-            double d = sw.Elapsed.TotalMilliseconds;
+            var t = new Texture2D(Side, Side, TextureFormat.Rgb24, page);
+            double m = sw.Elapsed.TotalMilliseconds;
+            sw.Restart();
+            CaptureFiles.WriteAtomically(path, Mobrel.Engine.Imaging.ImageCodec.EncodeJpeg(capture, 75));
+            CaptureFiles.WriteAtomically(path, Mobrel.Engine.Imaging.ImageCodec.EncodeJpeg(t, BenchScene.OutputQuality));
+            double f = sw.Elapsed.TotalMilliseconds;
             if (i < 3) continue;
-            encode.Add(e);
             native.Add(r);
-            decode.Add(d);
+            texture.Add(m);
+            files.Add(f);
         }
-        Console.WriteLine($"   of which: capture JPEG {Stats.Median(encode):0.00} ms, native rectifier {Stats.Median(native):0.00} ms, read-back decode {Stats.Median(decode):0.00} ms");
+        Console.WriteLine($"   of which: native rectifier in memory {Stats.Median(native):0.00} ms, texture {Stats.Median(texture):0.00} ms; afterwards off the main thread, both files {Stats.Median(files):0.00} ms");
     }
 
     private static byte[] Rgb(Texture2D t)
@@ -246,8 +249,11 @@ internal static class ColourMapBenchmark
 
         public Texture2D Capture { get; }
 
-        /// <summary>The part of each Play spent inside the call (capture, both JPEGs, the rectifier).</summary>
+        /// <summary>The part of each Play spent inside the call (the capture, the rectifier's start).</summary>
         public List<double> PlayCallMs { get; } = new();
+
+        /// <summary>How long the files of each Play took to be written after it, off the main thread.</summary>
+        public List<double> FilesMs { get; } = new();
 
         public float[] Corners { get; }
 
@@ -264,7 +270,12 @@ internal static class ColourMapBenchmark
                 if (sw.Elapsed.TotalSeconds > 10) throw new TimeoutException("Play gave no texture within 10 s.");
                 Thread.Yield();
             }
-            return sw.Elapsed.TotalMilliseconds;
+            double ms = sw.Elapsed.TotalMilliseconds;
+            // The files are written after the colours are on the model; the next Play does not race them.
+            sw.Restart();
+            CaptureFiles.Of(engine).WaitWritten(TimeSpan.FromSeconds(30));
+            FilesMs.Add(sw.Elapsed.TotalMilliseconds);
+            return ms;
         }
 
         public void Dispose()

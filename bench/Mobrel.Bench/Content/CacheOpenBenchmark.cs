@@ -14,8 +14,10 @@ namespace Mobrel.Bench.Content;
 /// Opening a catalogue item whose bundle the content cache holds, against a fresh download of the same bundle: from
 /// the host's message (the child's tap) to the model shown in "VrMode", in the headless app with its embedded store.
 /// The cached open asks the store once (a 304) and decodes the kept copy; the reference in the same run is the
-/// bundle's decoding alone (read, model made, copy placed). Then the same over a store paced to about 1 MB/s, as a
-/// slow Wi-Fi would send it. Usage: <c>-- open-cached [RUNS]</c>.
+/// bundle's decoding alone (read, model made, copy placed). Frames are stepped back to back (a steady frame of the
+/// scene is printed), so what lies between the two is the round trip, the frames the model is made over and its
+/// placing. Then the same over a store paced to about 1 MB/s, as a slow Wi-Fi would send it.
+/// Usage: <c>-- open-cached [RUNS]</c>.
 /// </summary>
 public static class CacheOpenBenchmark
 {
@@ -36,7 +38,6 @@ public static class CacheOpenBenchmark
             {
                 e.Step(Frame);
                 run.AfterFrame();
-                Thread.Sleep(1);
             }
             for (int i = 0; i < 600 && e.Scenes.ActiveScene.Name != "Home"; i++) Step();
             e.Host.Post("SceneChanger", "Changescene", "VrMode");
@@ -48,21 +49,34 @@ public static class CacheOpenBenchmark
             Console.WriteLine($"bundle {Key}: {bytes.Length / 1024.0:F0} KiB, {runs} opens of each kind, medians");
 
             SceneObject? last = null;
-            double Open()
+            // From the tap to the model shown, and the part of it until the body was in (the rest: the model made,
+            // a slice a frame, and placed).
+            (double Total, double Body) Open()
             {
                 var sw = Stopwatch.StartNew();
+                double body = -1;
                 e.Host.Post("ContentController", "startFunction", $$"""{"ARKey":"{{Key}}","language":"en"}""");
-                for (int i = 0; i < 6000; i++)
+                while (sw.Elapsed < TimeSpan.FromSeconds(30))
                 {
                     Step();
+                    if (body < 0 && controller.Progress is { IsActive: true, IsKnown: true, Fraction: >= 1f }) body = sw.Elapsed.TotalMilliseconds;
                     if (controller.Transform.ChildCount > 0 && controller.Transform.GetChild(0).SceneObject is { ActiveInHierarchy: true } m && !ReferenceEquals(m, last))
                     {
                         last = m;
-                        return sw.Elapsed.TotalMilliseconds;
+                        return (sw.Elapsed.TotalMilliseconds, body);
                     }
                 }
                 throw new TimeoutException("the model did not arrive");
             }
+
+            var frame = new List<double>();
+            for (int i = 0; i < 200; i++)
+            {
+                var sw = Stopwatch.StartNew();
+                Step();
+                frame.Add(sw.Elapsed.TotalMilliseconds);
+            }
+            Console.WriteLine($"a steady frame of the scene: {Median(frame):F2} ms");
 
             void Measure(string label)
             {
@@ -74,17 +88,23 @@ public static class CacheOpenBenchmark
                 }
                 var fresh = new List<double>();
                 var cached = new List<double>();
+                var freshBody = new List<double>();
+                var cachedBody = new List<double>();
                 var decode = new List<double>();
                 for (int i = 0; i < runs; i++)
                 {
                     cache.Clear();
-                    fresh.Add(Open());
-                    cached.Add(Open());
+                    var (f1, b1) = Open();
+                    var (c1, b2) = Open();
+                    fresh.Add(f1);
+                    freshBody.Add(b1);
+                    cached.Add(c1);
+                    cachedBody.Add(b2);
                     decode.Add(Decode(bytes));
                 }
                 double f = Median(fresh), c = Median(cached), d = Median(decode);
-                Console.WriteLine($"{label}: fresh download {f:F1} ms, cached {c:F1} ms, decoding alone {d:F1} ms");
-                Console.WriteLine($"  ratio cached / fresh {c / f:F2}x, cached / decoding {c / d:F2}x (frames of 1/60 s are stepped as fast as they go: both opens pay the same frame pacing)");
+                Console.WriteLine($"{label}: fresh download {f:F1} ms (body in after {Median(freshBody):F1}), cached {c:F1} ms (body in after {Median(cachedBody):F1}), decoding alone {d:F1} ms");
+                Console.WriteLine($"  ratio cached / fresh {c / f:F2}x, cached / decoding {c / d:F2}x");
             }
 
             Measure("loopback store");

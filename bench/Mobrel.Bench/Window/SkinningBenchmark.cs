@@ -82,7 +82,7 @@ internal static class SkinningBenchmark
     }
 
     // Milliseconds a frame over a block, and the bytes the frames allocated (counted round the frames alone).
-    private static (double Ms, long Bytes) Block(RaylibHost host)
+    internal static (double Ms, long Bytes) Block(RaylibHost host)
     {
         var sw = Stopwatch.StartNew();
         long before = GC.GetAllocatedBytesForCurrentThread();

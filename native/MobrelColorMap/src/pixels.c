@@ -2,6 +2,10 @@
 #include <stdint.h>
 #include <stdlib.h>
 
+#if !defined(_WIN32)
+#include <pthread.h>
+#endif
+
 #include "mobrel_colormap.h"
 #include "internal.h"
 
@@ -15,6 +19,52 @@ static int pixels_fit(int32_t w, int32_t h, int64_t stride, int64_t bytes)
     if (stride < row || stride > INT64_MAX / h) return 0;
     /* The last row needs only its own pixels, not a whole stride. */
     return stride * (h - 1) + row <= bytes;
+}
+
+typedef struct {
+    uint8_t *rgb;
+    size_t from, to;
+    const uint8_t (*lut)[256];
+} lut_job;
+
+static void apply_lut(const lut_job *job)
+{
+    uint8_t *p = job->rgb + job->from * 3;
+    for (size_t i = job->from; i < job->to; i++, p += 3) {
+        p[0] = job->lut[0][p[0]];
+        p[1] = job->lut[1][p[1]];
+        p[2] = job->lut[2][p[2]];
+    }
+}
+
+#if !defined(_WIN32)
+static void *lut_thread(void *arg)
+{
+    apply_lut((const lut_job *)arg);
+    return NULL;
+}
+#endif
+
+/* The white balance's tables over the whole page, its rows split over up to `threads` threads like the warp's. */
+static void apply_lut_threaded(uint8_t *rgb, size_t pixels, const uint8_t (*lut)[256], int threads)
+{
+    enum { MAX_THREADS = 8 };
+    if (threads > MAX_THREADS) threads = MAX_THREADS;
+    if (pixels < 128 * 1024 || threads < 1) threads = 1;
+    lut_job jobs[MAX_THREADS];
+    for (int i = 0; i < threads; i++) jobs[i] = (lut_job){rgb, pixels * i / threads, pixels * (i + 1) / threads, lut};
+#if !defined(_WIN32)
+    pthread_t ids[MAX_THREADS];
+    int started[MAX_THREADS] = {0};
+    for (int i = 1; i < threads; i++) started[i] = pthread_create(&ids[i], NULL, lut_thread, &jobs[i]) == 0;
+    apply_lut(&jobs[0]);
+    for (int i = 1; i < threads; i++) {
+        if (started[i]) pthread_join(ids[i], NULL);
+        else apply_lut(&jobs[i]);
+    }
+#else
+    for (int i = 0; i < threads; i++) apply_lut(&jobs[i]);
+#endif
 }
 
 int32_t MobrelColorMap_RectifyPixels(const uint8_t *src_rgb, int32_t src_w, int32_t src_h, int64_t src_stride,
@@ -33,7 +83,10 @@ int32_t MobrelColorMap_RectifyPixels(const uint8_t *src_rgb, int32_t src_w, int3
     if (status == MOBREL_OK) status = homography_to_quad(quad, width, height, &hm);
     if (status != MOBREL_OK) return status;
     rgb_image src = {(uint8_t *)src_rgb, src_w, src_h, (size_t)src_stride};
-    warp_rgb(&src, &hm, dst_rgb, width, height, threads < 1 ? 1 : threads);
-    white_balance_from_margin(dst_rgb, width, height);
+    if (threads < 1) threads = 1;
+    warp_rgb(&src, &hm, dst_rgb, width, height, threads);
+    uint8_t lut[3][256];
+    if (white_balance_tables(dst_rgb, width, height, lut))
+        apply_lut_threaded(dst_rgb, (size_t)width * height, (const uint8_t (*)[256])lut, threads);
     return MOBREL_OK;
 }

@@ -95,7 +95,9 @@ static void warp_rows(const warp_job *job)
                     __m128i v = _mm_madd_epi16(_mm_unpacklo_epi16(ht, hl), wyv);
                     v = _mm_srli_epi32(_mm_add_epi32(v, _mm_set1_epi32(8192)), 14);
                     const uint32_t px = (uint32_t)_mm_cvtsi128_si32(_mm_packus_epi16(_mm_packs_epi32(v, zero), zero));
-                    memcpy(out, &px, 3);
+                    /* Four bytes where the next pixel of the span writes over the fourth; three for the span's last. */
+                    if (i + 1 < n) memcpy(out, &px, 4);
+                    else memcpy(out, &px, 3);
                 }
 #else
                 for (int i = 0; i < n; i++, iu += idu, iv += idv, out += 3) {

@@ -53,11 +53,24 @@ public static class StepController
                     case PropertyPath.rotation:
                         rest.CreateRotationChannel(node, new Dictionary<float, Quaternion> { [0f] = local.Rotation }, linear: false);
                         break;
-                        // Morph weights hold the pose of the step before; the nodes' transforms are what a rest pose is mostly about.
+                    case PropertyPath.weights when RestWeights(node) is { Length: > 0 } weights:
+                        // A model animated by its morph targets alone rests in its node's (or mesh's) own weights.
+                        rest.CreateMorphChannel(node, new Dictionary<float, float[]> { [0f] = weights }, weights.Length, linear: false);
+                        break;
                 }
             }
         }
         return name;
+    }
+
+    // The weights a node starts with: its own, else its mesh's, one a morph target (missing ones 0).
+    private static float[] RestWeights(Node node)
+    {
+        int targets = node.Mesh?.Primitives.Select(p => p.MorphTargetsCount).DefaultIfEmpty(0).Max() ?? 0;
+        var given = node.MorphWeights is { Count: > 0 } own ? own : node.Mesh?.MorphWeights;
+        var weights = new float[targets];
+        for (int i = 0; i < targets && given is not null && i < given.Count; i++) weights[i] = given[i];
+        return weights;
     }
 
     public static AnimatorController Build(string name, IReadOnlyList<string> steps, string? loop, string? restClip)

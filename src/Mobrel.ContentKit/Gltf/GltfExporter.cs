@@ -21,7 +21,8 @@ namespace Mobrel.ContentKit.Gltf;
 /// <summary>
 /// Writes an object tree and clips as a glTF binary that <see cref="GltfImporter"/> reads back the same: names,
 /// hierarchy, local transforms, tags, layers, active flags and colliders (node extras), one mesh per renderer with
-/// one primitive per sub-mesh over shared vertices, materials with colours and PNG textures, clips as animations.
+/// one primitive per sub-mesh over shared vertices, materials with colours and PNG textures, skins and morph targets
+/// with their weights, clips as animations.
 /// Content tools build models with engine types and write them with this.
 /// </summary>
 public static class GltfExporter
@@ -34,6 +35,7 @@ public static class GltfExporter
         var scene = writer.Model.UseScene("Scene");
         var top = scene.CreateNode(root.Name);
         writer.Fill(top, root);
+        writer.Deform.BindSkins(writer.Nodes, top);
         foreach (var clip in clips ?? Array.Empty<AnimationClip>()) writer.AddClip(clip, root.Transform);
         writer.Model.MergeBuffers();
         return writer.Model.WriteGLB().ToArray();
@@ -50,6 +52,10 @@ public static class GltfExporter
 
         public ModelRoot Model { get; } = model;
 
+        public GltfDeformWriter Deform { get; } = new(model);
+
+        public IReadOnlyDictionary<Transform, GltfNode> Nodes => nodes;
+
         public void Fill(GltfNode node, SceneObject obj)
         {
             nodes[obj.Transform] = node;
@@ -63,7 +69,14 @@ public static class GltfExporter
             else if (obj.GetComponent<MeshCollider>() is not null) extras["collider"] = "mesh";
             else if (obj.GetComponent<BoxCollider2D>() is not null) extras["collider"] = "box2d";
             if (extras.Count > 0) node.Extras = extras;
-            if (obj.GetComponent<MeshRenderer>() is { Mesh: { Vertices.Length: > 0 } mesh } renderer) node.Mesh = MeshFor(mesh, renderer.Materials);
+            if (obj.GetComponent<MeshRenderer>() is { Mesh: { Vertices.Length: > 0 } mesh } renderer)
+            {
+                node.Mesh = MeshFor(mesh, renderer.Materials);
+                Deform.Skin(node, renderer);
+                // A node's own weights are written when they differ from its mesh's (the library holds eight at most).
+                if (renderer.MorphWeights is { Length: > 0 } own && !own.SequenceEqual(mesh.DefaultMorphWeights) && own.Count(w => w != 0) <= 8)
+                    node.SetMorphWeights(SharpGLTF.Transforms.SparseWeight8.Create(own));
+            }
             foreach (var child in t.Children) Fill(node.CreateNode(child.SceneObject.Name), child.SceneObject);
         }
 
@@ -71,14 +84,24 @@ public static class GltfExporter
         {
             if (clip.Curves.Count == 0) return; // glTF has no empty animations
             var anim = Model.CreateAnimation(clip.Name);
+            var weightCurves = new Dictionary<Transform, List<TransformCurve>>();
             foreach (var c in clip.Curves)
             {
                 var target = c.Path.Length == 0 ? root : root.Find(c.Path);
                 if (target is null || !nodes.TryGetValue(target, out var node)) continue;
-                // Engine objects carry no morph targets to write; their weight curves have nothing to drive.
-                if (c.Property == CurveProperty.MorphWeights) continue;
+                if (c.Property == CurveProperty.MorphWeights)
+                {
+                    if (!weightCurves.TryGetValue(target, out var list)) weightCurves[target] = list = new();
+                    list.Add(c);
+                    continue;
+                }
                 if (c.Interpolation == CurveInterpolation.CubicSpline) AddCubic(anim, node, c);
                 else AddKeys(anim, node, c, c.Interpolation == CurveInterpolation.Linear);
+            }
+            foreach (var (target, curves) in weightCurves)
+            {
+                int count = target.SceneObject.GetComponent<MeshRenderer>()?.Mesh?.MorphTargets.Count ?? 0;
+                GltfDeformWriter.WeightsChannel(anim, nodes[target], curves, count);
             }
         }
 
@@ -150,6 +173,7 @@ public static class GltfExporter
                 if (uv is not null) p.SetVertexAccessor("TEXCOORD_0", uv);
                 if (color is not null) p.SetVertexAccessor("COLOR_0", color);
                 GltfSurfaceWriter.Attributes(mesh, p, VertexAccessor, ref tangents, ref uv2);
+                Deform.Attributes(mesh, p, VertexAccessor);
                 var tris = mesh.GetTriangles(s);
                 // glTF has no empty index lists; an empty sub-mesh keeps its slot with one invisible triangle.
                 if (tris.Length == 0) tris = new[] { 0, 0, 0 };
@@ -161,6 +185,7 @@ public static class GltfExporter
                 var slot = slots.Count == 0 ? null : slots[Math.Min(s, slots.Count - 1)];
                 p.Material = slot is null ? Fallback() : MaterialFor(slot);
             }
+            GltfDeformWriter.DefaultWeights(mesh, g);
             meshes[key] = g;
             return g;
         }

@@ -41,18 +41,22 @@ public static class Catalogue
 
         var items = new List<CatalogueItem>();
         foreach (var key in models)
-            items.Add(new CatalogueItem(key, CatalogueKind.Model, key, ItemTitles.For(key, key), Picture(contentFolder, ContentLayout.Sprite(key))));
+            items.Add(new CatalogueItem(key, CatalogueKind.Model, key, KeyTitles(key), Picture(contentFolder, ContentLayout.Sprite(key))));
         foreach (var page in pages)
-            items.Add(new CatalogueItem(page, CatalogueKind.ColoringPage, page, ItemTitles.For(page, page), Picture(contentFolder, ContentLayout.PageImage(page))));
+            items.Add(new CatalogueItem(page, CatalogueKind.ColoringPage, page, KeyTitles(page), Picture(contentFolder, ContentLayout.PageImage(page))));
         if (puzzleKeys.Count > 0)
         {
             var key = puzzleKeys.Contains(PreferredPuzzleKey) ? PreferredPuzzleKey : puzzleKeys[0];
-            items.Add(new CatalogueItem("puzzle", CatalogueKind.Puzzle, key, ItemTitles.For("puzzle", key), Picture(contentFolder, ContentLayout.Sprite(key))));
+            items.Add(new CatalogueItem("puzzle", CatalogueKind.Puzzle, key, KeyTitles(key), Picture(contentFolder, ContentLayout.Sprite(key))));
         }
-        items.Add(new CatalogueItem("wordsearch", CatalogueKind.WordSearch, "wordsearch", ItemTitles.For("wordsearch", "wordsearch"), null));
-        items.Add(new CatalogueItem("quiz", CatalogueKind.Quiz, "frog", ItemTitles.For("quiz", "quiz"), null));
+        items.Add(new CatalogueItem("wordsearch", CatalogueKind.WordSearch, "wordsearch", KeyTitles("wordsearch"), null));
+        items.Add(new CatalogueItem("quiz", CatalogueKind.Quiz, "frog", KeyTitles("quiz"), null));
         return items;
     }
+
+    // The tiles take their titles from the string tables ("shell.item." and the item's id); an item the tables do
+    // not know is titled by its key in every language.
+    private static Dictionary<string, string> KeyTitles(string key) => Languages.All.ToDictionary(l => l.Code, _ => key);
 
     /// <summary>A file of the content folder when it exists; names from the manifest must be plain file names.</summary>
     private static string? Picture(string? folder, string relative)

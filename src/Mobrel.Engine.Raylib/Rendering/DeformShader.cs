@@ -17,8 +17,8 @@ internal static class DeformShader
     public const int JointSlot = 14;
     public const int MorphSlot = 15;
 
-    /// <summary>Morph targets a draw blends (the weights' uniform array holds this many).</summary>
-    public const int MaxTargets = 64;
+    /// <summary>Morph targets a draw blends (the weights' uniform array holds this many: 16 four-vectors).</summary>
+    public const int MaxTargets = Mobrel.Engine.Gltf.GltfImporter.MaxDrawnMorphTargets;
 
     private const string Declarations = """
         layout(location = 10) in vec4 vertexJoints;

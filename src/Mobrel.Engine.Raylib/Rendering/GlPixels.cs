@@ -18,12 +18,15 @@ internal static unsafe class GlPixels
 
     public static bool Available => Loaded is not null;
 
-    /// <summary>Copies a rectangle of the bound framebuffer (x, y from its bottom left) into texture <paramref name="id"/> at (0, 0).</summary>
-    public static void CopyFramebufferTo(uint id, int x, int y, int width, int height)
+    /// <summary>
+    /// Copies a rectangle of the bound framebuffer (x, y from its bottom left) into texture <paramref name="id"/> at
+    /// (<paramref name="toX"/>, <paramref name="toY"/>).
+    /// </summary>
+    public static void CopyFramebufferTo(uint id, int toX, int toY, int x, int y, int width, int height)
     {
         if (Loaded is not { } gl) return;
         gl.BindTexture(Texture2D, id);
-        gl.CopyTexSubImage2D(Texture2D, 0, 0, 0, x, y, width, height);
+        gl.CopyTexSubImage2D(Texture2D, 0, toX, toY, x, y, width, height);
         gl.BindTexture(Texture2D, 0);
     }
 

@@ -48,7 +48,6 @@ internal sealed unsafe class LivePages : ILivePageService, IDisposable
     private int rowU, rowV, rowW, viewSize, gains;
     private uint viewCopy;
     private int viewCopyWidth, viewCopyHeight;
-    private RenderTexture2D marginTarget;
 
     public LivePages(GpuResources gpu)
     {
@@ -61,6 +60,12 @@ internal sealed unsafe class LivePages : ILivePageService, IDisposable
 
     /// <summary>Requests drawn since the window started.</summary>
     public int Drawn { get; private set; }
+
+    /// <summary>Stopwatch ticks the main thread spent drawing live pages (copy, passes, margin read), since the window started.</summary>
+    public long ServeTicks { get; private set; }
+
+    /// <summary>Bytes the main thread allocated while drawing live pages, since the window started.</summary>
+    public long ServeBytes { get; private set; }
 
     public EngineTexture CreatePage(int width, int height)
     {
@@ -88,9 +93,11 @@ internal sealed unsafe class LivePages : ILivePageService, IDisposable
         for (int i = 0; i < pending.Count; i++) any |= ReferenceEquals(pending[i].Camera, camera);
         if (!any) return;
         if (!EnsureShader()) return;
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         Rlgl.DrawRenderBatchActive();
         EnsureViewCopy(w, h);
-        GlPixels.CopyFramebufferTo(viewCopy, x, y, w, h);
+        CopyPages(camera, x, y, w, h);
         var projection = Rlgl.GetMatrixProjection();
         var modelView = Rlgl.GetMatrixModelview();
         uint framebuffer = Rlgl.GetActiveFramebuffer();
@@ -121,7 +128,35 @@ internal sealed unsafe class LivePages : ILivePageService, IDisposable
             Rlgl.EnableColorBlend();
             Rlgl.EnableBackfaceCulling();
             Rlgl.EnableDepthTest();
+            ServeTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            ServeBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
         }
+    }
+
+    // Copies the part of the view the requests' pages cover (a pixel wider for the bilinear neighbours), not all of it.
+    private void CopyPages(Camera camera, int x, int y, int w, int h)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (int i = 0; i < pending.Count; i++)
+        {
+            var r = pending[i];
+            if (!ReferenceEquals(r.Camera, camera)) continue;
+            float sx = r.ViewWidth > 0 ? w / (float)r.ViewWidth : 1f, sy = r.ViewHeight > 0 ? h / (float)r.ViewHeight : 1f;
+            for (int k = 0; k < 4; k++)
+            {
+                float cx = r.Corners[2 * k] * sx, cy = r.Corners[2 * k + 1] * sy;
+                if (!float.IsFinite(cx) || !float.IsFinite(cy)) continue;
+                x0 = MathF.Min(x0, cx);
+                x1 = MathF.Max(x1, cx);
+                y0 = MathF.Min(y0, cy);
+                y1 = MathF.Max(y1, cy);
+            }
+        }
+        int left = Math.Clamp((int)MathF.Floor(x0) - 2, 0, w), right = Math.Clamp((int)MathF.Ceiling(x1) + 2, 0, w);
+        // View rows count from the top; the framebuffer's from the bottom.
+        int bottom = Math.Clamp(h - ((int)MathF.Ceiling(y1) + 2), 0, h), top = Math.Clamp(h - ((int)MathF.Floor(y0) - 2), 0, h);
+        if (right <= left || top <= bottom) return;
+        GlPixels.CopyFramebufferTo(viewCopy, left, bottom, x + left, y + bottom, right - left, top - bottom);
     }
 
     private void Serve(LivePageRequest request, int w, int h)
@@ -137,11 +172,13 @@ internal sealed unsafe class LivePages : ILivePageService, IDisposable
         }
         if (!marginProbe.TryHomography(target.Texture.Width, target.Texture.Height, m)) return;
         Pass(target.Id, target.Texture.Width, target.Texture.Height, w, h, request.Gains);
-        // The margin from the page as seen, before the gains, at a size whose band is a few pixels wide.
-        if (marginProbe.TryHomography(MarginSide, MarginSide, m))
+        // The margin from the page as seen, before the gains, at a size whose band is a few pixels wide. Its
+        // pixels are read at the next update, when the GPU has long finished them: reading them now would make the
+        // main thread wait for the whole frame drawn so far.
+        var margin = MarginOf(request);
+        if (margin.Drawn)
         {
-            Pass(marginTarget.Id, MarginSide, MarginSide, w, h, Vector3.One);
-            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(margin.Target.Id);
             fixed (byte* p = marginPixels) GlPixels.Read(0, 0, MarginSide, MarginSide, p);
             request.ClearMargin();
             for (int row = 0; row < MarginSide; row++)
@@ -154,9 +191,28 @@ internal sealed unsafe class LivePages : ILivePageService, IDisposable
                 }
             }
         }
+        margin.Drawn = marginProbe.TryHomography(MarginSide, MarginSide, m);
+        if (margin.Drawn) Pass(margin.Target.Id, MarginSide, MarginSide, w, h, Vector3.One);
         request.CompletedFrame = request.Camera!.Engine.Time.FrameCount;
         request.Completed++;
         Drawn++;
+    }
+
+    // Each live page's own small target for its margin, so that pages read back their own light.
+    private sealed class Margin(RenderTexture2D target)
+    {
+        public readonly RenderTexture2D Target = target;
+        public bool Drawn;
+    }
+
+    private readonly Dictionary<LivePageRequest, Margin> margins = new(ReferenceEqualityComparer.Instance);
+
+    private Margin MarginOf(LivePageRequest request)
+    {
+        if (margins.TryGetValue(request, out var m)) return m;
+        m = new Margin(RL.LoadRenderTexture(MarginSide, MarginSide));
+        margins[request] = m;
+        return m;
     }
 
     private void Pass(uint framebuffer, int tw, int th, int viewW, int viewH, Vector3 gain)
@@ -206,7 +262,6 @@ internal sealed unsafe class LivePages : ILivePageService, IDisposable
         rowW = RL.GetShaderLocation(shader, "rowW");
         viewSize = RL.GetShaderLocation(shader, "viewSize");
         gains = RL.GetShaderLocation(shader, "gains");
-        marginTarget = RL.LoadRenderTexture(MarginSide, MarginSide);
         return true;
     }
 
@@ -225,10 +280,10 @@ internal sealed unsafe class LivePages : ILivePageService, IDisposable
     public void Dispose()
     {
         if (viewCopy != 0) Rlgl.UnloadTexture(viewCopy);
-        if (marginTarget.Id != 0) RL.UnloadRenderTexture(marginTarget);
+        foreach (var margin in margins.Values) RL.UnloadRenderTexture(margin.Target);
+        margins.Clear();
         if (shader.Id != 0) RL.UnloadShader(shader);
         viewCopy = 0;
-        marginTarget = default;
         shader = default;
         pending.Clear();
     }

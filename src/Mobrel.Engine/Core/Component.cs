@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 namespace Mobrel.Engine.Core;
 
 /// <summary>
@@ -37,7 +38,10 @@ public abstract class Component
     internal bool CreateQueued;
 
     /// <summary>True for a component that exists and has not been destroyed.</summary>
-    public static bool Alive(Component? c) => c is not null && !c.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] Component? c) => c is not null && !c.IsDestroyed;
+
+    /// <summary>True for a component that exists, has not been destroyed and is not marked for destroying this frame.</summary>
+    public static bool Remains([NotNullWhen(true)] Component? c) => c is not null && !c.IsDestroyed && !c.IsMarkedForDestroy;
 
     /// <summary>The first live component of type T on the same object, or null.</summary>
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Mobrel.Engine.Scenes;
 
 namespace Mobrel.Engine.Core;
@@ -65,7 +66,10 @@ public sealed class SceneObject
     public bool IsMarkedForDestroy { get; internal set; }
 
     /// <summary>True for an object that exists and has not been destroyed.</summary>
-    public static bool Alive(SceneObject? o) => o is not null && !o.IsDestroyed;
+    public static bool Alive([NotNullWhen(true)] SceneObject? o) => o is not null && !o.IsDestroyed;
+
+    /// <summary>True for an object that exists, has not been destroyed and is not marked for destroying this frame.</summary>
+    public static bool Remains([NotNullWhen(true)] SceneObject? o) => o is not null && !o.IsDestroyed && !o.IsMarkedForDestroy;
 
     /// <summary>
     /// Whether the object's tag is exactly <paramref name="tag"/> (see <see cref="Tags"/> for the engine's names).

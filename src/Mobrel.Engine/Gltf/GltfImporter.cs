@@ -31,6 +31,9 @@ public static class GltfImporter
     /// <summary>Most morph targets one mesh may have.</summary>
     public const int MaxMorphTargets = 256;
 
+    /// <summary>Morph targets of a mesh the window blends; the others are kept but not drawn.</summary>
+    public const int MaxDrawnMorphTargets = 64;
+
     /// <summary>Most keys one animation channel may have.</summary>
     public const int MaxKeysPerChannel = 1024 * 1024;
 

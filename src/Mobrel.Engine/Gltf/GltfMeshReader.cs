@@ -212,6 +212,8 @@ internal static class GltfMeshReader
                 if (extraInfluences) info($"mesh '{name}': joints beyond the first four a vertex (JOINTS_1) are left out");
             }
             if (targetCount == 0) return;
+            if (targetCount > GltfImporter.MaxDrawnMorphTargets)
+                info($"mesh '{name}': {targetCount} morph targets; the window blends the first {GltfImporter.MaxDrawnMorphTargets}");
             var targets = new MorphTarget[targetCount];
             for (int t = 0; t < targetCount; t++)
                 targets[t] = new MorphTarget($"Target {t}", positionDeltas[t].ToArray(), anyNormalDelta[t] ? normalDeltas[t].ToArray() : null);

@@ -67,4 +67,47 @@ public static class Primitives
         mesh.Triangles = new[] { 0, 1, 3, 0, 3, 2 };
         return mesh;
     }
+
+    /// <summary>
+    /// A sphere of diameter 1 about the origin: <paramref name="rings"/> bands from pole to pole and
+    /// <paramref name="segments"/> around, texture coordinates running once around (u) and from bottom to top (v).
+    /// </summary>
+    public static Mesh Sphere(int rings = 24, int segments = 48)
+    {
+        rings = Math.Max(2, rings);
+        segments = Math.Max(3, segments);
+        var vertices = new Vector3[(rings + 1) * (segments + 1)];
+        var uv = new Vector2[vertices.Length];
+        for (int r = 0; r <= rings; r++)
+        {
+            float phi = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float theta = 2f * MathF.PI * s / segments;
+                int i = r * (segments + 1) + s;
+                vertices[i] = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta)) * 0.5f;
+                uv[i] = new Vector2(s / (float)segments, 1f - r / (float)rings);
+            }
+        }
+        var triangles = new int[rings * segments * 6];
+        int t = 0;
+        for (int r = 0; r < rings; r++)
+        {
+            for (int s = 0; s < segments; s++)
+            {
+                int a = r * (segments + 1) + s, b = a + segments + 1;
+                triangles[t++] = a;
+                triangles[t++] = a + 1;
+                triangles[t++] = b;
+                triangles[t++] = a + 1;
+                triangles[t++] = b + 1;
+                triangles[t++] = b;
+            }
+        }
+        var normals = new Vector3[vertices.Length];
+        for (int i = 0; i < normals.Length; i++) normals[i] = Vector3.Normalize(vertices[i]);
+        var mesh = new Mesh { Name = "Sphere", Vertices = vertices, Normals = normals, Uv = uv };
+        mesh.Triangles = triangles;
+        return mesh;
+    }
 }

@@ -40,6 +40,8 @@ public sealed class SkinBinding : ICloneRemappable
         boxMin = new Vector3[joints.Length];
         boxMax = new Vector3[joints.Length];
         ComputeJointBoxes(mesh);
+        // Until someone poses it through its clips, the skin is where its mesh's bind pose has it.
+        PoseBounds = mesh?.Bounds ?? default;
     }
 
     private SkinBinding(SkinBinding other, Transform?[] joints)
@@ -67,7 +69,8 @@ public sealed class SkinBinding : ICloneRemappable
 
     /// <summary>
     /// Local-space bounds (in the mesh object's space) that hold the skin in its bind pose and at every sampled
-    /// moment of the model's clips, so that framing, culling and hit tests do not jump while it plays.
+    /// moment of the model's clips, so that framing, culling and hit tests do not jump while it plays. The import
+    /// sets them; a binding made by hand starts with its mesh's own bounds.
     /// </summary>
     public Bounds PoseBounds { get; set; }
 

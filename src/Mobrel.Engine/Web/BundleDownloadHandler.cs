@@ -7,7 +7,8 @@ namespace Mobrel.Engine.Web;
 /// Turns the body into a <see cref="ContentBundle"/> (off the main thread). After an HTTP error status it refuses:
 /// there is no bundle, <see cref="IsRefused"/> is set and <see cref="GetContent"/> throws with the request's error
 /// text. A body that is not a bundle gives no bundle and the reason in <see cref="DownloadHandler.Error"/>. The
-/// body bytes are not kept, and nothing caches the bundle: its owner unloads it.
+/// handler keeps no body bytes and nothing keeps the bundle loaded: its owner unloads it (a request with a
+/// <see cref="Caching.ContentCache"/> keeps the body on disk for the next request, never the bundle).
 /// </summary>
 public sealed class BundleDownloadHandler : DownloadHandler
 {

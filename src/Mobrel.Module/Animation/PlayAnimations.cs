@@ -85,7 +85,7 @@ public sealed class PlayAnimations : Behaviour, IContentArrivalListener
         if (clipIndex > parameterCount) return;
         ShowCounter(Counter(clipIndex));
         Engine.Log.Info(parameterCount.ToString(CultureInfo.InvariantCulture) + "    " + clipIndex.ToString(CultureInfo.InvariantCulture));
-        if (Alive(animator)) animator!.Play(clipIndex.ToString(CultureInfo.InvariantCulture), 0, 0f);
+        if (Alive(animator)) animator.Play(clipIndex.ToString(CultureInfo.InvariantCulture), 0, 0f);
         clipIndex++;
     }
 
@@ -97,7 +97,7 @@ public sealed class PlayAnimations : Behaviour, IContentArrivalListener
         if (!Alive(animator)) return;
         for (int i = parameterCount - 1; i >= 0; i--)
         {
-            animator!.Play(i.ToString(CultureInfo.InvariantCulture), 0, 1f);
+            animator.Play(i.ToString(CultureInfo.InvariantCulture), 0, 1f);
             animator.Update(RESET_ADVANCE_SECONDS);
         }
     }

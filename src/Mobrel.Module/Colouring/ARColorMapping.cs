@@ -90,7 +90,7 @@ public sealed class ARColorMapping : Behaviour
     public ARColorMapping() => onChanged = OnTrackedImagesChanged;
 
     /// <summary>The page name of <see cref="arContents"/>, the model loaded last.</summary>
-    public string? CurrentPage { get; private set; }
+    public string? CurrentPage { get; internal set; }
 
     /// <summary>
     /// The renderer the colours of <paramref name="model"/> go on (the first under its object tagged "coloring" whose
@@ -152,7 +152,7 @@ public sealed class ARColorMapping : Behaviour
     /// <summary>Host message: resets the AR session (the text is ignored).</summary>
     public void ResetARSession(string objName)
     {
-        if (!Alive(arSession) || arSession!.IsMarkedForDestroy || arSession.SceneObject.IsMarkedForDestroy) arSession = FindSession();
+        if (!Alive(arSession) || arSession.IsMarkedForDestroy || arSession.SceneObject.IsMarkedForDestroy) arSession = FindSession();
         if (arSession is null) return;
         arSession.Reset();
         Engine.Log.Info(ResetLog);
@@ -176,16 +176,24 @@ public sealed class ARColorMapping : Behaviour
             Engine.Log.Error($"ARColorMapping: {NothingToColour(model)}; the colours are not taken.");
             return;
         }
+        // The capture's file waits until the colours are made from it: both files are written after them.
+        var files = CaptureFiles.Of(Engine);
+        files.Hold();
         try
         {
             var corners = manager.CalculateMarkerImageVertex(cube!);
             var capture = ScreenShot.GetScreenShot(model);
-            if (capture is null) return;
+            if (capture is null)
+            {
+                files.Release();
+                return;
+            }
             // Crossed on purpose: the width setting goes where the rectifier takes its height, and the other way.
             manager.ProcessColoredMapTexture(capture, corners, realWidth, realHeight, texture => OnColoredTexture(model, texture));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
+            files.Release();
             Engine.Log.Error($"ARColorMapping: the colours could not be taken ({ex.GetType().Name}: {LogText.Outside(ex.Message)}).");
         }
     }
@@ -445,7 +453,7 @@ public sealed class ARColorMapping : Behaviour
 
     private ArTrackedImageManager? ImageManager()
     {
-        if (Alive(imageManager) && !imageManager!.IsMarkedForDestroy && !imageManager.SceneObject.IsMarkedForDestroy) return imageManager;
+        if (Alive(imageManager) && !imageManager.IsMarkedForDestroy && !imageManager.SceneObject.IsMarkedForDestroy) return imageManager;
         imageManager = Surviving(Engine.FindObjectsOfType<ArTrackedImageManager>());
         return imageManager;
     }

@@ -42,6 +42,39 @@ public sealed class CaptureFiles
     public void WriteJpeg(string path, Texture2D picture, int quality) =>
         Then(() => WriteAtomically(path, ImageCodec.EncodeJpeg(picture, quality)));
 
+    /// <summary>Longest a held write waits for <see cref="Release"/>.</summary>
+    public static readonly TimeSpan LongestHold = TimeSpan.FromSeconds(1);
+
+    private TaskCompletionSource? held;
+
+    /// <summary>
+    /// The writes asked for from now on wait until <see cref="Release"/> (or <see cref="LongestHold"/>), so that a
+    /// capture's file is not encoded while the colours it was taken for are still being made from it.
+    /// </summary>
+    public void Hold()
+    {
+        lock (gate)
+        {
+            if (held is not null) return;
+            var release = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            held = release;
+            _ = Task.Delay(LongestHold).ContinueWith(_ => release.TrySetResult(), TaskScheduler.Default);
+            last = Task.WhenAll(last, release.Task);
+        }
+    }
+
+    /// <summary>Lets the held writes go.</summary>
+    public void Release()
+    {
+        TaskCompletionSource? release;
+        lock (gate)
+        {
+            release = held;
+            held = null;
+        }
+        release?.TrySetResult();
+    }
+
     /// <summary>Puts <paramref name="bytes"/> at <paramref name="path"/>, after the writes before it.</summary>
     public void Write(string path, byte[] bytes) => Then(() => WriteAtomically(path, bytes));
 

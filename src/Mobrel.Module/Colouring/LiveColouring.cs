@@ -59,13 +59,34 @@ public sealed class LiveColouring : Behaviour
     /// <summary>The gains the next update of <paramref name="page"/> uses (one while its light is not known).</summary>
     public Vector3 GainsOf(string page) => pages.TryGetValue(page, out var s) ? s.Request.Gains : Vector3.One;
 
+    /// <summary>Stopwatch ticks spent in this component's updates so far (for the benchmark of its cost).</summary>
+    public long UpdateTicks { get; private set; }
+
+    /// <summary>Bytes allocated in this component's updates so far (for the benchmark).</summary>
+    public long UpdateBytes { get; private set; }
+
     protected override void Update()
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            Step();
+        }
+        finally
+        {
+            UpdateTicks += System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            UpdateBytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        }
+    }
+
+    private void Step()
     {
         var model = mapping?.arContents;
         var cube = mapping?.cube;
         var page = mapping?.CurrentPage;
         var manager = MobrelManager.Instance(Engine);
-        if (!SceneObject.Alive(model) || !model!.ActiveInHierarchy || !SceneObject.Alive(cube) || page is null || manager is null
+        if (!SceneObject.Alive(model) || !model.ActiveInHierarchy || !SceneObject.Alive(cube) || page is null || manager is null
             || !manager.TryMarkerImageVertex(cube!, corners))
         {
             Quality = FromTracking(page);

@@ -96,12 +96,14 @@ public sealed class MobrelManager : MobrelSingleton<MobrelManager>
         {
             Engine.Log.Error(MissingLibraryLog);
             files.Delete(path);
+            files.Release();
             return;
         }
         if (src is not { Length: >= 8 } || width <= 0 || height <= 0 || (long)width * height > MaxPagePixels)
         {
             Engine.Log.Info($"Colouring: the page rectifier gave no page ({ColorMapNative.StatusText(1)}); nothing changes on the model.");
             files.Delete(path);
+            files.Release();
             return;
         }
         var rgb = RgbOf(srcTexture);
@@ -113,11 +115,17 @@ public sealed class MobrelManager : MobrelSingleton<MobrelManager>
             var page = new byte[width * height * 3];
             int status;
             if (standIn is not null) status = standIn(path);
-            else ColorMapNative.RectifyPixels(rgb, sw, sh, corners, page, height, width, Environment.ProcessorCount, out status);
+            else ColorMapNative.RectifyPixels(rgb, sw, sh, corners, page, height, width, RectifyThreads, out status);
             return (Status: status, Page: page);
         });
         StartRoutine(TakeRectified(job, path, width, height, callback));
     }
+
+    /// <summary>
+    /// Threads the rectifier of Play uses: a page is a few milliseconds of work, and more threads than this gain
+    /// little on an idle machine and lose much on a busy one.
+    /// </summary>
+    public static int RectifyThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
 
     /// <summary>The largest page the rectifier makes, in pixels.</summary>
     public const long MaxPagePixels = 16L * 1024 * 1024;
@@ -131,12 +139,20 @@ public sealed class MobrelManager : MobrelSingleton<MobrelManager>
         {
             Engine.Log.Info($"Colouring: the page rectifier gave no page ({ColorMapNative.StatusText(status)}); nothing changes on the model.");
             files.Delete(path);
+            files.Release();
             yield break;
         }
         var texture = new Texture2D(width, height, TextureFormat.Rgb24, page) { Name = "Coloured page" };
         // The file gets a picture of its own over the same bytes: the texture is the model's from now on.
         files.WriteJpeg(path, new Texture2D(width, height, TextureFormat.Rgb24, page), ResultJpegQuality);
-        callback(texture);
+        try
+        {
+            callback(texture);
+        }
+        finally
+        {
+            files.Release();
+        }
     }
 
     /// <summary>JPEG quality of the rectified page in "mobrel.jpg": it keeps crayon grain and thin lines.</summary>

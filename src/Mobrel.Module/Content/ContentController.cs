@@ -52,6 +52,12 @@ public sealed class ContentController : Behaviour
     /// <summary>How far the running download has come, for the loading ring in place of the spinner.</summary>
     public LoadProgress Progress { get; } = new();
 
+    /// <summary>
+    /// Set by a scene that shows the model itself instead of placing it (the viewer, "VrMode"): the model is shown as
+    /// soon as it arrives and the scan hint never appears.
+    /// </summary>
+    public bool showsModelOnArrival;
+
     /// <summary>The content key of the last accepted request, for <see cref="RetryLastLoad"/>.</summary>
     public string? requestedKey;
 
@@ -153,7 +159,7 @@ public sealed class ContentController : Behaviour
         spinnerLoading?.SetActive(false);
         isContentLoaded = true;
         onContentLoaded = true;
-        content.SetActive(Engine.Scenes.ActiveScene.Name == SceneNames.VrMode);
+        content.SetActive(showsModelOnArrival);
         scanRoutine = StartRoutine(SetActiveCoroutine());
         productPlacement?.Loadcontent(content);
         if (playAnimationScript is not null) playAnimationScript.isContentLoaded = true;
@@ -187,7 +193,7 @@ public sealed class ContentController : Behaviour
 
     private IEnumerator<Wait?> SetActiveCoroutine()
     {
-        if (Engine.Scenes.ActiveScene.Name == SceneNames.VrMode) yield break;
+        if (showsModelOnArrival) yield break;
         scanAnimationObj?.SetActive(true);
         pannelBG?.SetActive(true);
         yield return Wait.Seconds(ScanHintSeconds);

@@ -50,7 +50,7 @@ public sealed class NamePlate : Behaviour
         plate = GetComponent<MeshRenderer>();
         parts.Clear();
         if (!SceneObject.Alive(model)) return;
-        foreach (var r in model!.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             if (ReferenceEquals(r, plate)) continue;
             if (r.SceneObject.Name == StandName)

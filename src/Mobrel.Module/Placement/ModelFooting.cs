@@ -26,7 +26,7 @@ public sealed class ModelFooting
         model = target;
         renderers.Clear();
         if (!SceneObject.Alive(target)) return;
-        foreach (var r in target!.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
+        foreach (var r in target.GetComponentsInChildren<MeshRenderer>(includeInactive: true))
         {
             if (NamePlate.IsPlateOrStand(r.SceneObject)) continue;
             renderers.Add(r);
@@ -40,7 +40,7 @@ public sealed class ModelFooting
         float lowest = float.MaxValue;
         foreach (var r in renderers)
         {
-            if (r.IsDestroyed || r.Mesh is null || !ShowsWithModel(r.Transform, model!.Transform)) continue;
+            if (r.IsDestroyed || r.Mesh is null || !ShowsWithModel(r.Transform, model.Transform)) continue;
             lowest = MathF.Min(lowest, r.Bounds.Min.Y);
         }
         return lowest == float.MaxValue ? null : lowest;

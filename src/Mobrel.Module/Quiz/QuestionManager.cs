@@ -290,6 +290,6 @@ public sealed class QuestionManager : Behaviour
 
     private static void SetActive(SceneObject? o, bool active)
     {
-        if (SceneObject.Alive(o) && o!.ActiveSelf != active) o.SetActive(active);
+        if (SceneObject.Alive(o) && o.ActiveSelf != active) o.SetActive(active);
     }
 }

@@ -36,7 +36,7 @@ public sealed class QuizManager : Behaviour
             if (Questiontext is not null) Questiontext.Content = "";
             foreach (var option in options)
                 if (SceneObject.Alive(option)) option.SetActive(false);
-            if (SceneObject.Alive(finishedNotice)) finishedNotice!.SetActive(true);
+            if (SceneObject.Alive(finishedNotice)) finishedNotice.SetActive(true);
             return;
         }
         currentQuestion = Engine.Random.Range(0, QnA.Count);

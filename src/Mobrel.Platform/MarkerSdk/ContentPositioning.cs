@@ -29,7 +29,7 @@ public sealed class ContentPositioning : Behaviour
             Engine.Log.Warning("The device does not support anchors; the content could not be anchored.");
             return false;
         }
-        AnchorStage!.Configure(hit.Position, hit.Rotation);
+        AnchorStage.Configure(hit.Position, hit.Rotation);
         ContentPlaced?.Invoke(AnchorStage.SceneObject);
         return true;
     }

@@ -86,7 +86,7 @@ public sealed class GroundPlaneFinder : Behaviour
         {
             if (Alive(PlaneIndicator?.Transform))
             {
-                if (!PlaneIndicator!.ActiveSelf) PlaneIndicator.SetActive(true);
+                if (!PlaneIndicator.ActiveSelf) PlaneIndicator.SetActive(true);
                 PlaneIndicator.Transform.Position = hit.Position + new Vector3(0, 0.004f, 0);
                 PlaneIndicator.Transform.Rotation = hit.Rotation;
             }
@@ -124,7 +124,7 @@ public sealed class GroundPlaneFinder : Behaviour
         if (World.Now - touchStart > TapSeconds || touchTravel > TapSlop) return;
         if (HitTest(t.Position) is not { } hit) return;
         InteractiveHitTest?.Invoke(hit);
-        if (Alive(ContentPositioning)) ContentPositioning!.PositionContentAtAnchor(hit);
+        if (Alive(ContentPositioning)) ContentPositioning.PositionContentAtAnchor(hit);
     }
 
     private bool OverControl()

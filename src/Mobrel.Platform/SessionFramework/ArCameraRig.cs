@@ -50,7 +50,7 @@ public sealed class ArCameraRig : Behaviour, IDeviceCamera
     {
         if (!Alive(Camera)) return;
         var pose = ToWorld(roomPose);
-        Camera!.Transform.Position = pose.Position;
+        Camera.Transform.Position = pose.Position;
         Camera.Transform.Rotation = pose.Rotation;
         Camera.FieldOfView = verticalFov;
         Camera.NearClip = Math.Min(Camera.NearClip, 0.05f);

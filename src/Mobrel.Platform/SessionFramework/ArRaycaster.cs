@@ -37,7 +37,7 @@ public sealed class ArRaycaster : Behaviour
         hits.Clear();
         var cam = rig?.Camera;
         if (!Alive(rig) || !Alive(cam)) return false;
-        return Raycast(cam!.ScreenPointToRay(screenPoint), hits, kinds);
+        return Raycast(cam.ScreenPointToRay(screenPoint), hits, kinds);
     }
 
     /// <summary>Casts a world-space ray; fills <paramref name="hits"/> (cleared first) nearest first.</summary>
@@ -48,7 +48,7 @@ public sealed class ArRaycaster : Behaviour
         var w = world ??= DevicePlatform.Of(Engine);
         w.Tick();
         if (!Alive(rig) || !ArSession.CanTrack(Engine, w) || !w.Tracking.HasPose) return false;
-        var origin = rig!.ToRoom(ray.Origin);
+        var origin = rig.ToRoom(ray.Origin);
         var dir = Vector3.Normalize(rig.DirectionToRoom(ray.Direction));
         var planeManager = GetComponent<ArPlaneManager>();
         if (!w.Settings.InfinitePlaneHits) kinds &= ~TrackableKinds.PlaneWithinInfinity;

@@ -68,7 +68,7 @@ public sealed class ColouringGuide : Behaviour
     protected override void Update()
     {
         var model = mapping?.arContents;
-        bool onPage = SceneObject.Alive(model) && model!.ActiveInHierarchy;
+        bool onPage = SceneObject.Alive(model) && model.ActiveInHierarchy;
         var quality = live?.Quality ?? CaptureQuality.Good;
         if (quality == candidate) candidateFrames++;
         else
@@ -78,7 +78,7 @@ public sealed class ColouringGuide : Behaviour
         }
         if (candidateFrames >= SteadyFrames) held = candidate;
         // Coloured: the last capture's texture is on this very model and no other capture is under way.
-        bool coloured = onPage && mapping!.isStart == false && SceneObject.Alive(mapping.drawObj) && mapping.drawObj!.Transform.IsChildOf(model!.Transform);
+        bool coloured = onPage && mapping!.isStart == false && SceneObject.Alive(mapping.drawObj) && mapping.drawObj.Transform.IsChildOf(model!.Transform);
         // Said also while the page is hidden for it (the tracker lets a page go when it is far, steep or dark).
         var spoilt = HintKeyFor(held);
         bool living = onPage && live is not null && live.Wears(model, mapping!.CurrentPage);

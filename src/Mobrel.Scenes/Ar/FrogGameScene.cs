@@ -47,11 +47,12 @@ public static class FrogGameScene
             frog = ctx.Engine.Instantiate(frogTemplate, content.Transform);
             frog.Transform.Position = rows[0].Position;
         }
-        board.AddComponent<ARObjectInteractions>();
+        board.AddComponent<ARObjectInteractions>().frogBoardLimits = true;
         // Hidden until a surface is found under the screen centre; the tap to place shows it there.
         board.SetActive(false);
 
         placement.TapToPlace.objectToPlace = board;
+        placement.TapToPlace.placesSceneModel = true;
         return new FrogGameParts(session, placement, board, pond, frog, rows);
     }
 }

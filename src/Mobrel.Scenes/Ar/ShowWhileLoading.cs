@@ -12,6 +12,6 @@ public sealed class ShowWhileLoading : Behaviour
     protected override void Update()
     {
         if (progress is null || !SceneObject.Alive(target)) return;
-        if (target!.ActiveSelf != progress.IsActive) target.SetActive(progress.IsActive);
+        if (target.ActiveSelf != progress.IsActive) target.SetActive(progress.IsActive);
     }
 }

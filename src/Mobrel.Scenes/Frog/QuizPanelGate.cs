@@ -16,6 +16,6 @@ public sealed class QuizPanelGate : Behaviour
     {
         if (!SceneObject.Alive(panel)) return;
         bool placed = placement is { hasPlacedObject: true };
-        if (panel!.ActiveSelf != placed) panel.SetActive(placed);
+        if (panel.ActiveSelf != placed) panel.SetActive(placed);
     }
 }

@@ -20,6 +20,9 @@ public sealed class LoadingDots : Behaviour
     /// <summary>The shade behind a white ring over the camera picture.</summary>
     public static readonly Color CameraBackdrop = new(0.1f, 0.08f, 0.2f, 0.3f);
 
+    /// <summary>The ring's size on a screen wider than tall, against its size on a phone held upright.</summary>
+    public const float LandscapeScale = 0.7f;
+
     /// <summary>How far the ring's centre sits above its holder's.</summary>
     public const float Lift = 70f;
 
@@ -80,6 +83,8 @@ public sealed class LoadingDots : Behaviour
         label.RaycastTarget = false;
         label.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(2 * (Radius - DotSize), 150), new Vector2(0, lift));
         ring.percent = label;
+        // A wide screen is short: the ring comes down to size and to the middle, clear of the hint cards at the top.
+        ResponsiveRect.On(holder, RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), HolderSize, new Vector2(0, -40), LandscapeScale));
         return ring;
     }
 
@@ -134,6 +139,6 @@ public sealed class LoadingDots : Behaviour
             Array.Clear(percentTexts);
             percentLanguage = language;
         }
-        percent!.Content = percentTexts[value] ??= string.Format(CultureInfo.InvariantCulture, Engine.Strings.Get(PercentKey), value);
+        percent.Content = percentTexts[value] ??= string.Format(CultureInfo.InvariantCulture, Engine.Strings.Get(PercentKey), value);
     }
 }

@@ -29,6 +29,7 @@ public static class VrModeScene
         Strings.AppStrings.Install(ctx.Engine);
         var content = ctx.Create(HostObjects.ContentController);
         var controller = content.AddComponent<ContentController>();
+        controller.showsModelOnArrival = true;
         var api = ctx.Create("API").AddComponent<API>();
 
         var stage = ctx.Create("Stage");

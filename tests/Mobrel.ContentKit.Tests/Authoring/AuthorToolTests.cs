@@ -109,6 +109,29 @@ public sealed class AuthorToolTests : IDisposable
         Assert.Single(manifest.RootElement.GetProperty("arItems").EnumerateArray(), i => i.GetProperty("key").GetString() == "bug");
     }
 
+    // With MOBREL_AUTHORED_MODELS set to a folder, the blob is written there too, to try the tool by hand.
+    [Fact]
+    public void PackOfAModelAnimatedByItsMorphTargetsAloneRestsInItsOwnWeights()
+    {
+        var glb = Path.Combine(work, MorphingBlob.Name + ".glb");
+        File.WriteAllBytes(glb, MorphingBlob.Glb());
+        if (Environment.GetEnvironmentVariable("MOBREL_AUTHORED_MODELS") is { Length: > 0 } keep)
+            File.WriteAllBytes(Path.Combine(keep, MorphingBlob.Name + ".glb"), MorphingBlob.Glb());
+        var folder = Path.Combine(work, "content");
+
+        var (code, _, error) = Tool("pack", glb, "--key", "blob", "--steps", "wobble,blink", "--out", folder);
+
+        Assert.True(code == 0, error);
+        var template = (SceneObject)ContentBundle.LoadFromMemory(new GameEngine(), File.ReadAllBytes(Path.Combine(folder, "bundles", "blob-Android")), out _)!.LoadAsset("blob")!;
+        var animator = template.GetComponent<Animator>()!;
+        var body = template.Transform.Find("Body")!.SceneObject.GetComponent<MeshRenderer>()!;
+        animator.Play("1", 0, 0.6f / 1.8f);
+        Assert.Equal(new[] { 1f, 0f }, body.MorphWeights!.Select(w => MathF.Round(w, 4)));
+        // Start over ends in state "0": the rest pose puts the weights back where the file has them.
+        animator.Play("0", 0, 1f);
+        Assert.Equal(new[] { MorphingBlob.RestTall, 0f }, body.MorphWeights!.Select(w => MathF.Round(w, 4)));
+    }
+
     private static Bounds Bounds(SceneObject root)
     {
         var renderers = root.GetComponentsInChildren<MeshRenderer>(includeInactive: true);

@@ -117,22 +117,37 @@ public sealed class ColouringEndToEndTests
         var half = Picture(temp.File("shots/live-02-half-coloured.png"));
         var full = Picture(temp.File("shots/live-03-fully-coloured.png"));
         var back = Picture(temp.File("shots/live-04-fish-back.png"));
-        bool Red(Color c) => c.R > 0.7f && c.G < 0.4f && c.B < 0.4f;
-        bool Blue(Color c) => c.B > c.R + 0.2f && c.B > 0.4f;
+        bool Red(Color c) => c.R > 0.6f && c.G < 0.4f && c.B < 0.4f && c.R > c.B + 0.3f;
+        bool Blue(Color c) => c.B > c.R + 0.15f && c.B > 0.35f;
+        bool White(Color c) => c.R > 0.85f && c.G > 0.85f && c.B > 0.85f;
+        // The fish swims a little on its page, so its body and fins are looked for around where they stand, not at a
+        // pixel: the share of the body's and the top fin's neighbourhoods that wears each colour.
+        float Body(Texture2D t, Func<Color, bool> wears) => Share(t, 250, 420, 340, 470, wears);
+        float Fin(Texture2D t, Func<Color, bool> wears) => Share(t, 250, 370, 340, 410, wears);
         // The printed white, then the red body with white fins, then the blue fins too.
-        var body = Mean(onPage, 290, 440);
-        Assert.True(body.R > 0.85f && body.G > 0.85f && body.B > 0.85f, $"body on the page {body}");
-        Assert.True(Red(Mean(half, 290, 440)), $"body half coloured {Mean(half, 290, 440)}");
-        Assert.False(Blue(Mean(half, 290, 395)), $"fin half coloured {Mean(half, 290, 395)}");
-        Assert.True(Red(Mean(full, 290, 440)), $"body fully coloured {Mean(full, 290, 440)}");
-        Assert.True(Blue(Mean(full, 290, 395)), $"fin fully coloured {Mean(full, 290, 395)}");
+        Assert.True(Body(onPage, White) > 0.5f && Body(onPage, Red) < 0.02f, $"body on the page: white {Body(onPage, White)}, red {Body(onPage, Red)}");
+        Assert.True(Body(half, Red) > 0.5f, $"body half coloured: red {Body(half, Red)}");
+        Assert.True(Fin(half, Blue) < 0.02f, $"fin half coloured: blue {Fin(half, Blue)}");
+        Assert.True(Body(full, Red) > 0.5f, $"body fully coloured: red {Body(full, Red)}");
+        Assert.True(Fin(full, Blue) > 0.15f, $"fin fully coloured: blue {Fin(full, Blue)}");
         // From behind, in the fish's own shade: the body still red, the fins blue.
-        var backBody = Mean(back, 230, 360);
-        var backFin = Mean(back, 330, 360);
-        Assert.True(backBody.R > backBody.G + 0.2f && backBody.R > backBody.B + 0.2f, $"back of the body {backBody}");
-        Assert.True(Blue(backFin) || backFin.B > backFin.R + 0.15f, $"back of the tail {backFin}");
+        bool DarkRed(Color c) => c.R > c.G + 0.15f && c.R > c.B + 0.15f;
+        float backRed = Share(back, 180, 330, 300, 400, DarkRed), backBlue = Share(back, 180, 290, 380, 400, Blue);
+        Assert.True(backRed > 0.25f && backBlue > 0.05f, $"the back: red {backRed}, blue {backBlue}");
         // Nothing was written: only Play keeps the colours as files.
         Assert.False(File.Exists(temp.File(MobrelManager.RESULT_FILE_NAME)));
+    }
+
+    private static float Share(Texture2D t, int x0, int y0, int x1, int y1, Func<Color, bool> wears)
+    {
+        int n = 0, yes = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                n++;
+                if (wears(t.GetPixel(x, y))) yes++;
+            }
+        return yes / (float)n;
     }
 
     // From the line that moves the phone to the page on, every line comes 1200 frames later, and from the tap on

@@ -176,7 +176,7 @@ public sealed class SurfaceMaterialDrawingTests
             rig.Open(ctx =>
             {
                 SceneBuilders.Camera(ctx, new Vector3(0, 0.6f, -3f), Vector3.Zero, Color.Black).FieldOfView = 40f;
-                SceneBuilders.Shape(ctx, "Ball", Sphere(), Vector3.Zero, Vector3.One, m);
+                SceneBuilders.Shape(ctx, "Ball", Primitives.Sphere(), Vector3.Zero, Vector3.One, m);
             });
             rig.Frames(1);
             Keep(rig, m.Name);
@@ -201,30 +201,4 @@ public sealed class SurfaceMaterialDrawingTests
         // Its reflections carry its colour: red over blue, as gold.
         Assert.True(metal.Centre.R > metal.Centre.B + 0.1f, $"metal centre {metal.Centre}");
     });
-
-    private static Mesh Sphere(int rings = 24, int segments = 48)
-    {
-        var v = new List<Vector3>();
-        var uv = new List<Vector2>();
-        for (int r = 0; r <= rings; r++)
-        {
-            float phi = MathF.PI * r / rings;
-            for (int s = 0; s <= segments; s++)
-            {
-                float theta = 2f * MathF.PI * s / segments;
-                v.Add(new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta)) * 0.5f);
-                uv.Add(new Vector2(s / (float)segments, 1f - r / (float)rings));
-            }
-        }
-        var tris = new List<int>();
-        for (int r = 0; r < rings; r++)
-            for (int s = 0; s < segments; s++)
-            {
-                int a = r * (segments + 1) + s, b = a + segments + 1;
-                tris.AddRange([a, a + 1, b, a + 1, b + 1, b]);
-            }
-        var mesh = new Mesh { Vertices = v.ToArray(), Uv = uv.ToArray(), Triangles = tris.ToArray() };
-        mesh.Normals = v.Select(Vector3.Normalize).ToArray();
-        return mesh;
-    }
 }

@@ -90,6 +90,51 @@ public sealed class SkinAndMorphImportTests
     }
 
     [Fact]
+    public void OnlyTheJointsPlaceASkinnedMeshNotItsOwnNode()
+    {
+        var (e, _) = Engine();
+        var plain = Import(e, SkinFixtures.Leg());
+        var moved = Import(e, SkinFixtures.Leg(bodyOffset: new Vector3(5, 1, -2)));
+        var a = Body(plain);
+        var b = moved.Root.Transform.Find("Armature/Body")!.SceneObject.GetComponent<MeshRenderer>()!;
+        foreach (var (m, r) in new[] { (plain, a), (moved, b) })
+        {
+            m.FindClip("bend")!.SampleAnimation(m.Root, 0.5f);
+            r.Skin!.Update(r.Transform.LocalToWorldMatrix);
+        }
+        for (int v = 0; v < a.Mesh!.Vertices.Length; v++) Near(Skinned(a, v), Skinned(b, v));
+        // Its bounds, in the mesh node's space, still hold it where the joints put it.
+        Assert.True(b.Bounds.Contains(Skinned(b, 5)), b.Bounds.ToString());
+    }
+
+    [Fact]
+    public void WrittenAgainFromEngineObjectsTheModelDeformsTheSame()
+    {
+        var (e, _) = Engine();
+        var first = Import(e, SkinFixtures.Leg());
+        var again = Import(e, GltfExporter.WriteGlb(first.Root, first.Clips));
+        float[] k0 = [0, 1], k1 = [1, 0.5f];
+        var face = Import(e, SkinFixtures.Face(nodeWeights: [0.5f, 0f], keys: (clip, node) => clip.WeightsCubic(node, (0f, ([0, 0], k0, [2, 0])), (1f, ([0, -1], k1, [0, 0])))));
+        var faceAgain = Import(e, GltfExporter.WriteGlb(face.Root, face.Clips));
+
+        foreach (var m in new[] { first, again }) m.FindClip("bend")!.SampleAnimation(m.Root, 0.5f);
+        var (a, b) = (Body(first), Body(again));
+        a.Skin!.Update(a.Transform.LocalToWorldMatrix);
+        b.Skin!.Update(b.Transform.LocalToWorldMatrix);
+        Assert.Equal(a.Skin.Joints.Select(j => j!.SceneObject.Name), b.Skin.Joints.Select(j => j!.SceneObject.Name));
+        for (int j = 0; j < 2; j++) Near(a.Skin.JointMatrices[j], b.Skin.JointMatrices[j]);
+        Assert.Equal(a.Mesh!.BoneWeights, b.Mesh!.BoneWeights);
+
+        var mouth = faceAgain.Root.Transform.Find("Mouth")!.SceneObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(new[] { 0.5f, 0f }, mouth.MorphWeights);
+        Assert.Equal(new[] { 0.25f, 0f }, mouth.Mesh!.DefaultMorphWeights);
+        Assert.Equal(new Vector3(0, 0.5f, 0), mouth.Mesh.MorphTargets[1].NormalDeltas![0]);
+        faceAgain.FindClip("smile")!.SampleAnimation(faceAgain.Root, 0.5f);
+        Assert.Equal(0.75f, mouth.MorphWeights![0], 4);
+        Assert.Equal(0.875f, mouth.MorphWeights[1], 4);
+    }
+
+    [Fact]
     public void ACopyOfTheModelIsDeformedByItsOwnJoints()
     {
         var (e, _) = Engine();

@@ -13,7 +13,7 @@ internal static class SkinFixtures
     /// knee turns from 0 to 90 degrees about Z. <paramref name="weights"/> gives the weights of the vertex at the
     /// top (the others are exact ones).
     /// </summary>
-    public static byte[] Leg(Vector4? topWeights = null, (int, int, int, int)? topJoints = null)
+    public static byte[] Leg(Vector4? topWeights = null, (int, int, int, int)? topJoints = null, Vector3? bodyOffset = null)
     {
         var b = new ModelBuilder();
         var root = b.Root("Leg");
@@ -37,7 +37,9 @@ internal static class SkinFixtures
             strip.Joints[4] = topJoints ?? (1, 0, 0, 0);
         }
         var skin = b.Skin("legSkin", hip, knee);
-        b.SkinnedPart(root, "Body", strip, b.Solid("leg", new Vector4(0.3f, 0.7f, 0.2f, 1)), skin);
+        // Exporters often put the skinned mesh's node somewhere else than the joints (under a moved "Armature").
+        var holder = bodyOffset is { } offset ? Child(root, "Armature", offset, Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f)) : root;
+        b.SkinnedPart(holder, "Body", strip, b.Solid("leg", new Vector4(0.3f, 0.7f, 0.2f, 1)), skin);
         b.Clip("bend")
             .Move(hip, (0f, Vector3.Zero), (1f, new Vector3(2, 0, 0)))
             .Turn(knee, (0f, Quaternion.Identity), (1f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2)));

@@ -34,6 +34,8 @@ internal sealed class ControllerRig
         {
             var o = ctx.Create("ContentController");
             Controller = o.AddComponent<ContentController>();
+            // As the viewer scene builds it.
+            Controller.showsModelOnArrival = scene == SceneNames.VrMode;
             Controller.api = ctx.Create("API").AddComponent<API>();
             Spinner = ctx.Create("Spinner");
             Scan = ctx.Create("Scan");

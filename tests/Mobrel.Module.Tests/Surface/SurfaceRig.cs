@@ -94,9 +94,10 @@ internal sealed class SurfaceRig
             // The frog game places its own board, set in the scene.
             Board = ctx.Create("Frog Board");
             Board.AddComponent<MeshRenderer>().Mesh = Primitives.Box();
-            Board.AddComponent<ARObjectInteractions>();
+            Board.AddComponent<ARObjectInteractions>().frogBoardLimits = true;
             Board.SetActive(false);
             Tap.objectToPlace = Board;
+            Tap.placesSceneModel = true;
         }
     }
 

@@ -51,21 +51,6 @@ public sealed class EntryScenesTests
         var camera = host.Engine.FindMainCamera<Camera>()!;
         Assert.Equal(CameraClear.DeviceBackground, camera.Clear);
         if (scene == SceneNames.ARDrawing) Assert.NotNull(host.Engine.Find(DrawingArScene.CanvasName));
-        Assert.DoesNotContain("Coming soon!", host.Engine.FindObjectsOfType<Text>().Select(t => t.Content));
-    }
-
-    [Fact]
-    public void AComingSoonSceneShowsAFriendlyCardWithABackHint()
-    {
-        var host = new HeadlessHost();
-        ComingSoonScenes.Register(host.Engine.Scenes.Catalog, "Rocket Trip");
-        host.Engine.Scenes.LoadScene("Rocket Trip");
-        host.Step();
-
-        var texts = host.Engine.FindObjectsOfType<Text>().Select(t => t.Content).ToList();
-        Assert.Contains("Coming soon!", texts);
-        Assert.Contains("Press Back to choose something else.", texts);
-        Assert.Contains("Rocket Trip", texts);
     }
 
     [Fact]

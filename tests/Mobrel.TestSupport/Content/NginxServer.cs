@@ -55,7 +55,7 @@ public sealed class NginxServer : IDisposable
         for (int attempt = 1; ; attempt++)
         {
             var work = Directory.CreateTempSubdirectory("mobrel-nginx-").FullName;
-            int port = FreePort();
+            int port = Web.LoopbackServer.FreePort();
             File.WriteAllText(Path.Combine(work, "nginx.conf"), ConfigText(work, root, port, bytesPerSecond, workers));
             var p = Process.Start(new ProcessStartInfo(program, ["-p", work, "-c", Path.Combine(work, "nginx.conf")])
             {
@@ -139,15 +139,6 @@ public sealed class NginxServer : IDisposable
         catch (IOException)
         {
         }
-    }
-
-    private static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 
     private static bool WaitForPort(int port, Process p, TimeSpan patience)

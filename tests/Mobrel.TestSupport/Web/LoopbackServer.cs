@@ -54,7 +54,8 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>Every request so far, in the order they arrived.</summary>
     public ConcurrentQueue<LoopbackRequest> Requests { get; } = new();
 
-    private static int FreePort()
+    /// <summary>A loopback port that was free a moment ago (whoever binds it must cope with losing it to another).</summary>
+    internal static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);
         l.Start();

@@ -40,7 +40,7 @@ public sealed class FrogController : Behaviour
     private Vector3 targetLocal;
 
     /// <summary>Where the frog's object is to stand, in world space (it moves with the board).</summary>
-    public Vector3 targetPosition => Alive(targetSpace) ? targetSpace!.TransformPoint(targetLocal) : targetLocal;
+    public Vector3 targetPosition => Alive(targetSpace) ? targetSpace.TransformPoint(targetLocal) : targetLocal;
 
     /// <summary>The frog stands on (or is hopping to) its last row: no hop is left.</summary>
     public bool OnLastRow => rows.Length > 0 && currentRow >= rows.Length - 1;
@@ -108,5 +108,5 @@ public sealed class FrogController : Behaviour
     }
 
     private void SetTarget(Transform row) =>
-        targetLocal = Alive(targetSpace) ? targetSpace!.InverseTransformPoint(row.Position) : row.Position;
+        targetLocal = Alive(targetSpace) ? targetSpace.InverseTransformPoint(row.Position) : row.Position;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Logging;
@@ -181,7 +182,7 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
     {
         if (ModelAlive())
         {
-            var t = Model!.Transform;
+            var t = Model.Transform;
             t.LocalPosition = Vector3.Zero;
             t.LocalEulerAngles = Vector3.Zero;
             t.LocalScale = mOriginalChairScale * ProductScale;
@@ -196,7 +197,7 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
         Engine.Log.Info("OnContentPlaced() called.");
         if (ModelAlive())
         {
-            Model!.Transform.LocalPosition = Vector3.Zero;
+            Model.Transform.LocalPosition = Vector3.Zero;
             RotateTowardsCamera(Model);
             StandOnFloor(Model.Transform.Position.Y);
         }
@@ -214,9 +215,9 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
         {
             // Once per model: a line every frame would bury the log.
             loggedModel = Model;
-            Engine.Log.Info($"ProductPlacement previews {LogText.Quoted(Model!.Name)} on the floor.");
+            Engine.Log.Info($"ProductPlacement previews {LogText.Quoted(Model.Name)} on the floor.");
         }
-        Model!.Transform.Position = result.Position;
+        Model.Transform.Position = result.Position;
         StandOnFloor(result.Position.Y);
     }
 
@@ -224,7 +225,7 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
     {
         floorY = y;
         footing.StandOn(y);
-        if (ModelAlive()) stoodScale = Model!.Transform.LocalScale.X;
+        if (ModelAlive()) stoodScale = Model.Transform.LocalScale.X;
     }
 
     /// <summary>
@@ -272,7 +273,7 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
         SetActive(TranslationIndicator,
             (TouchHandler.sIsSingleFingerDragging(input) || TouchHandler.sIsSingleFingerStationary(input)) && !ControlSelected());
         SnapProductToMousePosition();
-        if (ModelAlive() && Model!.Transform.LocalScale.X != stoodScale) StandOnFloor(floorY);
+        if (ModelAlive() && Model.Transform.LocalScale.X != stoodScale) StandOnFloor(floorY);
     }
 
     protected override void LateUpdate() => EnsureAfterUpdate();
@@ -280,7 +281,7 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
     protected override void OnDestroy()
     {
         // The floor may sit outside this object; it belongs to this placement and goes with it.
-        if (SceneObject.Alive(floor) && !floor!.IsMarkedForDestroy) Engine.Destroy(floor);
+        if (SceneObject.Alive(floor) && !floor.IsMarkedForDestroy) Engine.Destroy(floor);
     }
 
     private void AfterUpdate()
@@ -329,7 +330,7 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
     // a floor inside it would go with the first model and take dragging with it.
     private Transform? FloorParent()
     {
-        var parent = ModelAlive() ? Model!.Transform.Parent : null;
+        var parent = ModelAlive() ? Model.Transform.Parent : null;
         var controller = contentControllerScript;
         while (parent is not null && controller is not null && !controller.IsDestroyed && ReferenceEquals(parent, controller.Transform))
             parent = parent.Parent;
@@ -360,7 +361,7 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
 
     private void ShowModel(bool show)
     {
-        if (ModelAlive() && Model!.ActiveSelf != show) Model.SetActive(show);
+        if (ModelAlive() && Model.ActiveSelf != show) Model.SetActive(show);
         if (mChairShadowRenderer is not null && !mChairShadowRenderer.IsDestroyed) mChairShadowRenderer.Enabled = show;
         if (mChairRenderer is not null && !mChairRenderer.IsDestroyed) mChairRenderer.Enabled = show;
     }
@@ -391,7 +392,7 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
         foreach (var hit in hits)
         {
             // The model's own colliders are not in the way: once it sits under the finger, every ray meets it first.
-            if (hit.Transform.IsChildOf(Model!.Transform)) continue;
+            if (hit.Transform.IsChildOf(Model.Transform)) continue;
             if (hit.SceneObject.Name == mFloorName)
             {
                 Model.Transform.Position = hit.Point;
@@ -410,7 +411,8 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
 
     private bool ControlSelected() => EventSystem.Current(Engine)?.CurrentSelected is not null;
 
-    private bool ModelAlive() => Model is not null && SceneObject.Alive(Model) && !Model.IsMarkedForDestroy;
+    [MemberNotNullWhen(true, nameof(Model))]
+    private bool ModelAlive() => SceneObject.Remains(Model);
 
     private bool IsEmulation() => Sdk()?.IsEmulation ?? false;
 

@@ -67,7 +67,7 @@ public sealed class ARButtonsControls : Behaviour
     public void SelectObject(SceneObject? obj)
     {
         selectedObject = obj;
-        float s = SceneObject.Alive(obj) ? obj!.Transform.LocalScale.X : 1f;
+        float s = SceneObject.Alive(obj) ? obj.Transform.LocalScale.X : 1f;
         baseScale = s > 0f ? s : 1f;
     }
 

@@ -30,16 +30,18 @@ namespace Mobrel.Module.Placement.Surface;
 /// </list>
 /// A touch that begins on an on-screen control (the turn and zoom buttons, the host's back control) never places.
 /// <para>
-/// Heights are measured from the model's lowest point, not its pivot: the preview hovers <see cref="PreviewLift"/>
-/// over the surface and the placed model stands on it. Lifting the pivot by fixed amounts (0.15 and 0.2) suits only
-/// a model whose pivot sits inside it; a model with its pivot at its feet floated 20 cm over the floor, and rose
-/// towards the camera at the moment of the tap, so that the room seemed to jump behind it.
+/// Heights are measured from the model's lowest point, not its pivot: the preview stands <see cref="PreviewLift"/>
+/// over the surface (on it) and the placed model stands on it, at the same spot. Lifting the pivot by fixed amounts
+/// (0.15 while previewing, 0.2 once placed) suits only a model whose pivot sits inside it: a model with its pivot at
+/// its feet floated 20 cm over the floor, and at the moment of the tap it rose 5 cm towards the camera, grew and
+/// moved up the screen while the eye held on to it, so that the room behind seemed to shift and shrink. Now the tap
+/// changes nothing of what the camera shows but the model's shadow, the hints and the controls.
 /// </para>
 /// </remarks>
 public sealed class ARTapToPlace : Behaviour
 {
-    /// <summary>Height of the hovering preview's lowest point above the surface.</summary>
-    public const float PreviewLift = 0.03f;
+    /// <summary>Height of the preview's lowest point above the surface: none, so the tap does not move it.</summary>
+    public const float PreviewLift = 0f;
 
     /// <summary>What the host sends to <see cref="SpawnModel"/>.</summary>
     public sealed class MyDataModel
@@ -59,6 +61,12 @@ public sealed class ARTapToPlace : Behaviour
     public bool isObjectDwonloaded;
     public ContentController? contentControllerScript;
     public ARButtonsControls? arButtonContolsScript;
+
+    /// <summary>
+    /// Set by a scene that places a model of its own, set in the scene (the frog game's board, "Frog Game"): the model
+    /// is placed as it is, with no host message read and nothing downloaded or taken over.
+    /// </summary>
+    public bool placesSceneModel;
 
     /// <summary>
     /// The language of the last <see cref="SpawnModel"/> message, in any scene. It outlives the scene, so it is kept
@@ -92,23 +100,21 @@ public sealed class ARTapToPlace : Behaviour
     private float standY;
     private float stoodScale;
 
-    private static bool InFrogGame(GameEngine engine) => engine.Scenes.ActiveScene.Name == SceneNames.FrogGame;
-
     protected override void Start()
     {
-        if (InFrogGame(Engine)) SpawnModel("frogGame");
+        if (placesSceneModel) SpawnModel("frogGame");
         placementPoseIsValid = false;
         arOrigin = XROrigin?.GetComponent<ArRaycaster>();
         // Opened from the puzzle's AR button: its picture's model comes to life here, in the child's language,
         // without waiting for a host message that the puzzle's host does not send.
-        if (!InFrogGame(Engine) && Placement.Ground.ProductPlacement.TakeFetchedKey() is { } key)
+        if (!placesSceneModel && Placement.Ground.ProductPlacement.TakeFetchedKey() is { } key)
             Request(key, Engine.Strings.Language);
     }
 
     /// <summary>Host receiver: the JSON record with the content key and the language of the model to place.</summary>
     public void SpawnModel(string topicName)
     {
-        if (InFrogGame(Engine))
+        if (placesSceneModel)
         {
             // The board is the scene's own object: nothing to download and nothing to take over.
             ContentController.onContentLoaded = true;
@@ -155,7 +161,7 @@ public sealed class ARTapToPlace : Behaviour
             var touch = Engine.Input.GetTouch(0);
             if (touch.Phase == TouchPhase.Began && !ScreenControls.IsOverControl(Engine, touch.Position)) PlaceObject();
         }
-        else if (hasPlacedObject && objectToPlace!.Transform.LocalScale.X != stoodScale)
+        else if (hasPlacedObject && objectToPlace.Transform.LocalScale.X != stoodScale)
         {
             Footing().StandOn(standY);
             stoodScale = objectToPlace.Transform.LocalScale.X;
@@ -169,7 +175,7 @@ public sealed class ARTapToPlace : Behaviour
         if (!SceneObject.Alive(spawnObjects)) return;
         if (contentControllerScript is { IsDestroyed: false, isContentLoaded: false }) return;
         SceneObject? model = null;
-        var parent = spawnObjects!.Transform;
+        var parent = spawnObjects.Transform;
         for (int i = 0; i < parent.ChildCount; i++)
         {
             var child = parent.GetChild(i).SceneObject;
@@ -230,7 +236,7 @@ public sealed class ARTapToPlace : Behaviour
         if (placementPoseIsValid && !hasPlacedObject && SceneObject.Alive(objectToPlace))
         {
             placementIndicator?.SetActive(true);
-            objectToPlace!.SetActive(true);
+            objectToPlace.SetActive(true);
             placementIndicator?.Transform.SetPositionAndRotation(placementPose.Position, placementPose.Rotation);
             objectToPlace.Transform.SetPositionAndRotation(placementPose.Position, FacingRotation);
             Footing().StandOn(placementPose.Position.Y, PreviewLift);
@@ -245,7 +251,7 @@ public sealed class ARTapToPlace : Behaviour
     {
         if (SceneObject.Alive(objectToPlace))
         {
-            objectToPlace!.Transform.SetPositionAndRotation(placementPose.Position, FacingRotation);
+            objectToPlace.Transform.SetPositionAndRotation(placementPose.Position, FacingRotation);
             standY = placementPose.Position.Y;
             Footing().StandOn(standY);
             stoodScale = objectToPlace.Transform.LocalScale.X;

@@ -55,7 +55,7 @@ public sealed class SpawnableManager : Behaviour
         }
         else if (touch.Phase == TouchPhase.Moved && SceneObject.Alive(spawnedObject))
         {
-            spawnedObject!.Transform.Position = m_Hits[0].Pose.Position;
+            spawnedObject.Transform.Position = m_Hits[0].Pose.Position;
         }
         if (touch.Phase == TouchPhase.Ended) spawnedObject = null;
     }
