@@ -78,6 +78,25 @@ public static class ShellBuilder
             chip.SceneObject.GetComponentInChildren<Text>()!.BestFit = true;
             view.languageChips[code] = chip;
         }
+
+        // Sound on or off for everything the module plays, where the parent choosing for the child finds it; the
+        // word search's sound switch is the same switch.
+        var sound = UIFactory.Button(bar.Transform, "HostSound", "", () => ToggleSound(view), ShellStyle.ChipOff);
+        ((Image)sound.TargetGraphic!).CornerRadius = ShellStyle.LanguageChipHeight / 2;
+        sound.Transform.Find("Label")?.SceneObject.SetActive(false);
+        var icon = UIFactory.Image(sound.Transform, "Icon", Scenes.Sound.SpeakerButton.Icon(ShellStyle.SoundInk, muted: false), new Vector2(84, 84));
+        icon.RaycastTarget = false;
+        view.sound = sound;
+        view.soundIcon = icon;
+        view.soundOnIcon = icon.Sprite;
+        view.soundOffIcon = Scenes.Sound.SpeakerButton.Icon(ShellStyle.SoundOff, muted: true);
+    }
+
+    private static void ToggleSound(ShellView view)
+    {
+        if (Scenes.Sound.SoundBoard.Of(view.Engine) is not { } board) return;
+        board.Muted = !board.Muted;
+        view.Refresh();
     }
 
     private static void BuildGrid(GameEngine engine, ShellController shell, ShellView view, Transform parent, PreparedTileArt? art)
@@ -144,21 +163,33 @@ public static class ShellBuilder
         Button? threeD = null, ar = null;
         if (model)
         {
-            threeD = Chip(rt, "Open3D", "", ShellStyle.ThreeD, -ShellStyle.ChipWidth / 2 - 12, () => shell.Choose(item.Id, ItemView.ThreeD));
-            ar = Chip(rt, "OpenAR", "", ShellStyle.AR, ShellStyle.ChipWidth / 2 + 12, () => shell.Choose(item.Id, ItemView.AR));
+            threeD = Chip(rt, "Open3D", "", ShellStyle.ThreeD, -ShellStyle.ChipWidth / 2 - 12, () => shell.Choose(item.Id, ItemView.ThreeD), Mobrel.Scenes.Ar.SurfaceIcons.Cube(Color.White));
+            ar = Chip(rt, "OpenAR", "", ShellStyle.AR, ShellStyle.ChipWidth / 2 + 12, () => shell.Choose(item.Id, ItemView.AR), Mobrel.Scenes.Ar.SurfaceIcons.PhoneOverFloor(Color.White));
         }
         return new CatalogueTile(item, open, title, threeD, ar);
     }
 
-    private static Button Chip(RectTransform tile, string name, string label, Color colour, float x, Action onClick)
+    // A chip a child can read without reading: an icon of what it does (a cube for 3D, a phone over the floor for
+    // the room) before its word; in Arabic the icon leads from the right.
+    private static Button Chip(RectTransform tile, string name, string label, Color colour, float x, Action onClick, Sprite icon)
     {
         var chip = UIFactory.Button(tile, name, label, onClick, colour, ShellStyle.ChipTextSize);
         ((RectTransform)chip.Transform).SetFixed(new Vector2(0.5f, 0f), new Vector2(ShellStyle.ChipWidth, ShellStyle.ChipHeight), new Vector2(x, ShellStyle.ChipHeight / 2 + 16));
         ((Image)chip.TargetGraphic!).CornerRadius = ShellStyle.ChipHeight / 2;
+        ResponsiveRect.On((RectTransform)chip.Transform, mirror: true);
+        float side = ShellStyle.ChipHeight - 30;
+        var image = UIFactory.Image(chip.Transform, "Icon", icon, new Vector2(side, side));
+        image.RaycastTarget = false;
+        image.RectTransform.SetFixed(new Vector2(0f, 0.5f), new Vector2(side, side), new Vector2(18 + side / 2, 0));
+        ResponsiveRect.On(image.RectTransform, mirror: true);
         var text = chip.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!;
         text.Bold = true;
         text.BestFit = true;
-        text.RectTransform.SizeDelta = new Vector2(-24, 0);
+        text.RectTransform.AnchorMin = Vector2.Zero;
+        text.RectTransform.AnchorMax = Vector2.One;
+        text.RectTransform.SizeDelta = new Vector2(-(side + 40), 0);
+        text.RectTransform.AnchoredPosition = new Vector2((side + 10) / 2, 0);
+        ResponsiveRect.On(text.RectTransform, mirror: true);
         return chip;
     }
 

@@ -28,6 +28,14 @@ public sealed class PageSwaper : Behaviour, IDragHandler, IEndDragHandler
     /// <summary>The page shown, counted from 1.</summary>
     public int currentPage = 1;
 
+    /// <summary>
+    /// Pages follow the reading direction: in a right-to-left language the next page lies to the left, so a swipe
+    /// to the right turns to it (the scene lays the pages out mirrored to match).
+    /// </summary>
+    public bool followReadingDirection;
+
+    private float Direction => followReadingDirection && Engine.Strings.IsRightToLeft ? -1f : 1f;
+
     protected override void Start() => panelLocation = Transform.Position;
 
     /// <summary>Each pointer movement of a drag: only the horizontal motion since the press counts.</summary>
@@ -41,7 +49,7 @@ public sealed class PageSwaper : Behaviour, IDragHandler, IEndDragHandler
     public void OnEndDrag(PointerEventData data)
     {
         float width = Engine.Screen.Width;
-        EndSwipe((data.PressPosition.X - data.Position.X) / width, width);
+        EndSwipe(Direction * (data.PressPosition.X - data.Position.X) / width, width);
     }
 
     /// <summary>The strip's "next" arrow: turns to the next page as a swipe to the left would (nothing on the last page).</summary>
@@ -61,12 +69,12 @@ public sealed class PageSwaper : Behaviour, IDragHandler, IEndDragHandler
         if (percentage > 0 && currentPage < totalPages)
         {
             currentPage++;
-            newLocation += new Vector3(-width, 0, 0);
+            newLocation += new Vector3(-width * Direction, 0, 0);
         }
         else if (percentage < 0 && currentPage > 1)
         {
             currentPage--;
-            newLocation += new Vector3(width, 0, 0);
+            newLocation += new Vector3(width * Direction, 0, 0);
         }
         StartRoutine(SmoothMove(Transform.Position, newLocation, easing));
         panelLocation = newLocation;

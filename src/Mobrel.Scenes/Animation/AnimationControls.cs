@@ -70,6 +70,10 @@ public static class AnimationControls
         // Between the two buttons, a little nearer Start over, since Next is the wider one.
         float between = (EdgeMargin + ResetSize.X + (1080 - EdgeMargin - NextSize.X)) / 2 - 540;
         pill.RectTransform.SetFixed(new Vector2(0.5f, 0), CounterSize, new Vector2(between, BottomMargin + NextSize.Y / 2));
+        // Read from the right, "next" is to the left: Next and Start over swap sides in Arabic, the counter with them.
+        ResponsiveRect.On((RectTransform)reset.Transform, mirror: true);
+        ResponsiveRect.On((RectTransform)next.Transform, mirror: true);
+        ResponsiveRect.On(pill.RectTransform, mirror: true);
         var count = UIFactory.Label(pill.Transform, "Count", "", 54, EntryScenes.Ink);
         count.Bold = true;
         count.RaycastTarget = false;

@@ -123,8 +123,8 @@ public static class DrawingArScene
 
     private static Button BuildPlay(Canvas canvas, ARColorMapping mapping)
     {
-        var rt = UIFactory.Element(canvas.Transform, PlayButtonName, new Vector2(620, 200));
-        rt.SetFixed(new Vector2(0.5f, 0f), new Vector2(620, 200), new Vector2(0, 170));
+        var rt = UIFactory.Element(canvas.Transform, PlayButtonName, new Vector2(680, 200));
+        rt.SetFixed(new Vector2(0.5f, 0f), new Vector2(680, 200), new Vector2(0, 170));
         var back = rt.SceneObject.AddComponent<Image>();
         back.Color = PlayColour;
         back.CornerRadius = 100f;
@@ -137,6 +137,9 @@ public static class DrawingArScene
         var text = UIFactory.LocalizedLabel(rt, "Label", ColouringGuide.PlayKey, 60, Color.White, TextAnchor.MiddleLeft);
         text.Bold = true;
         text.RaycastTarget = false;
+        // One line, shrunk if a language needs it: "Mes couleurs !" broken in two reads as two buttons.
+        text.Wrap = false;
+        text.BestFit = true;
         text.RectTransform.Stretch(200, 10, 30, 10);
         return button;
     }

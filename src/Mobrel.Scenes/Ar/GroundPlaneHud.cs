@@ -66,7 +66,7 @@ public static class GroundPlaneHud
     [
         "ground.pointAtFloor", "ground.moveForTracking", "ground.tapToPlace", "ground.controlsWithPinch", "ground.controlsWithoutPinch",
         "ground.status.moveToScan", "ground.status.relocalizing", "ground.status.moveSlower", "ground.status.notEnoughFeatures",
-        "ground.status.notEnoughLight",
+        "ground.status.notEnoughLight", "ground.cannotAnchorHint",
     ];
 
     private static Text BuildInstructionCard(Transform root)
@@ -83,6 +83,8 @@ public static class GroundPlaneHud
         stripe.RectTransform.Pivot = new Vector2(0f, 0.5f);
         stripe.RectTransform.SizeDelta = new Vector2(28, -56);
         stripe.RectTransform.AnchoredPosition = new Vector2(30, 0);
+        // In Arabic the stripe and the lines keep to the right, where reading starts.
+        ResponsiveRect.On(stripe.RectTransform, mirror: true);
 
         // Regular weight: the label wraps by the regular face's widths, and bold lines would run past the card.
         var label = UIFactory.Label(card.Transform, "Instructions", "", 50, EntryScenes.Ink, TextAnchor.MiddleLeft);
@@ -95,7 +97,11 @@ public static class GroundPlaneHud
         var voice = label.SceneObject.AddComponent<Sound.SpokenByText>();
         voice.label = label;
         voice.keys = SpokenGuidance;
-        Sound.SpeakerButton.Add(card.RectTransform, label, atEnd: true, speak: false);
+        var speaker = Sound.SpeakerButton.Add(card.RectTransform, label, atEnd: true, speak: false);
+        // In Arabic the card reads from the right: the lines align right, the speaker goes to the other end.
+        ResponsiveRect.On(label.RectTransform, mirror: true);
+        ResponsiveRect.On((RectTransform)speaker.Transform, mirror: true);
+        AlignToReadingDirection.On(label);
         return label;
     }
 
@@ -189,18 +195,19 @@ public static class GroundPlaneHud
         title.Bold = true;
         Place(title.RectTransform, 0.76f, 0.95f);
         var body = UIFactory.LocalizedLabel(card.Transform, "Body", DevicePoseManager.CANNOT_ANCHOR_BODY, 50, EntryScenes.Ink);
+        Sound.SpokenText.On(body);
         body.Wrap = true;
-        Place(body.RectTransform, 0.36f, 0.76f);
+        Place(body.RectTransform, 0.45f, 0.76f);
         var box = canvas.SceneObject.AddComponent<MessageBox>();
         box.Root = backdrop.SceneObject;
         box.Title = title;
         box.Body = body;
         // The way on comes first and biggest; OK only closes the card.
         var see3D = UIFactory.Button(card.Transform, "See In 3D", "", null, Accent, 52);
-        see3D.GetComponent<RectTransform>()!.SetFixed(new Vector2(0.5f, 0.14f), new Vector2(560, 130), new Vector2(0, 20));
+        see3D.GetComponent<RectTransform>()!.SetFixed(new Vector2(0.5f, 0.31f), new Vector2(560, 130), Vector2.Zero);
         see3D.Transform.GetChild(0).SceneObject.AddComponent<LocalizedText>().Show("ground.see3d");
         var ok = UIFactory.Button(card.Transform, "OK", "", box.Close, new Color(0.9f, 0.92f, 0.96f), 48);
-        ok.GetComponent<RectTransform>()!.SetFixed(new Vector2(0.5f, 0.14f), new Vector2(260, 110), new Vector2(0, -120));
+        ok.GetComponent<RectTransform>()!.SetFixed(new Vector2(0.5f, 0.1f), new Vector2(260, 100), Vector2.Zero);
         ok.Transform.GetChild(0).SceneObject.AddComponent<LocalizedText>().Show("ground.ok");
         backdrop.SceneObject.SetActive(false);
         return (box, see3D);

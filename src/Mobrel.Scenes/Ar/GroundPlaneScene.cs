@@ -106,6 +106,10 @@ public static class GroundPlaneScene
         controller.failureMessage = hud.FailureCard;
         controller.scanAnimationObj = hud.ScanHint;
         controller.pannelBG = hud.ScanPanel;
+        var scanGoes = hud.Canvas.SceneObject.AddComponent<HideWhenFloorFound>();
+        scanGoes.placement = placement;
+        scanGoes.scanHint = hud.ScanHint;
+        scanGoes.scanPanel = hud.ScanPanel;
 
         ui.Instructions = hud.Instructions;
         ui.InstructionCard = hud.Instructions.Transform.Parent!.SceneObject;

@@ -5,9 +5,9 @@ using Mobrel.Platform.SessionFramework;
 namespace Mobrel.Scenes.Ar;
 
 /// <summary>
-/// One hint at a time at the top of a surface scene, the one that helps the child now: "find the floor" until a
-/// floor is found; then "tap to put it there" once the model hovers over it, or "floor found" while there is
-/// nothing to place yet; nothing once the model stands. The content controller's scanning card (the swinging phone)
+/// One hint at a time at the top of a surface scene, the one that helps the child now: "find the floor" until the
+/// model hovers over the floor under the screen's middle, then "tap to put it there"; "floor found" while there is
+/// nothing to place yet and a floor has been seen; nothing once the model stands. The content controller's scanning card (the swinging phone)
 /// goes as soon as the tap hint comes: the floor it asks for is found.
 /// </summary>
 /// <remarks>
@@ -31,11 +31,13 @@ public sealed class PlacementHints : Behaviour
         if (tapToPlace is not { IsDestroyed: false }) return;
         bool placed = tapToPlace.hasPlacedObject;
         bool floor = planes is { IsDestroyed: false, PlaneCount: > 0 } || tapToPlace.placementPoseIsValid;
-        bool ready = SceneObject.Alive(tapToPlace.objectToPlace) && tapToPlace.placementPoseIsValid;
-        Show(findHint, !placed && !floor);
-        Show(foundHint, !placed && floor && !ready);
-        Show(tapHint, !placed && floor && ready);
-        if (placed || (floor && ready))
+        bool model = SceneObject.Alive(tapToPlace.objectToPlace);
+        bool ready = model && tapToPlace.placementPoseIsValid;
+        // With a model to place, the floor must be under the screen's middle: until then the child is asked to look.
+        Show(findHint, !placed && (model ? !ready : !floor));
+        Show(foundHint, !placed && !model && floor);
+        Show(tapHint, !placed && ready);
+        if (placed || ready)
         {
             Show(scanCard, false);
             Show(scanPanel, false);

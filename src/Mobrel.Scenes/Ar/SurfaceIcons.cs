@@ -53,6 +53,45 @@ public static class SurfaceIcons
         });
     }
 
+    /// <summary>A cube seen from a corner, in outline: "look at it all around, in 3D".</summary>
+    public static Sprite Cube(Color colour)
+    {
+        var c = new Vector2(80, 82);
+        const float r = 56f;
+        var top = c + new Vector2(0, -r);
+        var bottom = c + new Vector2(0, r);
+        var ul = c + new Vector2(-r * 0.87f, -r / 2);
+        var ur = c + new Vector2(r * 0.87f, -r / 2);
+        var ll = c + new Vector2(-r * 0.87f, r / 2);
+        var lr = c + new Vector2(r * 0.87f, r / 2);
+        Vector2[] outline = [top, ur, lr, bottom, ll, ul];
+        return Paint("CubeIcon", colour, p =>
+        {
+            float d = float.MaxValue;
+            for (int i = 0; i < outline.Length; i++) d = MathF.Min(d, Segment(p, outline[i], outline[(i + 1) % outline.Length]));
+            d = MathF.Min(d, MathF.Min(Segment(p, c, ul), MathF.Min(Segment(p, c, ur), Segment(p, c, bottom))));
+            return d - Thick / 2;
+        });
+    }
+
+    /// <summary>A phone held up over a patch of floor: "put it in my room", through the phone's camera.</summary>
+    public static Sprite PhoneOverFloor(Color colour)
+    {
+        var min = new Vector2(50, 14);
+        var max = new Vector2(110, 112);
+        return Paint("PhoneIcon", colour, p =>
+        {
+            // The phone's rounded outline, with a dot of a button at its foot.
+            var q = Vector2.Clamp(p, min + new Vector2(12), max - new Vector2(12));
+            float body = MathF.Abs(Vector2.Distance(p, q) - 12f) - Thick / 2.6f;
+            float button = Vector2.Distance(p, new Vector2(80, 98)) - 6f;
+            // The floor: a flat ellipse under the phone.
+            var e = (p - new Vector2(80, 138)) / new Vector2(62, 14);
+            float floor = (MathF.Abs(e.Length() - 1f) * 14f) - Thick / 2.6f;
+            return MathF.Min(body, MathF.Min(button, floor));
+        });
+    }
+
     // Fills every pixel by a signed distance to the shape: negative inside, with a one-pixel soft edge.
     private static Sprite Paint(string name, Color colour, Func<Vector2, float> distance)
     {

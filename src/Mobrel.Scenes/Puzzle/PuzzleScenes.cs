@@ -142,9 +142,11 @@ public static class PuzzleScenes
         strip.SizeDelta = new Vector2(0, 210);
         strip.AnchoredPosition = new Vector2(0, 280);
         // A wide window is lower: the strip sits closer to the button.
-        ResponsiveRect.On(strip, new RectPlacement(Vector2.Zero, new Vector2(pages, 0), Vector2.Zero, new Vector2(0, 170), new Vector2(0, 236)));
+        // In Arabic the pages run to the left, the next arrow points left and the first dot is on the right.
+        ResponsiveRect.On(strip, new RectPlacement(Vector2.Zero, new Vector2(pages, 0), Vector2.Zero, new Vector2(0, 170), new Vector2(0, 236)), mirror: true);
         var swaper = strip.SceneObject.AddComponent<PageSwaper>();
         swaper.totalPages = pages;
+        swaper.followReadingDirection = true;
 
         for (int i = 0; i < pages; i++)
         {
@@ -153,6 +155,7 @@ public static class PuzzleScenes
             page.AnchorMax = new Vector2((i + 1) / (float)pages, 1);
             page.SizeDelta = Vector2.Zero;
             page.AnchoredPosition = Vector2.Zero;
+            ResponsiveRect.On(page, mirror: true);
             // The card on the page catches the finger; the strip above it takes the drag. In a wide window the
             // card keeps to the right half of its page, beside the board.
             var card = UIFactory.Element(page, "Card");
@@ -174,6 +177,7 @@ public static class PuzzleScenes
         for (int i = 0; i < pages; i++)
         {
             var dot = PuzzleUi.Fixed(dotsRow, $"Dot {i + 1}", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(28, 28), new Vector2((i - (pages - 1) / 2f) * 60f, 0));
+            ResponsiveRect.On(dot, mirror: true);
             var image = PuzzleUi.Panel(dot, dots.dimColor, 14f);
             image.RaycastTarget = false;
             dots.dots.Add(image);
@@ -185,6 +189,7 @@ public static class PuzzleScenes
     {
         bool back = side == 0f;
         var rt = PuzzleUi.Fixed(card, back ? "Back Hint" : "More Hint", new Vector2(side, 0.5f), new Vector2(side, 0.5f), new Vector2(120, 120), new Vector2(back ? 4 : -4, 0));
+        ResponsiveRect.On(rt, mirror: true);
         var disc = PuzzleUi.Panel(rt, PuzzleArt.ButtonFace.WithAlpha(0.18f), 60f);
         var button = rt.SceneObject.AddComponent<Button>();
         button.TargetGraphic = disc;

@@ -73,7 +73,9 @@ public sealed class OrbitCamera : Behaviour
         Target = bounds.Center;
         float fit = FitDistance(radius);
         Distance = fit;
-        MinDistance = radius * 1.15f;
+        // The closest view still shows the model nearly whole, from well outside it: zoomed in to just outside its
+        // bounding sphere, a pinch went into the model (its stick across the screen, its eggs filling it).
+        MinDistance = Math.Max(fit * 0.6f, radius * 1.15f);
         MaxDistance = fit * 4f;
         float stageRadius = radius;
         if (stage is not null)
@@ -93,6 +95,9 @@ public sealed class OrbitCamera : Behaviour
             camera.FarClip = MaxDistance + reach * 2f;
         }
     }
+
+    /// <summary>Pixels two fingers must be apart before their spread zooms.</summary>
+    public const float MinPinchSpan = 24f;
 
     /// <summary>The smallest radius a framed model is taken to have (a tenth of a millimetre).</summary>
     public const float MinRadius = 1e-4f;
@@ -130,7 +135,10 @@ public sealed class OrbitCamera : Behaviour
             var b = free[1];
             float span = Vector2.Distance(a.Position, b.Position);
             bool starting = a.Phase == TouchPhase.Began || b.Phase == TouchPhase.Began || pinchSpan <= 0f;
-            if (!starting && span > 1f) Distance *= pinchSpan / span;
+            // Frame by frame the ratios multiply up to the spread since the fingers came apart, so the view follows
+            // them. Fingers that start on one spot (the desktop's pinch starts at the press point) are not measured
+            // until they are a little apart: a spread of a pixel or two would make the first step a leap in.
+            if (!starting && pinchSpan >= MinPinchSpan && span >= MinPinchSpan) Distance *= pinchSpan / span;
             pinchSpan = span;
         }
         else

@@ -45,7 +45,7 @@ public sealed class TapToPlaceTests
                 Assert.True(rig.Indicator.ActiveSelf);
                 Assert.True(rig.Model.ActiveSelf);
                 AssertNear(hit.Value.Pose.Position, rig.Indicator.Transform.Position);
-                // The box's pivot is its centre: its lowest point hovers over the surface.
+                // The box's pivot is its centre: it stands on the surface by its lowest point.
                 AssertNear(hit.Value.Pose.Position + new Vector3(0, ARTapToPlace.PreviewLift + HalfBox, 0), rig.Model.Transform.Position);
                 // The indicator looks along the camera's bearing, the model's front faces the camera.
                 var bearing = ARTapToPlace.Bearing(rig.Engine.FindMainCamera<Engine.Rendering.Camera>()!.Transform.Forward);

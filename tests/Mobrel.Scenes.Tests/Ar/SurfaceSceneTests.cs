@@ -71,7 +71,7 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
         var indicator = e.Find(SurfacePlacement.IndicatorName)!;
         Assert.True(indicator.ActiveSelf);
         Assert.True(model.ActiveSelf);
-        // The preview hovers a little over the floor by its lowest point, the butterfly's leaf.
+        // The preview stands on the floor by its lowest point, where the tap will leave it.
         Assert.Equal(tap.placementPose.Position.Y + ARTapToPlace.PreviewLift, ModelMeasure.Lowest(model), 4);
         Assert.True(e.Find(SurfacePlacement.TapHintName)!.ActiveSelf);
         var group = e.Find("ModelButtons")!.GetComponent<CanvasGroup>()!;
@@ -219,6 +219,67 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
             """);
         Assert.True(tap.hasPlacedObject);
         Assert.True(e.Find("ModelButtons")!.GetComponent<CanvasGroup>()!.BlocksRaycasts);
+    }
+
+    // From one phone pose, the frame before the tap and the frames after it show the model at the same place on the
+    // screen and the same size, and the camera that draws the room is unchanged: nothing jumps at the tap. (The
+    // model rose 5 cm towards the camera at the tap, and the room seemed to shift and shrink behind it.)
+    [Theory]
+    [InlineData(SceneNames.ARSurface)]
+    [InlineData(SceneNames.FrogGame)]
+    public void NothingJumpsAtTheMomentOfPlacing(string scene)
+    {
+        var rig = scene == SceneNames.FrogGame ? Frog() : Surface();
+        var e = rig.Engine;
+        var tap = e.Find(HostObjects.ARTapToPlace)!.GetComponent<ARTapToPlace>()!;
+        if (scene == SceneNames.ARSurface)
+        {
+            e.Host.Post(HostObjects.ARTapToPlace, "SpawnModel", $$"""{"ARKey":"{{VrModeStore.Key}}","language":"en"}""");
+            Until(rig, () => tap.objectToPlace is not null);
+        }
+        rig.Play($"""
+            0   pose {FloorPose}
+            150 end
+            """);
+        var camera = e.FindMainCamera<Camera>()!;
+        var model = tap.objectToPlace!;
+        var (viewBefore, fovBefore) = (camera.WorldToCameraMatrix, camera.FieldOfView);
+        var before = ScreenBox(camera, model);
+
+        rig.Play("""
+            0  tap centre
+            20 end
+            """);
+        Assert.True(tap.hasPlacedObject);
+        var after = ScreenBox(camera, model);
+        Assert.Equal(viewBefore, camera.WorldToCameraMatrix);
+        Assert.Equal(fovBefore, camera.FieldOfView);
+        Assert.True(Vector2.Distance(before.Min, after.Min) < 1f && Vector2.Distance(before.Max, after.Max) < 1f, $"the model went from {before} to {after} on the screen");
+    }
+
+    private ArSceneRig Frog()
+    {
+        ModuleState.ResetAll();
+        return new ArSceneRig().Open(SceneNames.FrogGame);
+    }
+
+    // The screen box of what shows of a model, its name plate aside (that turns with the camera).
+    private static (Vector2 Min, Vector2 Max) ScreenBox(Camera camera, SceneObject model)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var r in model.GetComponentsInChildren<MeshRenderer>().Where(r => !NamePlate.IsPlateOrStand(r.SceneObject)))
+        {
+            var b = r.Bounds;
+            for (int c = 0; c < 8; c++)
+            {
+                var corner = new Vector3((c & 1) == 0 ? b.Min.X : b.Max.X, (c & 2) == 0 ? b.Min.Y : b.Max.Y, (c & 4) == 0 ? b.Min.Z : b.Max.Z);
+                var p = camera.WorldToScreenPoint(corner);
+                min = Vector2.Min(min, new Vector2(p.X, p.Y));
+                max = Vector2.Max(max, new Vector2(p.X, p.Y));
+            }
+        }
+        return (min, max);
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Mobrel.Engine.Input;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Bridge;
+using Mobrel.Module.Content;
 
 namespace Mobrel.Scenes.Tests.VrMode;
 
@@ -83,6 +84,63 @@ public sealed class VrModeSceneTests(VrModeStore store) : IClassFixture<VrModeSt
         rig.Host.Step(3);
         Assert.True(orbit.Distance < zoomed);
         Assert.InRange(orbit.Distance, orbit.MinDistance, orbit.MaxDistance);
+    }
+
+    // A wide spread of two fingers zooms in as far as the view allows, and no further than where the model still
+    // shows nearly whole, from well outside it.
+    [Fact]
+    public void AWideSpreadStopsWhereTheModelStillShowsFromOutside()
+    {
+        var rig = new VrModeRig(store.Host.ContentStoreUrl);
+        rig.Send(VrModeStore.Key, "en");
+        rig.Until(() => rig.Controller.Transform.ChildCount > 0);
+        rig.Host.Step(2);
+        var orbit = rig.Orbit;
+        float framed = orbit.Distance;
+        var model = rig.Controller.Transform.GetChild(0).SceneObject;
+        var renderers = model.GetComponentsInChildren<MeshRenderer>().Where(r => !NamePlate.IsPlateOrStand(r.SceneObject)).ToList();
+        var min = renderers.Select(r => r.Bounds.Min).Aggregate(Vector3.Min);
+        var max = renderers.Select(r => r.Bounds.Max).Aggregate(Vector3.Max);
+        float radius = (max - min).Length() / 2;
+
+        for (int i = 0; i < 12; i++)
+        {
+            float half = 50 + i * 20;
+            rig.Host.Input.Touches(
+                new Mobrel.Engine.Input.Touch(0, new Vector2(270 - half, 480), new Vector2(-20, 0), i == 0 ? Mobrel.Engine.Input.TouchPhase.Began : Mobrel.Engine.Input.TouchPhase.Moved),
+                new Mobrel.Engine.Input.Touch(1, new Vector2(270 + half, 480), new Vector2(20, 0), i == 0 ? Mobrel.Engine.Input.TouchPhase.Began : Mobrel.Engine.Input.TouchPhase.Moved));
+        }
+        rig.Host.Step(13);
+
+        Assert.Equal(orbit.MinDistance, orbit.Distance, 4);
+        Assert.True(orbit.Distance > framed * 0.5f, $"zoomed to {orbit.Distance} from {framed}");
+        Assert.True(Vector3.Distance(orbit.Transform.Position, (min + max) / 2) > 2f * radius, "the camera is in among the model");
+    }
+
+    // Walked round (a quarter turn at a time, from behind too), the name plate faces the camera, never showing its
+    // back (mirrored) or its edge, and it floats clear above the model rather than over its lower part.
+    [Fact]
+    public void TheNamePlateFacesTheCameraFromEverySideAndStandsClearOfTheModel()
+    {
+        var rig = new VrModeRig(store.Host.ContentStoreUrl);
+        rig.Send(VrModeStore.Key, "en");
+        rig.Until(() => rig.Controller.Transform.ChildCount > 0);
+        rig.Host.Step(2);
+        var model = rig.Controller.Transform.GetChild(0).SceneObject;
+        var plate = model.GetComponentInChildren<NamePlate>()!;
+        var plateRenderer = plate.SceneObject.GetComponent<MeshRenderer>()!;
+        var body = model.GetComponentsInChildren<MeshRenderer>().Where(r => !NamePlate.IsPlateOrStand(r.SceneObject)).ToList();
+
+        foreach (float yaw in new[] { 200f, 290f, 20f, 110f })
+        {
+            rig.Orbit.Yaw = yaw;
+            rig.Host.Step(2);
+            var camera = rig.Orbit.Transform.Position;
+            var toCamera = Vector3.Normalize(camera - plate.Transform.Position);
+            Assert.True(Vector3.Dot(plate.Transform.Forward, toCamera) > 0.99f, $"at yaw {yaw} the plate looks {plate.Transform.Forward}");
+            float top = body.Max(r => r.Bounds.Max.Y);
+            Assert.True(plateRenderer.Bounds.Min.Y > top, $"at yaw {yaw} the plate's foot {plateRenderer.Bounds.Min.Y} is not over the model's top {top}");
+        }
     }
 
     [Fact]

@@ -23,6 +23,9 @@ namespace Mobrel.Module.Placement.Surface;
 /// </remarks>
 public sealed class ARObjectInteractions : Behaviour
 {
+    /// <summary>Pixels two fingers must be apart before their spread scales the model.</summary>
+    public const float MinPinchSpan = 24f;
+
     /// <summary>Pinch limits of the frog board.</summary>
     public const float FrogMinScale = 0.04f, FrogMaxScale = 0.1f;
 
@@ -92,13 +95,15 @@ public sealed class ARObjectInteractions : Behaviour
 
     private void TwoFingers(Touch t0, Touch t1)
     {
-        if (t1.Phase == TouchPhase.Began || initialDistance <= 0f)
+        float distance = Vector2.Distance(t0.Position, t1.Position);
+        // Fingers that come down on one spot (the desktop's pinch starts at the press point) are measured from
+        // when they are a little apart: a first spread of a pixel would turn the next few into a leap.
+        if (t1.Phase == TouchPhase.Began || initialDistance < MinPinchSpan)
         {
-            initialDistance = Vector2.Distance(t0.Position, t1.Position);
+            initialDistance = distance;
             pinchStartScale = Transform.LocalScale.X;
         }
-        float distance = Vector2.Distance(t0.Position, t1.Position);
-        if (initialDistance > 1f && MathF.Abs(distance - initialDistance) > 0.001f)
+        if (initialDistance >= MinPinchSpan && MathF.Abs(distance - initialDistance) > 0.001f)
         {
             float s = pinchStartScale * distance / initialDistance;
             var (lower, upper) = ScaleLimits();

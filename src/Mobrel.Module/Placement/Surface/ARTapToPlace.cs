@@ -30,16 +30,18 @@ namespace Mobrel.Module.Placement.Surface;
 /// </list>
 /// A touch that begins on an on-screen control (the turn and zoom buttons, the host's back control) never places.
 /// <para>
-/// Heights are measured from the model's lowest point, not its pivot: the preview hovers <see cref="PreviewLift"/>
-/// over the surface and the placed model stands on it. Lifting the pivot by fixed amounts (0.15 and 0.2) suits only
-/// a model whose pivot sits inside it; a model with its pivot at its feet floated 20 cm over the floor, and rose
-/// towards the camera at the moment of the tap, so that the room seemed to jump behind it.
+/// Heights are measured from the model's lowest point, not its pivot: the preview stands <see cref="PreviewLift"/>
+/// over the surface (on it) and the placed model stands on it, at the same spot. Lifting the pivot by fixed amounts
+/// (0.15 while previewing, 0.2 once placed) suits only a model whose pivot sits inside it: a model with its pivot at
+/// its feet floated 20 cm over the floor, and at the moment of the tap it rose 5 cm towards the camera, grew and
+/// moved up the screen while the eye held on to it, so that the room behind seemed to shift and shrink. Now the tap
+/// changes nothing of what the camera shows but the model's shadow, the hints and the controls.
 /// </para>
 /// </remarks>
 public sealed class ARTapToPlace : Behaviour
 {
-    /// <summary>Height of the hovering preview's lowest point above the surface.</summary>
-    public const float PreviewLift = 0.03f;
+    /// <summary>Height of the preview's lowest point above the surface: none, so the tap does not move it.</summary>
+    public const float PreviewLift = 0f;
 
     /// <summary>What the host sends to <see cref="SpawnModel"/>.</summary>
     public sealed class MyDataModel
