@@ -78,10 +78,19 @@ public static class PreviewCommand
         using var font = new SKFont(Fonts.Regular, 20);
         using var ink = new SKPaint { Color = new SKColor(0x33, 0x33, 0x33), IsAntialias = true };
         float duration = animation.Duration;
+        // One view for every frame, round all the poses, so that the model moves across the strip.
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        for (int i = 0; i <= 4 * FramesPerStrip; i++)
+        {
+            var (a, b) = ModelRenderer.Extent(model, animation, duration * i / (4 * FramesPerStrip));
+            min = Vector3.Min(min, a);
+            max = Vector3.Max(max, b);
+        }
         for (int i = 0; i < FramesPerStrip; i++)
         {
             float t = duration * i / (FramesPerStrip - 1);
-            using var frame = ModelRenderer.Render(model, animation, t, size: size, viewFrom: new Vector3(0.5f, 0.35f, 1f));
+            using var frame = ModelRenderer.Render(model, animation, t, min, max, size, new Vector3(0.5f, 0.35f, 1f));
             using var image = SKImage.FromBitmap(frame);
             canvas.DrawImage(image, i * size, 0, SKSamplingOptions.Default);
             canvas.DrawText($"{t.ToString("0.00", CultureInfo.InvariantCulture)} s", i * size + size / 2f, size + 22, SKTextAlign.Center, font, ink);

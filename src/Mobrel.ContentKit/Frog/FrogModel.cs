@@ -37,12 +37,18 @@ public static class FrogModel
 
     private const float Hidden = 0.0001f;
 
+    /// <summary>How much larger than its pads the frog is drawn.</summary>
+    public const float LookScale = 1.4f;
+
     public static (byte[] Glb, AnimatorController Controller) Build()
     {
         var b = new ModelBuilder();
         var root = b.Root(AssetName).WithTag("Player");
         var body = Child(root, BodyNode);
-        BuildFrog(b, body);
+        // The frog is drawn larger than life on its pond, so a child holding the phone low still sees it at once;
+        // its hops keep their length, since they move the body, not this look.
+        var look = Child(body, "FrogLook", null, null, new Vector3(LookScale));
+        BuildFrog(b, look);
         var splashColour = b.Solid("splash", Colour.Hex(0xE1F5FE), doubleSided: true);
         var splash = b.Part(root, SplashNode, Shapes.Ring(0.05f, 0.07f, 40), splashColour, new Vector3(0, 0.002f, 0), null, new Vector3(Hidden));
 
@@ -69,8 +75,9 @@ public static class FrogModel
 
     private static void BuildFrog(ModelBuilder b, Node body)
     {
-        var green = b.Solid("frog_green", Colour.Hex(0x5CCB5F));
-        var belly = b.Solid("frog_belly", Colour.Hex(0xD4F5A3));
+        // A deeper green than the lily pads and a yellow belly, so the frog stands out from what it sits on.
+        var green = b.Solid("frog_green", Colour.Hex(0x1FA03A));
+        var belly = b.Solid("frog_belly", Colour.Hex(0xFFE066));
         var white = b.Solid("frog_eye", Colour.Hex(0xFFFFFF));
         var black = b.Solid("frog_pupil", Colour.Hex(0x1B1B1B));
         var cheek = b.Solid("frog_cheek", Colour.Hex(0xFF8FA3));

@@ -13,15 +13,48 @@ public static class ModelRenderer
 {
     private static readonly Vector3 Light = Vector3.Normalize(new Vector3(0.4f, 0.9f, 0.6f));
 
-    private sealed record Triangle(Vector3 A, Vector3 B, Vector3 C, Vector2 UvA, Vector2 UvB, Vector2 UvC, Vector4 Colour, SKBitmap? Texture, bool DoubleSided);
+    private sealed record Triangle(Vector3 A, Vector3 B, Vector3 C, Vector2 UvA, Vector2 UvB, Vector2 UvC, Vector4 Colour, SKBitmap? Texture, bool DoubleSided, Vector3 Glow = default);
 
     /// <summary>The model at <paramref name="time"/> seconds of <paramref name="animation"/> (or its rest pose).</summary>
     /// <remarks>Objects named with "Plane" show only their slot for <paramref name="language"/>, as the app shows them.</remarks>
     public static SKBitmap Render(ModelRoot model, SharpGLTF.Schema2.Animation? animation, float time, string language = "en", int size = 512, Vector3? viewFrom = null)
         => Render([(model, animation, time, Matrix4x4.Identity)], language, size, viewFrom);
 
+    /// <summary>
+    /// The model at one moment of a clip, framed for the box from <paramref name="min"/> to <paramref name="max"/>
+    /// rather than for the pose itself, so that frames of a clip share one view and the movement shows.
+    /// </summary>
+    public static SKBitmap Render(ModelRoot model, SharpGLTF.Schema2.Animation animation, float time, Vector3 min, Vector3 max, int size, Vector3 viewFrom)
+        => Render([(model, animation, time, Matrix4x4.Identity)], "en", size, viewFrom, (min, max));
+
+    /// <summary>The box around every triangle of the model at <paramref name="time"/> of <paramref name="animation"/>.</summary>
+    public static (Vector3 Min, Vector3 Max) Extent(ModelRoot model, SharpGLTF.Schema2.Animation? animation, float time)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var node in Node.Flatten(model.DefaultScene))
+        {
+            if (node.Mesh is null)
+                continue;
+            var world = animation is null ? node.WorldMatrix : node.GetWorldMatrix(animation, time);
+            foreach (var primitive in node.Mesh.Primitives)
+            {
+                if (primitive.GetVertexAccessor("POSITION") is not { } positions)
+                    continue;
+                foreach (var p in positions.AsVector3Array())
+                {
+                    var w = Vector3.Transform(p, world);
+                    min = Vector3.Min(min, w);
+                    max = Vector3.Max(max, w);
+                }
+            }
+        }
+        return (min, max);
+    }
+
     /// <summary>Several models in one picture, each posed and placed.</summary>
-    public static SKBitmap Render(IReadOnlyList<(ModelRoot Model, SharpGLTF.Schema2.Animation? Animation, float Time, Matrix4x4 Place)> models, string language = "en", int size = 512, Vector3? viewFrom = null)
+    public static SKBitmap Render(IReadOnlyList<(ModelRoot Model, SharpGLTF.Schema2.Animation? Animation, float Time, Matrix4x4 Place)> models, string language = "en", int size = 512, Vector3? viewFrom = null,
+        (Vector3 Min, Vector3 Max)? framing = null)
     {
         var textures = new Dictionary<Image, SKBitmap>();
         var triangles = new List<Triangle>();
@@ -63,6 +96,11 @@ public static class ModelRenderer
                 max = Vector3.Max(max, p);
             }
         }
+        if (framing is { } f)
+        {
+            min = f.Min;
+            max = f.Max;
+        }
         var centre = (min + max) / 2;
         var radius = MathF.Max(1e-6f, (max - min).Length() / 2);
         var direction = Vector3.Normalize(viewFrom ?? new Vector3(0.45f, 0.55f, 1f));
@@ -101,7 +139,8 @@ public static class ModelRenderer
         var shaders = new Dictionary<SKBitmap, SKShader>();
         foreach (var (_, points, t, shade) in drawn)
         {
-            var c = t.Colour * shade;
+            // A glowing surface shows its glow whatever the light (the glow's picture is left to the app).
+            var c = t.Colour * shade + new Vector4(t.Glow, 0);
             var colour = new SKColor(ToByte(c.X), ToByte(c.Y), ToByte(c.Z), ToByte(t.Colour.W));
             using var paint = new SKPaint { IsAntialias = true };
             if (t.Texture is { } texture)
@@ -130,6 +169,18 @@ public static class ModelRenderer
         return bitmap;
     }
 
+    private static float EmissiveStrength(MaterialChannel emissive)
+    {
+        try
+        {
+            return emissive.GetFactor("EmissiveStrength");
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return 1f;
+        }
+    }
+
     private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
 
     private static void Collect(MeshPrimitive primitive, Matrix4x4 world, Dictionary<Image, SKBitmap> textures, List<Triangle> triangles)
@@ -153,6 +204,12 @@ public static class ModelRenderer
             }
         }
         var doubleSided = material?.DoubleSided ?? false;
+        var glow = Vector3.Zero;
+        if (material?.FindChannel("Emissive") is { } emissive)
+        {
+            var e = emissive.Color;
+            glow = Vector3.Min(new Vector3(e.X, e.Y, e.Z) * EmissiveStrength(emissive), Vector3.One);
+        }
         foreach (var (a, b, c) in primitive.GetTriangleIndices())
         {
             var wa = Vector3.Transform(positions[a], world);
@@ -162,7 +219,7 @@ public static class ModelRenderer
                 continue;
             triangles.Add(new Triangle(wa, wb, wc,
                 uvs is null ? Vector2.Zero : uvs[a], uvs is null ? Vector2.Zero : uvs[b], uvs is null ? Vector2.Zero : uvs[c],
-                colour, texture, doubleSided));
+                colour, texture, doubleSided, glow));
         }
     }
 }

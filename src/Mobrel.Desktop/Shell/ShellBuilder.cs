@@ -78,6 +78,25 @@ public static class ShellBuilder
             chip.SceneObject.GetComponentInChildren<Text>()!.BestFit = true;
             view.languageChips[code] = chip;
         }
+
+        // Sound on or off for everything the module plays, where the parent choosing for the child finds it; the
+        // word search's sound switch is the same switch.
+        var sound = UIFactory.Button(bar.Transform, "HostSound", "", () => ToggleSound(view), ShellStyle.ChipOff);
+        ((Image)sound.TargetGraphic!).CornerRadius = ShellStyle.LanguageChipHeight / 2;
+        sound.Transform.Find("Label")?.SceneObject.SetActive(false);
+        var icon = UIFactory.Image(sound.Transform, "Icon", Scenes.Sound.SpeakerButton.Icon(ShellStyle.SoundInk, muted: false), new Vector2(84, 84));
+        icon.RaycastTarget = false;
+        view.sound = sound;
+        view.soundIcon = icon;
+        view.soundOnIcon = icon.Sprite;
+        view.soundOffIcon = Scenes.Sound.SpeakerButton.Icon(ShellStyle.SoundOff, muted: true);
+    }
+
+    private static void ToggleSound(ShellView view)
+    {
+        if (Scenes.Sound.SoundBoard.Of(view.Engine) is not { } board) return;
+        board.Muted = !board.Muted;
+        view.Refresh();
     }
 
     private static void BuildGrid(GameEngine engine, ShellController shell, ShellView view, Transform parent, PreparedTileArt? art)

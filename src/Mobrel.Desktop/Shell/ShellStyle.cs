@@ -41,6 +41,8 @@ public static class ShellStyle
     public static readonly Color TileText = Color.FromHex("#3D2C8D");
     public static readonly Color ChipOff = Color.FromHex("#EDE7FF");
     public static readonly Color ChipOn = Color.FromHex("#FFB703");
+    public static readonly Color SoundInk = Color.FromHex("#3C2A8C");
+    public static readonly Color SoundOff = Color.FromHex("#D62839");
     public static readonly Color ChipText = Color.FromHex("#3D2C8D");
     public static readonly Color ThreeD = Color.FromHex("#8ECAE6");
     public static readonly Color AR = Color.FromHex("#90BE6D");

@@ -36,6 +36,12 @@ public sealed class ShellView : Behaviour
     public readonly List<CatalogueTile> tiles = new();
     public readonly Dictionary<string, Button> languageChips = new();
 
+    /// <summary>The sound switch in the top bar and its two pictures (sound on; everything muted).</summary>
+    public Button? sound;
+    public Image? soundIcon;
+    public Sprite? soundOnIcon;
+    public Sprite? soundOffIcon;
+
     /// <summary>The scene during which the module shows its splash alone.</summary>
     public string splashScene = "Entry";
 
@@ -72,6 +78,9 @@ public sealed class ShellView : Behaviour
         if (anyToast && toastText is not null) toastText.Content = toasts[^1].Text;
 
         if (shownLanguage != shell.Language) ApplyLanguage(shell.Language);
+        bool muted = Mobrel.Module.Games.WordSearch.PauseMenu.AudioMuted;
+        var picture = muted ? soundOffIcon : soundOnIcon;
+        if (soundIcon is not null && picture is not null && soundIcon.Sprite != picture) soundIcon.Sprite = picture;
         var canvas = GetComponent<Canvas>();
         canvas?.RefreshLayout();
         var size = canvas?.Size ?? new Vector2(ShellStyle.CanvasWidth, 1920);
@@ -111,21 +120,31 @@ public sealed class ShellView : Behaviour
         int languages = languageChips.Count;
         float chipW = ShellStyle.LanguageChipWidth, chipGap = 20f;
         float rowWidth = languages * chipW + (languages - 1) * chipGap;
+        float soundW = ShellStyle.LanguageChipHeight;
+        if (sound is not null)
+        {
+            var srt = (RectTransform)sound.Transform;
+            // In a wide window at the inner end of the language row; on a phone at the title's end, opposite the reading side.
+            if (landscape) srt.SetFixed(new Vector2(rtl ? 0f : 1f, 0.5f), new Vector2(soundW, soundW), new Vector2(-side * (24f + rowWidth + chipGap + soundW / 2), 0));
+            else srt.SetFixed(new Vector2(rtl ? 0f : 1f, 0.75f), new Vector2(soundW, soundW), new Vector2(-side * (28f + soundW / 2), 0));
+        }
         if (title is not null)
         {
             var rt = title.RectTransform;
             if (landscape)
             {
                 // Title on the reading side, languages on the other, in one row.
-                float share = (rowWidth + 3 * 24f) / MathF.Max(1f, size.X);
+                float share = (rowWidth + chipGap + soundW + 3 * 24f) / MathF.Max(1f, size.X);
                 rt.AnchorMin = new Vector2(rtl ? share : 0.02f, 0.1f);
                 rt.AnchorMax = new Vector2(rtl ? 0.98f : 1f - share, 0.9f);
                 title.Alignment = rtl ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
             }
             else
             {
-                rt.AnchorMin = new Vector2(0.04f, 0.55f);
-                rt.AnchorMax = new Vector2(0.96f, 0.95f);
+                // Clear of the sound switch at one end, the same margin at the other, so the title stays centred.
+                float end = (56f + soundW) / MathF.Max(1f, size.X);
+                rt.AnchorMin = new Vector2(end, 0.55f);
+                rt.AnchorMax = new Vector2(1f - end, 0.95f);
                 title.Alignment = TextAnchor.MiddleCenter;
             }
             rt.SizeDelta = Vector2.Zero;

@@ -51,6 +51,18 @@ public sealed class RaylibWindow : IDisposable
     internal FrameRenderer Renderer { get; }
 
     /// <summary>
+    /// Draws at once every combination the driver warm-up would otherwise draw one a frame over the first frames.
+    /// For tests and measurements that count a steady frame's cost from their first frame: the warm-up is start-up
+    /// work, and in the app it runs under the splash.
+    /// </summary>
+    public void FinishWarmup()
+    {
+        AssertThread();
+        var warmup = Renderer.Warmup;
+        for (int i = 0; i <= PipelineWarmup.Steps + 1 && !warmup.Finished; i++) warmup.Frame();
+    }
+
+    /// <summary>
     /// Opens the window. Throws <see cref="NoDisplayException"/> (before touching the window library, which would end
     /// the process) when there is no display, and <see cref="InvalidOperationException"/> when one is open already.
     /// When the window library itself fails to start, the process ends with a clear error (see <see cref="WindowStartup"/>).

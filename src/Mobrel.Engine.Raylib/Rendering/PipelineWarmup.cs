@@ -19,6 +19,17 @@ internal sealed unsafe class PipelineWarmup
 {
     private static readonly TextureFilter[] Filters = [TextureFilter.Point, TextureFilter.Bilinear, TextureFilter.Trilinear];
 
+    // The warm-up runs over the first frames, which the no-garbage rule covers too: the one morph target at full
+    // weight is made once, not in every deformed step.
+    private static readonly float[] MorphWeights = OneFullWeight();
+
+    private static float[] OneFullWeight()
+    {
+        var weights = new float[DeformShader.MaxTargets];
+        weights[0] = 1f;
+        return weights;
+    }
+
     private readonly MaterialSet materials;
     private Raylib_cs.Mesh quad;
     private bool begun;
@@ -94,9 +105,7 @@ internal sealed unsafe class PipelineWarmup
             RL.SetShaderValue(uniforms.Shader, uniforms.Skinned, 1, ShaderUniformDataType.Int);
             RL.SetShaderValue(uniforms.Shader, uniforms.MorphCount, 1, ShaderUniformDataType.Int);
             RL.SetShaderValue(uniforms.Shader, uniforms.MorphVertices, 4, ShaderUniformDataType.Int);
-            var weights = new float[DeformShader.MaxTargets];
-            weights[0] = 1f;
-            RL.SetShaderValueV(uniforms.Shader, uniforms.MorphWeights, weights, ShaderUniformDataType.Vec4, weights.Length / 4);
+            RL.SetShaderValueV(uniforms.Shader, uniforms.MorphWeights, MorphWeights, ShaderUniformDataType.Vec4, MorphWeights.Length / 4);
             Rlgl.ActiveTextureSlot(DeformShader.JointSlot);
             Rlgl.EnableTexture(jointTexture);
             Rlgl.ActiveTextureSlot(DeformShader.MorphSlot);

@@ -66,7 +66,7 @@ public static class GroundPlaneHud
     [
         "ground.pointAtFloor", "ground.moveForTracking", "ground.tapToPlace", "ground.controlsWithPinch", "ground.controlsWithoutPinch",
         "ground.status.moveToScan", "ground.status.relocalizing", "ground.status.moveSlower", "ground.status.notEnoughFeatures",
-        "ground.status.notEnoughLight",
+        "ground.status.notEnoughLight", "ground.cannotAnchorHint",
     ];
 
     private static Text BuildInstructionCard(Transform root)
@@ -195,6 +195,7 @@ public static class GroundPlaneHud
         title.Bold = true;
         Place(title.RectTransform, 0.76f, 0.95f);
         var body = UIFactory.LocalizedLabel(card.Transform, "Body", DevicePoseManager.CANNOT_ANCHOR_BODY, 50, EntryScenes.Ink);
+        Sound.SpokenText.On(body);
         body.Wrap = true;
         Place(body.RectTransform, 0.45f, 0.76f);
         var box = canvas.SceneObject.AddComponent<MessageBox>();

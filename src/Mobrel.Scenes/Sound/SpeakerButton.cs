@@ -41,7 +41,10 @@ public static class SpeakerButton
     }
 
     /// <summary>A white loudspeaker with two sound waves.</summary>
-    public static Sprite Icon()
+    public static Sprite Icon() => Icon(Color.White, muted: false);
+
+    /// <summary>A loudspeaker in <paramref name="ink"/>: with two sound waves, or, <paramref name="muted"/>, with a cross.</summary>
+    public static Sprite Icon(Color ink, bool muted)
     {
         const int n = 96;
         var tex = new Texture2D(n, n) { Name = "SpeakerIcon" };
@@ -57,8 +60,10 @@ public static class SpeakerButton
                 // Two arcs round the cone's mouth.
                 float r = MathF.Sqrt((px - 52) * (px - 52) + py * py);
                 bool inFront = px > 56 && MathF.Abs(py) < (px - 52) * 1.2f;
-                if (inFront && (MathF.Abs(r - 16) < 3.5f || MathF.Abs(r - 30) < 3.5f)) a = 1f;
-                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a));
+                if (!muted && inFront && (MathF.Abs(r - 16) < 3.5f || MathF.Abs(r - 30) < 3.5f)) a = 1f;
+                // The cross: two strokes over the space in front of the cone.
+                if (muted && px > 60 && px < 88 && MathF.Abs(py) < 14 && (MathF.Abs((px - 74) - py) < 3.5f || MathF.Abs((px - 74) + py) < 3.5f)) a = 1f;
+                tex.SetPixel(x, y, ink.WithAlpha(a));
             }
         }
         tex.Apply();

@@ -91,4 +91,45 @@ public sealed class FrogContentTests
         }
         Assert.DoesNotContain(board.LogicalNodes, n => n.Name == "Row" + FrogBoard.RowCount);
     }
+
+    // The box round every vertex of the meshes at or below the named node, in the model's space.
+    private static (Vector3 Min, Vector3 Max) Extent(ModelRoot model, Func<Node, bool> take)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var node in model.LogicalNodes.Where(n => n.Mesh is not null && take(n)))
+        {
+            foreach (var primitive in node.Mesh.Primitives)
+            {
+                foreach (var p in primitive.GetVertexAccessor("POSITION").AsVector3Array())
+                {
+                    var w = Vector3.Transform(p, node.WorldMatrix);
+                    min = Vector3.Min(min, w);
+                    max = Vector3.Max(max, w);
+                }
+            }
+        }
+        return (min, max);
+    }
+
+    private static bool Under(Node node, string name)
+    {
+        for (var n = node; n is not null; n = n.VisualParent)
+        {
+            if (n.Name == name) return true;
+        }
+        return false;
+    }
+
+    [Fact]
+    public void The_frog_is_wider_than_its_lily_pad_and_stays_within_its_row()
+    {
+        var (frogMin, frogMax) = Extent(FrogModel(), n => Under(n, Mobrel.ContentKit.Frog.FrogModel.BodyNode));
+        var board = ModelRoot.ParseGLB(Bundle.File(Bundle.Asset("frogboard"), "model"));
+        var (padMin, padMax) = Extent(board, n => n.Name == "LilyPad" && Under(n, "Row0"));
+        // Seen from a child's height the frog must not vanish on its pad: it is at least as wide as the pad...
+        Assert.True(frogMax.X - frogMin.X >= padMax.X - padMin.X, $"the frog is {frogMax.X - frogMin.X:0.000} wide on a pad {padMax.X - padMin.X:0.000} wide");
+        // ...and no deeper than a row, so it never covers the next pad.
+        Assert.True(frogMax.Z - frogMin.Z < FrogBoard.RowSpacing, $"the frog is {frogMax.Z - frogMin.Z:0.000} deep");
+    }
 }

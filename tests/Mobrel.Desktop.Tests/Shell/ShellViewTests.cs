@@ -22,7 +22,8 @@ public sealed class ShellViewTests
         Assert.Equal(rig.Shell.Items.Count, rig.View.tiles.Count);
 
         var buttons = rig.View.catalogue.GetComponentsInChildren<Button>();
-        Assert.Equal(rig.View.tiles.Count + rig.View.tiles.Count(t => t.ThreeD is not null) * 2 + Languages.All.Count, buttons.Count);
+        // Every tile, its 3D and AR chips, the languages and the sound switch.
+        Assert.Equal(rig.View.tiles.Count + rig.View.tiles.Count(t => t.ThreeD is not null) * 2 + Languages.All.Count + 1, buttons.Count);
         foreach (var b in buttons)
         {
             var r = ((RectTransform)b.Transform).ScreenRect;

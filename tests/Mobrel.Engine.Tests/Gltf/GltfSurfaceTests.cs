@@ -192,6 +192,42 @@ public sealed class GltfSurfaceTests
         Assert.Equal(0.5f, loaded.Uv[2].Y, 3);
     }
 
+    [Fact]
+    public void ATextureWithAKtx2PictureBesideAPngOneShowsThePng()
+    {
+        // As a compressing tool writes a texture for viewers with and without KTX2: the PNG as the plain source,
+        // the KTX2 in the extension, which is used but not required.
+        var png = Mobrel.Engine.Imaging.ImageCodec.EncodePng(Picture("p", Color.Red));
+        byte[] ktx2 = [0xAB, 0x4B, 0x54, 0x58, 0x20, 0x32, 0x30, 0xBB, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 0];
+        var bin = new List<byte>();
+        foreach (float v in new float[] { 0, 0, 0, 1, 0, 0, 0, 1, 0 }) bin.AddRange(BitConverter.GetBytes(v));
+        foreach (ushort v in new ushort[] { 0, 1, 2, 0 }) bin.AddRange(BitConverter.GetBytes(v));
+        int pngAt = bin.Count;
+        bin.AddRange(png);
+        while (bin.Count % 4 != 0) bin.Add(0);
+        int ktxAt = bin.Count;
+        bin.AddRange(ktx2);
+        var json = $$$$"""
+            {"asset":{"version":"2.0"},"extensionsUsed":["KHR_texture_basisu"],
+             "scene":0,"scenes":[{"nodes":[0]}],"nodes":[{"name":"t","mesh":0}],
+             "materials":[{"name":"Painted","pbrMetallicRoughness":{"baseColorTexture":{"index":0}}}],
+             "textures":[{"source":0,"extensions":{"KHR_texture_basisu":{"source":1}}}],
+             "images":[{"bufferView":2,"mimeType":"image/png"},{"bufferView":3,"mimeType":"image/ktx2"}],
+             "meshes":[{"primitives":[{"attributes":{"POSITION":0},"indices":1,"material":0}]}],
+             "buffers":[{"byteLength":{{{{bin.Count}}}}}],
+             "bufferViews":[{"buffer":0,"byteOffset":0,"byteLength":36},{"buffer":0,"byteOffset":36,"byteLength":6},
+                            {"buffer":0,"byteOffset":{{{{pngAt}}}},"byteLength":{{{{png.Length}}}}},{"buffer":0,"byteOffset":{{{{ktxAt}}}},"byteLength":{{{{ktx2.Length}}}}}],
+             "accessors":[{"bufferView":0,"componentType":5126,"count":3,"type":"VEC3","min":[0,0,0],"max":[1,1,0]},
+                          {"bufferView":1,"componentType":5123,"count":3,"type":"SCALAR"}]}
+            """;
+        var glb = Mobrel.ContentKit.Authoring.GlbChunks.Join(System.Text.Json.Nodes.JsonNode.Parse(json)!.AsObject(), bin.ToArray());
+
+        var m = Import(new GameEngine(), glb).Root.GetComponent<MeshRenderer>()!.Materials[0]!;
+
+        Assert.NotNull(m.MainTexture);
+        Assert.Equal(Color.Red, m.MainTexture!.GetPixel(1, 1));
+    }
+
     public static TheoryData<string, string> Refusals => new()
     {
         { "KHR_draco_mesh_compression", "the model uses Draco mesh compression (KHR_draco_mesh_compression), which this build cannot read: export it without mesh compression" },

@@ -24,7 +24,15 @@ public sealed class WindowFixture : IDisposable
         thread = new Thread(Loop) { IsBackground = true, Name = "Window tests" };
         thread.Start();
         if (DisplayCheck.MissingDisplayReason() is null)
-            Run(() => window = RaylibWindow.Open(new WindowOptions { TargetFps = 0, Resizable = false, Audio = false }));
+        {
+            // Tests measure steady frames (no garbage, smooth uploads) from their first frame: the start-up warm-up
+            // of the driver's programs is done before any of them runs.
+            Run(() =>
+            {
+                window = RaylibWindow.Open(new WindowOptions { TargetFps = 0, Resizable = false, Audio = false });
+                window.FinishWarmup();
+            });
+        }
     }
 
     public RaylibWindow Window => window ?? throw new InvalidOperationException("No window (no display).");
