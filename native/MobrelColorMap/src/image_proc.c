@@ -118,11 +118,8 @@ int32_t MobrelColorMap_Warp(const uint8_t *src_rgb, int32_t src_w, int32_t src_h
     if (src_rgb == NULL || corners == NULL || dst_rgb == NULL || !source_size_ok(src_w, src_h, src_stride)
         || !size_ok(dst_w, dst_h))
         return MOBREL_ERR_ARGUMENT;
-    double quad[8];
-    quad_from_corner_array(corners, quad);
-    int status = quad_check(quad);
     homography hm;
-    if (status == MOBREL_OK) status = homography_to_quad(quad, dst_w, dst_h, &hm);
+    int status = homography_from_corner_array(corners, dst_w, dst_h, &hm);
     if (status != MOBREL_OK) return status;
     rgb_image src = {(uint8_t *)src_rgb, src_w, src_h, (size_t)src_stride};
     warp_rgb(&src, &hm, dst_rgb, dst_w, dst_h, threads);

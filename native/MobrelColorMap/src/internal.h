@@ -29,6 +29,9 @@ void quad_from_corner_array(const float *src, double quad[8]);
 /* 0 when the quad is a proper (convex, non-degenerate, finite, in-range) quadrilateral, else MOBREL_ERR_CORNERS. */
 int quad_check(const double quad[8]);
 
+/* The corner array checked and turned into the map from a w x h output onto the page: 0, or why not. */
+int homography_from_corner_array(const float *corners, int w, int h, homography *out);
+
 /* Maps output pixel space (w x h, continuous coordinates) onto the quad. 0 on success. */
 int homography_to_quad(const double quad[8], int w, int h, homography *out);
 

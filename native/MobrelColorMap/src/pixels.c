@@ -76,11 +76,8 @@ int32_t MobrelColorMap_RectifyPixels(const uint8_t *src_rgb, int32_t src_w, int3
     if (width <= 0 || height <= 0 || width > MOBREL_MAX_SIDE || height > MOBREL_MAX_SIDE
         || (int64_t)width * height > MOBREL_MAX_PIXELS || (int64_t)width * height * 3 > dst_bytes)
         return MOBREL_ERR_ARGUMENT;
-    double quad[8];
-    quad_from_corner_array(corners, quad);
-    int status = quad_check(quad);
     homography hm;
-    if (status == MOBREL_OK) status = homography_to_quad(quad, width, height, &hm);
+    int status = homography_from_corner_array(corners, width, height, &hm);
     if (status != MOBREL_OK) return status;
     rgb_image src = {(uint8_t *)src_rgb, src_w, src_h, (size_t)src_stride};
     if (threads < 1) threads = 1;

@@ -76,3 +76,12 @@ int homography_to_quad(const double q[8], int w, int h, homography *out)
     }
     return MOBREL_OK;
 }
+
+int homography_from_corner_array(const float *corners, int w, int h, homography *out)
+{
+    double quad[8];
+    quad_from_corner_array(corners, quad);
+    int status = quad_check(quad);
+    if (status == MOBREL_OK) status = homography_to_quad(quad, w, h, out);
+    return status;
+}

@@ -1,9 +1,7 @@
-using System.Runtime.InteropServices;
-
 namespace Mobrel.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Puts a smaller level of a texture on the GPU beside the levels it has, whole or a band of rows at a time, straight through the system's OpenGL
+/// Puts a mipmap level of a texture on the GPU beside the levels it has, whole or a band of rows at a time, straight through the system's OpenGL
 /// library: the window library can only make a texture with all its levels at once, which for a page-sized picture
 /// re-sends the full-size level too and takes longer than a frame. Null where the library or its functions cannot
 /// be found, or once a level did not go up; callers then make the whole texture anew as before.
@@ -78,28 +76,15 @@ internal static unsafe class GlLevels
 
     private static Api? Load()
     {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in names)
+        Span<IntPtr> f = stackalloc IntPtr[5];
+        if (!GlLibrary.TryExports(["glBindTexture", "glTexImage2D", "glTexSubImage2D", "glTexParameteri", "glGetError"], f)) return null;
+        return new Api
         {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)
-                && NativeLibrary.TryGetExport(lib, "glTexImage2D", out var image)
-                && NativeLibrary.TryGetExport(lib, "glTexSubImage2D", out var subImage)
-                && NativeLibrary.TryGetExport(lib, "glTexParameteri", out var parameter)
-                && NativeLibrary.TryGetExport(lib, "glGetError", out var error))
-            {
-                return new Api
-                {
-                    BindTexture = (delegate* unmanaged<int, uint, void>)bind,
-                    TexImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)image,
-                    TexParameteri = (delegate* unmanaged<int, int, int, void>)parameter,
-                    TexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)subImage,
-                    GetError = (delegate* unmanaged<int>)error,
-                };
-            }
-        }
-        return null;
+            BindTexture = (delegate* unmanaged<int, uint, void>)f[0],
+            TexImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)f[1],
+            TexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void*, void>)f[2],
+            TexParameteri = (delegate* unmanaged<int, int, int, void>)f[3],
+            GetError = (delegate* unmanaged<int>)f[4],
+        };
     }
 }

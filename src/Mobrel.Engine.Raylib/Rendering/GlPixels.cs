@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace Mobrel.Engine.Raylib.Rendering;
 
 /// <summary>
@@ -48,26 +46,14 @@ internal static unsafe class GlPixels
 
     private static Api? Load()
     {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in names)
+        Span<IntPtr> f = stackalloc IntPtr[4];
+        if (!GlLibrary.TryExports(["glBindTexture", "glCopyTexSubImage2D", "glReadPixels", "glPixelStorei"], f)) return null;
+        return new Api
         {
-            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            if (NativeLibrary.TryGetExport(lib, "glBindTexture", out var bind)
-                && NativeLibrary.TryGetExport(lib, "glCopyTexSubImage2D", out var copy)
-                && NativeLibrary.TryGetExport(lib, "glReadPixels", out var read)
-                && NativeLibrary.TryGetExport(lib, "glPixelStorei", out var store))
-            {
-                return new Api
-                {
-                    BindTexture = (delegate* unmanaged<int, uint, void>)bind,
-                    CopyTexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)copy,
-                    ReadPixels = (delegate* unmanaged<int, int, int, int, int, int, void*, void>)read,
-                    PixelStorei = (delegate* unmanaged<int, int, void>)store,
-                };
-            }
-        }
-        return null;
+            BindTexture = (delegate* unmanaged<int, uint, void>)f[0],
+            CopyTexSubImage2D = (delegate* unmanaged<int, int, int, int, int, int, int, int, void>)f[1],
+            ReadPixels = (delegate* unmanaged<int, int, int, int, int, int, void*, void>)f[2],
+            PixelStorei = (delegate* unmanaged<int, int, void>)f[3],
+        };
     }
 }

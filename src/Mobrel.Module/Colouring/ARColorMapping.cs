@@ -287,9 +287,9 @@ public sealed class ARColorMapping : Behaviour
         request.Owner = this;
         request.TimeoutSeconds = downloadTimeoutSeconds;
         request.SendWebRequest(Engine);
-        Progress.Follow(request);
+        int followed = Progress.Follow(request);
         yield return Wait.For(request);
-        Progress.End();
+        Progress.End(followed);
         var shown = LogText.Outside(bundleURL, BundleDownload.AddressShown);
         BundleDownload.LogDelivery(Engine, request, shown);
         if (request.Result == WebRequestResult.Success) BundleDownload.LogRetries(Engine, request, shown);
@@ -382,14 +382,8 @@ public sealed class ARColorMapping : Behaviour
     }
 
     // The reader says "Not a content bundle: ..." of its own refusals; the line has said so already.
-    private static string BundleRefusal(string? reason)
-    {
-        var why = (reason ?? "").Trim();
-        const string readerPrefix = "Not a content bundle: ";
-        if (why.StartsWith(readerPrefix, StringComparison.Ordinal)) why = why[readerPrefix.Length..];
-        why = why.TrimEnd('.');
-        return why.Length == 0 ? "the reply is not a content bundle" : why;
-    }
+    private static string BundleRefusal(string? reason) =>
+        BundleDownload.RefusalReason(reason) is { Length: > 0 } why ? why : "the reply is not a content bundle";
 
     /// <summary>The renderer the colours go on: the first under the model's object tagged "coloring", when its material has a main texture.</summary>
     private static MeshRenderer? ColourableRenderer(SceneObject model)

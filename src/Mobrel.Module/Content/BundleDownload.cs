@@ -36,11 +36,17 @@ internal static class BundleDownload
     /// <summary>"Not a valid asset bundle: " and the reason, in the reader's words.</summary>
     public static string NotABundleLine(string? reason)
     {
+        var why = RefusalReason(reason);
+        return why.Length == 0 ? NotABundle : NotABundle + ": " + LogText.Outside(why, 300);
+    }
+
+    /// <summary>Why the reader refused a body, without its own "Not a content bundle: " and final stop ("" when it gave none).</summary>
+    public static string RefusalReason(string? reason)
+    {
         var why = (reason ?? "").Trim();
         const string readerPrefix = "Not a content bundle: ";
         if (why.StartsWith(readerPrefix, StringComparison.Ordinal)) why = why[readerPrefix.Length..];
-        why = why.TrimEnd('.');
-        return why.Length == 0 ? NotABundle : NotABundle + ": " + LogText.Outside(why, 300);
+        return why.TrimEnd('.');
     }
 
     /// <summary>"Network error: " and why, for a download stopped by its time limit.</summary>
@@ -100,19 +106,21 @@ internal static class BundleDownload
     public static IEnumerator<Wait?> Routine(Behaviour owner, string baseUrl, string assetName, Action<SceneObject> callback,
         Transform bundleParent, bool noCache, Action? onFailed, float timeoutSeconds = DefaultTimeoutSeconds, LoadProgress? progress = null)
     {
+        // Its own entry in the ring: another download of the same scene ending first does not take the ring away.
+        int followed = progress?.Begin() ?? 0;
         try
         {
-            using var steps = Steps(owner, baseUrl, assetName, callback, bundleParent, noCache, onFailed, timeoutSeconds, progress);
+            using var steps = Steps(owner, baseUrl, assetName, callback, bundleParent, noCache, onFailed, timeoutSeconds, progress, followed);
             while (steps.MoveNext()) yield return steps.Current;
         }
         finally
         {
-            progress?.End();
+            progress?.End(followed);
         }
     }
 
     private static IEnumerator<Wait?> Steps(Behaviour owner, string baseUrl, string assetName, Action<SceneObject> callback,
-        Transform bundleParent, bool noCache, Action? onFailed, float timeoutSeconds, LoadProgress? progress)
+        Transform bundleParent, bool noCache, Action? onFailed, float timeoutSeconds, LoadProgress? progress, int followed)
     {
         var engine = owner.Engine;
         var address = BundleAddress.For(baseUrl, assetName ?? "", engine.PlatformName);
@@ -136,9 +144,9 @@ internal static class BundleDownload
         // Destroying the downloader aborts the transfer; its routine and callback go with it.
         request.Owner = owner;
         request.SendWebRequest(engine);
-        progress?.Follow(request);
+        progress?.Follow(followed, request);
         yield return Wait.For(request);
-        progress?.BodyArrived();
+        progress?.BodyArrived(followed);
         LogDelivery(engine, request, shown);
         if (request.Result == WebRequestResult.Success) LogRetries(engine, request, shown);
 

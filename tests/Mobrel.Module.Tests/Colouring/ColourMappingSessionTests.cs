@@ -233,6 +233,26 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
     }
 
     [Fact]
+    public void PlayTakesTheColoursInTheNextFrameSoTheDurationIsTheEnginesTimeAndRepeats()
+    {
+        // However long the worker takes, the frame after Play takes the page: a run of fixed frames shows the same
+        // duration every time.
+        var shown = new List<string>();
+        for (int run = 0; run < 2; run++)
+        {
+            using var rig = new ColouringRig(store);
+            rig.FishOnItsPage();
+            rig.Mapping.Play();
+            for (int i = 0; i < 3; i++) rig.Engine.Step(Steps.Dt);
+            Assert.False(rig.Mapping.isStart);
+            shown.Add(rig.Mapping.timeText!.Content);
+        }
+        // Pressed between frames, the page is taken in the second: two frames of engine time, not a wall clock's.
+        Assert.Equal(ARColorMapping.DurationText(2 * Steps.Dt), shown[0]);
+        Assert.Equal(shown[0], shown[1]);
+    }
+
+    [Fact]
     public void BothFilesAreWrittenOnEveryCaptureAndTheSecondOverwritesTheFirst()
     {
         using var rig = new ColouringRig(store);
