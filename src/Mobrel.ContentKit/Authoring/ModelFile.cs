@@ -238,6 +238,9 @@ public sealed class ModelFile
             throw new ModelRefusedException($"the model refers to '{Shown(uri)}', outside its own folder: keep its files in its folder");
         if (!File.Exists(full))
             throw new ModelRefusedException($"the model refers to '{Shown(uri)}', which is missing: copy it beside the model");
+        // A link could lead anywhere, past the folder check above.
+        if (new FileInfo(full).LinkTarget is not null)
+            throw new ModelRefusedException($"the model refers to '{Shown(uri)}', which is a link: copy the file itself beside the model");
         return full;
     }
 

@@ -44,8 +44,14 @@ internal static class GltfAnimationReader
                 if (channel.TargetNodePath == PropertyPath.weights)
                 {
                     int before = curves.Count;
-                    WeightCurves(path, channel.GetMorphSampler(), name, curves);
-                    if (curves.Count == before) warn($"animation '{name}': the weights channel of node '{node.Name}' has no keys; skipped");
+                    int targets = node.Mesh?.Primitives.Select(p => p.MorphTargetsCount).DefaultIfEmpty(0).Max() ?? 0;
+                    bool keyed = false;
+                    WeightCurves(path, channel.GetMorphSampler(), name, curves, targets, node.Name, w =>
+                    {
+                        keyed = true;
+                        warn(w);
+                    });
+                    if (curves.Count == before && !keyed) warn($"animation '{name}': the weights channel of node '{node.Name}' has no keys; skipped");
                     continue;
                 }
                 if (curve is null) warn($"animation '{name}': the {channel.TargetNodePath} channel of node '{node.Name}' is skipped");
@@ -129,7 +135,8 @@ internal static class GltfAnimationReader
 
     // Weights of any number of targets, split into curves of four: each interpolates component by component, which is
     // how weights blend in every mode (linear, step and cubic spline alike).
-    private static void WeightCurves(string path, IAnimationSampler<float[]>? sampler, string clip, List<TransformCurve> curves)
+    private static void WeightCurves(string path, IAnimationSampler<float[]>? sampler, string clip, List<TransformCurve> curves, int meshTargets, string nodeName,
+        Action<string> warn)
     {
         if (sampler is null) return;
         var mode = Interpolation(sampler.InterpolationMode);
@@ -161,6 +168,13 @@ internal static class GltfAnimationReader
         foreach (var v in values)
         {
             if (v.Length != targets) throw new GltfImportException($"animation '{clip}' has a weights channel whose keys hold different numbers of weights");
+        }
+        // Keys hold one weight a morph target of the node's mesh; a channel cut short, or one for another mesh, would
+        // drive the wrong targets: it is left out and the rest of the model plays.
+        if (targets != meshTargets)
+        {
+            warn($"animation '{clip}': the weights channel of node '{nodeName}' holds {targets} weights a key for {meshTargets} morph targets; skipped");
+            return;
         }
         if (targets > GltfImporter.MaxMorphTargets)
             throw new GltfImportException($"animation '{clip}' animates more than {GltfImporter.MaxMorphTargets} morph targets");

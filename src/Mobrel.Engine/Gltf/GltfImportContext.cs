@@ -209,6 +209,9 @@ internal sealed class GltfImportContext
                 if (w.Joint0 >= count || w.Joint1 >= count || w.Joint2 >= count || w.Joint3 >= count)
                     throw new GltfImportException($"mesh '{mesh.Name}' names a joint beyond the {count} of skin '{skinName}'");
             }
+            // A file may leave the matrices out (each is then the identity), but not give fewer than it has joints.
+            if (skin.GetInverseBindMatricesAccessor() is { } matrices && matrices.Count != count)
+                throw new GltfImportException($"skin '{skinName}' has {matrices.Count} inverse bind matrices for its {count} joints");
             var joints = new Transform?[count];
             var inverseBind = new Matrix4x4[count];
             for (int i = 0; i < count; i++)

@@ -382,14 +382,8 @@ public sealed class ARColorMapping : Behaviour
     }
 
     // The reader says "Not a content bundle: ..." of its own refusals; the line has said so already.
-    private static string BundleRefusal(string? reason)
-    {
-        var why = (reason ?? "").Trim();
-        const string readerPrefix = "Not a content bundle: ";
-        if (why.StartsWith(readerPrefix, StringComparison.Ordinal)) why = why[readerPrefix.Length..];
-        why = why.TrimEnd('.');
-        return why.Length == 0 ? "the reply is not a content bundle" : why;
-    }
+    private static string BundleRefusal(string? reason) =>
+        BundleDownload.RefusalReason(reason) is { Length: > 0 } why ? why : "the reply is not a content bundle";
 
     /// <summary>The renderer the colours go on: the first under the model's object tagged "coloring", when its material has a main texture.</summary>
     private static MeshRenderer? ColourableRenderer(SceneObject model)

@@ -36,11 +36,17 @@ internal static class BundleDownload
     /// <summary>"Not a valid asset bundle: " and the reason, in the reader's words.</summary>
     public static string NotABundleLine(string? reason)
     {
+        var why = RefusalReason(reason);
+        return why.Length == 0 ? NotABundle : NotABundle + ": " + LogText.Outside(why, 300);
+    }
+
+    /// <summary>Why the reader refused a body, without its own "Not a content bundle: " and final stop ("" when it gave none).</summary>
+    public static string RefusalReason(string? reason)
+    {
         var why = (reason ?? "").Trim();
         const string readerPrefix = "Not a content bundle: ";
         if (why.StartsWith(readerPrefix, StringComparison.Ordinal)) why = why[readerPrefix.Length..];
-        why = why.TrimEnd('.');
-        return why.Length == 0 ? NotABundle : NotABundle + ": " + LogText.Outside(why, 300);
+        return why.TrimEnd('.');
     }
 
     /// <summary>"Network error: " and why, for a download stopped by its time limit.</summary>

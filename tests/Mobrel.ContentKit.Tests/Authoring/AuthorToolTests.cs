@@ -222,6 +222,7 @@ public sealed class AuthorToolTests : IDisposable
         { "truncated", "the model file is damaged" },
         { "outside", "outside its own folder" },
         { "web", "which is not a file beside it" },
+        { "link", "which is a link" },
         { "draco", "Draco mesh compression" },
         { "json-bomb", "the model file is damaged" },
         { "meshopt", "the model's meshoptimizer-compressed data is damaged: export it again" },
@@ -268,6 +269,10 @@ public sealed class AuthorToolTests : IDisposable
                 File.WriteAllText(Path.Combine(work, "secret.bin"), "secret");
                 path = Path.Combine(Directory.CreateDirectory(Path.Combine(work, "models")).FullName, "outside.gltf");
                 File.WriteAllText(path, """{"asset":{"version":"2.0"},"buffers":[{"uri":"../secret.bin","byteLength":6}],"bufferViews":[{"buffer":0,"byteLength":6}]}""");
+                return path;
+            case "link":
+                File.CreateSymbolicLink(Path.Combine(work, "inside.bin"), "/etc/hostname");
+                File.WriteAllText(path, """{"asset":{"version":"2.0"},"buffers":[{"uri":"inside.bin","byteLength":6}],"bufferViews":[{"buffer":0,"byteLength":6}]}""");
                 return path;
             case "web":
                 File.WriteAllText(path, """{"asset":{"version":"2.0"},"buffers":[{"uri":"https://example.invalid/x.bin","byteLength":6}],"bufferViews":[{"buffer":0,"byteLength":6}]}""");

@@ -13,8 +13,9 @@ public sealed class DeformedMeshTests
 
     public DeformedMeshTests(WindowFixture fixture) => this.fixture = fixture;
 
-    // A bar 0.4 wide from y = 0 to y = 2, its lower half bound to the hip, its upper half to the knee (1 above).
-    private static MeshRenderer Bar(SceneContext ctx, out Transform hip, out Transform knee, bool lit)
+    // A bar 0.4 wide from y = 0 to y = 2, its lower half bound to the hip, its upper half to the knee (1 above). With
+    // more joints, the knee is the last and the others (in between) move nothing: a skin longer than a texture row.
+    private static MeshRenderer Bar(SceneContext ctx, out Transform hip, out Transform knee, bool lit, int joints = 2)
     {
         var root = ctx.Create("Leg");
         hip = ctx.Create("Hip", root.Transform).Transform;
@@ -27,7 +28,8 @@ public sealed class DeformedMeshTests
         {
             float y = row * 0.5f;
             // Rows below the knee follow the hip, the knee's row both, the rows above it the knee.
-            var w = row < 2 ? new BoneWeights(0, 0, 0, 0, Vector4.UnitX) : row == 2 ? new BoneWeights(0, 1, 0, 0, new Vector4(0.5f, 0.5f, 0, 0)) : new BoneWeights(1, 0, 0, 0, Vector4.UnitX);
+            int k = joints - 1;
+            var w = row < 2 ? new BoneWeights(0, 0, 0, 0, Vector4.UnitX) : row == 2 ? new BoneWeights(0, k, 0, 0, new Vector4(0.5f, 0.5f, 0, 0)) : new BoneWeights(k, 0, 0, 0, Vector4.UnitX);
             vertices.Add(new Vector3(-0.2f, y, 0));
             vertices.Add(new Vector3(0.2f, y, 0));
             bones.Add(w);
@@ -48,14 +50,22 @@ public sealed class DeformedMeshTests
         var r = body.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = lit ? new Material("Leg") { Color = Color.Red } : SceneBuilders.Unlit(Color.Red);
-        r.Skin = new SkinBinding("leg", [hip, knee], [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0)], mesh);
+        var all = new Transform?[joints];
+        var inverseBind = new Matrix4x4[joints];
+        Array.Fill(inverseBind, Matrix4x4.Identity);
+        for (int j = 0; j < joints - 1; j++) all[j] = j == 0 ? hip : ctx.Create($"Between {j}", root.Transform).Transform;
+        all[^1] = knee;
+        inverseBind[^1] = Matrix4x4.CreateTranslation(0, -1, 0);
+        r.Skin = new SkinBinding("leg", all, inverseBind, mesh);
         return r;
     }
 
     [WindowTheory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void TheKneeTurnsTheUpperHalfOfTheBarAndTheHalvesStayJoined(bool lit) => fixture.Run(() =>
+    [InlineData(false, 2)]
+    [InlineData(true, 2)]
+    // 300 joints: the knee's matrix lies in the second row of the joint texture.
+    [InlineData(true, 300)]
+    public void TheKneeTurnsTheUpperHalfOfTheBarAndTheHalvesStayJoined(bool lit, int joints) => fixture.Run(() =>
     {
         using var rig = new WindowRig(fixture.Window);
         Camera cam = null!;
@@ -64,7 +74,7 @@ public sealed class DeformedMeshTests
         {
             cam = SceneBuilders.Camera(ctx, new Vector3(0, 1, -5), new Vector3(0, 1, 0), Color.Black);
             cam.FieldOfView = 60f;
-            Bar(ctx, out _, out knee, lit);
+            Bar(ctx, out _, out knee, lit, joints);
         });
         Vector2 At(float x, float y) => cam.WorldToScreenPoint(new Vector3(x, y, 0)) is var p ? new Vector2(p.X, p.Y) : default;
         bool Red(Vector2 p) => rig.Pixel(p.X, p.Y).R > 0.3f && rig.Pixel(p.X, p.Y).G < 0.2f;

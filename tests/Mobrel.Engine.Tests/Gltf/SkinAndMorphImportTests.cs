@@ -233,6 +233,64 @@ public sealed class SkinAndMorphImportTests
         Assert.Equal("mesh 'Body' names a joint beyond the 2 of skin 'legSkin'", error);
     }
 
+    // Edits of a sound file's JSON, each breaking one part of its skin, morph targets or weight animation.
+    private static byte[] Broken(byte[] glb, Action<System.Text.Json.Nodes.JsonObject> edit) => GlbSurgery.PatchJson(glb, text =>
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(text)!.AsObject();
+        edit(json);
+        return json.ToJsonString();
+    });
+
+    private static System.Text.Json.Nodes.JsonObject Accessor(System.Text.Json.Nodes.JsonObject json, int index) => json["accessors"]![index]!.AsObject();
+
+    public static TheoryData<string> BrokenParts => new() { "fewer inverse bind matrices than joints", "a joint weight that is not a number", "a morph target shorter than its mesh", "a skin naming a joint that does not exist" };
+
+    [Theory]
+    [MemberData(nameof(BrokenParts))]
+    public void ABrokenSkinMorphOrWeightAnimationIsRefusedInOneLine(string part)
+    {
+        var (e, log) = Engine();
+        byte[] glb = part switch
+        {
+            "fewer inverse bind matrices than joints" => Broken(SkinFixtures.Leg(), j => Accessor(j, j["skins"]![0]!["inverseBindMatrices"]!.GetValue<int>())["count"] = 1),
+            "a joint weight that is not a number" => WithNaNWeight(),
+            "a morph target shorter than its mesh" => Broken(SkinFixtures.Face(), j =>
+                Accessor(j, j["meshes"]![0]!["primitives"]![0]!["targets"]![0]!["POSITION"]!.GetValue<int>())["count"] = 2),
+            _ => Broken(SkinFixtures.Leg(), j => j["skins"]![0]!["joints"]![1] = 99),
+        };
+        var m = GltfImporter.Import(e, glb, "asset", out var error);
+        Assert.Null(m);
+        Assert.False(string.IsNullOrWhiteSpace(error));
+        Assert.DoesNotContain('\n', error);
+        Assert.DoesNotContain("Exception", error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void WeightKeysThatDoNotFillTheirChannelAreLeftOutAndTheModelStillShows()
+    {
+        var (e, log) = Engine();
+        var glb = Broken(SkinFixtures.Face(keys: (clip, node) => clip.Weights(node, true, (0f, [0f, 1f]), (1f, [1f, 0f]))), j =>
+            Accessor(j, j["animations"]![0]!["samplers"]![0]!["output"]!.GetValue<int>())["count"] = 3);
+        var m = Import(e, glb);
+        Assert.Contains("glTF 'asset': animation 'smile': the weights channel of node 'Mouth' holds 1 weights a key for 2 morph targets; skipped", log.Messages);
+        Assert.Empty(m.FindClip("smile")!.Curves);
+        Assert.Equal(new[] { 0.25f, 0f }, m.Root.Transform.Find("Mouth")!.SceneObject.GetComponent<MeshRenderer>()!.MorphWeights);
+    }
+
+    // The top vertex's first weight is NaN: float weights as some exporters write them after a division by zero.
+    private static byte[] WithNaNWeight()
+    {
+        var glb = SkinFixtures.Leg();
+        var json = System.Text.Json.Nodes.JsonNode.Parse(GlbSurgery.Json(glb))!.AsObject();
+        var weights = Accessor(json, json["meshes"]![0]!["primitives"]![0]!["attributes"]!["WEIGHTS_0"]!.GetValue<int>());
+        var view = json["bufferViews"]![weights["bufferView"]!.GetValue<int>()]!.AsObject();
+        int offset = (view["byteOffset"]?.GetValue<int>() ?? 0) + (weights["byteOffset"]?.GetValue<int>() ?? 0) + 4 * 16;
+        int binStart = 20 + BitConverter.ToInt32(glb, 12) + 8;
+        var copy = (byte[])glb.Clone();
+        BitConverter.TryWriteBytes(copy.AsSpan(binStart + offset), float.NaN);
+        return copy;
+    }
+
     [Fact]
     public void MorphTargetsKeepTheirDeltasAndTheNodeWeightsWinOverTheMeshDefaults()
     {

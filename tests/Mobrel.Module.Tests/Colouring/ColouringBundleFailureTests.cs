@@ -17,16 +17,7 @@ public sealed class ColouringBundleFailureTests(ColouringStore store) : IClassFi
     {
         {
             "a store sending a byte a second",
-            async ctx =>
-            {
-                ctx.Response.ContentLength64 = 1000;
-                for (int i = 0; i < 30; i++)
-                {
-                    await ctx.Response.OutputStream.WriteAsync(new byte[1]);
-                    await ctx.Response.OutputStream.FlushAsync();
-                    await Task.Delay(1000);
-                }
-            },
+            ctx => HostileStore.Trickle(ctx, seconds: 30),
             "{url} (it did not arrive within 1 s, so the download was stopped)"
         },
         { "no such page", ctx => Status(ctx, 404), "{url} (HTTP/1.1 404 Not Found)" },

@@ -23,5 +23,17 @@ internal sealed class HostileStore(Func<HttpListenerContext, Task> handler) : ID
     public static Task Send(HttpListenerContext ctx, byte[] body, params (string Name, string Value)[] headers) =>
         LoopbackServer.Reply(ctx, 200, body, "application/octet-stream", headers);
 
+    /// <summary>Announces <paramref name="length"/> bytes and sends one a second, for <paramref name="seconds"/>: a store that never quite answers.</summary>
+    public static async Task Trickle(HttpListenerContext ctx, int seconds, long length = 1000)
+    {
+        ctx.Response.ContentLength64 = length;
+        for (int i = 0; i < seconds; i++)
+        {
+            await ctx.Response.OutputStream.WriteAsync(new byte[1]);
+            await ctx.Response.OutputStream.FlushAsync();
+            await Task.Delay(1000);
+        }
+    }
+
     public void Dispose() => server.Dispose();
 }

@@ -91,16 +91,7 @@ public sealed class HostileStoreTests
     [Fact]
     public void AStoreSendingAByteASecondIsGivenUpOnAfterTheTimeLimitWithANetworkErrorThatSaysSo()
     {
-        using var hostile = new HostileStore(async ctx =>
-        {
-            ctx.Response.ContentLength64 = 1000;
-            for (int i = 0; i < 30; i++)
-            {
-                await ctx.Response.OutputStream.WriteAsync(new byte[1]);
-                await ctx.Response.OutputStream.FlushAsync();
-                await Task.Delay(1000);
-            }
-        });
+        using var hostile = new HostileStore(ctx => HostileStore.Trickle(ctx, seconds: 30));
         var rig = new ContentRig(hostile.Url);
         rig.Api.downloadTimeoutSeconds = 1.5f;
         var started = DateTime.UtcNow;
