@@ -4,7 +4,8 @@
  *     entry, the warp, the white balance and the in-memory entry alike;
  *   - only a regular file at the path is read, replaced or removed (folders, pipes, device nodes and links are
  *     refused with a status and left as they were), and a name as long as the system allows still works;
- *   - after a failed call nothing is left at the path, or the status says it could not be removed;
+ *   - after a failed call nothing is left at the path, or the status says it could not be removed (a folder that
+ *     takes no changes, and a read-only mount where this process may make one);
  *   - a seeded fuzz run of mutated JPEGs and corners through ImageProc, and of sizes, strides, byte counts and
  *     corners through the in-memory entry and the warp, timed by MOBREL_FUZZ_SECONDS (default 2) and seeded by
  *     MOBREL_FUZZ_SEED, holding the same rules on every call.
@@ -17,6 +18,7 @@
 #include <stdio.h>
 #include <stdlib.h>
 #include <string.h>
+#include <sys/mount.h>
 #include <sys/stat.h>
 #include <sys/sysmacros.h>
 #include <time.h>
@@ -269,6 +271,34 @@ static void nothing_left_after_a_failure(void)
     printf("nothing left after a failure: %s\n", geteuid() == 0 ? "held (as root the folder's mode does not bind)" : "held");
 }
 
+/* A folder on a read-only mount (only where this process may mount one): nothing can be removed there, so every
+   failed call must say so. */
+static void read_only_mount(void)
+{
+    char sub[128], path[192];
+    join(sub, sizeof sub, "mount");
+    mkdir(sub, 0755);
+    if (mount("tmpfs", sub, "tmpfs", 0, "size=4m") != 0) {
+        printf("read-only mount: not tried here (mount: %s)\n", strerror(errno));
+        rmdir(sub);
+        return;
+    }
+    snprintf(path, sizeof path, "%s/mobrel.jpg", sub);
+    int ready = write_bytes(path, photo, photo_size) && mount(NULL, sub, NULL, MS_REMOUNT | MS_RDONLY, NULL) == 0;
+    CHECK(ready, "could not make the read-only mount: %s", strerror(errno));
+    if (ready) {
+        const float crossed[8] = {400, 300, 80, 60, 400, 60, 80, 300};
+        int before = failures;
+        ImageProc(path, crossed, OUT_H, OUT_W);
+        CHECK(MobrelColorMap_LastStatus() == MOBREL_ERR_LEFT, "crossed corners on a read-only mount gave %d", MobrelColorMap_LastStatus());
+        ImageProc(path, page_corners, OUT_H, OUT_W);
+        CHECK(MobrelColorMap_LastStatus() == MOBREL_ERR_LEFT, "a page on a read-only mount gave %d", MobrelColorMap_LastStatus());
+        if (failures == before) printf("read-only mount: every failed call said the file stayed\n");
+    }
+    if (umount2(sub, MNT_DETACH) != 0) fprintf(stderr, "could not unmount %s: %s\n", sub, strerror(errno));
+    rmdir(sub);
+}
+
 static uint64_t rng_state;
 
 static uint32_t next_random(void)
@@ -387,6 +417,7 @@ int main(void)
     sizes_that_overflow();
     only_regular_files();
     nothing_left_after_a_failure();
+    read_only_mount();
     fuzz();
     free(photo);
     if (rmdir(dir) != 0) fprintf(stderr, "%s was left behind: %s\n", dir, strerror(errno));

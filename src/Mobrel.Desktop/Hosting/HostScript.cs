@@ -1,11 +1,14 @@
 using System.Globalization;
+using Mobrel.Platform.Scenarios;
 
 namespace Mobrel.Desktop.Hosting;
 
 /// <summary>
 /// A host script: one step per line, played in order. Blank lines and lines starting with "#" are skipped. A line
 /// starting with a keyword (wait, wait-scene, wait-log, language, choose, press, back, screenshot, quit) is that
-/// step; any other line is a host message, <c>Object.Operation payload</c>.
+/// step; a line starting with a frame number is a device scenario step (lines of them in a row are played together,
+/// their frames counted from where the script reaches them); any other line is a host message,
+/// <c>Object.Operation payload</c>.
 /// </summary>
 public static class HostScript
 {
@@ -18,15 +21,48 @@ public static class HostScript
         var steps = new List<ScriptStep>();
         var problems = new List<string>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
+        int blockStart = -1;
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
+            if (StartsWithFrame(line))
+            {
+                if (blockStart < 0) blockStart = i;
+                continue;
+            }
+            if (blockStart >= 0) AddScenario(lines, blockStart, i, steps, problems);
+            blockStart = -1;
             if (TryParseLine(line, out var step, out var error)) steps.Add(step!);
             else problems.Add($"line {i + 1}: {error}");
         }
+        if (blockStart >= 0) AddScenario(lines, blockStart, lines.Length, steps, problems);
         errors = problems;
         return problems.Count == 0 ? steps : [];
+    }
+
+    private static bool StartsWithFrame(string line)
+    {
+        int end = line.IndexOfAny([' ', '\t']);
+        var word = end < 0 ? line : line[..end];
+        return word.Length > 0 && word.All(char.IsAsciiDigit);
+    }
+
+    // The block's lines go to the scenario reader in their places (the script's other lines blank), so its
+    // mistakes name the script's own line numbers.
+    private static void AddScenario(string[] lines, int from, int to, List<ScriptStep> steps, List<string> problems)
+    {
+        var block = new string[to];
+        for (int i = 0; i < to; i++) block[i] = i >= from ? lines[i] : "";
+        try
+        {
+            var scenario = Scenario.Parse(string.Join('\n', block), $"scenario steps from line {from + 1}");
+            steps.Add(new ScriptStep(ScriptStepKind.Scenario, (from + 1).ToString(CultureInfo.InvariantCulture), Device: scenario));
+        }
+        catch (ScenarioFormatException e)
+        {
+            problems.Add($"line {e.Line}: {e.Reason}");
+        }
     }
 
     /// <summary>Reads one step.</summary>

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Mobrel.Engine.Logging;
+using Mobrel.Platform.Scenarios;
 
 namespace Mobrel.Desktop.Hosting;
 
@@ -22,6 +23,7 @@ public sealed class ScriptPlayer
     private bool pressTapped;
     private string pressProblem = "";
     private readonly Stopwatch waitClock = new();
+    private ScenarioPlayer? device;
 
     public ScriptPlayer(string name, ShellController shell, LogWatch log)
     {
@@ -113,6 +115,10 @@ public sealed class ScriptPlayer
                 pressTapped = false;
                 pressProblem = "";
                 break;
+            case ScriptStepKind.Scenario:
+                if (step.Device is null) return true;
+                device = shell.StartScenario(step.Device);
+                break;
         }
         waiting = step;
         waitClock.Restart();
@@ -130,9 +136,11 @@ public sealed class ScriptPlayer
             ScriptStepKind.WaitScene => shell.Session.ScenesLoaded.Since(scenesAtStart).Contains(step.Argument),
             ScriptStepKind.WaitLog => log.SeenSince(logAtStart, step.Argument),
             ScriptStepKind.Press => PressOver(step.Argument),
+            ScriptStepKind.Scenario => device is null || device.IsFinished,
             _ => true,
         };
-        if (over || step.Kind is ScriptStepKind.Wait or ScriptStepKind.Screenshot) return over;
+        // A wait for time, a screenshot or scenario steps end by themselves: they never time out.
+        if (over || step.Kind is ScriptStepKind.Wait or ScriptStepKind.Screenshot or ScriptStepKind.Scenario) return over;
         if (waitClock.Elapsed <= WaitTimeout) return false;
         Failed = true;
         steps.Clear();

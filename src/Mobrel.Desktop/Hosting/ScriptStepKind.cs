@@ -35,4 +35,11 @@ public enum ScriptStepKind
 
     /// <summary><c>quit</c>: end the app.</summary>
     Quit,
+
+    /// <summary>
+    /// Lines that start with a frame number: device scenario steps (docs/scenario-format.md), one block of them as
+    /// one step. Their frames count from the frame the script reaches the block; the script goes on once the block
+    /// has played to its end.
+    /// </summary>
+    Scenario,
 }

@@ -142,6 +142,15 @@ public sealed class ShellController
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Plays device scenario steps from the next frame; their "screenshot" and "quit" lines are the shell's.</summary>
+    public ScenarioPlayer StartScenario(Scenario scenario)
+    {
+        var player = ScenarioPlayer.Start(engine, scenario);
+        player.ScreenshotRequested += Screenshot;
+        player.QuitRequested += Quit;
+        return player;
+    }
+
     /// <summary>A script stopped: said in the log and on screen.</summary>
     public void ReportScriptFailure(string text)
     {

@@ -245,5 +245,5 @@ public sealed class Scenario
         _ => throw Error(name, line, $"expected on or off, not '{word}'"),
     };
 
-    private static ScenarioFormatException Error(string name, int line, string message) => new($"{name}, line {line}: {message}");
+    private static ScenarioFormatException Error(string name, int line, string message) => new(name, line, message);
 }

@@ -51,6 +51,39 @@ public sealed class HeadlessEndToEndTests
         Assert.DoesNotContain(run.Endpoints.Deployment.QuizToken, File.ReadAllText(temp.File("mobrel.log")), StringComparison.Ordinal);
     }
 
+    [Fact]
+    public async Task AScriptsScenarioStepsPlayWhereTheScriptReachesThemAndTheScriptGoesOnAfterThem()
+    {
+        using var temp = new TempFolder();
+        File.WriteAllText(temp.File("steps.txt"), """
+            wait-scene Home
+            0 log the block begins
+            30 log the block ends
+            30 end
+            SceneChanger.Changescene VrMode
+            wait-scene VrMode
+            quit
+            """);
+        var options = CommandLine.Parse(["--headless", "--script", temp.File("steps.txt"), "--data-dir", temp.Path], out var error)!;
+        Assert.Null(error);
+        var stderr = new StringWriter();
+
+        var run = await AppRun.StartAsync(options, new StringWriter(), stderr);
+        Assert.NotNull(run);
+        await using (run)
+        {
+            int exit = run!.RunHeadless(CancellationToken.None);
+            var log = stderr.ToString();
+            Assert.True(exit == 0, log);
+            Assert.Equal(SceneNames.VrMode, run.Engine.Scenes.ActiveScene.Name);
+            int home = log.IndexOf("Scene loaded: Home", StringComparison.Ordinal);
+            int begins = log.IndexOf("Scenario: the block begins", StringComparison.Ordinal);
+            int ends = log.IndexOf("Scenario: the block ends", StringComparison.Ordinal);
+            int sent = log.IndexOf("Host sends SceneChanger.Changescene VrMode", StringComparison.Ordinal);
+            Assert.True(home >= 0 && home < begins && begins < ends && ends < sent, log);
+        }
+    }
+
     // The window's run is handed over while its services may still be starting, so the first frame comes sooner.
     // No host step may be taken before they answer: a scene opened then would be built without their addresses.
     [Fact]

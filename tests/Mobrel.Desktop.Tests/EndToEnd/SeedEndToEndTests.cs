@@ -9,7 +9,8 @@ namespace Mobrel.Desktop.Tests.EndToEnd;
 
 /// <summary>
 /// <c>--seed</c>: the word grid and the puzzle's shuffle follow it, so a scenario can play them by their cells;
-/// without it every run deals them anew.
+/// without it every run deals them anew. Each run leaves the word search paused for the puzzle, which still mixes:
+/// leaving a scene brings normal time back.
 /// </summary>
 [Collection(ModuleStaticsCollection.Name)]
 public sealed class SeedEndToEndTests
@@ -59,6 +60,9 @@ public sealed class SeedEndToEndTests
             StepUntil(() => e.FindObjectOfType<GM>() is { isGameStarted: true }, "the word search");
             var gm = e.FindObjectOfType<GM>()!;
             var grid = string.Concat(gm.text.Cast<Mobrel.Engine.UI.Text?>().Select(t => t?.Content ?? "."));
+            // Left while paused, as a child leaves it with Back: the puzzle that follows still mixes (in its own time).
+            gm.PauseMenu();
+            Assert.Equal(0f, e.Time.TimeScale);
 
             e.Scenes.LoadScene(PuzzleScenes.SCENE_NAME);
             StepUntil(() => e.Scenes.ActiveScene.Name == PuzzleScenes.SCENE_NAME, "the puzzle");

@@ -47,4 +47,38 @@ public sealed class HostScriptTests
         Assert.StartsWith("line 6:", errors[4], StringComparison.Ordinal);
         Assert.Equal("line 7: press needs the name or tag of a control, as in: press NextButton", errors[5]);
     }
+
+    [Fact]
+    public void FrameNumberedLinesInARowAreOneBlockOfScenarioStepsCountedFromWhereTheScriptReachesThem()
+    {
+        var steps = HostScript.Parse("""
+            wait-scene ARDrawing
+            # paint, then look at the page
+            10 key P
+            30 paint fishpage red large 0.4 0.4 0.6 0.4
+
+            40 key P
+            wait-log stands on its page
+            0 tap 270 85
+            quit
+            """, out var errors);
+
+        Assert.Empty(errors);
+        Assert.Equal([ScriptStepKind.WaitScene, ScriptStepKind.Scenario, ScriptStepKind.WaitLog, ScriptStepKind.Scenario, ScriptStepKind.Quit],
+            steps.Select(s => s.Kind));
+        Assert.Equal([10, 30, 40], steps[1].Device!.Steps.Select(s => s.Frame));
+        Assert.Equal(41, steps[1].Device!.Length);
+        Assert.Equal("scenario steps from line 3", steps[1].ToString());
+        Assert.Equal([0], steps[3].Device!.Steps.Select(s => s.Frame));
+    }
+
+    [Fact]
+    public void AMistakeInTheScenarioStepsIsReportedWithTheScriptsLineNumberAndNothingIsPlayed()
+    {
+        var steps = HostScript.Parse("wait-scene Home\n# a comment\n5 key P\n6 paint fishpage red huge 0.1 0.1 0.2 0.2\nquit\n", out var errors);
+
+        Assert.Empty(steps);
+        Assert.StartsWith("line 4: ", Assert.Single(errors), StringComparison.Ordinal);
+    }
 }
+
