@@ -287,9 +287,9 @@ public sealed class ARColorMapping : Behaviour
         request.Owner = this;
         request.TimeoutSeconds = downloadTimeoutSeconds;
         request.SendWebRequest(Engine);
-        Progress.Follow(request);
+        int followed = Progress.Follow(request);
         yield return Wait.For(request);
-        Progress.End();
+        Progress.End(followed);
         var shown = LogText.Outside(bundleURL, BundleDownload.AddressShown);
         BundleDownload.LogDelivery(Engine, request, shown);
         if (request.Result == WebRequestResult.Success) BundleDownload.LogRetries(Engine, request, shown);

@@ -106,19 +106,21 @@ internal static class BundleDownload
     public static IEnumerator<Wait?> Routine(Behaviour owner, string baseUrl, string assetName, Action<SceneObject> callback,
         Transform bundleParent, bool noCache, Action? onFailed, float timeoutSeconds = DefaultTimeoutSeconds, LoadProgress? progress = null)
     {
+        // Its own entry in the ring: another download of the same scene ending first does not take the ring away.
+        int followed = progress?.Begin() ?? 0;
         try
         {
-            using var steps = Steps(owner, baseUrl, assetName, callback, bundleParent, noCache, onFailed, timeoutSeconds, progress);
+            using var steps = Steps(owner, baseUrl, assetName, callback, bundleParent, noCache, onFailed, timeoutSeconds, progress, followed);
             while (steps.MoveNext()) yield return steps.Current;
         }
         finally
         {
-            progress?.End();
+            progress?.End(followed);
         }
     }
 
     private static IEnumerator<Wait?> Steps(Behaviour owner, string baseUrl, string assetName, Action<SceneObject> callback,
-        Transform bundleParent, bool noCache, Action? onFailed, float timeoutSeconds, LoadProgress? progress)
+        Transform bundleParent, bool noCache, Action? onFailed, float timeoutSeconds, LoadProgress? progress, int followed)
     {
         var engine = owner.Engine;
         var address = BundleAddress.For(baseUrl, assetName ?? "", engine.PlatformName);
@@ -142,9 +144,9 @@ internal static class BundleDownload
         // Destroying the downloader aborts the transfer; its routine and callback go with it.
         request.Owner = owner;
         request.SendWebRequest(engine);
-        progress?.Follow(request);
+        progress?.Follow(followed, request);
         yield return Wait.For(request);
-        progress?.BodyArrived();
+        progress?.BodyArrived(followed);
         LogDelivery(engine, request, shown);
         if (request.Result == WebRequestResult.Success) LogRetries(engine, request, shown);
 

@@ -89,6 +89,9 @@ public sealed class ColouringGuide : Behaviour
             hint?.Show(key);
             ShowIcon(spoilt is null ? null : icons.GetValueOrDefault(held));
         }
+        // While the page's model downloads, the loading ring says all there is to say: no hint beside it.
+        bool waiting = mapping is { Progress.IsActive: true };
+        if (hint?.Transform.Parent?.SceneObject is { } card && card.ActiveSelf == waiting) card.SetActive(!waiting);
         if (duration is not null)
         {
             bool showDuration = Engine.TryGetService<DeviceWorld>() is { } world && world.Hud.Shown;

@@ -162,10 +162,14 @@ public static class GroundPlaneHud
         var holder = UIFactory.Element(root, "Spinner", LoadingDots.HolderSize);
         holder.AnchoredPosition = new Vector2(0, 300);
         LoadingDots.Ring(holder, Color.White, LoadingDots.Lift, LoadingDots.CameraBackdrop);
-        var label = UIFactory.LocalizedLabel(holder, "SpinnerLabel", "common.loading", 56, Color.White);
+        // On a card of its own, dark on light: the floor's marker under it is white and the camera picture bright.
+        var plate = UIFactory.Panel(holder, "LabelPlate", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), SurfaceHint.Card, 40f);
+        plate.RaycastTarget = false;
+        plate.RectTransform.SetFixed(new Vector2(0.5f, 0f), new Vector2(520, 110), new Vector2(0, 20));
+        var label = UIFactory.LocalizedLabel(plate.Transform, "SpinnerLabel", "common.loading", 56, EntryScenes.Ink);
         label.Bold = true;
         label.RaycastTarget = false;
-        label.RectTransform.SetFixed(new Vector2(0.5f, 0f), new Vector2(600, 90), new Vector2(0, -60));
+        label.RectTransform.Stretch();
         return holder.SceneObject;
     }
 

@@ -10,7 +10,9 @@ namespace Mobrel.Scenes.VrMode;
 /// <summary>
 /// The loading ring: a ring of big dots. While the size of what downloads is unknown, their brightness runs round
 /// (a spinner that moves without turning anything); once the reply says how long it is, the ring fills dot by dot
-/// from the top, clockwise, with the share done written large in its middle.
+/// from the top, clockwise, with the share done written large in its middle. Clockwise in every language, Arabic
+/// too: a ring that fills is read as a clock face, not as a line of text, and phones that lay out right to left
+/// still turn their progress rings and clock hands clockwise; a mirrored ring would read as time running backwards.
 /// </summary>
 public sealed class LoadingDots : Behaviour
 {

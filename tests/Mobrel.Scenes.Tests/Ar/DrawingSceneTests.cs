@@ -6,6 +6,7 @@ using Mobrel.Platform;
 using Mobrel.Platform.SessionFramework;
 using Mobrel.Scenes.Ar;
 using Mobrel.Scenes.Entry;
+using Mobrel.TestSupport.Web;
 
 namespace Mobrel.Scenes.Tests.Ar;
 
@@ -144,5 +145,44 @@ public sealed class DrawingSceneTests
         mapping.arContents.SetActive(false);
         rig.Host.Step();
         Assert.False(button.Interactable);
+    }
+
+    [Fact]
+    public void WhileThePagesModelDownloadsOnlyTheRingShowsAndTheHintComesBackAfter()
+    {
+        var gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        using var store = new LoopbackServer(async ctx =>
+        {
+            await gate.Task;
+            await LoopbackServer.Status(ctx, 404);
+        });
+        var rig = new ArSceneRig();
+        rig.Engine.SetService(new DeploymentSettings { ColoringStoreUrl = store.Url("coloring/") });
+        rig.Open(SceneNames.ARDrawing);
+        var e = rig.Engine;
+        var mapping = e.Find(HostObjects.ARColorMapping)!.GetComponent<ARColorMapping>()!;
+        var hint = e.Find(DrawingArScene.HintName)!;
+        var ring = e.FindObjectOfType<ShowWhileLoading>()!.target!;
+        try
+        {
+            mapping.StartDrawing("fishpage");
+            rig.Play("0 look -0.27 1.15 0.15 at -0.27 0.74 0.6\n100 end\n");
+            Assert.True(mapping.Progress.IsActive, "the fish page's download did not start");
+            rig.Host.Step();
+            Assert.True(ring.ActiveSelf);
+            Assert.False(hint.ActiveSelf, "the hint competes with the loading ring");
+        }
+        finally
+        {
+            gate.TrySetResult();
+        }
+        for (int i = 0; i < 3000 && mapping.Progress.IsActive; i++)
+        {
+            rig.Host.Step();
+            Thread.Sleep(2);
+        }
+        rig.Host.Step();
+        Assert.False(ring.ActiveSelf);
+        Assert.True(hint.ActiveSelf);
     }
 }

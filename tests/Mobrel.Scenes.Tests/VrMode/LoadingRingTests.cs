@@ -70,4 +70,31 @@ public sealed class LoadingRingTests
         Assert.Same(mapping.Progress, shower.target!.GetComponent<LoadingDots>()!.progress);
         Assert.False(shower.target.ActiveSelf);
     }
+
+    [Fact]
+    public void The_loading_line_under_every_ar_ring_reads_dark_on_a_light_card_whatever_the_camera_shows()
+    {
+        var rig = new Ar.ArSceneRig();
+        foreach (var scene in new[] { SceneNames.ARSurface, SceneNames.GroundPlane, SceneNames.ARDrawing })
+        {
+            rig.Open(scene);
+            var ring = rig.Engine.FindObjectOfType<ContentController>()?.spinnerLoading ?? rig.Engine.FindObjectOfType<ShowWhileLoading>()!.target!;
+            var label = ring.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.Name == "SpinnerLabel");
+            // The floor's marker and a bright room can be white: the line needs a card of its own behind it.
+            var card = label.Transform.Parent!.SceneObject.GetComponent<Image>();
+            Assert.True(card is not null, $"{scene}: the loading line has no card behind it");
+            Assert.True(card.Color.A >= 0.9f, $"{scene}: the card shows the camera through it ({card.Color.A})");
+            double ratio = Contrast(label.Color, card.Color);
+            Assert.True(ratio >= 4.5, $"{scene}: the line's contrast with its card is {ratio:0.0}:1");
+        }
+    }
+
+    // The contrast ratio of two colours by their relative luminance (sRGB), as readability guidelines measure it.
+    private static double Contrast(Mobrel.Engine.Rendering.Color a, Mobrel.Engine.Rendering.Color b)
+    {
+        static double Channel(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Mobrel.Engine.Rendering.Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+    }
 }
