@@ -18,7 +18,10 @@ public static unsafe class DracoNative
     private static readonly Lazy<Entries?> Loaded = new(Load, LazyThreadSafetyMode.ExecutionAndPublication);
 
     /// <summary>Whether the decoder loaded.</summary>
-    public static bool Available => Loaded.Value is not null;
+    public static bool Available => !MissingOnThisThread && Loaded.Value is not null;
+
+    /// <summary>For tests: the tool on this thread behaves as a build without the decoder does.</summary>
+    [ThreadStatic] public static bool MissingOnThisThread;
 
     /// <summary>The one line for a model that needs the decoder on a build without it.</summary>
     public const string Missing =

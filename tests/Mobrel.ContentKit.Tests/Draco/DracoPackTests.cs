@@ -58,6 +58,9 @@ public sealed class DracoPackTests : IDisposable
         Assert.Equal("the model uses Draco mesh compression (KHR_draco_mesh_compression), which this build cannot read: pack it with Mobrel.ContentKit pack, which decodes it, or export it without mesh compression", appError);
         var path = Path.Combine(work, model + ".glb");
         File.WriteAllBytes(path, compressed);
+        // With MOBREL_AUTHORED_MODELS set to a folder, the compressed fixture is written there too, to try the tool by hand.
+        if (Environment.GetEnvironmentVariable("MOBREL_AUTHORED_MODELS") is { Length: > 0 } keep)
+            File.WriteAllBytes(Path.Combine(Directory.CreateDirectory(keep).FullName, $"draco-{model}.glb"), compressed);
 
         var (code, output, _) = Tool("check", path);
         Assert.True(code == 0, output);
@@ -242,6 +245,37 @@ public sealed class DracoPackTests : IDisposable
             int got = decoded.Attribute(0, 5126, 3, positions);
             Assert.True(got is DracoNative.Ok or DracoNative.NoAttribute or 5 or 8 or 9, $"status {got}");
             Assert.Equal(DracoNative.Ok, decoded.Indices(new uint[decoded.IndexCount]));
+        }
+    }
+
+    // Runs with or without the decoder: the stream is never reached.
+    [Fact]
+    public void ABuildWithoutTheDecoderSaysSoInOneLineAndWritesNothing()
+    {
+        var path = Path.Combine(work, "compressed.gltf");
+        File.WriteAllText(path, """
+            {"asset":{"version":"2.0"},"extensionsUsed":["KHR_draco_mesh_compression"],"extensionsRequired":["KHR_draco_mesh_compression"],
+             "buffers":[{"byteLength":4,"uri":"data:application/octet-stream;base64,AAAAAA=="}],
+             "bufferViews":[{"buffer":0,"byteLength":4}],
+             "accessors":[{"componentType":5126,"count":3,"type":"VEC3","min":[0,0,0],"max":[1,1,0]}],
+             "meshes":[{"primitives":[{"attributes":{"POSITION":0},"extensions":{"KHR_draco_mesh_compression":{"bufferView":0,"attributes":{"POSITION":0}}}}]}],
+             "nodes":[{"mesh":0}],"scenes":[{"nodes":[0]}],"scene":0}
+            """);
+        var outFolder = Path.Combine(work, "out");
+        DracoNative.MissingOnThisThread = true;
+        try
+        {
+            foreach (var args in new[] { new[] { "pack", path, "--key", "k", "--out", outFolder }, ["check", path] })
+            {
+                var (code, output, error) = Tool(args);
+                Assert.True(code == 2, $"{args[0]}: {code} {output} {error}");
+                Assert.EndsWith(DracoNative.Missing, (output + error).Trim());
+                Assert.False(Directory.Exists(outFolder));
+            }
+        }
+        finally
+        {
+            DracoNative.MissingOnThisThread = false;
         }
     }
 
