@@ -161,7 +161,7 @@ internal static class LiveColourBenchmark
             // Garbage of the frames with it on, less what as many frames with it off made (the room's own, if any).
             double garbage = updates > 0 ? Math.Max(0, bytes - offBytes) / (double)updates : double.NaN;
             Console.WriteLine($"main-thread garbage a live update:       {ownBytes / (double)Math.Max(1, updates),8:0} B    (inside the update and its drawing, over {updates} updates; goal: 0)");
-            Console.WriteLine($"   whole frames with it on less as many without, a update: {garbage:0} B (frames without it make {offBytes / (double)(Rounds * FramesPerBlock):0} B a frame of their own)");
+            Console.WriteLine($"   whole frames with it on less as many without, an update: {garbage:0} B (frames without it make {offBytes / (double)(Rounds * FramesPerBlock):0} B a frame of their own)");
             Console.WriteLine($"the same page on the CPU (capture + rectify, 1 thread): {cpuMs:0.000} ms");
             Console.WriteLine($"ratio live update's main-thread cost / CPU path: {cost / cpuMs:0.00}; / 1 ms budget: {cost:0.00}");
             Console.WriteLine($"(medians over {Rounds} alternating rounds of {FramesPerBlock} frames; {Environment.ProcessorCount} cores)");

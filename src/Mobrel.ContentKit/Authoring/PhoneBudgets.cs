@@ -15,7 +15,7 @@ public static class PhoneBudgets
     /// <summary>The longer side of one picture, in pixels.</summary>
     public const int TextureSide = 2048;
 
-    /// <summary>Picture memory on the GPU, all pictures together, with their smaller levels (RGBA, 4 bytes a pixel).</summary>
+    /// <summary>Picture memory on the GPU, all pictures together, with their mipmaps (RGBA, 4 bytes a pixel).</summary>
     public const long TextureBytes = 64L * 1024 * 1024;
 
     /// <summary>The model file inside the bundle: what a child waits for on a slow connection.</summary>

@@ -22,38 +22,38 @@ public sealed class HostRoutes(string puzzleScene, string puzzleReceiver, string
             ChangeTo(SceneNames.VrMode),
             new Dictionary<string, HostMessage>
             {
-                [SceneNames.VrMode] = new(HostObjects.ContentController, "startFunction", KeyAndLanguage(item.Key, language)),
+                [SceneNames.VrMode] = new(HostObjects.ContentController, HostOperations.StartFunction, KeyAndLanguage(item.Key, language)),
             }),
         CatalogueKind.Model => new HostPlan(
             Select(item.Key, language, hasGame: false, hasArdrawing: false),
             new Dictionary<string, HostMessage>
             {
-                [SceneNames.ARSurface] = new(HostObjects.ARTapToPlace, "SpawnModel", KeyAndLanguage(item.Key, language)),
-                [SceneNames.GroundPlane] = new(HostObjects.ProductPlacement, "SpawnModel", item.Key + "_" + language),
+                [SceneNames.ARSurface] = new(HostObjects.ARTapToPlace, HostOperations.SpawnModel, KeyAndLanguage(item.Key, language)),
+                [SceneNames.GroundPlane] = new(HostObjects.ProductPlacement, HostOperations.SpawnModel, item.Key + "_" + language),
             }),
         CatalogueKind.ColoringPage => new HostPlan(
             Select(item.Key, language, hasGame: false, hasArdrawing: true),
             new Dictionary<string, HostMessage>
             {
-                [SceneNames.ARDrawing] = new(HostObjects.ARColorMapping, "StartDrawing", item.Key),
+                [SceneNames.ARDrawing] = new(HostObjects.ARColorMapping, HostOperations.StartDrawing, item.Key),
             }),
         CatalogueKind.Quiz => new HostPlan(
             Select(item.Key, language, hasGame: true, hasArdrawing: false),
             new Dictionary<string, HostMessage>
             {
-                [SceneNames.FrogGame] = new(HostObjects.ARTapToPlace, "SpawnModel", KeyAndLanguage(item.Key, language)),
+                [SceneNames.FrogGame] = new(HostObjects.ARTapToPlace, HostOperations.SpawnModel, KeyAndLanguage(item.Key, language)),
             }),
         CatalogueKind.Puzzle => new HostPlan(
             ChangeTo(PuzzleScene),
-            new Dictionary<string, HostMessage> { [PuzzleScene] = new(PuzzleReceiver, "ARKeyFromHost", item.Key) }),
+            new Dictionary<string, HostMessage> { [PuzzleScene] = new(PuzzleReceiver, HostOperations.ARKeyFromHost, item.Key) }),
         CatalogueKind.WordSearch => new HostPlan(ChangeTo(WordSearchScene), new Dictionary<string, HostMessage>()),
         _ => throw new ArgumentOutOfRangeException(nameof(item)),
     };
 
-    private static HostMessage ChangeTo(string scene) => new(HostObjects.SceneChanger, "Changescene", scene);
+    private static HostMessage ChangeTo(string scene) => new(HostObjects.SceneChanger, HostOperations.Changescene, scene);
 
     private static HostMessage Select(string key, string language, bool hasGame, bool hasArdrawing) =>
-        new(HostObjects.SceneSelector, "SelectGameSceneFunction", Json(new()
+        new(HostObjects.SceneSelector, HostOperations.SelectGameSceneFunction, Json(new()
         {
             ["ARKey"] = key,
             ["language"] = language,

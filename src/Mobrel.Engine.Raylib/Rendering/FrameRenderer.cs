@@ -49,6 +49,7 @@ internal sealed class FrameRenderer
         finally
         {
             scene.Clear();
+            LivePages.EndFrame();
         }
     }
 

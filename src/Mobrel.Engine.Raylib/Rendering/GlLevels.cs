@@ -1,7 +1,7 @@
 namespace Mobrel.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Puts a smaller level of a texture on the GPU beside the levels it has, whole or a band of rows at a time, straight through the system's OpenGL
+/// Puts a mipmap level of a texture on the GPU beside the levels it has, whole or a band of rows at a time, straight through the system's OpenGL
 /// library: the window library can only make a texture with all its levels at once, which for a page-sized picture
 /// re-sends the full-size level too and takes longer than a frame. Null where the library or its functions cannot
 /// be found, or once a level did not go up; callers then make the whole texture anew as before.

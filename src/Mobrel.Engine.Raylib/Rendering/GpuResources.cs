@@ -39,18 +39,18 @@ internal sealed unsafe class GpuResources : IDisposable
     public int MeshCount => meshes.Count;
 
     /// <summary>
-    /// Texels per screen pixel above which a smooth texture gets its smaller levels: below it the full-size level,
+    /// Texels per screen pixel above which a smooth texture gets its mipmaps: below it the full-size level,
     /// filtered, already shows every texel without shimmer.
     /// </summary>
     public const float MinifiedAbove = 1.25f;
 
-    /// <summary>Textures whose smaller levels are being made off this thread.</summary>
+    /// <summary>Textures whose mipmaps are being made off this thread.</summary>
     private readonly List<GpuTexture> mipmapJobs = new();
 
     /// <summary>
     /// The GPU texture of an engine texture, uploaded or refreshed as needed; null when released.
     /// <paramref name="texelsPerPixel"/> is how many of its texels one screen pixel covers where it is drawn now
-    /// (0 when unknown): a texture first drawn minified gets its smaller levels made off the window's thread and
+    /// (0 when unknown): a texture first drawn minified gets its mipmaps made off the window's thread and
     /// put on the GPU at the end of a later frame. Making them under every texture on upload would cost more than
     /// the upload itself, for pictures mostly drawn at or above their own size.
     /// </summary>
@@ -125,11 +125,11 @@ internal sealed unsafe class GpuResources : IDisposable
         return native;
     }
 
-    /// <summary>Textures whose smaller levels a worker is making now.</summary>
+    /// <summary>Textures whose mipmaps a worker is making now.</summary>
     public int MipmapsPending => mipmapJobs.Count + (attaching is null ? 0 : 1);
 
     /// <summary>
-    /// Starts making the smaller levels of a texture that is on the GPU, before it is drawn: a downloaded model's
+    /// Starts making the mipmaps of a texture that is on the GPU, before it is drawn: a downloaded model's
     /// pictures are mostly drawn smaller than they are, and the first frames that sample one without its levels
     /// cost the software driver a millisecond or more a picture.
     /// </summary>
@@ -138,7 +138,7 @@ internal sealed unsafe class GpuResources : IDisposable
         if (texture.NativeHandle is GpuTexture g && g.Owner == this && g.Native.Mipmaps <= 1) StartMipmaps(texture, g);
     }
 
-    /// <summary>Whether the smaller levels of a texture are still being made or put on the GPU.</summary>
+    /// <summary>Whether the mipmaps of a texture are still being made or put on the GPU.</summary>
     public bool LevelsPending(EngineTexture texture) =>
         texture.NativeHandle is GpuTexture g && g.Owner == this && (g.MipmapJob is not null || attaching?.Gpu == g);
 
@@ -153,7 +153,7 @@ internal sealed unsafe class GpuResources : IDisposable
     }
 
     /// <summary>
-    /// Puts the finished smaller levels of one texture on the GPU; one texture at a time, so that several arriving
+    /// Puts the finished mipmaps of one texture on the GPU; one texture at a time, so that several arriving
     /// together do not all land in the same frame. Where the system's GL lets levels be added to the texture there
     /// is, they go up beside its full-size level, at most <see cref="LevelBytesPerFrame"/> a frame (a large level in
     /// bands of rows), and the texture is smoothed once the last is up; elsewhere the texture is made anew with all of them.
@@ -194,10 +194,10 @@ internal sealed unsafe class GpuResources : IDisposable
         }
     }
 
-    /// <summary>Bytes of smaller levels sent to the GPU in one frame (at least one row).</summary>
+    /// <summary>Bytes of mipmaps sent to the GPU in one frame (at least one row).</summary>
     public const int LevelBytesPerFrame = 384 * 1024;
 
-    /// <summary>A texture whose smaller levels are going up a few a frame.</summary>
+    /// <summary>A texture whose mipmaps are going up a few a frame.</summary>
     private sealed class LevelAttach(GpuTexture gpu, uint id, byte[] chain, int levels, int width, int height)
     {
         public readonly GpuTexture Gpu = gpu;
@@ -391,7 +391,7 @@ internal sealed unsafe class GpuResources : IDisposable
         uint id;
         fixed (byte* p = rgba) id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
         var native = new Raylib_cs.Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        // The smaller levels come later, once the texture is seen drawn minified.
+        // The mipmaps come later, once the texture is seen drawn minified.
         RL.SetTextureFilter(native, texture.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
         // GL makes a texture repeat unless told otherwise.
         if (texture.WrapU != Mobrel.Engine.Rendering.TextureWrap.Repeat) Rlgl.TextureParameters(id, GlWrapS, GlWrap(texture.WrapU));

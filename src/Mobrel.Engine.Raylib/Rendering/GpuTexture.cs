@@ -13,10 +13,10 @@ internal sealed class GpuTexture
 
     public bool Smooth;
 
-    /// <summary>The base level was updated in part and the smaller levels not yet made again.</summary>
+    /// <summary>The base level was updated in part and the mipmaps not yet made again.</summary>
     public bool MipmapsStale;
 
-    /// <summary>Its smaller levels being made off the window's thread, from the pixels of <see cref="MipmapJobVersion"/>.</summary>
+    /// <summary>Its mipmaps being made off the window's thread, from the pixels of <see cref="MipmapJobVersion"/>.</summary>
     public Task<byte[]>? MipmapJob;
 
     public int MipmapJobVersion;

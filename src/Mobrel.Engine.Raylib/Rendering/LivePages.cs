@@ -159,6 +159,16 @@ internal sealed unsafe class LivePages : ILivePageService, IDisposable
         GlPixels.CopyFramebufferTo(viewCopy, left, bottom, x + left, y + bottom, right - left, top - bottom);
     }
 
+    /// <summary>
+    /// At the end of a drawn frame: requests whose camera was not drawn in it (gone, or off) are dropped, not
+    /// kept for a camera that may never draw again; their sessions ask again.
+    /// </summary>
+    public void EndFrame()
+    {
+        for (int i = 0; i < pending.Count; i++) pending[i].Pending = false;
+        pending.Clear();
+    }
+
     private void Serve(LivePageRequest request, int w, int h)
     {
         var target = gpu.Target(request.Target.DrawnFrom!);
@@ -205,14 +215,25 @@ internal sealed unsafe class LivePages : ILivePageService, IDisposable
         public bool Drawn;
     }
 
-    private readonly Dictionary<LivePageRequest, Margin> margins = new(ReferenceEqualityComparer.Instance);
+    // Weakly: a page whose session has gone (its scene closed) lets its request go, and its small target is freed here.
+    private readonly List<(WeakReference<LivePageRequest> Request, Margin Margin)> margins = new();
 
     private Margin MarginOf(LivePageRequest request)
     {
-        if (margins.TryGetValue(request, out var m)) return m;
-        m = new Margin(RL.LoadRenderTexture(MarginSide, MarginSide));
-        margins[request] = m;
-        return m;
+        Margin? found = null;
+        for (int i = margins.Count - 1; i >= 0; i--)
+        {
+            if (!margins[i].Request.TryGetTarget(out var known))
+            {
+                RL.UnloadRenderTexture(margins[i].Margin.Target);
+                margins.RemoveAt(i);
+            }
+            else if (ReferenceEquals(known, request)) found = margins[i].Margin;
+        }
+        if (found is not null) return found;
+        found = new Margin(RL.LoadRenderTexture(MarginSide, MarginSide));
+        margins.Add((new WeakReference<LivePageRequest>(request), found));
+        return found;
     }
 
     private void Pass(uint framebuffer, int tw, int th, int viewW, int viewH, Vector3 gain)
@@ -280,7 +301,7 @@ internal sealed unsafe class LivePages : ILivePageService, IDisposable
     public void Dispose()
     {
         if (viewCopy != 0) Rlgl.UnloadTexture(viewCopy);
-        foreach (var margin in margins.Values) RL.UnloadRenderTexture(margin.Target);
+        foreach (var (_, margin) in margins) RL.UnloadRenderTexture(margin.Target);
         margins.Clear();
         if (shader.Id != 0) RL.UnloadShader(shader);
         viewCopy = 0;

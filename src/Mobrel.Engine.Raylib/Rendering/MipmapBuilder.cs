@@ -1,7 +1,7 @@
 namespace Mobrel.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Makes a texture's chain of smaller levels on the processor, laid out one after another as the GPU layer's
+/// Makes a texture's chain of mipmaps on the processor, laid out one after another as the GPU layer's
 /// texture loader reads them: each level half the one before (rounded down, at least 1), each texel the mean of
 /// the two by two texels above it (the last row or column repeated where a size is odd). A software GL makes
 /// them far slower than this, and this can run off the window's thread.

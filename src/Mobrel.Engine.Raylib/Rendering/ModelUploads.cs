@@ -47,7 +47,7 @@ internal sealed class ModelUploads
 
     /// <summary>
     /// Whether <paramref name="renderer"/> may be drawn now: true outside downloaded models, and inside one from the
-    /// frame after the whole model, its pictures' smaller levels included, is on the GPU. Moves the model's uploads on
+    /// frame after the whole model, its pictures' mipmaps included, is on the GPU. Moves the model's uploads on
     /// by this frame's budget when it is not.
     /// </summary>
     public bool Ready(Renderer renderer)
@@ -116,7 +116,7 @@ internal sealed class ModelUploads
     private void Advance(Pending pending)
     {
         long budget = Budget.Ticks * Stopwatch.Frequency / TimeSpan.TicksPerSecond;
-        // The pictures' smaller levels are made on a worker and go up at the ends of frames; the model waits for them.
+        // The pictures' mipmaps are made on a worker and go up at the ends of frames; the model waits for them.
         for (int i = pending.Leveling.Count - 1; i >= 0; i--)
         {
             if (!gpu.LevelsPending(pending.Leveling[i])) pending.Leveling.RemoveAt(i);

@@ -74,7 +74,7 @@ internal sealed unsafe class PipelineWarmup
         int kind = step / PlainSteps;
         bool deformed = (kind & 1) != 0;
         bool surface = kind >= 2;
-        // A picture with a side that is not a power of two, with smaller levels, is sampled by other prepared code:
+        // A picture with a side that is not a power of two, with mipmaps, is sampled by other prepared code:
         // most pictures of the models are of that kind (a label of 512 x 160 first drawn with its levels took a
         // frame of 9-16 ms).
         var picture = (step & 4) != 0 ? oddTexture : texture;
@@ -127,7 +127,7 @@ internal sealed unsafe class PipelineWarmup
     {
         begun = true;
         target = RL.LoadRenderTexture(1, 1);
-        // Two levels, so that the smoothest filter is drawn with a texture that has its smaller levels.
+        // Two levels, so that the smoothest filter is drawn with a texture that has its mipmaps.
         var pixels = new byte[2 * 2 * 4 + 4];
         Array.Fill(pixels, (byte)255);
         uint id;

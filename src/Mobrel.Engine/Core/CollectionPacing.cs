@@ -8,7 +8,7 @@ namespace Mobrel.Engine.Core;
 /// itself it comes when a download's parsing crosses the allocation budget, and the main thread then stops for
 /// 10–20 ms, however the work is spread over frames, to copy the young objects still alive (a new model's are
 /// thousands). So the young generations are collected when a scene opens (a frame that is long anyway) and, from
-/// a download's start, collections are held (up to <see cref="HoldBytes"/> of allocation) until the next scene
+/// a download's start, collections are held (a GC no-GC region, <c>GC.TryStartNoGCRegion</c>, of up to <see cref="HoldBytes"/>) until the next scene
 /// opens: the model's objects move to the older generations in that scene change, not while the child watches it
 /// arrive. A hold that runs out of room ends by itself with an ordinary collection, as if there were none.
 /// </summary>

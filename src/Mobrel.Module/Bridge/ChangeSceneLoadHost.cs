@@ -14,6 +14,6 @@ public sealed class ChangeSceneLoadHost : Behaviour
     public void changeScene()
     {
         Engine.Scenes.LoadScene(AR_ENTRY_SCENE);
-        ProductPlacement.ARKeyFetch = GameManager.ARKey;
+        ProductPlacement.LeaveForNextScene(Engine, GameManager.ARKey);
     }
 }

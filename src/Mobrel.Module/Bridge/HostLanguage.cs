@@ -46,7 +46,7 @@ public sealed class HostLanguage
             return null;
         }
         // "ProductPlacement.SpawnModel key_language": the language follows the last underscore.
-        if (m.Operation == "SpawnModel")
+        if (m.Operation == HostOperations.SpawnModel)
         {
             int cut = payload.LastIndexOf('_');
             if (cut >= 0 && cut < payload.Length - 1) return payload[(cut + 1)..];

@@ -6,6 +6,15 @@ namespace Mobrel.Module.Bridge;
 /// </summary>
 public static class SceneNames
 {
+    /// <summary>The splash, the first scene.</summary>
+    public const string Entry = "Entry";
+
+    /// <summary>Where the module waits for the host.</summary>
+    public const string Home = "Home";
+
+    /// <summary>The sliding picture puzzle.</summary>
+    public const string SlidingPuzzle = "SlidingPuzzle";
+
     public const string FrogGame = "Frog Game";
     public const string ARDrawing = "ARDrawing";
     public const string SwitchARBackend = "SwitchARBackend";

@@ -80,10 +80,9 @@ public sealed class MobrelManager : MobrelSingleton<MobrelManager>
     /// <summary>
     /// Has the native rectifier turn the page region of <paramref name="srcTexture"/> bounded by <paramref name="src"/>
     /// into an upright <paramref name="width"/> × <paramref name="height"/> picture, in memory, and calls
-    /// <paramref name="callback"/> with it in the next frame. The rectification runs on a worker from the moment of
-    /// the request; the next frame takes its result (waiting for it if it is not done, so a run of fixed frames always
-    /// takes the colours in the same frame). "mobrel.jpg" is written off this thread afterwards, atomically, holding
-    /// the rectified page. Without a result (no rectifier, refused corners or size) there is no callback, the reason
+    /// <paramref name="callback"/> with it in the next frame (so a run of fixed frames always takes the colours in the
+    /// same frame, and the duration is engine time). The rectification runs in the frame of the request, as the
+    /// capture does. "mobrel.jpg" is written off this thread afterwards, atomically, holding the rectified page. Without a result (no rectifier, refused corners or size) there is no callback, the reason
     /// is logged, and no earlier "mobrel.jpg" is left to pass for this capture's page.
     /// </summary>
     public void ProcessColoredMapTexture(Texture2D srcTexture, float[]? src, int height, int width, Action<Texture2D?> callback)
@@ -110,30 +109,27 @@ public sealed class MobrelManager : MobrelSingleton<MobrelManager>
         int sw = srcTexture.Width, sh = srcTexture.Height;
         var corners = (float[])src.Clone();
         var standIn = ColorMapNative.StandIn;
-        var job = Task.Run(() =>
-        {
-            var page = new byte[width * height * 3];
-            int status;
-            if (standIn is not null) status = standIn(path);
-            else ColorMapNative.RectifyPixels(rgb, sw, sh, corners, page, height, width, RectifyThreads, out status);
-            return (Status: status, Page: page);
-        });
-        StartRoutine(TakeRectified(job, path, width, height, callback));
+        // Here and now, in the frame of Play, as the capture is: a few milliseconds on this thread and one helper, where
+        // a worker of the pool may wait longer than that to be given a processor on a busy machine.
+        var page = new byte[width * height * 3];
+        int status;
+        if (standIn is not null) status = standIn(path);
+        else ColorMapNative.RectifyPixels(rgb, sw, sh, corners, page, height, width, RectifyThreads, out status);
+        StartRoutine(TakeRectified(status, page, path, width, height, callback));
     }
 
     /// <summary>
-    /// Threads the rectifier of Play uses: a page is a few milliseconds of work, and more threads than this gain
-    /// little on an idle machine and lose much on a busy one.
+    /// Threads the rectifier of Play uses: a page is a few milliseconds of work, and more threads than two gain little
+    /// on an idle machine and lose much on a busy one (the slowest of them to be given a processor sets the pace).
     /// </summary>
-    public static int RectifyThreads => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    public static int RectifyThreads => Environment.ProcessorCount >= 4 ? 2 : 1;
 
     /// <summary>The largest page the rectifier makes, in pixels.</summary>
     public const long MaxPagePixels = 16L * 1024 * 1024;
 
-    private IEnumerator TakeRectified(Task<(int Status, byte[] Page)> job, string path, int width, int height, Action<Texture2D?> callback)
+    private IEnumerator TakeRectified(int status, byte[] page, string path, int width, int height, Action<Texture2D?> callback)
     {
         yield return Wait.NextFrame;
-        var (status, page) = job.GetAwaiter().GetResult();
         var files = CaptureFiles.Of(Engine);
         if (status != 0)
         {

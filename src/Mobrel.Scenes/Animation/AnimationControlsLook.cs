@@ -67,7 +67,9 @@ public sealed class AnimationControlsLook : Behaviour
             dot.Enabled = asDots && i < count;
             if (!dot.Enabled) continue;
             dot.Color = i < step ? DotDone : DotToDo;
-            dot.RectTransform.AnchoredPosition = new Vector2((i - (count - 1) / 2f) * dotSpacing, 0);
+            // Filled from the reading side: from the right in a language written right to left.
+            float x = (i - (count - 1) / 2f) * dotSpacing;
+            dot.RectTransform.AnchoredPosition = new Vector2(Engine.Strings.IsRightToLeft ? -x : x, 0);
         }
         if (step != shownStep)
         {

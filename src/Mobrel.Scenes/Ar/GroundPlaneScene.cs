@@ -2,6 +2,7 @@ using System.Numerics;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
+using Mobrel.Module.Bridge;
 using Mobrel.Module.Content;
 using Mobrel.Module.Placement.Ground;
 using Mobrel.Scenes.Animation;

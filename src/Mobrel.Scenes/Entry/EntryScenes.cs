@@ -14,8 +14,8 @@ namespace Mobrel.Scenes.Entry;
 /// </summary>
 public static class EntryScenes
 {
-    public const string Entry = "Entry";
-    public const string Home = "Home";
+    public const string Entry = SceneNames.Entry;
+    public const string Home = SceneNames.Home;
 
     /// <summary>How long the splash stays before "Home" opens.</summary>
     public const float SplashSeconds = 2.5f;

@@ -88,6 +88,7 @@ public static class LocalQuizScene
         var voice = question.SceneObject.AddComponent<Sound.SpokenByText>();
         voice.label = question;
         voice.keys = Questions.Select(q => q.Key).ToArray();
+        Sound.SpeakerButton.Add(card.RectTransform, question, speak: false);
         Sound.SpokenText.On(title);
         Sound.SpokenText.On(doneLine);
         quiz.finishedNotice = done.SceneObject;

@@ -3,6 +3,7 @@ using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
 using Mobrel.Engine.UI;
+using Mobrel.Module.Bridge;
 using Mobrel.Module.Games.Frog;
 using Mobrel.Module.Quiz;
 using Mobrel.Scenes.Ar;

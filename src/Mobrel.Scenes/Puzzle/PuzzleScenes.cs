@@ -17,10 +17,10 @@ namespace Mobrel.Scenes.Puzzle;
 /// </summary>
 public static class PuzzleScenes
 {
-    public const string SCENE_NAME = "SlidingPuzzle";
+    public const string SCENE_NAME = Module.Bridge.SceneNames.SlidingPuzzle;
 
     /// <summary>The object that takes the host's "ARKeyFromHost" message.</summary>
-    public const string GAME_OBJECT_NAME = "GameManager";
+    public const string GAME_OBJECT_NAME = Module.Bridge.HostObjects.PuzzleGameManager;
 
     /// <summary>World height of the board's centre: a little above the middle, leaving room for the pages and the button.</summary>
     public const float BOARD_CENTRE_Y = 0.08f;

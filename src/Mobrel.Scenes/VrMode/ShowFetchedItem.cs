@@ -14,7 +14,7 @@ public sealed class ShowFetchedItem : Behaviour
 
     protected override void Start()
     {
-        if (ProductPlacement.TakeFetchedKey() is not { } key || controller is not { IsDestroyed: false }) return;
+        if (ProductPlacement.TakeFetchedKey(Engine) is not { } key || controller is not { IsDestroyed: false }) return;
         controller.LoadContent(key, Engine.Strings.Language);
     }
 }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Mobrel.Desktop.App;
 using Mobrel.Desktop.Cli;
 using Mobrel.Desktop.Tests.EndToEnd;
+using Mobrel.Module.Bridge;
 using Mobrel.Scenes.Entry;
 using Mobrel.Scenes.Puzzle;
 using Xunit.Abstractions;

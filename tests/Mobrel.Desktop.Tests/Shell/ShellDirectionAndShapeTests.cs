@@ -46,6 +46,31 @@ public sealed class ShellDirectionAndShapeTests
         Assert.Equal("Retour", rig.View.backLabel!.Content);
     }
 
+    // A child who cannot read yet tells the chips apart by their pictures: a cube before "3D", a phone over the
+    // floor before the room's word; in Arabic the picture leads from the right and the 3D chip comes first there.
+    [Fact]
+    public void TheChipsCarryAnIconBeforeTheirWordOnTheReadingSide()
+    {
+        var rig = new ShellRig().PastSplash();
+        var tile = rig.View.tiles.First(t => t.ThreeD is not null);
+        foreach (var chip in new[] { tile.ThreeD!, tile.AR! })
+        {
+            var icon = chip.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!;
+            Assert.NotNull(icon.Sprite);
+            Assert.True(Rect(icon).Center.X < Rect(chip.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!).Center.X);
+        }
+        Assert.True(Rect(tile.ThreeD!).Center.X < Rect(tile.AR!).Center.X);
+
+        rig.Shell.SetLanguage("ar");
+        rig.Frames(1);
+        foreach (var chip in new[] { tile.ThreeD!, tile.AR! })
+        {
+            var icon = chip.Transform.Find("Icon")!.SceneObject.GetComponent<Image>()!;
+            Assert.True(Rect(icon).Center.X > Rect(chip.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!).Center.X);
+        }
+        Assert.True(Rect(tile.ThreeD!).Center.X > Rect(tile.AR!).Center.X);
+    }
+
     [Theory]
     [InlineData(360, 640, 2)]
     [InlineData(540, 960, 2)]

@@ -201,4 +201,35 @@ public sealed class SurfaceMaterialDrawingTests
         // Its reflections carry its colour: red over blue, as gold.
         Assert.True(metal.Centre.R > metal.Centre.B + 0.1f, $"metal centre {metal.Centre}");
     });
+
+    [WindowFact]
+    public void AMorphingMeshKeepsItsGlowAndCutOutWhereItsShapeGoes() => fixture.Run(() =>
+    {
+        using var rig = new WindowRig(fixture.Window);
+        Camera cam = null!;
+        MeshRenderer quad = null!;
+        rig.Open(ctx =>
+        {
+            cam = SceneBuilders.Camera(ctx, new Vector3(0, 0, -5), Vector3.Zero, Color.Black);
+            var mesh = Primitives.Quad();
+            // Every vertex 1 along local -X at weight 1: world +X once the quad faces the camera.
+            mesh.MorphTargets = [new MorphTarget("slide", Enumerable.Repeat(new Vector3(-1, 0, 0), mesh.Vertices.Length).ToArray())];
+            mesh.DefaultMorphWeights = [0f];
+            mesh.Changed();
+            var glow = new Material("morph-glow") { Color = new Color(0, 0, 0, 1), Emission = new Vector3(0, 1, 0), AlphaCutoff = 0.5f };
+            glow.MainTexture = Halves(new Color(0, 0, 0, 0.2f), Color.Black);
+            quad = SceneBuilders.Shape(ctx, "Sliding", mesh, Vector3.Zero, Vector3.One, glow, SceneBuilders.FacingBack);
+            quad.MorphWeights = [1f];
+        });
+        rig.Frames(2);
+        Keep(rig, "morph-glow");
+        Vector2 At(float x) => cam.WorldToScreenPoint(new Vector3(x, 0, 0)) is var p ? new Vector2(p.X, p.Y) : default;
+        Color Seen(float x) => rig.Pixel(At(x).X, At(x).Y);
+
+        // Moved to x = 1 (from 0.5 to 1.5). Turned to the camera, the picture's right half (kept) lies towards -X,
+        // at 0.5 to 1; its left half (cut out) at 1 to 1.5.
+        ColorAssert.Near(Color.Green, Seen(0.75f), 0.06f, "the kept half glows where the shape went");
+        ColorAssert.Near(Color.Black, Seen(1.25f), 0.06f, "the cut-out half shows the dark behind");
+        ColorAssert.Near(Color.Black, Seen(-0.25f), 0.06f, "nothing is left where the shape was");
+    });
 }

@@ -72,6 +72,26 @@ public sealed class LiveColouringTests(ColouringStore store) : IClassFixture<Col
         Assert.False(File.Exists(rig.ResultFile));
     }
 
+    [Fact]
+    public void AStrokeMadeInPaintModeReachesTheModelWithinSixFrames()
+    {
+        using var rig = new ColouringRig(store, live: true);
+        var model = rig.FishOnItsPage();
+        Frames(rig, 12);
+        // Paint mode open on the page the phone looks at, as the child opens it with P.
+        rig.Play("0 paint-mode open fishpage\n2 end");
+        Assert.True(rig.World.Paint.IsOpen);
+        rig.Play(Stroke(0, BodyY - 0.01f) + "\n" + Stroke(0, BodyY) + "\n" + Stroke(0, BodyY + 0.01f) + "\n0 end");
+        int frames = 0;
+        while (!Red(At(Worn(model), BodyX, BodyY)) && frames < 30)
+        {
+            rig.Engine.Step(Steps.Dt);
+            frames++;
+        }
+        Assert.True(frames <= 6, $"the stroke reached the model after {frames} frames: {At(Worn(model), BodyX, BodyY)}");
+        rig.Play("0 paint-mode close\n1 end");
+    }
+
     [Theory]
     [InlineData("limited tracking", "0 image fishpage limited", CaptureQuality.NoPage)]
     [InlineData("a page partly out of view", "0 look -0.27 1.0 0.45 at -0.27 0.74 0.8", CaptureQuality.PartlyOutOfView)]

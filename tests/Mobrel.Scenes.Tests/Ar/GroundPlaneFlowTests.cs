@@ -20,10 +20,11 @@ namespace Mobrel.Scenes.Tests.Ar;
 [Collection(GroundPlaneStatics.Name)]
 public sealed class GroundPlaneFlowTests(VrModeStore store) : IClassFixture<VrModeStore>
 {
-    private ArSceneRig OpenThroughTheSwitch()
+    private ArSceneRig OpenThroughTheSwitch(Action<ArSceneRig>? before = null)
     {
         var rig = new ArSceneRig(s => s.ArServicesInstalled = false);
         rig.Engine.SetService(new DeploymentSettings { ContentStoreUrl = store.Host.ContentStoreUrl });
+        before?.Invoke(rig);
         StatusOverlay.Register(rig.Engine);
         rig.Open(SceneNames.SwitchARBackend);
         Assert.True(rig.Host.StepUntil(() => rig.Engine.Scenes.ActiveScene.Name == SceneNames.GroundPlane, 30));
@@ -109,6 +110,23 @@ public sealed class GroundPlaneFlowTests(VrModeStore store) : IClassFixture<VrMo
         Assert.True(sign.Material!.Transparent);
         // Back in preview the card asks for the tap again, not for a drag of a model that no longer stands.
         Assert.Equal(e.Strings.Get(GroundPlaneUI.CHAIR_PLACEMENT_HINT), Instruction(rig));
+    }
+
+    // The puzzle's "See it in AR" on a phone without the AR services: the ground-plane scene takes the puzzle's key
+    // and places that item, with no host message; once the floor is found the swaying phone gives way to the card.
+    [Fact]
+    public void OpenedFromThePuzzleTheGroundSceneShowsThePuzzlesItem()
+    {
+        var rig = OpenThroughTheSwitch(r => ProductPlacement.LeaveForNextScene(r.Engine, VrModeStore.Key));
+        var placement = Placement(rig);
+        Assert.True(rig.Host.StepUntilReal(() => placement.isModelLoaded, TimeSpan.FromSeconds(20)), "the puzzle's item never arrived");
+        Assert.Equal(VrModeStore.Key, placement.Model!.Name);
+        Assert.Null(ProductPlacement.TakeFetchedKey(rig.Engine));
+
+        Assert.True(rig.Host.StepUntil(() => placement.GroundPlaneHitReceived, 120), "no floor");
+        rig.Host.Step(2);
+        Assert.False(rig.Engine.Find("Scan Hint") is { ActiveInHierarchy: true });
+        Assert.Equal(rig.Engine.Strings.Get(GroundPlaneUI.CHAIR_PLACEMENT_HINT), Instruction(rig));
     }
 
     // Relocalising, the status line at the top says to point back; in the dark, that it is too dark. The card at

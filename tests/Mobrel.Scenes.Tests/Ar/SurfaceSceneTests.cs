@@ -120,13 +120,13 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
         rig.Engine.SetService(new DeploymentSettings { ContentStoreUrl = store.Host.ContentStoreUrl });
         Mobrel.Scenes.Strings.AppStrings.Install(rig.Engine);
         rig.Engine.Strings.SetLanguage("fr");
-        ProductPlacement.ARKeyFetch = VrModeStore.Key;
+        ProductPlacement.LeaveForNextScene(rig.Engine, VrModeStore.Key);
         rig.Open(SceneNames.ARSurface);
         var tap = rig.Engine.Find(HostObjects.ARTapToPlace)!.GetComponent<ARTapToPlace>()!;
 
         Until(rig, () => tap.objectToPlace is not null);
         Assert.Equal(VrModeStore.Key, tap.objectToPlace!.Name);
-        Assert.Null(ProductPlacement.ARKeyFetch);
+        Assert.Null(ProductPlacement.TakeFetchedKey(rig.Engine));
         Assert.Equal(["label_fr"], tap.objectToPlace.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Single(r => r.Name == "LabelPlane").Materials.Select(m => m!.Name));
     }
 

@@ -53,16 +53,36 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
     {
         var key = contentControllerScript is { IsDestroyed: false } c ? c.requestedKey : null;
         Engine.Log.Info($"ProductPlacement: {LogText.Quoted(key)} is shown in 3D instead.");
-        ARKeyFetch = key;
+        LeaveForNextScene(Engine, key);
         Engine.Scenes.LoadScene(Bridge.SceneNames.VrMode);
     }
 
-    /// <summary>The key the puzzle left for the AR scenes, once: later visits from the catalogue do not see it.</summary>
-    public static string? TakeFetchedKey()
+    // The key as the engine that left it keeps it: engines side by side (tests) never take each other's, and a
+    // key is taken once.
+    private sealed class LeftForNextScene
     {
-        var key = ARKeyFetch;
-        ARKeyFetch = null;
-        return string.IsNullOrEmpty(key) ? null : key;
+        public string? Key;
+    }
+
+    /// <summary>Leaves <paramref name="key"/> in <see cref="ARKeyFetch"/> for the next scene of <paramref name="engine"/>.</summary>
+    public static void LeaveForNextScene(GameEngine engine, string? key)
+    {
+        ARKeyFetch = key;
+        var slot = engine.TryGetService<LeftForNextScene>();
+        if (slot is null) engine.SetService(slot = new LeftForNextScene());
+        slot.Key = key;
+    }
+
+    /// <summary>
+    /// The key this engine's last scene left for the next one, once: later visits from the catalogue do not see it.
+    /// </summary>
+    public static string? TakeFetchedKey(GameEngine engine)
+    {
+        var slot = engine.TryGetService<LeftForNextScene>();
+        if (slot?.Key is not { Length: > 0 } key) return null;
+        slot.Key = null;
+        if (ARKeyFetch == key) ARKeyFetch = null;
+        return key;
     }
 
     public ContentController? contentControllerScript;
@@ -247,7 +267,7 @@ public sealed class ProductPlacement : Behaviour, IContentPlacementTarget
         SetupMaterials();
         SetupFloor();
         // Opened from the puzzle's AR button: its picture's model is placed here, in the child's language.
-        if (TakeFetchedKey() is { } key && contentControllerScript is { IsDestroyed: false })
+        if (TakeFetchedKey(Engine) is { } key && contentControllerScript is { IsDestroyed: false })
         {
             Engine.Log.Info($"ProductPlacement: the puzzle's item {LogText.Quoted(key)} comes to be placed.");
             contentControllerScript.LoadContent(key, Engine.Strings.Language);

@@ -107,7 +107,7 @@ public sealed class ARTapToPlace : Behaviour
         arOrigin = XROrigin?.GetComponent<ArRaycaster>();
         // Opened from the puzzle's AR button: its picture's model comes to life here, in the child's language,
         // without waiting for a host message that the puzzle's host does not send.
-        if (!placesSceneModel && Placement.Ground.ProductPlacement.TakeFetchedKey() is { } key)
+        if (!placesSceneModel && Placement.Ground.ProductPlacement.TakeFetchedKey(Engine) is { } key)
             Request(key, Engine.Strings.Language);
     }
 

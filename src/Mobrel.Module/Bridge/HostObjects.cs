@@ -1,8 +1,9 @@
-namespace Mobrel.Scenes.Entry;
+namespace Mobrel.Module.Bridge;
 
 /// <summary>
 /// The names of the scene objects the host addresses: the host and the scenes agree on these texts
-/// (docs/host-messages.md lists each with its operations and an example message).
+/// (docs/host-messages.md lists each with its operations and an example message). With <see cref="SceneNames"/> and
+/// <see cref="HostOperations"/> this is the whole contract between the host and the module.
 /// </summary>
 public static class HostObjects
 {
@@ -26,4 +27,7 @@ public static class HostObjects
 
     /// <summary>Carries <c>JsonApiRequest</c> in "Frog Game".</summary>
     public const string JsonApiRequest = "JsonApiRequest";
+
+    /// <summary>Carries the puzzle's <c>GameManager</c> in "SlidingPuzzle".</summary>
+    public const string PuzzleGameManager = "GameManager";
 }
