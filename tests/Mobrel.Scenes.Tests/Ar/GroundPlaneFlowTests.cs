@@ -245,11 +245,9 @@ public sealed class GroundPlaneFlowTests(VrModeStore store) : IClassFixture<VrMo
     }
 }
 
-/// <summary>
-/// The ground-plane scene's gestures keep a process-wide touch count, and its 3D fallback leaves its key for the 3D
-/// view: see <see cref="HandOverStatics"/>.
-/// </summary>
-public static class GroundPlaneStatics
+/// <summary>The ground-plane scene's gestures keep a process-wide touch count: its tests run one after another.</summary>
+[CollectionDefinition(Name)]
+public sealed class GroundPlaneStatics
 {
-    public const string Name = HandOverStatics.Name;
+    public const string Name = "Ground-plane scene (process-wide gestures)";
 }

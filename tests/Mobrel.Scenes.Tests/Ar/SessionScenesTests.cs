@@ -8,12 +8,8 @@ using Mobrel.Scenes.Ar;
 
 namespace Mobrel.Scenes.Tests.Ar;
 
-// "ARSurface" takes the key another scene left for it.
-[Collection(HandOverStatics.Name)]
 public sealed class SessionScenesTests
 {
-    public SessionScenesTests() => HandOverStatics.ClearSlot();
-
     // In front of the book shelf, looking slightly up: no floor or table in view.
     private const string ShelfThenFloor =
         """

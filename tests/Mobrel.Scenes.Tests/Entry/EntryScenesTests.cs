@@ -7,12 +7,8 @@ using Mobrel.TestSupport.Hosting;
 
 namespace Mobrel.Scenes.Tests.Entry;
 
-// The scenes opened from here ("VrMode", "ARSurface") take the key another scene left for them.
-[Collection(HandOverStatics.Name)]
 public sealed class EntryScenesTests
 {
-    public EntryScenesTests() => HandOverStatics.ClearSlot();
-
     private static HeadlessHost App()
     {
         var host = new HeadlessHost();

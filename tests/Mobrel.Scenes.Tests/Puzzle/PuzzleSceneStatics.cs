@@ -1,7 +1,8 @@
 namespace Mobrel.Scenes.Tests.Puzzle;
 
-/// <summary>The puzzle's key and the AR slot are process-wide: see <see cref="HandOverStatics"/>.</summary>
-public static class PuzzleSceneStatics
+/// <summary>The puzzle's key and the AR slot are process-wide: these tests run one after another.</summary>
+[CollectionDefinition(Name)]
+public sealed class PuzzleSceneStatics
 {
-    public const string Name = HandOverStatics.Name;
+    public const string Name = "Puzzle key (process-wide)";
 }

@@ -51,8 +51,6 @@ internal sealed class VrModeRig
 
     public VrModeRig(string storeUrl)
     {
-        // The scene takes a key left in the slot, and would download it before the key the test sends.
-        HandOverStatics.ClearSlot();
         Host.Engine.Screen.Width = 540;
         Host.Engine.Screen.Height = 960;
         Host.Engine.SetService(new DeploymentSettings { ContentStoreUrl = storeUrl });

@@ -1,7 +1,8 @@
 namespace Mobrel.Scenes.Tests.VrMode;
 
-/// <summary>The content controller's arrival flag and the key the 3D view takes are process-wide: see <see cref="HandOverStatics"/>.</summary>
-public static class VrModeStatics
+/// <summary>The content controller's arrival flag is process-wide: the scene's tests run one after another.</summary>
+[CollectionDefinition(Name)]
+public sealed class VrModeStatics
 {
-    public const string Name = HandOverStatics.Name;
+    public const string Name = "VrMode (process-wide arrival flag)";
 }
