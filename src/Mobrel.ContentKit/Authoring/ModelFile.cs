@@ -86,7 +86,7 @@ public sealed class ModelFile
     private static ModelFile? FromGlb(string path, byte[] glb, out string error)
     {
         error = "";
-        if (JsonOf(glb) is { } json && Meshopt.MeshoptUnpacker.Uses(json))
+        if (JsonOf(glb) is { } json && Meshopt.MeshoptUnpacker.Decodes(json) is { Count: > 0 } decodes)
         {
             var used = GltfRefusals.Used(JsonChunk(glb));
             try
@@ -103,7 +103,7 @@ public sealed class ModelFile
                 return null;
             }
             var unpacked = FromGlb(path, glb, out error);
-            return unpacked is null ? null : new ModelFile(path, glb, unpacked.Model, 0, used) { Decoded = [Meshopt.MeshoptUnpacker.Extension] };
+            return unpacked is null ? null : new ModelFile(path, glb, unpacked.Model, 0, used) { Decoded = decodes };
         }
         error = GltfRefusals.CheckGlb(glb) ?? "";
         if (error.Length > 0) return null;
@@ -121,7 +121,7 @@ public sealed class ModelFile
     {
         error = "";
         var folder = System.IO.Path.GetDirectoryName(path)!;
-        if (Parse(json) is { } tree && Meshopt.MeshoptUnpacker.Uses(tree))
+        if (Parse(json) is { } tree && Meshopt.MeshoptUnpacker.Decodes(tree) is { Count: > 0 } decodes)
         {
             int read = 0;
             byte[] unpackedGlb;
@@ -140,7 +140,7 @@ public sealed class ModelFile
                 return null;
             }
             var unpacked = FromGlb(path, unpackedGlb, out error);
-            return unpacked is null ? null : new ModelFile(path, unpackedGlb, unpacked.Model, read, GltfRefusals.Used(json)) { Decoded = [Meshopt.MeshoptUnpacker.Extension] };
+            return unpacked is null ? null : new ModelFile(path, unpackedGlb, unpacked.Model, read, GltfRefusals.Used(json)) { Decoded = decodes };
         }
         error = GltfRefusals.CheckJson(json) ?? "";
         if (error.Length > 0) return null;

@@ -4,13 +4,23 @@ using Mobrel.ContentKit.Authoring;
 namespace Mobrel.ContentKit.Meshopt;
 
 /// <summary>
-/// Turns a glTF that uses meshoptimizer compression into a plain, self-contained GLB: every compressed buffer view
-/// decoded (with its filter), every other view and every picture copied into one buffer, the fallback buffers and the
-/// extension dropped. The app reads the result as any other model.
+/// Turns a glTF that uses meshoptimizer or Draco compression into a plain, self-contained GLB: every compressed buffer
+/// view decoded (with its filter), every Draco-compressed primitive decoded (<see cref="Draco.DracoUnpacker"/>), every
+/// other view and every picture copied into one buffer, the fallback buffers and the extensions dropped. The app reads
+/// the result as any other model.
 /// </summary>
 public static class MeshoptUnpacker
 {
     public const string Extension = "EXT_meshopt_compression";
+
+    /// <summary>The compression this unpacker decodes that a glTF JSON lists as used (empty for most models).</summary>
+    public static List<string> Decodes(JsonObject json)
+    {
+        var names = new List<string>();
+        if (Uses(json)) names.Add(Extension);
+        if (Draco.DracoUnpacker.Uses(json)) names.Add(Draco.DracoUnpacker.Extension);
+        return names;
+    }
 
     /// <summary>Whether a glTF JSON lists the extension as used.</summary>
     public static bool Uses(JsonObject json) =>
@@ -42,6 +52,19 @@ public static class MeshoptUnpacker
             var b = buffers[i]!.AsObject();
             if (b["uri"]?.GetValue<string>() is { } uri) bytes[i] = readUri(uri);
             else if (i == 0 && glbBin is not null) bytes[i] = glbBin;
+        }
+        var decoded = new List<string>();
+        if (Uses(json)) decoded.Add(Extension);
+        if (Draco.DracoUnpacker.Uses(json))
+        {
+            // The decoded primitives' data is one more buffer, which the loop below copies like any other.
+            var draco = Draco.DracoUnpacker.Decode(json, bytes, maxBytes);
+            if (draco.Length > 0)
+            {
+                bytes = [.. bytes, draco];
+                buffers.Add(new JsonObject { ["byteLength"] = (long)draco.Length });
+            }
+            decoded.Add(Draco.DracoUnpacker.Extension);
         }
         var blob = new MemoryStream();
         int Append(ReadOnlySpan<byte> data)
@@ -114,7 +137,7 @@ public static class MeshoptUnpacker
         {
             if (json[list] is not JsonArray names) continue;
             for (int i = names.Count - 1; i >= 0; i--)
-                if (names[i]?.GetValue<string>() == Extension) names.RemoveAt(i);
+                if (names[i]?.GetValue<string>() is { } name && decoded.Contains(name)) names.RemoveAt(i);
             if (names.Count == 0) json.Remove(list);
         }
         while (blob.Length % 4 != 0) blob.WriteByte(0);

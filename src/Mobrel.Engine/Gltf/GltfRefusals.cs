@@ -25,7 +25,7 @@ public static class GltfRefusals
     public static string ForExtension(string extension) => extension switch
     {
         "KHR_draco_mesh_compression" =>
-            "the model uses Draco mesh compression (KHR_draco_mesh_compression), which this build cannot read: export it without mesh compression",
+            "the model uses Draco mesh compression (KHR_draco_mesh_compression), which this build cannot read: pack it with " + PackCommand + ", which decodes it, or export it without mesh compression",
         "EXT_meshopt_compression" =>
             "the model uses meshoptimizer compression (EXT_meshopt_compression), which this build cannot read: pack it with " + PackCommand + ", which decodes it, or export it without mesh compression",
         "KHR_texture_basisu" =>

@@ -23,6 +23,9 @@ public static class GroundPlaneHud
     /// <summary>Canvas units at the bottom of the screen kept free for the animation controls.</summary>
     public const float ReservedBottom = 300f;
 
+    /// <summary>Where the loading ring's holder sits on a wide screen, above the middle (canvas units).</summary>
+    public const float LandscapeRingHeight = 250f;
+
     public const int SortingOrder = 10;
 
     public static readonly Color Card = new(1f, 0.97f, 0.88f, 0.94f);
@@ -161,7 +164,9 @@ public static class GroundPlaneHud
     {
         var holder = UIFactory.Element(root, "Spinner", LoadingDots.HolderSize);
         holder.AnchoredPosition = new Vector2(0, 300);
-        LoadingDots.Ring(holder, Color.White, LoadingDots.Lift, LoadingDots.CameraBackdrop);
+        // On a wide screen the instruction card takes the middle, above the strip kept for the steps: the ring goes
+        // above it.
+        LoadingDots.Ring(holder, Color.White, LoadingDots.Lift, LoadingDots.CameraBackdrop, LandscapeRingHeight);
         // On a card of its own, dark on light: the floor's marker under it is white and the camera picture bright.
         var plate = UIFactory.Panel(holder, "LabelPlate", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), SurfaceHint.Card, 40f);
         plate.RaycastTarget = false;
@@ -175,7 +180,10 @@ public static class GroundPlaneHud
 
     private static SceneObject BuildFailureCard(Transform root, ContentController controller)
     {
-        var card = UIFactory.Panel(root, "LoadFailed", new Vector2(0.1f, 0.4f), new Vector2(0.9f, 0.66f), Color.White, 48f);
+        var card = UIFactory.Panel(root, "LoadFailed", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Color.White, 48f);
+        // A fixed size, not a share of the screen: on a wide screen a share of its height is too short for the title,
+        // the line and the button, which then lie over each other.
+        card.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(880, 500), new Vector2(0, 60));
         var title = UIFactory.LocalizedLabel(card.Transform, "Title", "ground.loadFailedTitle", 90, EntryScenes.Ink);
         title.Bold = true;
         Place(title.RectTransform, 0.62f, 0.95f);

@@ -58,7 +58,7 @@ public sealed class LoadingDots : Behaviour
     /// the holder. A <paramref name="backdrop"/> colour puts a round shade behind it, so a white ring and its share
     /// stay readable over a bright camera picture.
     /// </summary>
-    public static LoadingDots Ring(RectTransform holder, Color colour, float lift, Color? backdrop = null)
+    public static LoadingDots Ring(RectTransform holder, Color colour, float lift, Color? backdrop = null, float? landscapeHeight = null)
     {
         var ring = holder.SceneObject.AddComponent<LoadingDots>();
         if (backdrop is { } shade)
@@ -85,8 +85,9 @@ public sealed class LoadingDots : Behaviour
         label.RaycastTarget = false;
         label.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(2 * (Radius - DotSize), 150), new Vector2(0, lift));
         ring.percent = label;
-        // A wide screen is short: the ring comes down to size and to the middle, clear of the hint cards at the top.
-        ResponsiveRect.On(holder, RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), HolderSize, new Vector2(0, -40), LandscapeScale));
+        // A wide screen is short: the ring comes down to size and to the middle, clear of the hint cards at the top
+        // (or at the height the scene gives, where its own cards take the middle).
+        ResponsiveRect.On(holder, RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), HolderSize, new Vector2(0, landscapeHeight ?? -40), LandscapeScale));
         return ring;
     }
 

@@ -169,14 +169,15 @@ public sealed class AuthorToolTests : IDisposable
         Assert.True(code == 1, output);
         Assert.Contains("left out: the extension KHR_materials_clearcoat is not read", output);
 
-        var draco = Path.Combine(work, "draco.glb");
-        File.WriteAllBytes(draco, GlbJson(glb, j => j.Replace("\"asset\":{", "\"extensionsUsed\":[\"KHR_draco_mesh_compression\"],\"extensionsRequired\":[\"KHR_draco_mesh_compression\"],\"asset\":{")));
-        (code, output, _) = Tool("check", draco);
+        // Pictures in a format neither the app nor the tool reads: refused.
+        var ktx = Path.Combine(work, "ktx2.glb");
+        File.WriteAllBytes(ktx, GlbJson(glb, j => j.Replace("\"asset\":{", "\"extensionsUsed\":[\"KHR_texture_basisu\"],\"extensionsRequired\":[\"KHR_texture_basisu\"],\"asset\":{")));
+        (code, output, _) = Tool("check", ktx);
         Assert.Equal(2, code);
-        Assert.Contains($"refused: {GltfRefusals.ForExtension("KHR_draco_mesh_compression")}", output);
+        Assert.Contains($"refused: {GltfRefusals.ForExtension("KHR_texture_basisu")}", output);
         // The same line the app gives.
-        Assert.Null(GltfImporter.Import(new GameEngine(), File.ReadAllBytes(draco), "m", out var appError));
-        Assert.Equal(GltfRefusals.ForExtension("KHR_draco_mesh_compression"), appError);
+        Assert.Null(GltfImporter.Import(new GameEngine(), File.ReadAllBytes(ktx), "m", out var appError));
+        Assert.Equal(GltfRefusals.ForExtension("KHR_texture_basisu"), appError);
     }
 
     // The GLB with its JSON chunk edited, the binary chunk as it was.
@@ -223,7 +224,6 @@ public sealed class AuthorToolTests : IDisposable
         { "outside", "outside its own folder" },
         { "web", "which is not a file beside it" },
         { "link", "which is a link" },
-        { "draco", "Draco mesh compression" },
         { "json-bomb", "the model file is damaged" },
         { "meshopt", "the model's meshoptimizer-compressed data is damaged: export it again" },
     };
@@ -276,9 +276,6 @@ public sealed class AuthorToolTests : IDisposable
                 return path;
             case "web":
                 File.WriteAllText(path, """{"asset":{"version":"2.0"},"buffers":[{"uri":"https://example.invalid/x.bin","byteLength":6}],"bufferViews":[{"buffer":0,"byteLength":6}]}""");
-                return path;
-            case "draco":
-                File.WriteAllText(path, """{"asset":{"version":"2.0"},"extensionsUsed":["KHR_draco_mesh_compression"],"extensionsRequired":["KHR_draco_mesh_compression"]}""");
                 return path;
             case "meshopt":
                 // Compressed as a tool writes it, then one stream cut short.

@@ -230,7 +230,7 @@ public sealed class GltfSurfaceTests
 
     public static TheoryData<string, string> Refusals => new()
     {
-        { "KHR_draco_mesh_compression", "the model uses Draco mesh compression (KHR_draco_mesh_compression), which this build cannot read: export it without mesh compression" },
+        { "KHR_draco_mesh_compression", "the model uses Draco mesh compression (KHR_draco_mesh_compression), which this build cannot read: pack it with Mobrel.ContentKit pack, which decodes it, or export it without mesh compression" },
         { "EXT_meshopt_compression", "the model uses meshoptimizer compression (EXT_meshopt_compression), which this build cannot read: pack it with Mobrel.ContentKit pack, which decodes it, or export it without mesh compression" },
         { "KHR_texture_basisu", "the model's textures are KTX2 (KHR_texture_basisu), which this build cannot read: export its textures as PNG or JPEG" },
         { "VENDOR_made_up", "the model needs the glTF extension 'VENDOR_made_up', which this build cannot read: export it without that extension" },

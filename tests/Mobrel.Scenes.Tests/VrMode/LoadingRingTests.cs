@@ -97,4 +97,25 @@ public sealed class LoadingRingTests
         double la = Luminance(a), lb = Luminance(b);
         return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
+
+    [Theory]
+    [InlineData(540, 960, "en")]
+    [InlineData(960, 540, "en")]
+    [InlineData(960, 540, "ar")]
+    public void The_floor_scenes_ring_keeps_clear_of_its_instruction_card_and_inside_the_screen(int width, int height, string language)
+    {
+        var rig = new Ar.ArSceneRig();
+        rig.Engine.Screen.Width = width;
+        rig.Engine.Screen.Height = height;
+        rig.Engine.Strings.SetLanguage(language);
+        rig.Open(SceneNames.GroundPlane);
+        var ring = rig.Engine.FindObjectOfType<ContentController>()!.spinnerLoading!;
+        ring.SetActive(true);
+        rig.Host.Step(2);
+        var holder = ((RectTransform)ring.Transform).ScreenRect;
+        var card = ((RectTransform)rig.Engine.Find("Instruction Card")!.Transform).ScreenRect;
+        Assert.True(holder.X >= 0 && holder.Y >= 0 && holder.XMax <= width && holder.YMax <= height, $"the ring {holder} leaves the screen");
+        bool overlap = holder.X < card.XMax && card.X < holder.XMax && holder.Y < card.YMax && card.Y < holder.YMax;
+        Assert.False(overlap, $"the ring {holder} lies over the instruction card {card}");
+    }
 }

@@ -1,0 +1,151 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Mobrel.ContentKit.Authoring;
+
+namespace Mobrel.ContentKit.Draco;
+
+/// <summary>
+/// Decodes the Draco-compressed primitives of a glTF: each one's stream (the bytes of the buffer view its extension
+/// names) becomes plain views of one new buffer, which its accessors then point at, and the primitive drops the
+/// extension. The app reads the result as any other model. Every count in the file is compared with the decoded data
+/// before a byte is copied; a stream or a count that does not fit refuses the model in one line.
+/// </summary>
+public static class DracoUnpacker
+{
+    public const string Extension = "KHR_draco_mesh_compression";
+
+    /// <summary>Whether a glTF JSON lists the extension as used.</summary>
+    public static bool Uses(JsonObject json) =>
+        json["extensionsUsed"] is JsonArray used && used.Any(u => u?.GetValueKind() == JsonValueKind.String && u.GetValue<string>() == Extension);
+
+    /// <summary>
+    /// Decodes every compressed primitive of <paramref name="json"/> in place. <paramref name="buffers"/> are the
+    /// file's buffers; the decoded data is returned as the bytes of a new buffer at index <c>buffers.Count</c>,
+    /// which the new views name. Throws <see cref="ModelRefusedException"/> with the line to show.
+    /// </summary>
+    public static byte[] Decode(JsonObject json, IReadOnlyList<byte[]?> buffers, long maxBytes)
+    {
+        try
+        {
+            return DecodeUnchecked(json, buffers, maxBytes);
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or OverflowException or ArgumentException or IndexOutOfRangeException or NullReferenceException or KeyNotFoundException)
+        {
+            throw new ModelRefusedException(Damaged("a count or an index does not fit"));
+        }
+    }
+
+    private static string Damaged(string why) => $"the model's Draco-compressed data is damaged ({why}): export it again";
+
+    private static byte[] DecodeUnchecked(JsonObject json, IReadOnlyList<byte[]?> buffers, long maxBytes)
+    {
+        var meshes = json["meshes"] as JsonArray ?? [];
+        var compressed = meshes.SelectMany(m => m?["primitives"] as JsonArray ?? []).Where(p => p?["extensions"]?[Extension] is JsonObject).ToList();
+        if (compressed.Count == 0) return [];
+        if (!DracoNative.Available) throw new ModelRefusedException(DracoNative.Missing);
+
+        var views = json["bufferViews"] as JsonArray ?? throw new ModelRefusedException(Damaged("it has no buffer views"));
+        var accessors = json["accessors"] as JsonArray ?? throw new ModelRefusedException(Damaged("it has no accessors"));
+        int newBuffer = buffers.Count;
+        var blob = new MemoryStream();
+        int AddView(byte[] data)
+        {
+            while (blob.Length % 4 != 0) blob.WriteByte(0);
+            if (blob.Length + data.Length > maxBytes)
+                throw new ModelRefusedException($"the model decoded is larger than {maxBytes / (1024 * 1024)} MiB, more than a bundle may hold: make it lighter");
+            // Stored as long: the loop that copies the views reads them as such.
+            views.Add(new JsonObject { ["buffer"] = newBuffer, ["byteOffset"] = blob.Length, ["byteLength"] = (long)data.Length });
+            blob.Write(data);
+            return views.Count - 1;
+        }
+
+        foreach (var node in compressed)
+        {
+            var primitive = node!.AsObject();
+            var ext = primitive["extensions"]![Extension]!.AsObject();
+            if (primitive["mode"] is { } mode && mode.GetValue<int>() != 4)
+                throw new ModelRefusedException(Damaged("a compressed primitive is not made of triangles"));
+            var view = views[ext["bufferView"]!.GetValue<int>()]!.AsObject();
+            int buffer = view["buffer"]!.GetValue<int>();
+            long offset = view["byteOffset"]?.GetValue<long>() ?? 0, length = view["byteLength"]!.GetValue<long>();
+            if ((uint)buffer >= (uint)buffers.Count || buffers[buffer] is not { } bytes || offset < 0 || length <= 0 || offset > bytes.Length - length)
+                throw new ModelRefusedException(Damaged("its stream reaches past its buffer"));
+
+            using var mesh = DracoNative.Decode(bytes.AsSpan((int)offset, (int)length), out int status)
+                ?? throw new ModelRefusedException(Damaged(DracoNative.StatusText(status)));
+            long points = mesh.Points;
+
+            var attributes = primitive["attributes"] as JsonObject ?? throw new ModelRefusedException(Damaged("a primitive has no attributes"));
+            var ids = ext["attributes"] as JsonObject ?? throw new ModelRefusedException(Damaged("its extension names no attributes"));
+            foreach (var (name, id) in ids)
+            {
+                if (attributes[name] is not { } accessorIndex) continue;
+                var accessor = accessors[accessorIndex.GetValue<int>()]!.AsObject();
+                int componentType = accessor["componentType"]!.GetValue<int>();
+                int components = Components(accessor["type"]!.GetValue<string>());
+                int size = ComponentSize(componentType);
+                if (components == 0 || size == 0)
+                    throw new ModelRefusedException(Damaged($"the accessor of {ModelFile.Shown(name)} has a type a vertex attribute cannot have"));
+                if (accessor["count"]!.GetValue<long>() != points)
+                    throw new ModelRefusedException(Damaged($"the accessor of {ModelFile.Shown(name)} counts another number of vertices than its stream holds"));
+                long byteCount = checked(points * components * size);
+                if (byteCount > maxBytes)
+                    throw new ModelRefusedException($"the model decoded is larger than {maxBytes / (1024 * 1024)} MiB, more than a bundle may hold: make it lighter");
+                var data = new byte[byteCount];
+                long unique = id!.GetValue<long>();
+                int got = unique is < 0 or > uint.MaxValue ? DracoNative.NoAttribute : mesh.Attribute((uint)unique, componentType, components, data);
+                if (got != DracoNative.Ok)
+                    throw new ModelRefusedException(Damaged($"{ModelFile.Shown(name)}: {DracoNative.StatusText(got)}"));
+                accessor["bufferView"] = AddView(data);
+                accessor.Remove("byteOffset");
+            }
+
+            long indexCount = mesh.IndexCount;
+            if (indexCount <= 0 || checked(indexCount * 4) > maxBytes) throw new ModelRefusedException(Damaged("a count does not fit the decoded data"));
+            var indices = new uint[indexCount];
+            int indexStatus = mesh.Indices(indices);
+            if (indexStatus != DracoNative.Ok) throw new ModelRefusedException(Damaged(DracoNative.StatusText(indexStatus)));
+            var indexBytes = new byte[indexCount * 4];
+            Buffer.BlockCopy(indices, 0, indexBytes, 0, indexBytes.Length);
+            int indexView = AddView(indexBytes);
+            if (primitive["indices"] is { } indicesNode)
+            {
+                var accessor = accessors[indicesNode.GetValue<int>()]!.AsObject();
+                if (accessor["count"]!.GetValue<long>() != indexCount)
+                    throw new ModelRefusedException(Damaged("the indices' accessor counts another number of corners than its stream holds"));
+                accessor["bufferView"] = indexView;
+                accessor.Remove("byteOffset");
+                // Wider than the file may have said: the decoded corners are 32-bit.
+                accessor["componentType"] = 5125;
+            }
+            else
+            {
+                accessors.Add(new JsonObject { ["bufferView"] = indexView, ["componentType"] = 5125, ["count"] = indexCount, ["type"] = "SCALAR" });
+                primitive["indices"] = accessors.Count - 1;
+            }
+
+            var extensions = primitive["extensions"]!.AsObject();
+            extensions.Remove(Extension);
+            if (extensions.Count == 0) primitive.Remove("extensions");
+        }
+        while (blob.Length % 4 != 0) blob.WriteByte(0);
+        return blob.ToArray();
+    }
+
+    private static int Components(string type) => type switch
+    {
+        "SCALAR" => 1,
+        "VEC2" => 2,
+        "VEC3" => 3,
+        "VEC4" => 4,
+        _ => 0,
+    };
+
+    private static int ComponentSize(int componentType) => componentType switch
+    {
+        5120 or 5121 => 1,
+        5122 or 5123 => 2,
+        5125 or 5126 => 4,
+        _ => 0,
+    };
+}
