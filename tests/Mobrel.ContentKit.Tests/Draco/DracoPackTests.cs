@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Mobrel.ContentKit.Authoring;
-using Mobrel.ContentKit.Cli;
 using Mobrel.ContentKit.Draco;
 using Mobrel.ContentKit.Gltf;
 using Mobrel.ContentKit.Tests.Authoring;
@@ -21,13 +20,7 @@ public sealed class DracoPackTests : IDisposable
 
     public void Dispose() => Directory.Delete(work, recursive: true);
 
-    private static (int Code, string Out, string Err) Tool(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = CommandLine.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int Code, string Out, string Err) Tool(params string[] args) => AuthorToolTests.Tool(args);
 
     /// <summary>A tube that bends at a knee: two joints, joints as bytes, a clip, as a skinned export is.</summary>
     private static byte[] SkinnedTube()
@@ -213,21 +206,7 @@ public sealed class DracoPackTests : IDisposable
         var path = Path.Combine(work, kind + ".glb");
         File.WriteAllBytes(path, GlbChunks.Join(json, bin));
 
-        var outFolder = Path.Combine(work, "out-" + kind);
-        foreach (var args in new[]
-        {
-            new[] { "pack", path, "--key", "k", "--out", outFolder },
-            new[] { "check", path },
-            new[] { "preview", path, "--out", outFolder },
-        })
-        {
-            var (code, output, error) = Tool(args);
-            Assert.True(code == 2, $"{args[0]} {kind}: {code} {output} {error}");
-            var said = (output + error).Trim().Split('\n');
-            Assert.Contains(expected, said.Last());
-            Assert.DoesNotContain("Exception", output + error);
-            Assert.False(Directory.Exists(outFolder), $"{args[0]} {kind} wrote {outFolder}");
-        }
+        AuthorToolTests.RefusedByEveryCommand(path, expected, Path.Combine(work, "out-" + kind), kind);
     }
 
     [DracoFact]
