@@ -180,7 +180,10 @@ public static class GroundPlaneHud
 
     private static SceneObject BuildFailureCard(Transform root, ContentController controller)
     {
-        var card = UIFactory.Panel(root, "LoadFailed", new Vector2(0.1f, 0.4f), new Vector2(0.9f, 0.66f), Color.White, 48f);
+        var card = UIFactory.Panel(root, "LoadFailed", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Color.White, 48f);
+        // A fixed size, not a share of the screen: on a wide screen a share of its height is too short for the title,
+        // the line and the button, which then lie over each other.
+        card.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(880, 500), new Vector2(0, 60));
         var title = UIFactory.LocalizedLabel(card.Transform, "Title", "ground.loadFailedTitle", 90, EntryScenes.Ink);
         title.Bold = true;
         Place(title.RectTransform, 0.62f, 0.95f);

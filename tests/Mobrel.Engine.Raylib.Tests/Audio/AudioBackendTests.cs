@@ -46,19 +46,38 @@ public sealed class AudioBackendTests
         float length = source.Clip!.Length;
         var clock = System.Diagnostics.Stopwatch.StartNew();
         source.Play();
+        // The clip's own clock started somewhere in the call.
+        double started = clock.Elapsed.TotalSeconds;
         Assert.True(source.IsPlaying);
         Assert.Equal(1, backend.VoiceCount);
-        // While it plays, its time follows the wall clock and stays within the clip.
+        // While it plays, its time follows the wall clock and stays within the clip. Each time was taken in the
+        // frame between two looks at the wall clock, so it lies between them (less the start's lag): a check that
+        // holds however late a loaded machine runs the frames, where a check of how far the time got in the frames
+        // seen would not (a frame held up past the clip's end sees it finished).
         var times = new List<float>();
+        var bounds = new List<(double Before, double After)>();
+        double lastLook = 0;
         Assert.True(Pump(host, backend, () =>
         {
-            if (source.IsPlaying) times.Add(source.PlaybackTime);
+            double now = clock.Elapsed.TotalSeconds;
+            if (source.IsPlaying)
+            {
+                times.Add(source.PlaybackTime);
+                bounds.Add((lastLook, now));
+            }
+            lastLook = now;
             return !source.IsPlaying;
         }), "The clip never finished.");
         double heard = clock.Elapsed.TotalSeconds;
         // A clip cannot end before it has been heard in full (the clock may only run late, under load).
         Assert.True(heard >= length * 0.95, $"the {length} s clip ended after {heard:0.000} s");
-        Assert.True(times.Count > 1 && times[^1] > length * 0.5f, $"its time only reached {(times.Count > 0 ? times[^1] : 0)}");
+        Assert.True(times.Count > 1 && times[^1] > times[0], $"its time did not move: {string.Join(", ", times)}");
+        for (int i = 0; i < times.Count; i++)
+        {
+            double earliest = Math.Min(bounds[i].Before - started, length), latest = bounds[i].After;
+            Assert.True(times[i] >= earliest - 1e-3 && times[i] <= latest + 1e-3,
+                $"its time {times[i]} was taken between {bounds[i].Before:0.0000} s and {bounds[i].After:0.0000} s of the wall clock");
+        }
         Assert.All(times, t => Assert.InRange(t, 0f, length));
         Assert.Equal(times.Order(), times);
         Assert.Equal(0, backend.VoiceCount);

@@ -1,6 +1,11 @@
 namespace Mobrel.Module.Tests.Content;
 
 /// <summary>What the loading ring is told of a download whose reply gives no length.</summary>
+/// <remarks>
+/// Its rig resets the module's process-wide state (the puzzle's key among it), so it runs with the other tests that
+/// do, never beside a test reading that state.
+/// </remarks>
+[Collection(ModuleStatics.Name)]
 public sealed class LoadProgressTests
 {
     [Fact]

@@ -128,14 +128,15 @@ public sealed class PuzzleSceneTests
     {
         var rig = new PuzzleSceneRig();
         rig.SendKey("butterfly");
-        ProductPlacement.ARKeyFetch = null;
 
         var button = rig.ScreenRectOf("See It In AR");
         rig.Input.Tap(button.Center);
         rig.Step(3);
 
         Assert.Equal("SwitchARBackend", rig.Engine.Scenes.ActiveScene.Name);
-        Assert.Equal("butterfly", ProductPlacement.ARKeyFetch);
+        // The key the next scene of this engine takes (the process-wide copy is written by other engines' scenes too,
+        // such as the ground plane's 3D fallback in a test running beside this one).
+        Assert.Equal("butterfly", ProductPlacement.TakeFetchedKey(rig.Engine));
         Assert.Equal("butterfly", GameManager.ARKey);
     }
 

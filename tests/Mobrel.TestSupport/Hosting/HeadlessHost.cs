@@ -70,8 +70,20 @@ public sealed class HeadlessHost
     /// </summary>
     public bool StepUntilReal(Func<bool> condition, TimeSpan timeout) => Poll.TryUntil(condition, () => Engine.Step(FrameSeconds), timeout);
 
-    /// <summary>As <see cref="StepUntilReal"/> with the shared patience, failing the test when the condition never holds.</summary>
-    public void Until(Func<bool> condition, string? what = null) => Poll.Until(condition, () => Engine.Step(FrameSeconds), what);
+    /// <summary>
+    /// As <see cref="StepUntilReal"/> with the shared patience, failing the test when the condition never holds; the
+    /// failure quotes the engine's last log lines, which say what it was doing (a download under way, one that failed).
+    /// </summary>
+    public void Until(Func<bool> condition, string? what = null)
+    {
+        if (Poll.TryUntil(condition, () => Engine.Step(FrameSeconds))) return;
+        var lines = LogSink.Entries;
+        var tail = string.Join("\n", lines.Skip(Math.Max(0, lines.Count - LogLinesOnTimeOut)).Select(e => $"  [{e.Level}] {e.Message}"));
+        Assert.Fail($"timed out{(what is null ? "" : " waiting for " + what)} after {Engine.Time.FrameCount} frames; the last log lines:\n{tail}");
+    }
+
+    /// <summary>Log lines a failed <see cref="Until"/> quotes.</summary>
+    public const int LogLinesOnTimeOut = 25;
 
     /// <summary>Steps frames for <paramref name="seconds"/> of scaled time (at least one frame).</summary>
     public HeadlessHost StepSeconds(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameSeconds)));
