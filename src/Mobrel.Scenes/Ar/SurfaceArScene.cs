@@ -143,7 +143,10 @@ public static class SurfaceArScene
 
     private static SceneObject BuildFailureCard(Canvas canvas, ContentController controller)
     {
-        var card = UIFactory.Panel(canvas.Transform, "LoadFailed", new Vector2(0.1f, 0.4f), new Vector2(0.9f, 0.62f), Color.White, 48f);
+        var card = UIFactory.Panel(canvas.Transform, "LoadFailed", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Color.White, 48f);
+        // A fixed size, not a share of the screen: on a wide screen a share of its height is shorter than the button;
+        // a little below the middle, clear of the hint card at the top.
+        card.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(880, 420), new Vector2(0, -40));
         var body = UIFactory.LocalizedLabel(card.Transform, "Body", "surface.loadFailed", 54, EntryScenes.Ink);
         body.Bold = true;
         body.RectTransform.AnchorMin = new Vector2(0.05f, 0.5f);
