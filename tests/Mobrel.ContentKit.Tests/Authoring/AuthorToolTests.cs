@@ -15,7 +15,8 @@ public sealed class AuthorToolTests : IDisposable
 
     public void Dispose() => Directory.Delete(work, recursive: true);
 
-    private static (int Code, string Out, string Err) Tool(params string[] args)
+    /// <summary>The tool's command line run in this process: its exit code and what it wrote.</summary>
+    internal static (int Code, string Out, string Err) Tool(params string[] args)
     {
         var output = new StringWriter();
         var error = new StringWriter();
@@ -232,8 +233,12 @@ public sealed class AuthorToolTests : IDisposable
     [MemberData(nameof(HostileInputs))]
     public void EveryCommandRefusesAHostileFileInOneLineWithExitTwoAndWritesNothing(string kind, string expected)
     {
-        var model = Hostile(kind);
-        var outFolder = Path.Combine(work, "out-" + kind);
+        RefusedByEveryCommand(Hostile(kind), expected, Path.Combine(work, "out-" + kind), kind);
+    }
+
+    /// <summary>pack, check and preview each refuse <paramref name="model"/> with exit code 2, its last line saying <paramref name="expected"/>, and write nothing.</summary>
+    internal static void RefusedByEveryCommand(string model, string expected, string outFolder, string kind)
+    {
         foreach (var args in new[]
         {
             new[] { "pack", model, "--key", "k", "--out", outFolder },

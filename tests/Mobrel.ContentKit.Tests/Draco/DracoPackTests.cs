@@ -1,7 +1,6 @@
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Mobrel.ContentKit.Authoring;
-using Mobrel.ContentKit.Cli;
 using Mobrel.ContentKit.Draco;
 using Mobrel.ContentKit.Gltf;
 using Mobrel.ContentKit.Tests.Authoring;
@@ -21,13 +20,7 @@ public sealed class DracoPackTests : IDisposable
 
     public void Dispose() => Directory.Delete(work, recursive: true);
 
-    private static (int Code, string Out, string Err) Tool(params string[] args)
-    {
-        var output = new StringWriter();
-        var error = new StringWriter();
-        int code = CommandLine.Run(args, output, error);
-        return (code, output.ToString(), error.ToString());
-    }
+    private static (int Code, string Out, string Err) Tool(params string[] args) => AuthorToolTests.Tool(args);
 
     /// <summary>A tube that bends at a knee: two joints, joints as bytes, a clip, as a skinned export is.</summary>
     private static byte[] SkinnedTube()
@@ -36,16 +29,23 @@ public sealed class DracoPackTests : IDisposable
         var root = b.Root("Worm");
         var hip = Child(root, "Hip");
         var knee = Child(hip, "Knee", new Vector3(0, 0.5f, 0));
-        var tube = Shapes.Cylinder(0.1f, 1f, 12);
+        // Four rings of 0.25 stacked, so the tube has vertices along its length to bend with.
+        var tube = new MeshData();
+        for (int ring = 0; ring < 4; ring++) tube.Append(Shapes.Cylinder(0.1f, 0.25f, 12), Matrix4x4.CreateTranslation(0, ring * 0.25f, 0));
         tube.Skin(p => p.Y < 0.4f ? ((0, 0, 0, 0), Vector4.UnitX) : p.Y < 0.6f ? ((0, 1, 0, 0), new Vector4(0.5f, 0.5f, 0, 0)) : ((1, 0, 0, 0), Vector4.UnitX));
         b.SkinnedPart(root, "Body", tube, b.Solid("skin", new Vector4(0.4f, 0.8f, 0.3f, 1)), b.Skin("wormSkin", hip, knee));
         b.Clip("bend").Turn(knee, (0f, Quaternion.Identity), (1f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f)));
         return b.ToGlb();
     }
 
-    public static TheoryData<string> Models => new() { "authored", "skinned", "authored-fastest" };
+    public static TheoryData<string> Models => new() { "authored", "skinned", "authored-fastest", "morphing-fastest" };
 
-    private static byte[] Plain(string model) => model == "skinned" ? SkinnedTube() : AuthoredModels.Glb();
+    private static byte[] Plain(string model) => model switch
+    {
+        "skinned" => SkinnedTube(),
+        "morphing-fastest" => MorphingBlob.Glb(),
+        _ => AuthoredModels.Glb(),
+    };
 
     [DracoTheory]
     [MemberData(nameof(Models))]
@@ -53,6 +53,8 @@ public sealed class DracoPackTests : IDisposable
     {
         var plain = Plain(model);
         var compressed = DracoTestEncoder.Compress(plain, speed: model.EndsWith("fastest", StringComparison.Ordinal) ? 10 : 5);
+        var (compressedJson, _) = GlbChunks.Split(compressed);
+        Assert.Contains(compressedJson["meshes"]!.AsArray().SelectMany(m => m!["primitives"]!.AsArray()), p => p!["extensions"]?[DracoUnpacker.Extension] is not null);
         // The app itself refuses it, in the one line that says what to do.
         Assert.Null(GltfImporter.Import(new GameEngine(), compressed, "m", out var appError));
         Assert.Equal("the model uses Draco mesh compression (KHR_draco_mesh_compression), which this build cannot read: pack it with Mobrel.ContentKit pack, which decodes it, or export it without mesh compression", appError);
@@ -81,6 +83,11 @@ public sealed class DracoPackTests : IDisposable
         Assert.Equal([DracoUnpacker.Extension], decoded.Decoded);
         Assert.Null(GltfRefusals.CheckGlb(decoded.Glb));
         Assert.DoesNotContain(DracoUnpacker.Extension, System.Text.Encoding.UTF8.GetString(decoded.Glb, 20, BitConverter.ToInt32(decoded.Glb, 12)));
+        // The compressed streams themselves do not travel on: every view is one an accessor or a picture uses.
+        var (decodedJson, _) = GlbChunks.Split(decoded.Glb);
+        var named = decodedJson["accessors"]!.AsArray().Select(a => a!["bufferView"]?.GetValue<int>())
+            .Concat((decodedJson["images"] as JsonArray ?? []).Select(i => i!["bufferView"]?.GetValue<int>())).ToHashSet();
+        Assert.All(Enumerable.Range(0, decodedJson["bufferViews"]!.AsArray().Count), v => Assert.Contains(v, named));
         var original = ModelRoot.ParseGLB(plain);
         Assert.Equal(original.LogicalMeshes.Count, decoded.Model.LogicalMeshes.Count);
         for (int m = 0; m < original.LogicalMeshes.Count; m++)
@@ -119,7 +126,7 @@ public sealed class DracoPackTests : IDisposable
         Assert.Equal(ModelRoot.ParseGLB(SkinnedTube()).LogicalMeshes[0].Primitives[0].GetTriangleIndices().Count(), body.Mesh!.Triangles.Length / 3);
     }
 
-    private sealed record Corner(Vector3 Position, Vector3 Normal, Vector2 Uv, Vector4 Joints, Vector4 Weights);
+    private sealed record Corner(Vector3 Position, Vector3 Normal, Vector2 Uv, Vector4 Joints, Vector4 Weights, Vector3 FirstTarget);
 
     // Draco orders points and triangles its own way (and may turn a triangle's corners): each decoded triangle must
     // match one original triangle, its corners in the same winding, within the quantization's steps.
@@ -140,7 +147,8 @@ public sealed class DracoPackTests : IDisposable
 
     private static bool Near(Corner x, Corner y) =>
         Vector3.Distance(x.Position, y.Position) < 2e-3f && Vector3.Distance(x.Normal, y.Normal) < 0.02f
-        && Vector2.Distance(x.Uv, y.Uv) < 1e-3f && x.Joints == y.Joints && Vector4.Distance(x.Weights, y.Weights) < 1e-5f;
+        && Vector2.Distance(x.Uv, y.Uv) < 1e-3f && x.Joints == y.Joints && Vector4.Distance(x.Weights, y.Weights) < 1e-5f
+        && Vector3.Distance(x.FirstTarget, y.FirstTarget) < 1e-6f;
 
     private static List<Corner[]> Triangles(MeshPrimitive p)
     {
@@ -149,7 +157,9 @@ public sealed class DracoPackTests : IDisposable
         var uvs = p.GetVertexAccessor("TEXCOORD_0")?.AsVector2Array();
         var joints = p.GetVertexAccessor("JOINTS_0")?.AsVector4Array();
         var weights = p.GetVertexAccessor("WEIGHTS_0")?.AsVector4Array();
-        Corner At(int i) => new(positions[i], normals?[i] ?? default, uvs?[i] ?? default, joints?[i] ?? default, weights?[i] ?? default);
+        // The targets stay uncompressed: each must still belong to its point.
+        var target = p.MorphTargetsCount > 0 && p.GetMorphTargetAccessors(0).TryGetValue("POSITION", out var t) ? t.AsVector3Array() : null;
+        Corner At(int i) => new(positions[i], normals?[i] ?? default, uvs?[i] ?? default, joints?[i] ?? default, weights?[i] ?? default, target?[i] ?? default);
         return p.GetTriangleIndices().Select(t => new[] { At(t.A), At(t.B), At(t.C) }).ToList();
     }
 
@@ -201,21 +211,7 @@ public sealed class DracoPackTests : IDisposable
         var path = Path.Combine(work, kind + ".glb");
         File.WriteAllBytes(path, GlbChunks.Join(json, bin));
 
-        var outFolder = Path.Combine(work, "out-" + kind);
-        foreach (var args in new[]
-        {
-            new[] { "pack", path, "--key", "k", "--out", outFolder },
-            new[] { "check", path },
-            new[] { "preview", path, "--out", outFolder },
-        })
-        {
-            var (code, output, error) = Tool(args);
-            Assert.True(code == 2, $"{args[0]} {kind}: {code} {output} {error}");
-            var said = (output + error).Trim().Split('\n');
-            Assert.Contains(expected, said.Last());
-            Assert.DoesNotContain("Exception", output + error);
-            Assert.False(Directory.Exists(outFolder), $"{args[0]} {kind} wrote {outFolder}");
-        }
+        AuthorToolTests.RefusedByEveryCommand(path, expected, Path.Combine(work, "out-" + kind), kind);
     }
 
     [DracoFact]

@@ -8,6 +8,8 @@ namespace Mobrel.ContentKit.Tests.Draco;
 /// Compresses a plain GLB the way exporters write Draco: every primitive without morph targets becomes one Draco
 /// stream in a buffer view of its own, its accessors keep their type and count but lose their views, and the file
 /// requires the extension. Positions, normals and texture coordinates are quantized; joints and weights are not.
+/// A primitive with morph targets is compressed only at speed 10, where the library encodes points in their order
+/// (as exporters do for such primitives: the uncompressed targets must still line up with the points).
 /// </summary>
 internal static class DracoTestEncoder
 {
@@ -20,7 +22,7 @@ internal static class DracoTestEncoder
         blob.Write(bin);
         foreach (var primitive in json["meshes"]!.AsArray().SelectMany(m => m!["primitives"]!.AsArray()).Select(p => p!.AsObject()))
         {
-            if (primitive["targets"] is not null) continue;
+            if (primitive["targets"] is not null && speed < 10) continue;
             var names = primitive["attributes"]!.AsObject().Select(a => (a.Key, Index: a.Value!.GetValue<int>())).ToList();
             long points = accessors[names[0].Index]!["count"]!.GetValue<long>();
             var attributes = names.Select(n =>
@@ -54,6 +56,8 @@ internal static class DracoTestEncoder
             extensions[DracoUnpacker.Extension] = new JsonObject { ["bufferView"] = views.Count - 1, ["attributes"] = idMap };
             primitive["extensions"] = extensions;
         }
+        // The plain data's views are named by nothing now; an exporter does not write them.
+        DracoUnpacker.DropUnusedViews(json, Enumerable.Range(0, views.Count));
         while (blob.Length % 4 != 0) blob.WriteByte(0);
         json["buffers"]![0]!["byteLength"] = blob.Length;
         foreach (var list in new[] { "extensionsUsed", "extensionsRequired" })

@@ -5,6 +5,7 @@ using Mobrel.Desktop.Tests.EndToEnd;
 using Mobrel.Module.Bridge;
 using Mobrel.Scenes.Entry;
 using Mobrel.Scenes.Puzzle;
+using Mobrel.TestSupport.State;
 using Xunit.Abstractions;
 
 namespace Mobrel.Desktop.Tests.Hostile;
@@ -43,7 +44,7 @@ public sealed class HostMessageFuzzTests(ITestOutputHelper output)
         Assert.NotNull(run);
         await using (run)
         {
-            Mobrel.Module.ModuleState.ResetAll();
+            ModuleStateFixture.Reset();
             var seed = FuzzBudget.Seed(1811);
             var random = new Random(seed);
             var catalog = run!.Engine.Scenes.Catalog;
@@ -97,7 +98,7 @@ public sealed class HostMessageFuzzTests(ITestOutputHelper output)
             Assert.True(tried > 500, $"only {tried} messages");
             Assert.True(stateChanges > 10, $"only {stateChanges} scene changes");
         }
-        Mobrel.Module.ModuleState.ResetAll();
+        ModuleStateFixture.Reset();
     }
 
     /// <summary>Counts the bridge's "failed in" lines (exceptions a receiver let out) and lines that break in two.</summary>

@@ -4,6 +4,7 @@ using Mobrel.Desktop.Cli;
 using Mobrel.Desktop.Tests.EndToEnd;
 using Mobrel.Module.Bridge;
 using Mobrel.Scenes.Entry;
+using Mobrel.TestSupport.State;
 using Xunit.Abstractions;
 
 namespace Mobrel.Desktop.Tests.Hostile;
@@ -32,7 +33,7 @@ public sealed class SoakTests(ITestOutputHelper output)
         Assert.NotNull(run);
         await using (run)
         {
-            Mobrel.Module.ModuleState.ResetAll();
+            ModuleStateFixture.Reset();
             var clock = Stopwatch.StartNew();
             long escaped = 0, settled = 0, peak = 0;
             int switches = 0, loads = 0;
@@ -62,7 +63,7 @@ public sealed class SoakTests(ITestOutputHelper output)
             Assert.Equal(0, escaped);
             Assert.True(after <= settled * 1.05, $"managed memory grew {change:0.0} %");
         }
-        Mobrel.Module.ModuleState.ResetAll();
+        ModuleStateFixture.Reset();
     }
 
     private static bool StepUntil(AppRun run, Func<bool> condition, ref long escaped)

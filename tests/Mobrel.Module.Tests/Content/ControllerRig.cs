@@ -3,6 +3,7 @@ using Mobrel.Module;
 using Mobrel.Module.Bridge;
 using Mobrel.Module.Content;
 using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.Content;
 
@@ -29,7 +30,7 @@ internal sealed class ControllerRig
     public ControllerRig(string storeUrl, string scene = SceneNames.VrMode, bool withSeams = false)
     {
         Host.Engine.SetService(new DeploymentSettings { ContentStoreUrl = storeUrl });
-        ModuleState.ResetAll();
+        ModuleStateFixture.Reset();
         Host.Open(scene, ctx =>
         {
             var o = ctx.Create("ContentController");

@@ -5,6 +5,7 @@ using Mobrel.Platform;
 using Mobrel.Platform.Device;
 using Mobrel.Platform.SessionFramework;
 using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.Surface;
 
@@ -13,7 +14,7 @@ public sealed class SessionKeeperTests
 {
     private static HeadlessHost Host()
     {
-        ModuleState.ResetAll();
+        ModuleStateFixture.Reset();
         var host = new HeadlessHost();
         DevicePlatform.Attach(host.Engine, new DeviceSettings { BuildRoom = false, KeyboardControl = false });
         host.Engine.Scenes.Catalog.Register("AR One", Build);

@@ -9,6 +9,7 @@ using Mobrel.Platform.Device;
 using Mobrel.Platform.Scenarios;
 using Mobrel.Platform.SessionFramework;
 using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.Surface;
 
@@ -37,7 +38,7 @@ internal sealed class SurfaceRig
         string? missingButton = null)
     {
         this.missingButton = missingButton;
-        ModuleState.ResetAll();
+        ModuleStateFixture.Reset();
         var settings = new DeviceSettings { BuildRoom = false, KeyboardControl = false };
         device?.Invoke(settings);
         World = DevicePlatform.Attach(Host.Engine, settings);

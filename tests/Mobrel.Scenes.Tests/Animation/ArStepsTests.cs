@@ -9,6 +9,7 @@ using Mobrel.Scenes.Animation;
 using Mobrel.Scenes.Entry;
 using Mobrel.Scenes.Resources;
 using Mobrel.Scenes.Tests.Ar;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Scenes.Tests.Animation;
 
@@ -29,7 +30,7 @@ public sealed class SurfaceStepsTests(StepsStore store) : IClassFixture<StepsSto
     [Fact]
     public void The_steps_come_with_the_buttons_once_the_model_stands_and_a_finger_on_Next_plays_them()
     {
-        ModuleState.ResetAll();
+        ModuleStateFixture.Reset();
         var rig = new ArSceneRig();
         rig.Engine.SetService(new DeploymentSettings { ContentStoreUrl = store.Host.ContentStoreUrl });
         rig.Open(SceneNames.ARSurface);

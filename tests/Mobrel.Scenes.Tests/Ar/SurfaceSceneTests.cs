@@ -12,6 +12,7 @@ using Mobrel.Scenes.Ar;
 using Mobrel.Scenes.Entry;
 using Mobrel.Scenes.Tests.VrMode;
 using Mobrel.TestSupport.Content;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Scenes.Tests.Ar;
 
@@ -22,7 +23,7 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
 
     private ArSceneRig Surface()
     {
-        ModuleState.ResetAll();
+        ModuleStateFixture.Reset();
         var rig = new ArSceneRig();
         rig.Engine.SetService(new DeploymentSettings { ContentStoreUrl = store.Host.ContentStoreUrl });
         return rig.Open(SceneNames.ARSurface);
@@ -115,7 +116,7 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
     [Fact]
     public void OpenedFromThePuzzleTheSceneShowsThePuzzlesItem()
     {
-        ModuleState.ResetAll();
+        ModuleStateFixture.Reset();
         var rig = new ArSceneRig();
         rig.Engine.SetService(new DeploymentSettings { ContentStoreUrl = store.Host.ContentStoreUrl });
         Mobrel.Scenes.Strings.AppStrings.Install(rig.Engine);
@@ -259,7 +260,7 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
 
     private ArSceneRig Frog()
     {
-        ModuleState.ResetAll();
+        ModuleStateFixture.Reset();
         return new ArSceneRig().Open(SceneNames.FrogGame);
     }
 
@@ -285,7 +286,7 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
     [Fact]
     public void TheFrogGamePlacesItsOwnPondBoardWithTheFrogOnTheFirstRowByATap()
     {
-        ModuleState.ResetAll();
+        ModuleStateFixture.Reset();
         var rig = new ArSceneRig().Open(SceneNames.FrogGame);
         var e = rig.Engine;
         var tap = e.Find(HostObjects.ARTapToPlace)!.GetComponent<ARTapToPlace>()!;
@@ -319,7 +320,7 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
     [Fact]
     public void TheSpawningDemoHasItsTaggedObjectsAndTheButtonChangesTheToyInPlace()
     {
-        ModuleState.ResetAll();
+        ModuleStateFixture.Reset();
         var rig = new ArSceneRig().Open(SpawnableDemoScene.Name);
         var e = rig.Engine;
         Assert.NotNull(e.FindWithTag(ModuleTags.Plane));
@@ -352,7 +353,7 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
     [Fact]
     public void EverySessionSceneSharesTheFirstSessionObjectAcrossLoads()
     {
-        ModuleState.ResetAll();
+        ModuleStateFixture.Reset();
         var rig = new ArSceneRig().Open(SceneNames.ARSurface);
         var e = rig.Engine;
         var first = e.Find(SessionArScene.SessionName)!;

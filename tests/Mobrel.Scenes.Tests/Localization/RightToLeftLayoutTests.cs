@@ -6,6 +6,7 @@ using Mobrel.Module.Bridge;
 using Mobrel.Scenes.Animation;
 using Mobrel.Scenes.Puzzle;
 using Mobrel.Scenes.Tests.Ar;
+using Mobrel.TestSupport.State;
 
 namespace Mobrel.Scenes.Tests.Localization;
 
@@ -13,12 +14,13 @@ namespace Mobrel.Scenes.Tests.Localization;
 /// Read from the right, what comes next lies to the left: the step controls, the puzzle's how-to-play strip and
 /// the ground-plane card follow the reading direction in Arabic, and stay as they are in English.
 /// </summary>
-[Collection(VrMode.VrModeStatics.Name)]
+// Each test resets the module's state (the puzzle's key and the ground plane's gestures among it): alone.
+[Collection(ModuleStatics.Name)]
 public sealed class RightToLeftLayoutTests
 {
     private static ArSceneRig Open(string scene, string language)
     {
-        ModuleState.ResetAll();
+        ModuleStateFixture.Reset();
         var rig = new ArSceneRig(s => s.ArServicesInstalled = false);
         Mobrel.Scenes.Strings.AppStrings.Install(rig.Engine);
         rig.Engine.Strings.SetLanguage(language);
