@@ -18,7 +18,8 @@ public static class HostScript
 
     /// <summary>
     /// The host script's own steps, each with how it is written and read (the same kind of table as the device
-    /// steps' <see cref="Scenario.Verbs"/>); a new step is one more entry here and a row in docs/scenario-format.md.
+    /// steps' <see cref="Scenario.Verbs"/>); a new step is one more entry here, its <see cref="ScriptStepKind"/>, how it
+    /// plays (<see cref="ScriptStep.Begin"/>) and a row in docs/scenario-format.md.
     /// </summary>
     public static StepVerbTable<ScriptStep> Verbs { get; } = new([
         Entry("wait", "wait SECONDS", a =>
