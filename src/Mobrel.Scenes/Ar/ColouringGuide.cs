@@ -89,8 +89,9 @@ public sealed class ColouringGuide : Behaviour
             hint?.Show(key);
             ShowIcon(spoilt is null ? null : icons.GetValueOrDefault(held));
         }
-        // While the page's model downloads, the loading ring says all there is to say: no hint beside it.
-        bool waiting = mapping is { Progress.IsActive: true };
+        // While the page's model downloads, the loading ring says all there is to say: no hint beside it; and when
+        // it could not be fetched, its card and Try again are all the child needs.
+        bool waiting = mapping is { Progress.IsActive: true } || mapping?.failureMessage is { IsDestroyed: false, ActiveSelf: true };
         if (hint?.Transform.Parent?.SceneObject is { } card && card.ActiveSelf == waiting) card.SetActive(!waiting);
         if (duration is not null)
         {

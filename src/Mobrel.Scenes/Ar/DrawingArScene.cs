@@ -31,6 +31,9 @@ public static class DrawingArScene
     /// <summary>Below the shell and the device's heads-up line.</summary>
     public const int SortingOrder = 10;
 
+    /// <summary>The hint card's lower edge, above the Play control (canvas units from the bottom).</summary>
+    public const float HintBottom = 300f;
+
     public static readonly Color PlayColour = Color.FromHex("#FF6B6B");
     public static readonly Color Card = new(1f, 0.97f, 0.88f, 0.94f);
 
@@ -84,11 +87,12 @@ public static class DrawingArScene
 
     private static LocalizedText BuildHint(Canvas canvas, out Image icon)
     {
-        var card = UIFactory.Panel(canvas.Transform, HintName, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), Card, 40f);
+        // Just above Play, not at the top: held at a table, the phone sees the pages in the top half of the picture.
+        var card = UIFactory.Panel(canvas.Transform, HintName, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Card, 40f);
         card.RaycastTarget = false;
-        card.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        card.RectTransform.Pivot = new Vector2(0.5f, 0f);
         card.RectTransform.SizeDelta = new Vector2(960, 170);
-        card.RectTransform.AnchoredPosition = new Vector2(0, -250);
+        card.RectTransform.AnchoredPosition = new Vector2(0, HintBottom);
         var label = UIFactory.LocalizedLabel(card.Transform, "Text", ColouringGuide.FindPageKey, 52, EntryScenes.Ink);
         label.Wrap = true;
         label.RaycastTarget = false;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Bridge;
@@ -183,6 +184,47 @@ public sealed class DrawingSceneTests
         }
         rig.Host.Step();
         Assert.False(ring.ActiveSelf);
+        // The store said no: its card and Try again alone, then the hint once the card goes.
+        Assert.True(mapping.failureMessage!.ActiveSelf);
+        Assert.False(hint.ActiveSelf, "the hint lies behind the failure card");
+        mapping.failureMessage.SetActive(false);
+        rig.Host.Step();
         Assert.True(hint.ActiveSelf);
     }
+
+    // Held at the table, the phone sees the pages in the top half of its picture: the hint keeps off them, and
+    // off the Play control, upright and on a wide screen.
+    [Theory]
+    [InlineData(540, 960, "en")]
+    [InlineData(960, 540, "ar")]
+    [InlineData(360, 640, "fr")]
+    public void TheHintLeavesThePagesOnTheTableAndPlayFree(int width, int height, string language)
+    {
+        var rig = new ArSceneRig();
+        rig.Engine.Screen.Width = width;
+        rig.Engine.Screen.Height = height;
+        rig.Engine.Strings.SetLanguage(language);
+        rig.Open(SceneNames.ARDrawing);
+        rig.Host.Step(2);
+        var e = rig.Engine;
+        var hint = ((RectTransform)e.Find(DrawingArScene.HintName)!.Transform).ScreenRect;
+        var play = ((RectTransform)e.Find(DrawingArScene.PlayButtonName)!.Transform).ScreenRect;
+        Assert.False(Overlap(hint, play), $"the hint {hint} lies over Play {play}");
+        var camera = e.FindMainCamera<Camera>()!;
+        int seen = 0;
+        foreach (var page in rig.World.Pages)
+        {
+            float half = MathF.Max(page.Size.X, page.Size.Y) / 2;
+            foreach (var corner in new[] { new Vector3(-half, 0, -half), new Vector3(half, 0, -half), new Vector3(-half, 0, half), new Vector3(half, 0, half) })
+            {
+                var p = camera.WorldToScreenPoint(page.Center + corner);
+                if (p.Z <= 0 || p.X < 0 || p.X > width || p.Y < 0 || p.Y > height) continue;
+                seen++;
+                Assert.False(p.X > hint.X && p.X < hint.XMax && p.Y > hint.Y && p.Y < hint.YMax, $"the hint {hint} covers {page.Name} at {p}");
+            }
+        }
+        Assert.True(seen > 0, "no page in view");
+    }
+
+    private static bool Overlap(RectF a, RectF b) => a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax;
 }
