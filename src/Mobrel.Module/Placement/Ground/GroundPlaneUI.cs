@@ -118,7 +118,7 @@ public sealed class GroundPlaneUI : Behaviour
         SetSurfaceIndicatorVisible(SurfaceIndicatorVisibilityConditionsMet);
         if (InstructionCard is { IsDestroyed: false } card)
         {
-            bool show = !StatusMessage.IsShowing || shownKey == CANNOT_ANCHOR_HINT;
+            bool show = !StatusMessage.IsShowingIn(Engine) || shownKey == CANNOT_ANCHOR_HINT;
             if (card.ActiveSelf != show) card.SetActive(show);
         }
     }
