@@ -47,6 +47,7 @@ public static class DracoUnpacker
         var views = json["bufferViews"] as JsonArray ?? throw new ModelRefusedException(Damaged("it has no buffer views"));
         var accessors = json["accessors"] as JsonArray ?? throw new ModelRefusedException(Damaged("it has no accessors"));
         int newBuffer = buffers.Count;
+        var streams = new HashSet<int>();
         var blob = new MemoryStream();
         int AddView(byte[] data)
         {
@@ -65,7 +66,9 @@ public static class DracoUnpacker
             var ext = primitive["extensions"]![Extension]!.AsObject();
             if (primitive["mode"] is { } mode && mode.GetValue<int>() != 4)
                 throw new ModelRefusedException(Damaged("a compressed primitive is not made of triangles"));
-            var view = views[ext["bufferView"]!.GetValue<int>()]!.AsObject();
+            int streamView = ext["bufferView"]!.GetValue<int>();
+            streams.Add(streamView);
+            var view = views[streamView]!.AsObject();
             int buffer = view["buffer"]!.GetValue<int>();
             long offset = view["byteOffset"]?.GetValue<long>() ?? 0, length = view["byteLength"]!.GetValue<long>();
             if ((uint)buffer >= (uint)buffers.Count || buffers[buffer] is not { } bytes || offset < 0 || length <= 0 || offset > bytes.Length - length)
@@ -128,8 +131,63 @@ public static class DracoUnpacker
             extensions.Remove(Extension);
             if (extensions.Count == 0) primitive.Remove("extensions");
         }
+        DropUnusedViews(json, streams);
         while (blob.Length % 4 != 0) blob.WriteByte(0);
         return blob.ToArray();
+    }
+
+    /// <summary>
+    /// Leaves out of <paramref name="json"/> the views among <paramref name="candidates"/> that no accessor, picture
+    /// or compressed primitive names (the compressed streams, once decoded): the views after them move down, and every accessor and
+    /// picture that names one is told its new place.
+    /// </summary>
+    public static void DropUnusedViews(JsonObject json, IEnumerable<int> candidates)
+    {
+        var views = json["bufferViews"] as JsonArray ?? [];
+        var accessors = json["accessors"] as JsonArray ?? [];
+        var streams = candidates.Where(i => i >= 0 && i < views.Count).ToHashSet();
+        var used = new HashSet<int>();
+        void Use(JsonNode? index)
+        {
+            if (index is not null) used.Add(index.GetValue<int>());
+        }
+        foreach (var a in accessors)
+        {
+            Use(a?["bufferView"]);
+            Use(a?["sparse"]?["indices"]?["bufferView"]);
+            Use(a?["sparse"]?["values"]?["bufferView"]);
+        }
+        foreach (var image in json["images"] as JsonArray ?? []) Use(image?["bufferView"]);
+        var stillCompressed = (json["meshes"] as JsonArray ?? []).SelectMany(m => m?["primitives"] as JsonArray ?? [])
+            .Select(p => p?["extensions"]?[Extension] as JsonObject).Where(e => e is not null).ToList();
+        foreach (var e in stillCompressed) Use(e!["bufferView"]);
+        streams.ExceptWith(used);
+        if (streams.Count == 0) return;
+        var moved = new int[views.Count];
+        var kept = new List<JsonNode?>();
+        for (int i = 0; i < views.Count; i++)
+        {
+            moved[i] = streams.Contains(i) ? -1 : kept.Count;
+            if (moved[i] >= 0) kept.Add(views[i]);
+        }
+        void Move(JsonObject? holder)
+        {
+            if (holder?["bufferView"] is { } index) holder["bufferView"] = moved[index.GetValue<int>()];
+        }
+        foreach (var a in accessors)
+        {
+            Move(a as JsonObject);
+            Move(a?["sparse"]?["indices"] as JsonObject);
+            Move(a?["sparse"]?["values"] as JsonObject);
+        }
+        foreach (var image in json["images"] as JsonArray ?? []) Move(image as JsonObject);
+        foreach (var e in stillCompressed) Move(e);
+        views.Clear();
+        foreach (var view in kept)
+        {
+            view?.Parent?.AsArray().Remove(view);
+            views.Add(view);
+        }
     }
 
     private static int Components(string type) => type switch

@@ -9,6 +9,7 @@ using Mobrel.Engine.Web.Caching;
 using Mobrel.Module.Bridge;
 using Mobrel.Platform.Device;
 using Mobrel.Platform.Scenarios;
+using Mobrel.Platform.Steps;
 using Mobrel.Scenes;
 using Mobrel.Scenes.Entry;
 using Mobrel.Scenes.Puzzle;
@@ -149,7 +150,7 @@ public sealed class AppRun : IAsyncDisposable
             {
                 scenario = Scenario.Load(scenarioPath);
             }
-            catch (ScenarioFormatException e)
+            catch (StepFormatException e)
             {
                 await stderr.WriteLineAsync(e.Message);
                 return null;

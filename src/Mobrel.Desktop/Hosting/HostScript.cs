@@ -1,5 +1,6 @@
 using System.Globalization;
 using Mobrel.Platform.Scenarios;
+using Mobrel.Platform.Steps;
 
 namespace Mobrel.Desktop.Hosting;
 
@@ -15,121 +16,110 @@ public static class HostScript
     /// <summary>Longest <c>wait</c>: no single step may hold a script (and the <c>quit</c> after it) for longer.</summary>
     public const float MaxWaitSeconds = 60f;
 
+    /// <summary>
+    /// The host script's own steps, each with how it is written and read (the same kind of table as the device
+    /// steps' <see cref="Scenario.Verbs"/>); a new step is one more entry here, its <see cref="ScriptStepKind"/>, how it
+    /// plays (<see cref="ScriptStep.Begin"/>) and a row in docs/scenario-format.md.
+    /// </summary>
+    public static StepVerbTable<ScriptStep> Verbs { get; } = new([
+        Entry("wait", "wait SECONDS", a =>
+        {
+            if (!StepArgs.TryNumber(a.Rest, out var seconds) || !(seconds >= 0) || float.IsInfinity(seconds))
+                throw a.Fail("wait needs a number of seconds, as in: wait 1.5");
+            if (seconds > MaxWaitSeconds) throw a.Fail($"wait takes at most {MaxWaitSeconds:0} seconds");
+            return new ScriptStep(ScriptStepKind.Wait, Seconds: seconds);
+        }, "wait 1.5", "wait 0"),
+        Text("wait-scene", "wait-scene NAME", ScriptStepKind.WaitScene, "wait-scene needs a scene name, as in: wait-scene VrMode", "wait-scene VrMode"),
+        Text("wait-log", "wait-log TEXT", ScriptStepKind.WaitLog, "wait-log needs a text, as in: wait-log Loaded", "wait-log Content loaded: butterflylifecycle8"),
+        Text("language", "language CODE", ScriptStepKind.Language, "language needs a code: en, fr, es or ar", "language fr"),
+        Entry("choose", "choose ITEM [3d|ar]", a =>
+        {
+            if (a.Count is 0 or > 2 || (a.Count == 2 && a[1] is not ("3d" or "ar")))
+                throw a.Fail("choose needs an item and, for a model, 3d or ar: choose butterflylifecycle8 3d");
+            return new ScriptStep(ScriptStepKind.Choose, a[0], Extra: a.Count == 2 ? a[1] : "");
+        }, "choose butterflylifecycle8 3d", "choose redapple ar", "choose fishpage"),
+        Text("press", "press NAME", ScriptStepKind.Press, "press needs the name or tag of a control, as in: press NextButton", "press NextButton", "press Main Camera Button"),
+        Bare("back", ScriptStepKind.Back),
+        Text("screenshot", "screenshot FILE", ScriptStepKind.Screenshot, "screenshot needs a file name", "screenshot butterfly-fr.png"),
+        Bare("quit", ScriptStepKind.Quit),
+    ]);
+
     /// <summary>Reads a whole script; a line that is no step is reported with its number and nothing is played.</summary>
     public static IReadOnlyList<ScriptStep> Parse(string text, out IReadOnlyList<string> errors)
     {
         var steps = new List<ScriptStep>();
         var problems = new List<string>();
-        var lines = text.Replace("\r\n", "\n").Split('\n');
-        int blockStart = -1;
-        for (int i = 0; i < lines.Length; i++)
+        var block = new List<StepLine>();
+        foreach (var line in StepLine.Split(text))
         {
-            var line = lines[i].Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
-            if (StartsWithFrame(line))
+            if (line.IsFramed)
             {
-                if (blockStart < 0) blockStart = i;
+                block.Add(line);
                 continue;
             }
-            if (blockStart >= 0) AddScenario(lines, blockStart, i, steps, problems);
-            blockStart = -1;
-            if (TryParseLine(line, out var step, out var error)) steps.Add(step!);
-            else problems.Add($"line {i + 1}: {error}");
+            AddScenario(block, steps, problems);
+            if (TryRead(line, out var step, out var reason)) steps.Add(step!);
+            else problems.Add(StepFormatException.Describe(line.Number, reason));
         }
-        if (blockStart >= 0) AddScenario(lines, blockStart, lines.Length, steps, problems);
+        AddScenario(block, steps, problems);
         errors = problems;
         return problems.Count == 0 ? steps : [];
     }
 
-    private static bool StartsWithFrame(string line)
+    // A block of frame-numbered lines is one step; its mistakes name the script's own line numbers.
+    private static void AddScenario(List<StepLine> block, List<ScriptStep> steps, List<string> problems)
     {
-        int end = line.IndexOfAny([' ', '\t']);
-        var word = end < 0 ? line : line[..end];
-        return word.Length > 0 && word.All(char.IsAsciiDigit);
-    }
-
-    // The block's lines go to the scenario reader in their places (the script's other lines blank), so its
-    // mistakes name the script's own line numbers.
-    private static void AddScenario(string[] lines, int from, int to, List<ScriptStep> steps, List<string> problems)
-    {
-        var block = new string[to];
-        for (int i = 0; i < to; i++) block[i] = i >= from ? lines[i] : "";
+        if (block.Count == 0) return;
+        int from = block[0].Number;
         try
         {
-            var scenario = Scenario.Parse(string.Join('\n', block), $"scenario steps from line {from + 1}");
-            steps.Add(new ScriptStep(ScriptStepKind.Scenario, (from + 1).ToString(CultureInfo.InvariantCulture), Device: scenario));
+            var scenario = Scenario.Read(block, $"scenario steps from line {from}", source: null);
+            steps.Add(new ScriptStep(ScriptStepKind.Scenario, from.ToString(CultureInfo.InvariantCulture), Device: scenario));
         }
-        catch (ScenarioFormatException e)
+        catch (StepFormatException e)
         {
-            problems.Add($"line {e.Line}: {e.Reason}");
+            problems.Add(e.Short);
         }
+        block.Clear();
     }
 
     /// <summary>Reads one step.</summary>
     public static bool TryParseLine(string line, out ScriptStep? step, out string error)
     {
-        step = null;
-        error = "";
-        var text = line.Trim();
-        int space = text.IndexOf(' ');
-        var word = space < 0 ? text : text[..space];
-        var arg = space < 0 ? "" : text[(space + 1)..].Trim();
+        ArgumentNullException.ThrowIfNull(line);
+        // A single line (from the command line or standard input) has no number: its mistake is the reason alone.
+        return TryRead(new StepLine(1, line.Trim()), out step, out error);
+    }
 
-        switch (word)
+    // A line starting with one of the verbs is that step; any other line is a host message. The reason of a
+    // mistake comes without the line number.
+    private static bool TryRead(StepLine line, out ScriptStep? step, out string reason)
+    {
+        reason = "";
+        try
         {
-            case "wait":
-                if (!float.TryParse(arg, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !(seconds >= 0) || float.IsInfinity(seconds))
-                {
-                    error = "wait needs a number of seconds, as in: wait 1.5";
-                    return false;
-                }
-                if (seconds > MaxWaitSeconds)
-                {
-                    error = $"wait takes at most {MaxWaitSeconds:0} seconds";
-                    return false;
-                }
-                step = new ScriptStep(ScriptStepKind.Wait, Seconds: seconds);
-                return true;
-            case "wait-scene":
-                return Needs(arg, ScriptStepKind.WaitScene, "wait-scene needs a scene name, as in: wait-scene VrMode", out step, out error);
-            case "wait-log":
-                return Needs(arg, ScriptStepKind.WaitLog, "wait-log needs a text, as in: wait-log Loaded", out step, out error);
-            case "language":
-                return Needs(arg, ScriptStepKind.Language, "language needs a code: en, fr, es or ar", out step, out error);
-            case "press":
-                return Needs(arg, ScriptStepKind.Press, "press needs the name or tag of a control, as in: press NextButton", out step, out error);
-            case "screenshot":
-                return Needs(arg, ScriptStepKind.Screenshot, "screenshot needs a file name", out step, out error);
-            case "choose":
-                {
-                    var parts = arg.Split(' ', StringSplitOptions.RemoveEmptyEntries);
-                    if (parts.Length is 0 or > 2 || (parts.Length == 2 && parts[1] is not ("3d" or "ar")))
-                    {
-                        error = "choose needs an item and, for a model, 3d or ar: choose butterflylifecycle8 3d";
-                        return false;
-                    }
-                    step = new ScriptStep(ScriptStepKind.Choose, parts[0], Extra: parts.Length == 2 ? parts[1] : "");
-                    return true;
-                }
-            case "back" or "quit":
-                if (arg.Length > 0)
-                {
-                    error = $"{word} takes nothing after it";
-                    return false;
-                }
-                step = new ScriptStep(word == "back" ? ScriptStepKind.Back : ScriptStepKind.Quit);
-                return true;
+            step = Verbs.TryRead(line, line.Text, source: null);
         }
-
-        if (!HostCommand.TryParse(text, out var message, out error)) return false;
+        catch (StepFormatException e)
+        {
+            step = null;
+            reason = e.Reason;
+            return false;
+        }
+        if (step is not null) return true;
+        if (!HostCommand.TryParse(line.Text, out var message, out reason)) return false;
         step = new ScriptStep(ScriptStepKind.Send, Message: message);
         return true;
     }
 
-    private static bool Needs(string arg, ScriptStepKind kind, string usage, out ScriptStep? step, out string error)
-    {
-        step = arg.Length > 0 ? new ScriptStep(kind, arg) : null;
-        error = arg.Length > 0 ? "" : usage;
-        return step is not null;
-    }
+    private static StepVerb<ScriptStep> Entry(string name, string usage, Func<StepArgs, ScriptStep> read, params string[] examples) =>
+        new(name, usage, read, TakesText: false, examples);
+
+    // A step whose argument is the rest of the line, '#' included, and may not be empty.
+    private static StepVerb<ScriptStep> Text(string name, string usage, ScriptStepKind kind, string missing, params string[] examples) =>
+        new(name, usage, a => a.Rest.Length > 0 ? new ScriptStep(kind, a.Rest) : throw a.Fail(missing), TakesText: true, examples);
+
+    // A step that takes nothing after it.
+    private static StepVerb<ScriptStep> Bare(string name, ScriptStepKind kind) =>
+        new(name, name, a => a.Count == 0 ? new ScriptStep(kind) : throw a.Fail($"{name} takes nothing after it"), TakesText: false, [name]);
 }

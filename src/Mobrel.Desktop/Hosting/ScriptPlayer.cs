@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Mobrel.Engine.Logging;
-using Mobrel.Platform.Scenarios;
 
 namespace Mobrel.Desktop.Hosting;
 
@@ -16,14 +15,8 @@ public sealed class ScriptPlayer
     private readonly ShellController shell;
     private readonly LogWatch log;
     private readonly Queue<ScriptStep> steps = new();
-    private ScriptStep? waiting;
-    private double waitUntil;
-    private long scenesAtStart;
-    private long logAtStart;
-    private bool pressTapped;
-    private string pressProblem = "";
+    private (ScriptStep Step, ScriptRun Run)? waiting;
     private readonly Stopwatch waitClock = new();
-    private ScenarioPlayer? device;
 
     public ScriptPlayer(string name, ShellController shell, LogWatch log)
     {
@@ -68,7 +61,7 @@ public sealed class ScriptPlayer
         {
             if (waiting is not null)
             {
-                if (!WaitOver(waiting, appTime)) return;
+                if (!WaitOver(appTime)) return;
                 waiting = null;
             }
             if (!steps.TryDequeue(out var step)) return;
@@ -76,89 +69,35 @@ public sealed class ScriptPlayer
         }
     }
 
+    // Each step plays itself; the player holds the script while the step's run is not over.
     private bool Play(ScriptStep step, double appTime)
     {
-        switch (step.Kind)
+        var run = step.Begin(shell, log, appTime);
+        if (run is null) return true;
+        if (ReferenceEquals(run, ScriptRun.End))
         {
-            case ScriptStepKind.Send:
-                shell.Send(step.Message);
-                return true;
-            case ScriptStepKind.Language:
-                shell.SetLanguage(step.Argument);
-                return true;
-            case ScriptStepKind.Choose:
-                shell.Choose(step.Argument, step.Extra == "ar" ? ItemView.AR : ItemView.ThreeD);
-                return true;
-            case ScriptStepKind.Back:
-                shell.Back();
-                return true;
-            case ScriptStepKind.Screenshot:
-                shell.Screenshot(step.Argument);
-                // The picture is taken when the next frame is drawn: later steps wait for it.
-                waitUntil = appTime;
-                break;
-            case ScriptStepKind.Quit:
-                shell.Quit();
-                steps.Clear();
-                return false;
-            case ScriptStepKind.Wait:
-                // However the step was made, no wait holds the script longer than a parsed one may.
-                waitUntil = appTime + Math.Clamp(float.IsNaN(step.Seconds) ? 0f : step.Seconds, 0f, HostScript.MaxWaitSeconds);
-                break;
-            case ScriptStepKind.WaitScene:
-                scenesAtStart = shell.Session.ScenesLoaded.Total;
-                break;
-            case ScriptStepKind.WaitLog:
-                logAtStart = log.Count;
-                break;
-            case ScriptStepKind.Press:
-                pressTapped = false;
-                pressProblem = "";
-                break;
-            case ScriptStepKind.Scenario:
-                if (step.Device is null) return true;
-                device = shell.StartScenario(step.Device);
-                break;
+            steps.Clear();
+            return false;
         }
-        waiting = step;
+        waiting = (step, run);
         waitClock.Restart();
-        if (!WaitOver(step, appTime)) return false;
+        if (!WaitOver(appTime)) return false;
         waiting = null;
         return true;
     }
 
-    private bool WaitOver(ScriptStep step, double appTime)
+    private bool WaitOver(double appTime)
     {
-        bool over = step.Kind switch
-        {
-            ScriptStepKind.Wait => appTime >= waitUntil,
-            ScriptStepKind.Screenshot => appTime > waitUntil,
-            ScriptStepKind.WaitScene => shell.Session.ScenesLoaded.Since(scenesAtStart).Contains(step.Argument),
-            ScriptStepKind.WaitLog => log.SeenSince(logAtStart, step.Argument),
-            ScriptStepKind.Press => PressOver(step.Argument),
-            ScriptStepKind.Scenario => device is null || device.IsFinished,
-            _ => true,
-        };
+        var (step, run) = waiting!.Value;
+        bool over = run.Over(appTime);
         // A wait for time, a screenshot or scenario steps end by themselves: they never time out.
-        if (over || step.Kind is ScriptStepKind.Wait or ScriptStepKind.Screenshot or ScriptStepKind.Scenario) return over;
+        if (over || !run.TimesOut) return over;
         if (waitClock.Elapsed <= WaitTimeout) return false;
         Failed = true;
         steps.Clear();
         waiting = null;
-        var why = step.Kind == ScriptStepKind.Press && pressProblem.Length > 0 ? $" ({pressProblem})" : "";
+        var why = run.Problem.Length > 0 ? $" ({run.Problem})" : "";
         shell.ReportScriptFailure($"Host script '{name}': {LogText.Outside(step.ToString())} gave up after {WaitTimeout.TotalSeconds:0} s{why}.");
         return false;
-    }
-
-    // The tap goes out once the control is there; the step is over when the finger has been lifted, so the click
-    // has happened before the next step (a screenshot, say) runs.
-    private bool PressOver(string target)
-    {
-        if (!pressTapped)
-        {
-            pressTapped = shell.Press(target, out pressProblem);
-            return false;
-        }
-        return !shell.Pressing;
     }
 }

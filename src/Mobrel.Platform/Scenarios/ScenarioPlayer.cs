@@ -2,7 +2,7 @@ using System.Numerics;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Input;
 using Mobrel.Platform.Device;
-using Mobrel.Platform.Paint;
+using Mobrel.Platform.Steps;
 
 namespace Mobrel.Platform.Scenarios;
 
@@ -20,6 +20,7 @@ public sealed class ScenarioPlayer : IInputSource
     private readonly List<int> pendingUps = new();
     private int next;
     private Motion? motion;
+    private Dictionary<int, Touch> frameTouches = new();
 
     private ScenarioPlayer(GameEngine engine, Scenario scenario)
     {
@@ -65,7 +66,7 @@ public sealed class ScenarioPlayer : IInputSource
         {
             return Start(engine, Scenario.Load(path));
         }
-        catch (ScenarioFormatException ex)
+        catch (StepFormatException ex)
         {
             engine.Log.Error($"Scenario not started: {ex.Message}");
             return null;
@@ -83,7 +84,7 @@ public sealed class ScenarioPlayer : IInputSource
     {
         if (IsFinished) return;
         int frame = Frame++;
-        var touches = new Dictionary<int, Touch>();
+        var touches = frameTouches = new Dictionary<int, Touch>();
         foreach (int f in pendingUps)
         {
             if (fingers.Remove(f, out var held)) touches[f] = new Touch(f, held.Position, Vector2.Zero, TouchPhase.Ended) { StartPosition = held.Start };
@@ -95,7 +96,7 @@ public sealed class ScenarioPlayer : IInputSource
             var step = Scenario.Steps[next++];
             try
             {
-                if (Apply(step, touches)) end = true;
+                if (step.Apply(this)) end = true;
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
@@ -120,96 +121,27 @@ public sealed class ScenarioPlayer : IInputSource
         if (end || (next >= Scenario.Steps.Count && motion is null && pendingUps.Count == 0 && frame + 1 >= Scenario.Length)) Finish();
     }
 
-    // Plays one step; true when the scenario ends with it.
-    private bool Apply(ScenarioStep step, Dictionary<int, Touch> touches)
-    {
-        switch (step)
-        {
-            case PoseStep pose:
-                motion = null;
-                world.Rig.Set(pose.Position, pose.Yaw, pose.Pitch);
-                break;
-            case LookAtStep look:
-                motion = null;
-                world.Rig.LookAt(look.Position, look.Target);
-                break;
-            case GlideStep glide:
-                motion = new Motion(world.Rig.Position, world.Rig.Yaw, world.Rig.Pitch, glide.Position, glide.Yaw, glide.Pitch, glide.Frames, shortWay: true);
-                break;
-            case TurnStep turn:
-                motion = new Motion(world.Rig.Position, world.Rig.Yaw, world.Rig.Pitch, world.Rig.Position, world.Rig.Yaw - turn.YawBy, world.Rig.Pitch + turn.PitchBy, turn.Frames, shortWay: false);
-                break;
-            case TapStep tap:
-                Tap(tap.Point ?? new Vector2(engine.Screen.Width * 0.5f, engine.Screen.Height * 0.5f), touches);
-                break;
-            case PressStep press:
-                // Found when its frame starts, where the last frame drew it: a finger taps what it sees.
-                if (!PressTarget.TryFind(engine, press.Name, out var point, out var problem)) throw new InvalidOperationException(problem);
-                Tap(point, touches);
-                break;
-            case TouchStep touch:
-                Touch(touch, touches);
-                break;
-            case KeyStep key:
-                heldKeys.Add((key.Key, Frame - 1));
-                break;
-            case HoldStep hold:
-                heldKeys.Add((hold.Key, Frame - 1 + hold.Frames - 1));
-                break;
-            case FaultStep fault:
-                world.SetFault(fault.Fault, fault.On);
-                break;
-            case ImageStep image:
-                world.SetImageLimited(image.Page, image.Limited);
-                break;
-            case StatusStep status:
-                world.ForcedPoseStatus = status.Forced;
-                break;
-            case ResetStep:
-                world.ResetTracking();
-                break;
-            case PaintStep paint:
-                PaintStroke(paint);
-                break;
-            case PaintModeStep { Open: false }:
-                world.Paint.Close();
-                break;
-            case PaintModeStep open:
-                world.Paint.Open(open.Page is { } name ? world.FindPage(name) ?? throw new InvalidOperationException($"no page '{name}' in the room") : null);
-                break;
-            case HudStep hud:
-                world.Hud.Shown = hud.Shown;
-                break;
-            case HostStep host:
-                engine.Host.Post(host.Object, host.Operation, host.Payload);
-                break;
-            case SceneStep scene:
-                engine.Scenes.LoadScene(scene.Scene);
-                break;
-            case ScreenshotStep shot:
-                ScreenshotRequested?.Invoke(shot.Path);
-                break;
-            case LogStep log:
-                engine.Log.Info("Scenario: " + log.Text);
-                break;
-            case EndStep:
-                return true;
-            case QuitStep:
-                QuitRequested?.Invoke();
-                return true;
-        }
-        return false;
-    }
+    internal GameEngine Engine => engine;
 
-    // Finger 0 down this frame and up the next.
-    private void Tap(Vector2 p, Dictionary<int, Touch> touches)
+    internal DeviceWorld World => world;
+
+    // What the steps of the frame being played do, through which each step applies itself.
+
+    /// <summary>Starts a glide or turn, or (null) stops the one under way.</summary>
+    internal void Move(Motion? next) => motion = next;
+
+    /// <summary>Holds a key for this frame and the frames after it, <paramref name="frames"/> in all.</summary>
+    internal void HoldKey(Key key, int frames) => heldKeys.Add((key, Frame - 1 + frames - 1));
+
+    /// <summary>Finger 0 down this frame and up the next.</summary>
+    internal void Tap(Vector2 p)
     {
         fingers[0] = (p, p);
-        touches[0] = new Touch(0, p, Vector2.Zero, TouchPhase.Began);
+        frameTouches[0] = new Touch(0, p, Vector2.Zero, TouchPhase.Began);
         pendingUps.Add(0);
     }
 
-    private void Touch(TouchStep step, Dictionary<int, Touch> touches)
+    internal void Touch(TouchStep step)
     {
         int f = step.Finger;
         var p = step.Point;
@@ -217,27 +149,23 @@ public sealed class ScenarioPlayer : IInputSource
         {
             case TouchPhase.Began:
                 fingers[f] = (p, p);
-                touches[f] = new Touch(f, p, Vector2.Zero, TouchPhase.Began);
+                frameTouches[f] = new Touch(f, p, Vector2.Zero, TouchPhase.Began);
                 break;
             case TouchPhase.Moved:
                 if (!fingers.TryGetValue(f, out var held)) throw new InvalidOperationException($"finger {f} is not down");
                 fingers[f] = (p, held.Start);
-                touches[f] = new Touch(f, p, p - held.Position, TouchPhase.Moved) { StartPosition = held.Start };
+                frameTouches[f] = new Touch(f, p, p - held.Position, TouchPhase.Moved) { StartPosition = held.Start };
                 break;
             default:
                 var start = fingers.Remove(f, out var lifted) ? lifted.Start : p;
-                touches[f] = new Touch(f, p, Vector2.Zero, TouchPhase.Ended) { StartPosition = start };
+                frameTouches[f] = new Touch(f, p, Vector2.Zero, TouchPhase.Ended) { StartPosition = start };
                 break;
         }
     }
 
-    private void PaintStroke(PaintStep step)
-    {
-        var page = world.FindPage(step.Page) ?? throw new InvalidOperationException($"no page '{step.Page}' in the room");
-        for (int i = 0; i + 1 < step.Points.Count; i++)
-            PagePainter.Stroke(page, step.Points[i], step.Points[i + 1], step.Crayon, step.Radius);
-        page.Texture.Apply();
-    }
+    internal void RequestScreenshot(string path) => ScreenshotRequested?.Invoke(path);
+
+    internal void RequestQuit() => QuitRequested?.Invoke();
 
     private void Finish()
     {
@@ -248,7 +176,7 @@ public sealed class ScenarioPlayer : IInputSource
     }
 
     /// <summary>A glide or turn spread over frames; the device moves one step each frame, the first in the frame it starts.</summary>
-    private sealed class Motion
+    internal sealed class Motion
     {
         private readonly Vector3 fromPos, toPos;
         private readonly float fromYaw, toYaw, fromPitch, toPitch;

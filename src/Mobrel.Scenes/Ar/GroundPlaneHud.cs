@@ -28,6 +28,9 @@ public static class GroundPlaneHud
 
     public const int SortingOrder = 10;
 
+    /// <summary>On a wide screen, how far the scanning hint's middle sits from the right edge (canvas units).</summary>
+    private const float ScanHintInset = 340f;
+
     public static readonly Color Card = new(1f, 0.97f, 0.88f, 0.94f);
     public static readonly Color Accent = Color.FromHex("#FFB703");
 
@@ -79,6 +82,9 @@ public static class GroundPlaneHud
         card.RectTransform.Pivot = new Vector2(0.5f, 0f);
         card.RectTransform.SizeDelta = new Vector2(980, 230);
         card.RectTransform.AnchoredPosition = new Vector2(0, ReservedBottom + 20);
+        // On a wide screen the band above the bottom strip runs through the middle, where the model stands: the card
+        // goes to the top instead, between the corner buttons.
+        ResponsiveRect.On(card.RectTransform, RectPlacement.At(new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(980, 230), new Vector2(0, -24)));
 
         // A warm stripe down the card's left edge, as on the other AR scenes' cards.
         var stripe = UIFactory.Panel(card.Transform, "Stripe", new Vector2(0f, 0f), new Vector2(0f, 1f), Accent, 14f);
@@ -122,12 +128,13 @@ public static class GroundPlaneHud
         return button;
     }
 
-    // Where "Place again" would be, for a phone that cannot place: the same item in the 3D view.
+    // Where "Place again" would be, for a phone that cannot place: the same item in the 3D view. Above the
+    // instruction card, which says why taps do nothing at the same time.
     private static Button BuildSee3D(Transform root)
     {
         var button = UIFactory.Button(root, "See In 3D", "", null, Accent, 48);
         var rt = button.GetComponent<RectTransform>()!;
-        rt.SetFixed(new Vector2(0.5f, 0f), new Vector2(520, 140), new Vector2(0, ReservedBottom + 290));
+        rt.SetFixed(new Vector2(0.5f, 0f), new Vector2(520, 140), new Vector2(0, ReservedBottom + 340));
         var label = button.Transform.GetChild(0).SceneObject;
         label.AddComponent<LocalizedText>().Show("ground.see3d");
         var text = label.GetComponent<Text>()!;
@@ -144,10 +151,14 @@ public static class GroundPlaneHud
         panel.RaycastTarget = false;
         panel.RectTransform.SizeDelta = new Vector2(560, 320);
         panel.RectTransform.AnchoredPosition = new Vector2(0, 300);
+        // On a wide screen the instruction card takes the top: the hint goes to the right, where "Place again" comes
+        // only once the floor is found and the hint gone.
+        ResponsiveRect.On(panel.RectTransform, RectPlacement.At(new Vector2(1f, 0.5f), new Vector2(0.5f), new Vector2(560, 320), new Vector2(-ScanHintInset, 0)));
         panel.SceneObject.SetActive(false);
 
         var hint = UIFactory.Element(root, "Scan Hint", new Vector2(130, 230));
         hint.AnchoredPosition = new Vector2(0, 300);
+        ResponsiveRect.On(hint, RectPlacement.At(new Vector2(1f, 0.5f), new Vector2(0.5f), new Vector2(130, 230), new Vector2(-ScanHintInset, 0)));
         var body = hint.SceneObject.AddComponent<Image>();
         body.Color = EntryScenes.Ink;
         body.CornerRadius = 30f;

@@ -83,6 +83,11 @@ public sealed class DracoPackTests : IDisposable
         Assert.Equal([DracoUnpacker.Extension], decoded.Decoded);
         Assert.Null(GltfRefusals.CheckGlb(decoded.Glb));
         Assert.DoesNotContain(DracoUnpacker.Extension, System.Text.Encoding.UTF8.GetString(decoded.Glb, 20, BitConverter.ToInt32(decoded.Glb, 12)));
+        // The compressed streams themselves do not travel on: every view is one an accessor or a picture uses.
+        var (decodedJson, _) = GlbChunks.Split(decoded.Glb);
+        var named = decodedJson["accessors"]!.AsArray().Select(a => a!["bufferView"]?.GetValue<int>())
+            .Concat((decodedJson["images"] as JsonArray ?? []).Select(i => i!["bufferView"]?.GetValue<int>())).ToHashSet();
+        Assert.All(Enumerable.Range(0, decodedJson["bufferViews"]!.AsArray().Count), v => Assert.Contains(v, named));
         var original = ModelRoot.ParseGLB(plain);
         Assert.Equal(original.LogicalMeshes.Count, decoded.Model.LogicalMeshes.Count);
         for (int m = 0; m < original.LogicalMeshes.Count; m++)

@@ -56,6 +56,8 @@ internal static class DracoTestEncoder
             extensions[DracoUnpacker.Extension] = new JsonObject { ["bufferView"] = views.Count - 1, ["attributes"] = idMap };
             primitive["extensions"] = extensions;
         }
+        // The plain data's views are named by nothing now; an exporter does not write them.
+        DracoUnpacker.DropUnusedViews(json, Enumerable.Range(0, views.Count));
         while (blob.Length % 4 != 0) blob.WriteByte(0);
         json["buffers"]![0]!["byteLength"] = blob.Length;
         foreach (var list in new[] { "extensionsUsed", "extensionsRequired" })

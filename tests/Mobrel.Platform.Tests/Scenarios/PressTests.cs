@@ -5,6 +5,7 @@ using Mobrel.Engine.Physics;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
 using Mobrel.Platform.Scenarios;
+using Mobrel.Platform.Steps;
 using Mobrel.Platform.Tests.Support;
 
 namespace Mobrel.Platform.Tests.Scenarios;
@@ -144,7 +145,7 @@ public class PressTests
         Assert.Equal(ScenarioVerb.Press, s.Steps[0].Verb);
         Assert.Equal("Main Camera Button", Assert.IsType<PressStep>(s.Steps[0]).Name);
         Assert.Equal(6, s.Length);
-        var ex = Assert.Throws<ScenarioFormatException>(() => Scenario.Parse("0 press", "demo.txt"));
+        var ex = Assert.Throws<StepFormatException>(() => Scenario.Parse("0 press", "demo.txt"));
         Assert.Contains("'press' needs the name", ex.Message, StringComparison.Ordinal);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Mobrel.Platform.Scenarios;
+using Mobrel.Platform.Steps;
 
 namespace Mobrel.Platform.Tests.Scenarios;
 
@@ -44,7 +45,7 @@ public class ScenarioFormatTests
     [InlineData("0 touch down 1 2 finger 12", 1, "a finger is 0 to 9")]
     public void A_bad_line_is_refused_with_its_line_number(string text, int line, string message)
     {
-        var ex = Assert.Throws<ScenarioFormatException>(() => Scenario.Parse(text, "demo.txt"));
+        var ex = Assert.Throws<StepFormatException>(() => Scenario.Parse(text, "demo.txt"));
         Assert.StartsWith($"demo.txt, line {line}: ", ex.Message, StringComparison.Ordinal);
         Assert.Contains(message, ex.Message, StringComparison.Ordinal);
     }
@@ -53,7 +54,7 @@ public class ScenarioFormatTests
     public void A_script_file_that_cannot_be_read_is_a_format_error_not_a_crash()
     {
         var path = Path.Combine(Path.GetTempPath(), "mobrel-missing-" + Guid.NewGuid().ToString("N") + ".txt");
-        var ex = Assert.Throws<ScenarioFormatException>(() => Scenario.Load(path));
+        var ex = Assert.Throws<StepFormatException>(() => Scenario.Load(path));
         Assert.Contains("could not be read", ex.Message, StringComparison.Ordinal);
     }
 }

@@ -187,6 +187,32 @@ public sealed class GroundPlaneFlowTests(VrModeStore store) : IClassFixture<VrMo
         Assert.Equal(VrModeStore.Key, controller.Transform.GetChild(0).SceneObject.Name);
     }
 
+    // While the model downloads there is nothing to tap down, and when the download fails the failure card is all
+    // there is: the instruction card waits for a model.
+    [Fact]
+    public void TheInstructionCardWaitsForAModel()
+    {
+        var rig = OpenThroughTheSwitch();
+        var e = rig.Engine;
+        var card = e.FindObjectOfType<GroundPlaneUI>()!.InstructionCard!;
+        var controller = e.FindObjectOfType<Mobrel.Module.Content.ContentController>()!;
+        rig.Host.Step(90);
+        Assert.False(card.ActiveInHierarchy, "a card with nothing to place");
+
+        e.Host.Post(HostObjects.ProductPlacement, "SpawnModel", "no-such-model_en");
+        rig.Host.Step(2);
+        Assert.True(controller.spinnerLoading!.ActiveInHierarchy);
+        Assert.False(card.ActiveInHierarchy, "a card while the model downloads");
+        Assert.True(rig.Host.StepUntilReal(() => controller.failureMessage!.ActiveInHierarchy, TimeSpan.FromSeconds(20)), "the download never failed");
+        rig.Host.Step(2);
+        Assert.False(card.ActiveInHierarchy, "a card behind the failure card");
+
+        var model = Arrive(rig, VrModeStore.Key + "_en");
+        Assert.True(rig.Host.StepUntil(() => model.ActiveInHierarchy, 120), "the preview never showed");
+        Assert.True(card.ActiveInHierarchy);
+        Assert.Equal(e.Strings.Get(GroundPlaneUI.CHAIR_PLACEMENT_HINT), Instruction(rig));
+    }
+
     [Fact]
     public void AKeyWithoutALanguageLoadsNothing()
     {

@@ -98,6 +98,7 @@ public sealed class LoadingRingTests
         return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
+    // While the ring turns there is nothing to place: the instruction card is either away or clear of the ring.
     [Theory]
     [InlineData(540, 960, "en")]
     [InlineData(960, 540, "en")]
@@ -113,8 +114,10 @@ public sealed class LoadingRingTests
         ring.SetActive(true);
         rig.Host.Step(2);
         var holder = ((RectTransform)ring.Transform).ScreenRect;
-        var card = ((RectTransform)rig.Engine.Find("Instruction Card")!.Transform).ScreenRect;
         Assert.True(holder.X >= 0 && holder.Y >= 0 && holder.XMax <= width && holder.YMax <= height, $"the ring {holder} leaves the screen");
+        var cardObject = rig.Engine.FindObjectOfType<Mobrel.Module.Placement.Ground.GroundPlaneUI>()!.InstructionCard!;
+        if (!cardObject.ActiveInHierarchy) return;
+        var card = ((RectTransform)cardObject.Transform).ScreenRect;
         bool overlap = holder.X < card.XMax && card.X < holder.XMax && holder.Y < card.YMax && card.Y < holder.YMax;
         Assert.False(overlap, $"the ring {holder} lies over the instruction card {card}");
     }

@@ -1,6 +1,7 @@
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
+using Mobrel.Module.Content;
 using Mobrel.Platform.MarkerSdk;
 
 namespace Mobrel.Module.Placement.Ground;
@@ -39,6 +40,7 @@ public sealed class GroundPlaneUI : Behaviour
     private GroundPlaneFinder? mPlaneFinder;
     private ProductPlacement? mProductPlacement;
     private TouchHandler? mTouchHandler;
+    private ContentController? mContentController;
     private bool mIsAnchorTracking;
 
     private string? shownKey;
@@ -89,6 +91,7 @@ public sealed class GroundPlaneUI : Behaviour
         mPlaneFinder = Engine.FindObjectOfType<GroundPlaneFinder>();
         mProductPlacement = Engine.FindObjectOfType<ProductPlacement>();
         mTouchHandler = Engine.FindObjectOfType<TouchHandler>();
+        mContentController = Engine.FindObjectOfType<ContentController>();
         Engine.Strings.LanguageChanged += OnLanguageChanged;
     }
 
@@ -118,10 +121,19 @@ public sealed class GroundPlaneUI : Behaviour
         SetSurfaceIndicatorVisible(SurfaceIndicatorVisibilityConditionsMet);
         if (InstructionCard is { IsDestroyed: false } card)
         {
-            bool show = !StatusMessage.IsShowingIn(Engine) || shownKey == CANNOT_ANCHOR_HINT;
+            // Nothing to place yet (still downloading, or the download failed and its card is up): no tap to ask for,
+            // and no card behind the failure card.
+            bool cannotAnchor = shownKey == CANNOT_ANCHOR_HINT;
+            bool show = (cannotAnchor || HasModel()) && !FailureShowing() && (!StatusMessage.IsShowingIn(Engine) || cannotAnchor);
             if (card.ActiveSelf != show) card.SetActive(show);
         }
     }
+
+    private bool HasModel() =>
+        mProductPlacement is { IsDestroyed: false, isModelLoaded: true, Model: { } model } && SceneObject.Alive(model);
+
+    private bool FailureShowing() =>
+        mContentController is { IsDestroyed: false, failureMessage: { } failure } && SceneObject.Alive(failure) && failure.ActiveSelf;
 
     private bool HitReceived() => mProductPlacement is { IsDestroyed: false, GroundPlaneHitReceived: true };
 
