@@ -26,9 +26,19 @@ public sealed class PlacementHints : Behaviour
     public SceneObject? scanCard;
     public SceneObject? scanPanel;
 
+    /// <summary>The "could not fetch" card; while it shows it is all the child needs to see. May be absent.</summary>
+    public SceneObject? failureCard;
+
     protected override void LateUpdate()
     {
         if (tapToPlace is not { IsDestroyed: false }) return;
+        if (failureCard is { IsDestroyed: false, ActiveSelf: true })
+        {
+            Show(findHint, false);
+            Show(foundHint, false);
+            Show(tapHint, false);
+            return;
+        }
         bool placed = tapToPlace.hasPlacedObject;
         bool floor = planes is { IsDestroyed: false, PlaneCount: > 0 } || tapToPlace.placementPoseIsValid;
         bool model = SceneObject.Alive(tapToPlace.objectToPlace);

@@ -66,6 +66,7 @@ public static class SurfaceArScene
         controller.pannelBG = scanPanel;
         placement.Hints.scanCard = scan;
         placement.Hints.scanPanel = scanPanel;
+        placement.Hints.failureCard = failure;
         controller.anchorPlacement = spawnObjects;
 
         var buttons = ctx.Create(ButtonsName).AddComponent<ARButtonsControls>();

@@ -69,8 +69,13 @@ public sealed class DracoPackTests : IDisposable
         Assert.Contains("note: it uses KHR_draco_mesh_compression, which the app cannot read: pack decodes it", output);
         Assert.Contains("extension: KHR_draco_mesh_compression — shown", output);
 
+        var pictures = Path.Combine(work, "preview");
+        (code, output, var error) = Tool("preview", path, "--out", pictures);
+        Assert.True(code == 0, error + output);
+        Assert.Contains("turntable-front.png", Directory.GetFiles(pictures).Select(Path.GetFileName));
+
         var folder = Path.Combine(work, "content");
-        (code, output, var error) = Tool("pack", path, "--key", model, "--out", folder);
+        (code, output, error) = Tool("pack", path, "--key", model, "--out", folder);
         Assert.True(code == 0, error + output);
         var bundle = ContentBundle.LoadFromMemory(new GameEngine(), File.ReadAllBytes(Path.Combine(folder, "bundles", model + "-Android")), out var bundleError);
         Assert.True(bundle is not null, bundleError);

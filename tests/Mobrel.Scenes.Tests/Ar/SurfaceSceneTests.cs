@@ -185,6 +185,36 @@ public sealed class SurfaceSceneTests(VrModeStore store) : IClassFixture<VrModeS
         Assert.True(top is not null && (top == tryAgain || top.IsChildOf(tryAgain)), $"{top?.Name} is on top of Try again");
     }
 
+    // With the floor found, a load that fails leaves only its card: no "floor found" line above it that promises
+    // something to place.
+    [Fact]
+    public void WhileTheFailureCardShowsNoHintStaysAtTheTop()
+    {
+        var rig = Surface();
+        var e = rig.Engine;
+        bool Shown(string name) => e.Find(name) is { ActiveInHierarchy: true };
+        rig.Play($"""
+            0   pose {FloorPose}
+            120 end
+            """);
+        Assert.True(Shown(SurfacePlacement.FoundHintName));
+
+        e.Host.Post(HostObjects.ARTapToPlace, "SpawnModel", """{"ARKey":"nosuchmodel","language":"en"}""");
+        Until(rig, () => Shown("LoadFailed"));
+        rig.Host.Step(2);
+        Assert.False(Shown(SurfacePlacement.FoundHintName));
+        Assert.False(Shown(SurfacePlacement.FindHintName));
+        Assert.False(Shown(SurfacePlacement.TapHintName));
+
+        // A model that does come brings the tap hint back.
+        var tap = e.Find(HostObjects.ARTapToPlace)!.GetComponent<ARTapToPlace>()!;
+        e.Host.Post(HostObjects.ARTapToPlace, "SpawnModel", $$"""{"ARKey":"{{VrModeStore.Key}}","language":"en"}""");
+        Until(rig, () => tap.objectToPlace is not null);
+        rig.Host.Step(10);
+        Assert.False(Shown("LoadFailed"));
+        Assert.True(Shown(SurfacePlacement.TapHintName));
+    }
+
     [Fact]
     public void ASecondItemFromTheHostReplacesThePlacedModelAndIsPlacedAnewWithTheTapHintBack()
     {
