@@ -81,10 +81,20 @@ public sealed class WindowEndToEndTests
             // warm wood or the red rug, not a backdrop colour.
             var floor = picture.GetPixel(100, 620);
             Assert.True(floor.R > floor.B + 0.15f, $"{Path.GetFileName(path)}: the floor is {floor}");
-            // The surface scene's hint card at the top, right of the back control and above its line; the
-            // ground-plane scene's instruction card at the bottom, clear of its text and of its speaker at the right end.
-            var card = path == surface ? picture.GetPixel(470, 100) : picture.GetPixel(415, 960 - 230);
-            Assert.True(Math.Abs(card.R - 1f) < 0.08f && Math.Abs(card.G - 0.97f) < 0.08f && Math.Abs(card.B - 0.88f) < 0.1f, $"{Path.GetFileName(path)}: the card is {card}");
+            // The surface scene's hint card at the top, right of the back control and above its line. The
+            // ground-plane scene asks for a tap only once there is a model to place: opened here with none on its
+            // way, its instruction card (at the bottom, clear of its text and its speaker) is not up, and the room shows there.
+            bool IsCard(Color c) => Math.Abs(c.R - 1f) < 0.08f && Math.Abs(c.G - 0.97f) < 0.08f && Math.Abs(c.B - 0.88f) < 0.1f;
+            if (path == surface)
+            {
+                var card = picture.GetPixel(470, 100);
+                Assert.True(IsCard(card), $"{Path.GetFileName(path)}: the card is {card}");
+            }
+            else
+            {
+                var spot = picture.GetPixel(415, 960 - 230);
+                Assert.False(IsCard(spot), $"{Path.GetFileName(path)}: an instruction card shows with nothing to place ({spot})");
+            }
         }
         // Planes found on the floor are drawn over it: the surface scene's floor differs from the ground-plane scene's
         // only by the grid, so somewhere on the floor the two pictures differ.

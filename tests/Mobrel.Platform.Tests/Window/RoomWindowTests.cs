@@ -162,14 +162,21 @@ public sealed class RoomWindowTests
         }
 
         rig.Host.KeepFrames = false;
+        // What each frame allocated and the log lines written meanwhile, for the failure to say where (both read
+        // without allocating).
+        var byFrame = new long[30];
+        long linesBefore = rig.Log.Total;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 30; i++)
+        for (int i = 0; i < byFrame.Length; i++)
         {
+            long frameStart = GC.GetAllocatedBytesForCurrentThread();
             var from = new Vector2(0.2f + i * 0.015f, 0.3f + 0.1f * MathF.Sin(i * 0.4f));
             PagePainter.Stroke(page, from, from + new Vector2(0.01f, 0.008f), Color.Green, 0.005f + i % 5 * 0.006f);
             rig.Frames(1);
+            byFrame[i] = GC.GetAllocatedBytesForCurrentThread() - frameStart;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        int linesWritten = (int)(rig.Log.Total - linesBefore);
         rig.Host.KeepFrames = true;
 
         // The last stroke, laid now, shows where it was laid.
@@ -178,7 +185,8 @@ public sealed class RoomWindowTests
         var pageRect = PageRectOnScreen(rig);
         var c = rig.Pixel(pageRect.X + pageRect.W * 0.5f, pageRect.Y + pageRect.H * (1 - 0.6f));
         Assert.True(c.R > 0.5f && c.G < 0.45f && c.B < 0.45f, $"the last stroke is red on screen, was {c}");
-        Assert.Equal(0, allocated);
+        Assert.True(allocated == 0, $"{allocated} bytes allocated; by frame: {string.Join(", ", byFrame)}; {linesWritten} log lines meanwhile:\n"
+            + string.Join("\n", rig.Log.Messages.Skip(rig.Log.Messages.Count - (int)(rig.Log.Total - linesBefore)).Take(Math.Min(linesWritten, 20))));
     });
 
     // Paint mode lays the page out the same way every frame; recompute it here from the screen and the page.

@@ -147,14 +147,14 @@ public sealed class GroundPlaneFlowTests(VrModeStore store) : IClassFixture<VrMo
             0  fault {{fault}} on
             40 end
             """);
-        Assert.True(StatusMessage.IsShowing);
+        Assert.True(StatusMessage.IsShowingIn(e));
         Assert.False(card.ActiveInHierarchy);
 
         rig.Play($$"""
             0  fault {{fault}} off
             90 end
             """);
-        Assert.False(StatusMessage.IsShowing);
+        Assert.False(StatusMessage.IsShowingIn(e));
         Assert.True(card.ActiveInHierarchy);
     }
 

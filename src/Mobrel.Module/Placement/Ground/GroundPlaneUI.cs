@@ -124,7 +124,7 @@ public sealed class GroundPlaneUI : Behaviour
             // Nothing to place yet (still downloading, or the download failed and its card is up): no tap to ask for,
             // and no card behind the failure card.
             bool cannotAnchor = shownKey == CANNOT_ANCHOR_HINT;
-            bool show = (cannotAnchor || HasModel()) && !FailureShowing() && (!StatusMessage.IsShowing || cannotAnchor);
+            bool show = (cannotAnchor || HasModel()) && !FailureShowing() && (!StatusMessage.IsShowingIn(Engine) || cannotAnchor);
             if (card.ActiveSelf != show) card.SetActive(show);
         }
     }

@@ -46,8 +46,18 @@ public sealed class StatusMessage : Behaviour
     }
 
     /// <summary>The engine's overlay, made on first use; none once it was destroyed in the open scene, or without the resource.</summary>
-    /// <summary>The status line shows a message now; asking does not create the overlay.</summary>
-    public static bool IsShowing => sStatusMessage is { IsDestroyed: false } m && m.Text.Length > 0 && m.Opacity > 0f;
+    /// <summary>
+    /// The status line of <paramref name="engine"/> shows a message now; asking does not create the overlay. Another
+    /// engine's overlay (engines side by side, in tests) says nothing about this one's.
+    /// </summary>
+    public static bool IsShowingIn(GameEngine engine)
+    {
+        ArgumentNullException.ThrowIfNull(engine);
+        // One read: another engine's thread may replace the cache meanwhile.
+        var cached = sStatusMessage;
+        var m = cached is not null && cached.Engine == engine ? cached : engine.FindObjectOfType<StatusMessage>();
+        return m is { IsDestroyed: false } && m.Text.Length > 0 && m.Opacity > 0f;
+    }
 
     public static StatusMessage? Instance(GameEngine engine)
     {
