@@ -34,7 +34,7 @@ public static class AppScenes
         Strings.AppStrings.Install(engine);
         BuiltinResources.RegisterShared(engine, contentFolder);
         Sound.SoundBoard.Install(engine, contentFolder);
-        ColoringPageLibrary.Register(engine, contentFolder);
+        ColouringPageLibrary.Register(engine, contentFolder);
         FrogBoardResources.Register(engine, contentFolder);
         if (contentFolder is not null) PuzzleResources.Register(engine, contentFolder);
     }

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Mobrel.Bench.Window;
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Raylib.Hosting;
+using Mobrel.Engine.Raylib.Windowing;
 using Mobrel.Engine.Rendering;
 using Mobrel.Module.Colouring;
 using Mobrel.Platform;

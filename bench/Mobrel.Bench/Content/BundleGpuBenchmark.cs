@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Raylib.Hosting;
+using Mobrel.Engine.Raylib.Windowing;
 using Mobrel.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Mobrel.Desktop.App;
 using Mobrel.Desktop.Cli;
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Raylib.Hosting;
+using Mobrel.Engine.Raylib.Windowing;
 using Mobrel.Platform.Paint;
 using RL = Raylib_cs.Raylib;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Mobrel.Bench.Window;
-using Mobrel.Engine.Raylib.Hosting;
+using Mobrel.Engine.Raylib.Windowing;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Raylib.Hosting;
 using Mobrel.Engine.Raylib.Rendering;
+using Mobrel.Engine.Raylib.Windowing;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
 using Raylib_cs;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Mobrel.Engine.Animation;
 using Mobrel.Engine.Core;
-using Mobrel.Engine.Raylib.Hosting;
+using Mobrel.Engine.Raylib.Windowing;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
 using EngineColor = Mobrel.Engine.Rendering.Color;

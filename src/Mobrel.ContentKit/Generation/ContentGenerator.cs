@@ -23,7 +23,7 @@ public static class ContentGenerator
 
         // The expensive parts (drawing, PNG and GLB encoding) run side by side; results are added in a fixed order.
         var items = ContentSet.ArItems.AsParallel().AsOrdered().Select(item => (item, model: item.Build())).ToList();
-        var pages = ContentSet.ColoringPages.AsParallel().AsOrdered().Select(page =>
+        var pages = ContentSet.ColouringPages.AsParallel().AsOrdered().Select(page =>
         {
             var png = page.PagePng();
             return (page, png, model: page.BuildModel(png));
@@ -187,8 +187,8 @@ public static class ContentGenerator
                 json.WriteString("name", page);
                 json.WriteString("image", image);
                 json.WriteString("bundle", bundle);
-                json.WriteNumber("physicalWidth", Coloring.PageSpace.WidthM);
-                json.WriteNumber("physicalHeight", Coloring.PageSpace.HeightM);
+                json.WriteNumber("physicalWidth", Colouring.PageSpace.WidthM);
+                json.WriteNumber("physicalHeight", Colouring.PageSpace.HeightM);
                 json.WriteEndObject();
             }
             json.WriteEndArray();

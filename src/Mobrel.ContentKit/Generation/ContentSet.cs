@@ -1,4 +1,4 @@
-using Mobrel.ContentKit.Coloring;
+using Mobrel.ContentKit.Colouring;
 using Mobrel.ContentKit.Items;
 
 namespace Mobrel.ContentKit.Generation;
@@ -8,5 +8,5 @@ public static class ContentSet
 {
     public static IReadOnlyList<ArItem> ArItems { get; } = [new ButterflyLifeCycle(), new PlantGrowth(), new SpinningPlanet(), new RedApple(), new Caterpillar()];
 
-    public static IReadOnlyList<ColoringPage> ColoringPages { get; } = [new FishPage(), new HousePage()];
+    public static IReadOnlyList<ColouringPage> ColouringPages { get; } = [new FishPage(), new HousePage()];
 }

@@ -1,4 +1,4 @@
-using Mobrel.ContentKit.Coloring;
+using Mobrel.ContentKit.Colouring;
 using Mobrel.ContentKit.Frog;
 using Mobrel.ContentKit.Generation;
 using Mobrel.ContentKit.Imaging;
@@ -66,7 +66,7 @@ public static class PreviewWriter
         }
         SaveBitmap("models/frogboard.png", ModelRenderer.Render(board, null, 0, viewFrom: new(0.6f, 0.8f, 0.5f)));
 
-        foreach (var page in ContentSet.ColoringPages)
+        foreach (var page in ContentSet.ColouringPages)
         {
             using var bitmap = page.PageBitmap();
             var png = PngEncoder.Encode(bitmap);

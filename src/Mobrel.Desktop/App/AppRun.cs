@@ -1,5 +1,5 @@
 using Mobrel.Desktop.Cli;
-using Mobrel.Desktop.Hosting;
+using Mobrel.Desktop.HostStandIn;
 using Mobrel.Desktop.Services;
 using Mobrel.Desktop.Settings;
 using Mobrel.Engine.Core;
@@ -273,7 +273,7 @@ public sealed class AppRun : IAsyncDisposable
     // scene.
     private static DeviceWorld AttachModuleAndDevice(GameEngine engine, DesktopSettings settings, ContentPlace content, IReadOnlyList<CatalogueItem> items)
     {
-        var pages = items.Where(i => i.Kind == CatalogueKind.ColoringPage).Select(i => i.Key);
+        var pages = items.Where(i => i.Kind == CatalogueKind.ColouringPage).Select(i => i.Key);
         var device = ModuleServices.Attach(engine, content.Folder, DeviceSetup.From(settings, content.Folder, pages));
         AppScenes.Register(engine.Scenes.Catalog, Scenes.WordSearch.WordSearchContent.Load(content.Existing, engine.Log));
         return device;

@@ -1,7 +1,7 @@
 using Mobrel.Desktop.Cli;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Logging;
-using Mobrel.Engine.Raylib.Hosting;
+using Mobrel.Engine.Raylib.Windowing;
 
 namespace Mobrel.Desktop.App;
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Text;
-using Mobrel.Desktop.Hosting;
+using Mobrel.Desktop.HostStandIn;
 
 namespace Mobrel.Desktop.App;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Logging;
-using Mobrel.Engine.Raylib.Hosting;
+using Mobrel.Engine.Raylib.Windowing;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.UI;
 using Mobrel.Scenes.Entry;

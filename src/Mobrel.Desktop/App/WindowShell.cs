@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Mobrel.Desktop.Cli;
-using Mobrel.Engine.Raylib.Hosting;
+using Mobrel.Engine.Raylib.Windowing;
 
 namespace Mobrel.Desktop.App;
 

@@ -81,7 +81,7 @@ public static class ContentWarmUp
         Assembly[] assemblies =
         [
             typeof(GameEngine).Assembly,
-            typeof(Mobrel.Engine.Raylib.Hosting.RaylibHost).Assembly,
+            typeof(Mobrel.Engine.Raylib.Windowing.RaylibHost).Assembly,
             typeof(ContentController).Assembly,
             typeof(Mobrel.Platform.DevicePlatform).Assembly,
             // The scenes' own behaviours: the 3-D view's camera frames each model that arrives, in that frame.

@@ -1,4 +1,4 @@
-using Mobrel.Desktop.Hosting;
+using Mobrel.Desktop.HostStandIn;
 using Mobrel.Engine.UI;
 
 namespace Mobrel.Desktop.Shell;

@@ -1,5 +1,5 @@
 using System.Text;
-using Mobrel.Desktop.Hosting;
+using Mobrel.Desktop.HostStandIn;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Input;
 using Mobrel.Engine.UI;

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mobrel.Desktop.Hosting;
+using Mobrel.Desktop.HostStandIn;
 using Mobrel.Engine.Imaging;
 using Mobrel.Engine.Rendering;
 

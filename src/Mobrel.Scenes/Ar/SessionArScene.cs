@@ -34,7 +34,7 @@ public static class SessionArScene
         var raycaster = rigObject.AddComponent<ArRaycaster>();
         var planes = rigObject.AddComponent<ArPlaneManager>();
         var images = rigObject.AddComponent<ArTrackedImageManager>();
-        images.ReferenceLibrary = ColoringPageLibrary.For(ctx.Engine);
+        images.ReferenceLibrary = ColouringPageLibrary.For(ctx.Engine);
         return new SessionArParts(session, keeper, rig, camera, raycaster, planes, images);
     }
 }

@@ -1,5 +1,5 @@
 using Mobrel.Desktop.Cli;
-using Mobrel.Engine.Raylib.Hosting;
+using Mobrel.Engine.Raylib.Windowing;
 
 namespace Mobrel.Desktop.Tests.EndToEnd;
 

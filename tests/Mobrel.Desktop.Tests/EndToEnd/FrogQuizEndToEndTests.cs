@@ -54,7 +54,7 @@ public sealed class FrogQuizEndToEndTests
             Assert.True(exit == 0, log);
 
             Assert.Equal(SceneNames.FrogGame, run.Engine.Scenes.ActiveScene.Name);
-            var sent = run.Shell.Session.SentLog.Select(Mobrel.Desktop.Hosting.HostCommand.Format).ToList();
+            var sent = run.Shell.Session.SentLog.Select(Mobrel.Desktop.HostStandIn.HostCommand.Format).ToList();
             Assert.Equal(
                 [
                     """SceneSelector.SelectGameSceneFunction {"ARKey":"frog","language":"en","hasGame":"1","hasArdrawing":"0"}""",

@@ -35,7 +35,7 @@ public sealed class HeadlessEndToEndTests
             var label = model.GetComponentsInChildren<MeshRenderer>(includeInactive: true).Single(r => r.Name.Contains("Plane", StringComparison.Ordinal));
             Assert.Equal(["label_fr"], label.Materials.Select(m => m!.Name));
 
-            var sent = run.Shell.Session.SentLog.Select(Mobrel.Desktop.Hosting.HostCommand.Format).ToList();
+            var sent = run.Shell.Session.SentLog.Select(Mobrel.Desktop.HostStandIn.HostCommand.Format).ToList();
             Assert.Equal(["SceneChanger.Changescene VrMode", """ContentController.startFunction {"ARKey":"butterflylifecycle8","language":"fr"}"""], sent);
 
             var log = stderr.ToString();

@@ -1,7 +1,7 @@
 using Mobrel.ContentKit.Tests.Authoring;
 using Mobrel.Desktop.App;
 using Mobrel.Desktop.Cli;
-using Mobrel.Desktop.Hosting;
+using Mobrel.Desktop.HostStandIn;
 using Mobrel.Engine.Animation;
 using Mobrel.Engine.Rendering;
 using Mobrel.Module.Bridge;

@@ -66,7 +66,7 @@ public sealed class SeedEndToEndTests
 
             e.Scenes.LoadScene(PuzzleScenes.SCENE_NAME);
             StepUntil(() => e.Scenes.ActiveScene.Name == PuzzleScenes.SCENE_NAME, "the puzzle");
-            e.Host.Post(PuzzleScenes.GAME_OBJECT_NAME, "ARKeyFromHost", Mobrel.Desktop.Hosting.Catalogue.PreferredPuzzleKey);
+            e.Host.Post(PuzzleScenes.GAME_OBJECT_NAME, "ARKeyFromHost", Mobrel.Desktop.HostStandIn.Catalogue.PreferredPuzzleKey);
             var game = () => e.Find(PuzzleScenes.GAME_OBJECT_NAME)!.GetComponent<GameManager>()!;
             string Order() => string.Join(",", game().pieces.Select(p => p.SceneObject.Name));
             string solved = string.Join(",", Enumerable.Range(0, 16));

@@ -43,7 +43,7 @@ public sealed class SurfaceEndToEndTests
             var log = stderr.ToString();
             Assert.True(exit == 0, log);
 
-            var sent = run.Shell.Session.SentLog.Select(Mobrel.Desktop.Hosting.HostCommand.Format).ToList();
+            var sent = run.Shell.Session.SentLog.Select(Mobrel.Desktop.HostStandIn.HostCommand.Format).ToList();
             Assert.Equal(
                 [
                     """SceneSelector.SelectGameSceneFunction {"ARKey":"butterflylifecycle8","language":"es","hasGame":"0","hasArdrawing":"0"}""",

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Mobrel.Desktop.App;
-using Mobrel.Desktop.Hosting;
+using Mobrel.Desktop.HostStandIn;
 using Xunit.Abstractions;
 
 namespace Mobrel.Desktop.Tests.Hostile;

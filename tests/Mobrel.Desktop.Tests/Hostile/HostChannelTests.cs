@@ -1,5 +1,5 @@
 using Mobrel.Desktop.App;
-using Mobrel.Desktop.Hosting;
+using Mobrel.Desktop.HostStandIn;
 
 namespace Mobrel.Desktop.Tests.Hostile;
 

@@ -1,4 +1,4 @@
-using Mobrel.Desktop.Hosting;
+using Mobrel.Desktop.HostStandIn;
 using Mobrel.Engine.Input;
 using Mobrel.Module.Bridge;
 

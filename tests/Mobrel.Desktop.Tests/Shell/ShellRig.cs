@@ -1,4 +1,4 @@
-using Mobrel.Desktop.Hosting;
+using Mobrel.Desktop.HostStandIn;
 using Mobrel.Desktop.Shell;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Input;

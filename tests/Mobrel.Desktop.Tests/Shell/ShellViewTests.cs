@@ -1,5 +1,5 @@
 using System.Numerics;
-using Mobrel.Desktop.Hosting;
+using Mobrel.Desktop.HostStandIn;
 using Mobrel.Desktop.Shell;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Bridge;

@@ -1,4 +1,4 @@
-using Mobrel.Desktop.Hosting;
+using Mobrel.Desktop.HostStandIn;
 using Mobrel.Desktop.Shell;
 using Mobrel.Desktop.Tests.EndToEnd;
 using Mobrel.Engine.Imaging;

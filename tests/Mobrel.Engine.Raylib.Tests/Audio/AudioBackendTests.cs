@@ -2,7 +2,7 @@ using Mobrel.Engine.Audio;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Logging;
 using Mobrel.Engine.Raylib.Audio;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 
 namespace Mobrel.Engine.Raylib.Tests.Audio;
 

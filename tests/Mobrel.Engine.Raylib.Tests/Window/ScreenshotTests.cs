@@ -1,7 +1,7 @@
 using System.Numerics;
 using Mobrel.Engine.Imaging;
 using Mobrel.Engine.Input;
-using Mobrel.Engine.Raylib.Hosting;
+using Mobrel.Engine.Raylib.Windowing;
 using Mobrel.Engine.Rendering;
 using Mobrel.TestSupport.Window;
 

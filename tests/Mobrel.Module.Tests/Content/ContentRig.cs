@@ -1,6 +1,6 @@
 using Mobrel.Engine.Core;
 using Mobrel.Module.Content;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 using Mobrel.TestSupport.Waiting;
 
 namespace Mobrel.Module.Tests.Content;

@@ -2,7 +2,7 @@ using Mobrel.Engine.Core;
 using Mobrel.Module;
 using Mobrel.Module.Bridge;
 using Mobrel.Module.Content;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.Content;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Mobrel.Module.Games.Frog;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 
 namespace Mobrel.Module.Tests.Frog;
 

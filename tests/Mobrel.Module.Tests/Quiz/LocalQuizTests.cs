@@ -1,7 +1,7 @@
 using Mobrel.Engine.Core;
 using Mobrel.Engine.UI;
 using Mobrel.Module.Quiz;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 
 namespace Mobrel.Module.Tests.Quiz;
 

@@ -3,7 +3,7 @@ using Mobrel.Engine.UI;
 using Mobrel.Module.Bridge;
 using Mobrel.Module.Quiz;
 using Mobrel.Module.Tests.Frog;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 using Mobrel.TestSupport.Waiting;
 
 namespace Mobrel.Module.Tests.Quiz;

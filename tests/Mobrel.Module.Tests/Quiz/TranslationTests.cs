@@ -1,6 +1,6 @@
 using Mobrel.Module.Quiz;
 using Mobrel.Module.Quiz.Wire;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 
 namespace Mobrel.Module.Tests.Quiz;
 

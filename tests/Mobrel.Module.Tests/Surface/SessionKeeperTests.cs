@@ -4,7 +4,7 @@ using Mobrel.Module.Placement.Surface;
 using Mobrel.Platform;
 using Mobrel.Platform.Device;
 using Mobrel.Platform.SessionFramework;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.Surface;

@@ -2,7 +2,7 @@ using Mobrel.Module.Bridge;
 using Mobrel.Module.Placement.Surface;
 using Mobrel.Platform;
 using Mobrel.Platform.Device;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 
 namespace Mobrel.Module.Tests.Surface;
 

@@ -8,7 +8,7 @@ using Mobrel.Platform;
 using Mobrel.Platform.Device;
 using Mobrel.Platform.Scenarios;
 using Mobrel.Platform.SessionFramework;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 using Mobrel.TestSupport.State;
 
 namespace Mobrel.Module.Tests.Surface;

@@ -2,7 +2,7 @@ using Mobrel.Engine.Core;
 using Mobrel.Engine.Imaging;
 using Mobrel.Engine.Input;
 using Mobrel.Engine.Logging;
-using Mobrel.Engine.Raylib.Hosting;
+using Mobrel.Engine.Raylib.Windowing;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
 using Mobrel.Platform.Device;

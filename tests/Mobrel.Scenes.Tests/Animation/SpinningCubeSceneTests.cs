@@ -2,7 +2,7 @@ using System.Numerics;
 using Mobrel.Engine.Rendering;
 using Mobrel.Module.Animation;
 using Mobrel.Scenes.Animation;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 
 namespace Mobrel.Scenes.Tests.Animation;
 

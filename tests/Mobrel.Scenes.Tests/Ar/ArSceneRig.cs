@@ -4,7 +4,7 @@ using Mobrel.Platform;
 using Mobrel.Platform.Device;
 using Mobrel.Platform.Scenarios;
 using Mobrel.Scenes.Ar;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 
 namespace Mobrel.Scenes.Tests.Ar;
 
@@ -26,7 +26,7 @@ internal sealed class ArSceneRig
         };
         configure?.Invoke(settings);
         World = DevicePlatform.Attach(Host.Engine, settings);
-        ColoringPageLibrary.Register(Host.Engine, contentFolder);
+        ColouringPageLibrary.Register(Host.Engine, contentFolder);
         AppScenes.Register(Host.Engine.Scenes.Catalog);
     }
 

@@ -3,7 +3,7 @@ using Mobrel.Engine.UI;
 using Mobrel.Module.Bridge;
 using Mobrel.Scenes.Ar;
 using Mobrel.Scenes.Entry;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 
 namespace Mobrel.Scenes.Tests.Entry;
 

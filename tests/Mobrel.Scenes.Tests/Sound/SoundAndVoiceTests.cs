@@ -5,7 +5,7 @@ using Mobrel.Module.Games.WordSearch;
 using Mobrel.Scenes.Ar;
 using Mobrel.Scenes.Sound;
 using Mobrel.Scenes.Tests.Ar;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 using Mobrel.TestSupport.State;
 
 namespace Mobrel.Scenes.Tests.Sound;

@@ -8,7 +8,7 @@ using Mobrel.Module.Content;
 using Mobrel.Scenes.Entry;
 using Mobrel.Scenes.VrMode;
 using Mobrel.TestSupport.Content;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 
 namespace Mobrel.Scenes.Tests.VrMode;
 

@@ -1,4 +1,4 @@
-using Mobrel.Engine.Raylib.Hosting;
+using Mobrel.Engine.Raylib.Windowing;
 
 namespace Mobrel.TestSupport.Window;
 

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 using System.Runtime.ExceptionServices;
-using Mobrel.Engine.Raylib.Hosting;
+using Mobrel.Engine.Raylib.Windowing;
 
 namespace Mobrel.TestSupport.Window;
 

@@ -10,7 +10,7 @@ using Mobrel.Module.Placement.Ground;
 using Mobrel.Platform;
 using Mobrel.Platform.Device;
 using Mobrel.Platform.MarkerSdk;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 
 namespace Mobrel.Module.Tests.Placement.Ground;
 

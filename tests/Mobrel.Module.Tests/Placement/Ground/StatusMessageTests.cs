@@ -1,6 +1,6 @@
 using Mobrel.Engine.Core;
 using Mobrel.Module.Placement.Ground;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 
 namespace Mobrel.Module.Tests.Placement.Ground;
 

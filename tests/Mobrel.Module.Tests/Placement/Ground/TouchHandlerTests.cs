@@ -2,7 +2,7 @@ using System.Numerics;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Input;
 using Mobrel.Module.Placement.Ground;
-using Mobrel.TestSupport.Hosting;
+using Mobrel.TestSupport.Headless;
 using static Mobrel.Module.Tests.Placement.Ground.GroundRig;
 
 namespace Mobrel.Module.Tests.Placement.Ground;

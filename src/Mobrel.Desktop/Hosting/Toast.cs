@@ -1,4 +1,0 @@
-namespace Mobrel.Desktop.Hosting;
-
-/// <summary>A short message the shell shows for a moment (a message from the module, a hint).</summary>
-public sealed record Toast(string Text, double Until);
