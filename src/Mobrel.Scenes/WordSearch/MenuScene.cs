@@ -11,6 +11,9 @@ namespace Mobrel.Scenes.WordSearch;
 /// </summary>
 internal static class MenuScene
 {
+    /// <summary>The middle of the levels in a wide window, a little in from the right half's middle (canvas units).</summary>
+    private const float WideLevelsX = 440f;
+
     public static void Build(SceneContext ctx, WordSearchContent content)
     {
         Strings.AppStrings.Install(ctx.Engine);
@@ -21,7 +24,8 @@ internal static class MenuScene
         WordSearchUi.Fill(root, "Background", WordSearchPalette.Sky);
         // Every place mirrors in a language written right to left: the level columns, and in a wide window the halves.
         var sun = WordSearchUi.Box(root, "Sun", new Vector2(470, 880), new Vector2(280, 280), WordSearchPalette.SkyDeep, 140);
-        WordSearchUi.Place(sun, new Vector2(860, 450), new Vector2(180, 180), mirror: true);
+        // In a wide window it sits in the corner, partly past the edges as on a phone, clear of the levels.
+        WordSearchUi.Place(sun, new Vector2(900, 480), new Vector2(180, 180), mirror: true);
         var title = WordSearchUi.Say(root, "Title", "ws.title", new Vector2(0, 620), new Vector2(1000, 360), 150, WordSearchPalette.Ink, bold: true);
         WordSearchUi.Place(title, new Vector2(-480, 230), new Vector2(860, 340), mirror: true);
         var subtitle = WordSearchUi.Say(root, "Subtitle", "ws.subtitle", new Vector2(0, 390), new Vector2(1000, 100), 64, WordSearchPalette.Ink);
@@ -38,7 +42,7 @@ internal static class MenuScene
         WordSearchUi.Place(play, new Vector2(-480, -170), new Vector2(600, 190), mirror: true);
 
         var heading = WordSearchUi.Say(root, "LevelsHeading", "ws.levels", new Vector2(0, 10), new Vector2(1000, 100), 64, WordSearchPalette.Ink, bold: true);
-        WordSearchUi.Place(heading, new Vector2(480, 400), new Vector2(860, 100), mirror: true);
+        WordSearchUi.Place(heading, new Vector2(WideLevelsX, 400), new Vector2(600, 100), mirror: true);
         const float buttonWidth = 460, buttonHeight = 160, gapX = 40, gapY = 40;
         int count = content.Levels.Count;
         int columns = count <= 3 ? 1 : 2;
@@ -48,6 +52,7 @@ internal static class MenuScene
         // The right half of a wide window is a little lower than the portrait list's room.
         float wideStep = MathF.Min(buttonHeight + gapY, 720f / MathF.Max(1, rows));
         float wideHeight = MathF.Min(buttonHeight, wideStep - 24);
+        const float wideWidth = buttonWidth - 60;
         for (int k = 0; k < count; k++)
         {
             int row = k / columns, column = k % columns;
@@ -60,8 +65,9 @@ internal static class MenuScene
             var button = engine.Strings.Has(key)
                 ? WordSearchUi.SayButton(root, "Level " + name, key, new Vector2(dx, y), new Vector2(buttonWidth, height), colour, click, null, 60)
                 : WordSearchUi.Button(root, "Level " + name, name, new Vector2(dx, y), new Vector2(buttonWidth, height), colour, click, null, 60);
-            // Rows fill from the reading side.
-            WordSearchUi.Place(button, new Vector2(480 + dx, 250 - row * wideStep), new Vector2(buttonWidth - 60, wideHeight), mirror: true);
+            // Rows fill from the reading side; the outer column keeps a thumb's width from the screen's edge.
+            float wideDx = columns == 1 ? 0 : (column == 0 ? -1 : 1) * (wideWidth + gapX) / 2;
+            WordSearchUi.Place(button, new Vector2(WideLevelsX + wideDx, 250 - row * wideStep), new Vector2(wideWidth, wideHeight), mirror: true);
             var choose = button.SceneObject.AddComponent<Select_Level>();
             choose.levelName = name;
             button.OnClick.AddListener(choose.ChooseLevel);

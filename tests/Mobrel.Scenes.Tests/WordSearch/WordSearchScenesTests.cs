@@ -79,4 +79,29 @@ public sealed class WordSearchScenesTests
         Assert.Equal(WordSearchScenes.Game, app.Engine.Scenes.ActiveScene.Name);
         Assert.Equal("PETS", Level_Info.oDname);
     }
+
+    // A wide window with the six built-in levels: the outer column keeps clear of the screen's edge and of the sun
+    // in the corner, in both reading directions.
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ar")]
+    public void InAWideWindowTheLevelsKeepOffTheEdgeAndTheSun(string language)
+    {
+        var levels = new[] { "ANIMALS", "FRUITS", "COLOURS", "OCEAN", "SPACE", "FARM" }
+            .Select(n => WordSearchApp.List(n, "CAT", "DOG", "FISH")).ToArray();
+        var content = new WordSearchContent(levels, WordSearchApp.Fixture.Click, WordSearchApp.Fixture.Music);
+        var app = WordSearchApp.Open(1, WordSearchScenesIndex.MainMenu, content, language, 960, 540);
+        app.Run(2);
+        var e = app.Engine;
+        var sun = ((Mobrel.Engine.UI.RectTransform)e.Find("Sun")!.Transform).ScreenRect;
+        var buttons = e.FindObjectsOfType<Mobrel.Engine.UI.Button>().Where(b => b.SceneObject.Name.StartsWith("Level ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(levels.Length, buttons.Count);
+        foreach (var b in buttons)
+        {
+            var r = ((Mobrel.Engine.UI.RectTransform)b.Transform).ScreenRect;
+            Assert.True(r.X >= 40 && r.XMax <= 960 - 40, $"{b.SceneObject.Name} {r} is within 40 px of the screen's edge");
+            bool near = r.X - 20 < sun.XMax && sun.X < r.XMax + 20 && r.Y - 20 < sun.YMax && sun.Y < r.YMax + 20;
+            Assert.False(near, $"{b.SceneObject.Name} {r} crowds the sun {sun}");
+        }
+    }
 }
