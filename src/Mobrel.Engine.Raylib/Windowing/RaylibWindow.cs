@@ -51,6 +51,12 @@ public sealed class RaylibWindow : IDisposable
     internal FrameRenderer Renderer { get; }
 
     /// <summary>
+    /// Textures whose mipmaps are still being made on a worker or put on the GPU a few a frame: work that ends by
+    /// itself a few frames after a scene's pictures are first drawn, and that a measurement of steady frames waits out.
+    /// </summary>
+    public int MipmapsPending => Gpu.MipmapsPending;
+
+    /// <summary>
     /// Draws at once every combination the driver warm-up would otherwise draw one a frame over the first frames.
     /// For tests and measurements that count a steady frame's cost from their first frame: the warm-up is start-up
     /// work, and in the app it runs under the splash.

@@ -154,12 +154,17 @@ public sealed class RoomWindowTests
         rig.Open(SessionScene);
         var page = rig.World.Pages[0];
         rig.World.Paint.Open(page);
-        // The first strokes make the upload's room; the ones after it, thinner and thicker, reuse it.
-        for (int i = 0; i < 10; i++)
+        // The first strokes make the upload's room; the ones after it, thinner and thicker, reuse it. The room's
+        // pictures, first drawn in these frames, get their mipmaps on a worker: on a busy machine those can arrive
+        // late, and their putting up is start-up work, not the painting's, so the strokes go on until it is over.
+        var settle = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < 10 || (fixture.Window.MipmapsPending > 0 && settle.Elapsed < TimeSpan.FromSeconds(20)); i++)
         {
-            PagePainter.Stroke(page, new Vector2(0.1f + i * 0.01f, 0.1f), new Vector2(0.11f + i * 0.01f, 0.11f), Color.Green, 0.02f);
+            float x = 0.1f + i % 10 * 0.01f;
+            PagePainter.Stroke(page, new Vector2(x, 0.1f), new Vector2(x + 0.01f, 0.11f), Color.Green, 0.02f);
             rig.Frames(1);
         }
+        Assert.Equal(0, fixture.Window.MipmapsPending);
 
         rig.Host.KeepFrames = false;
         // What each frame allocated and the log lines written meanwhile, for the failure to say where (both read
