@@ -14,53 +14,159 @@ internal static class GltfAnimationReader
 {
     public static List<AnimationClip> Read(ModelRoot model, IReadOnlyDictionary<int, Transform> nodes, Transform root, Action<string> warn)
     {
-        var clips = new List<AnimationClip>();
-        var names = new HashSet<string>(StringComparer.Ordinal);
+        var reading = new Reading(model, nodes, root, warn);
+        while (!reading.Advance(long.MaxValue)) { }
+        return reading.Clips;
+    }
+
+    /// <summary>
+    /// The clips read a few channels at a time: a model with many animated nodes can take longer to read than a
+    /// frame has, and the import reads them on the main thread, where the nodes are.
+    /// </summary>
+    internal sealed class Reading
+    {
+        private readonly IReadOnlyList<SharpGLTF.Schema2.Animation> animations;
+        private readonly IReadOnlyDictionary<int, Transform> nodes;
+        private readonly Transform root;
+        private readonly Action<string> warn;
+        private readonly HashSet<string> names = new(StringComparer.Ordinal);
+        private int animation;
+        private int channel = -1;
+        private string name = "";
+        private IReadOnlyList<AnimationChannel> channels = Array.Empty<AnimationChannel>();
+        private List<TransformCurve> curves = new();
+
+        public Reading(ModelRoot model, IReadOnlyDictionary<int, Transform> nodes, Transform root, Action<string> warn)
+        {
+            animations = model.LogicalAnimations;
+            this.nodes = nodes;
+            this.root = root;
+            this.warn = warn;
+        }
+
+        /// <summary>The clips read so far; all of them once <see cref="Advance"/> has returned true.</summary>
+        public List<AnimationClip> Clips { get; } = new();
+
+        /// <summary>
+        /// Reads channels until <paramref name="deadline"/> (a stopwatch timestamp) has passed, at least one a call;
+        /// true once every animation is a clip.
+        /// </summary>
+        public bool Advance(long deadline)
+        {
+            while (animation < animations.Count)
+            {
+                var anim = animations[animation];
+                if (channel < 0)
+                {
+                    name = string.IsNullOrEmpty(anim.Name) ? $"Animation {anim.LogicalIndex}" : anim.Name;
+                    if (!names.Add(name)) warn($"two animations are named '{name}'; states play the first");
+                    channels = anim.Channels.ToList();
+                    curves = new List<TransformCurve>();
+                    channel = 0;
+                }
+                while (channel < channels.Count)
+                {
+                    ReadChannel(channels[channel++], name, curves);
+                    if (System.Diagnostics.Stopwatch.GetTimestamp() >= deadline && (channel < channels.Count || animation + 1 < animations.Count))
+                    {
+                        if (channel >= channels.Count) EndClip(anim);
+                        return false;
+                    }
+                }
+                EndClip(anim);
+            }
+            return true;
+        }
+
+        private void EndClip(SharpGLTF.Schema2.Animation anim)
+        {
+            float length = float.IsFinite(anim.Duration) && anim.Duration >= 0 ? anim.Duration : 0f;
+            Clips.Add(new AnimationClip(name, curves, length));
+            animation++;
+            channel = -1;
+        }
+
+        private void ReadChannel(AnimationChannel channel, string name, List<TransformCurve> curves)
+        {
+            if (channel.TargetNode is not { } node)
+            {
+                warn($"animation '{name}': a channel that drives no node is skipped");
+                return;
+            }
+            if (!nodes.TryGetValue(node.LogicalIndex, out var target))
+            {
+                warn($"animation '{name}': a channel drives node '{node.Name}', which is not in the scene; skipped");
+                return;
+            }
+            var path = PathOf(target, root);
+            var curve = channel.TargetNodePath switch
+            {
+                PropertyPath.translation => Vector3Curve(path, CurveProperty.Translation, channel.GetTranslationSampler(), name),
+                PropertyPath.scale => Vector3Curve(path, CurveProperty.Scale, channel.GetScaleSampler(), name),
+                PropertyPath.rotation => RotationCurve(path, channel.GetRotationSampler(), name),
+                _ => null,
+            };
+            if (channel.TargetNodePath == PropertyPath.weights)
+            {
+                int before = curves.Count;
+                int targets = node.Mesh?.Primitives.Select(p => p.MorphTargetsCount).DefaultIfEmpty(0).Max() ?? 0;
+                bool keyed = false;
+                var warn = this.warn;
+                WeightCurves(path, channel.GetMorphSampler(), name, curves, targets, node.Name, w =>
+                {
+                    keyed = true;
+                    warn(w);
+                });
+                if (curves.Count == before && !keyed) warn($"animation '{name}': the weights channel of node '{node.Name}' has no keys; skipped");
+                return;
+            }
+            if (curve is null) warn($"animation '{name}': the {channel.TargetNodePath} channel of node '{node.Name}' is skipped");
+            else curves.Add(curve);
+        }
+    }
+
+    /// <summary>
+    /// Walks every channel's keys once, off the main thread, so that reading the clips on it later (a slice a frame)
+    /// finds the library's and the runtime's key-reading code ready rather than preparing it in the middle of a
+    /// frame. A channel that cannot be read is left for that reading to report.
+    /// </summary>
+    public static void Preread(ModelRoot model)
+    {
         foreach (var anim in model.LogicalAnimations)
         {
-            var name = string.IsNullOrEmpty(anim.Name) ? $"Animation {anim.LogicalIndex}" : anim.Name;
-            if (!names.Add(name)) warn($"two animations are named '{name}'; states play the first");
-            var curves = new List<TransformCurve>();
             foreach (var channel in anim.Channels)
             {
-                if (channel.TargetNode is not { } node)
+                try
                 {
-                    warn($"animation '{name}': a channel that drives no node is skipped");
-                    continue;
-                }
-                if (!nodes.TryGetValue(node.LogicalIndex, out var target))
-                {
-                    warn($"animation '{name}': a channel drives node '{node.Name}', which is not in the scene; skipped");
-                    continue;
-                }
-                var path = PathOf(target, root);
-                var curve = channel.TargetNodePath switch
-                {
-                    PropertyPath.translation => Vector3Curve(path, CurveProperty.Translation, channel.GetTranslationSampler(), name),
-                    PropertyPath.scale => Vector3Curve(path, CurveProperty.Scale, channel.GetScaleSampler(), name),
-                    PropertyPath.rotation => RotationCurve(path, channel.GetRotationSampler(), name),
-                    _ => null,
-                };
-                if (channel.TargetNodePath == PropertyPath.weights)
-                {
-                    int before = curves.Count;
-                    int targets = node.Mesh?.Primitives.Select(p => p.MorphTargetsCount).DefaultIfEmpty(0).Max() ?? 0;
-                    bool keyed = false;
-                    WeightCurves(path, channel.GetMorphSampler(), name, curves, targets, node.Name, w =>
+                    _ = channel.TargetNodePath switch
                     {
-                        keyed = true;
-                        warn(w);
-                    });
-                    if (curves.Count == before && !keyed) warn($"animation '{name}': the weights channel of node '{node.Name}' has no keys; skipped");
-                    continue;
+                        PropertyPath.translation => Walk(channel.GetTranslationSampler()),
+                        PropertyPath.scale => Walk(channel.GetScaleSampler()),
+                        PropertyPath.rotation => Walk(channel.GetRotationSampler()),
+                        PropertyPath.weights => Walk(channel.GetMorphSampler()),
+                        _ => 0,
+                    };
                 }
-                if (curve is null) warn($"animation '{name}': the {channel.TargetNodePath} channel of node '{node.Name}' is skipped");
-                else curves.Add(curve);
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                }
             }
-            float length = float.IsFinite(anim.Duration) && anim.Duration >= 0 ? anim.Duration : 0f;
-            clips.Add(new AnimationClip(name, curves, length));
         }
-        return clips;
+    }
+
+    private static int Walk<T>(IAnimationSampler<T>? sampler)
+    {
+        if (sampler is null) return 0;
+        int n = 0;
+        if (sampler.InterpolationMode == AnimationInterpolationMode.CUBICSPLINE)
+        {
+            foreach (var _ in sampler.GetCubicKeys()) n++;
+        }
+        else
+        {
+            foreach (var _ in sampler.GetLinearKeys()) n++;
+        }
+        return n;
     }
 
     /// <summary>Child names from the root down to the node, joined by "/"; empty for the root itself.</summary>

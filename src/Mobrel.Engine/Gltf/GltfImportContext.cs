@@ -40,8 +40,33 @@ internal sealed class GltfImportContext
     /// <summary>Reads every mesh (with its materials and textures) of the file; no engine involved.</summary>
     public void Prepare()
     {
-        foreach (var mesh in model.LogicalMeshes) MeshFor(mesh);
+        foreach (var mesh in model.LogicalMeshes)
+        {
+            var (m, _) = MeshFor(mesh);
+            // What binding a skin needs from every vertex is worked out here, off the main thread.
+            if (m.BoneWeights is not null) SkinExtents.For(m);
+        }
+        // The library decodes a skin's matrices again for each joint asked for: reading them all here, off the main
+        // thread, keeps binding a skin to a few lookups. A skin that cannot be read is left for the build to refuse.
+        foreach (var skin in model.LogicalSkins)
+        {
+            int count = skin.JointsCount;
+            if (count == 0 || count > GltfImporter.MaxJointsPerSkin) continue;
+            if (skin.GetInverseBindMatricesAccessor() is { } matrices && matrices.Count != count) continue;
+            try
+            {
+                var read = new (GltfNode? Node, Matrix4x4 InverseBind)[count];
+                for (int i = 0; i < count; i++) read[i] = skin.GetJoint(i);
+                skinJoints[skin.LogicalIndex] = read;
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+            }
+        }
+        GltfAnimationReader.Preread(model);
     }
+
+    private readonly Dictionary<int, (GltfNode? Node, Matrix4x4 InverseBind)[]> skinJoints = new();
 
     public GltfModel Build(GameEngine engine)
     {
@@ -78,14 +103,21 @@ internal sealed class GltfImportContext
             // The clips are read in a step of their own: a model's animations can take as long as its objects.
             return false;
         }
-        if (poses is null)
+        if (reading is null)
         {
             // Children before their parents, as each object is switched off once the nodes below it are made.
             for (int i = toDeactivate.Count - 1; i >= 0; i--) toDeactivate[i].SetActive(false);
             toDeactivate.Clear();
             BindSkins();
-            clips = GltfAnimationReader.Read(model, nodes, root!.Transform, Warn);
-            poses = new GltfPoseBounds(root, pendingSkins.ConvertAll(p => p.Renderer), clips);
+            reading = new GltfAnimationReader.Reading(model, nodes, root!.Transform, Warn);
+            // The clips are read in steps of their own, a few channels a frame.
+            return false;
+        }
+        if (poses is null)
+        {
+            if (!reading.Advance(deadline)) return false;
+            clips = reading.Clips;
+            poses = new GltfPoseBounds(root!, pendingSkins.ConvertAll(p => p.Renderer), clips);
             // Posing a skinned model through its clips takes a step (or a few) of its own.
             return false;
         }
@@ -99,6 +131,7 @@ internal sealed class GltfImportContext
     }
 
     private List<AnimationClip>? clips;
+    private GltfAnimationReader.Reading? reading;
     private GltfPoseBounds? poses;
 
     private void Begin(GameEngine engine)
@@ -204,19 +237,17 @@ internal sealed class GltfImportContext
             if (count == 0) throw new GltfImportException($"skin '{skinName}' has no joints");
             if (count > GltfImporter.MaxJointsPerSkin) throw new GltfImportException($"skin '{skinName}' has more than {GltfImporter.MaxJointsPerSkin} joints");
             var mesh = renderer.Mesh!;
-            foreach (var w in mesh.BoneWeights!)
-            {
-                if (w.Joint0 >= count || w.Joint1 >= count || w.Joint2 >= count || w.Joint3 >= count)
-                    throw new GltfImportException($"mesh '{mesh.Name}' names a joint beyond the {count} of skin '{skinName}'");
-            }
+            if (SkinExtents.For(mesh).HighestJoint >= count)
+                throw new GltfImportException($"mesh '{mesh.Name}' names a joint beyond the {count} of skin '{skinName}'");
             // A file may leave the matrices out (each is then the identity), but not give fewer than it has joints.
             if (skin.GetInverseBindMatricesAccessor() is { } matrices && matrices.Count != count)
                 throw new GltfImportException($"skin '{skinName}' has {matrices.Count} inverse bind matrices for its {count} joints");
+            skinJoints.TryGetValue(skin.LogicalIndex, out var read);
             var joints = new Transform?[count];
             var inverseBind = new Matrix4x4[count];
             for (int i = 0; i < count; i++)
             {
-                var (jointNode, ibm) = skin.GetJoint(i);
+                var (jointNode, ibm) = read is not null ? read[i] : skin.GetJoint(i);
                 if (jointNode is not null && nodes.TryGetValue(jointNode.LogicalIndex, out var t)) joints[i] = t;
                 else Warn($"skin '{skinName}': joint {i} is not in the scene; its vertices stay where they are bound");
                 if (!float.IsFinite(ibm.M11 + ibm.M12 + ibm.M13 + ibm.M14 + ibm.M21 + ibm.M22 + ibm.M23 + ibm.M24 +

@@ -98,6 +98,9 @@ public sealed class Mesh
     /// </summary>
     public Bounds Bounds { get; private set; }
 
+    /// <summary>What binding a skin to this mesh needs from its vertices, as last worked out.</summary>
+    internal SkinExtents? SkinExtentsCache { get; set; }
+
     /// <summary>Recomputes the bounds and marks the mesh for upload.</summary>
     public void Changed()
     {

@@ -121,20 +121,11 @@ public sealed class SkinBinding : ICloneRemappable
     {
         Array.Fill(boxMin, new Vector3(float.MaxValue));
         Array.Fill(boxMax, new Vector3(float.MinValue));
-        if (mesh?.BoneWeights is not { } weights) return;
-        int n = Math.Min(weights.Length, mesh.Vertices.Length);
-        for (int v = 0; v < n; v++)
-        {
-            mesh.MorphedExtent(v, out var lo, out var hi);
-            var w = weights[v];
-            for (int slot = 0; slot < 4; slot++)
-            {
-                int j = w.Joint(slot);
-                if (w.Weight(slot) <= 0 || (uint)j >= (uint)joints.Length) continue;
-                boxMin[j] = Vector3.Min(boxMin[j], lo);
-                boxMax[j] = Vector3.Max(boxMax[j], hi);
-            }
-        }
+        if (mesh?.BoneWeights is null) return;
+        var extents = SkinExtents.For(mesh);
+        int n = Math.Min(extents.BoxMin.Length, joints.Length);
+        Array.Copy(extents.BoxMin, boxMin, n);
+        Array.Copy(extents.BoxMax, boxMax, n);
     }
 
     // The axis-aligned box round a box carried by an affine matrix: the centre moves, the half-size grows by |M|.
