@@ -210,6 +210,45 @@ public sealed class SkinAndMorphImportTests
     }
 
     [Fact]
+    public void BuiltASliceAFrameTheModelIsTheSameAsBuiltAtOnce()
+    {
+        var (e, _) = Engine();
+        var whole = Import(e, SkinFixtures.Leg());
+        var context = GltfImporter.BeginImport(GltfImporter.Prepare(SkinFixtures.Leg(), "asset"), out var refusal);
+        Assert.True(context is not null, refusal);
+        GltfModel? sliced = null;
+        int steps = 0;
+        // A deadline already past: each step does the least it may, as on a frame that has no time left.
+        while (!GltfImporter.Advance(e, context, 0, out sliced, out var error))
+        {
+            Assert.True(++steps < 1000, "the build never ends");
+            Assert.Equal("", error);
+        }
+        Assert.NotNull(sliced);
+        Assert.True(steps > 3, $"built in {steps} steps");
+        Assert.Equal(whole.Clips.Select(Curves), sliced.Clips.Select(Curves));
+        Assert.Equal(Body(whole).Skin!.PoseBounds, Body(sliced).Skin!.PoseBounds);
+        Assert.Equal(Body(whole).Bounds, Body(sliced).Bounds);
+
+        static string Curves(AnimationClip c) =>
+            $"{c.Name} {c.Length}: " + string.Join(", ", c.Curves.Select(k => $"{k.Path} {k.Property} {string.Join(' ', k.Times)}"));
+    }
+
+    [Fact]
+    public void ABindingMadeAfterTheMeshMovedHoldsItWhereItIsNow()
+    {
+        var (e, _) = Engine();
+        var body = Body(Import(e, SkinFixtures.Leg()));
+        var mesh = body.Mesh!;
+        mesh.Vertices = mesh.Vertices.Select(v => v + new Vector3(10, 0, 0)).ToArray();
+        mesh.Changed();
+        var again = new SkinBinding("again", body.Skin!.Joints.ToArray(), body.Skin.InverseBindMatrices.ToArray(), mesh);
+        again.Update(body.Transform.LocalToWorldMatrix);
+        Assert.True(again.TryGetCurrentBounds(out var bounds));
+        Assert.True(bounds.Min.X > 9f, bounds.ToString());
+    }
+
+    [Fact]
     public void SkinsOfHundredsOfJointsAndSeveralSkinsAModelImport()
     {
         var (e, _) = Engine();
