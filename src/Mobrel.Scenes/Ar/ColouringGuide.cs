@@ -36,6 +36,9 @@ public sealed class ColouringGuide : Behaviour
     /// <summary>The hint's picture, shown beside its text while the picture of the page is spoilt.</summary>
     public Image? hintIcon;
 
+    /// <summary>The hint's speaker, at the card's end on the reading side: a tap says the hint again.</summary>
+    public Button? hintSpeaker;
+
     private string? shown;
     private bool? interactable;
     private CaptureQuality candidate = CaptureQuality.Good;
@@ -114,7 +117,14 @@ public sealed class ColouringGuide : Behaviour
         bool rtl = Engine.Strings.IsRightToLeft;
         var icon = hintIcon.RectTransform;
         icon.SetFixed(new Vector2(rtl ? 1f : 0f, 0.5f), new Vector2(130, 130), new Vector2(rtl ? -95 : 95, 0));
-        float inset = sprite is null ? 40 : 180;
-        ((RectTransform)hint.Transform).Stretch(rtl ? 40 : inset, 16, rtl ? inset : 40, 16);
+        float start = sprite is null ? 40 : 180;
+        float end = 40;
+        if (hintSpeaker is not null)
+        {
+            const float size = DrawingArScene.HintSpeakerSize, gap = DrawingArScene.HintSpeakerInset;
+            ((RectTransform)hintSpeaker.Transform).SetFixed(new Vector2(rtl ? 0f : 1f, 0.5f), new Vector2(size, size), new Vector2((rtl ? 1 : -1) * (gap + size / 2), 0));
+            end = gap * 1.5f + size;
+        }
+        ((RectTransform)hint.Transform).Stretch(rtl ? end : start, 16, rtl ? start : end, 16);
     }
 }

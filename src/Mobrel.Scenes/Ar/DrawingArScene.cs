@@ -34,6 +34,9 @@ public static class DrawingArScene
     /// <summary>The hint card's lower edge, above the Play control (canvas units from the bottom).</summary>
     public const float HintBottom = 300f;
 
+    /// <summary>The hint's speaker button: canvas units across, and its gap from the card's edge.</summary>
+    public const float HintSpeakerSize = 110f, HintSpeakerInset = 24f;
+
     public static readonly Color PlayColour = Color.FromHex("#FF6B6B");
     public static readonly Color Card = new(1f, 0.97f, 0.88f, 0.94f);
 
@@ -54,7 +57,7 @@ public static class DrawingArScene
         mapping.realHeight = PageTextureSize;
 
         var canvas = UIFactory.Canvas(ctx, CanvasName, SortingOrder);
-        var hint = BuildHint(canvas, out var hintIcon);
+        var hint = BuildHint(canvas, out var hintIcon, out var hintSpeaker);
         var play = BuildPlay(canvas, mapping);
         var duration = UIFactory.Label(canvas.Transform, DurationLabelName, "", 64, EntryScenes.Ink);
         duration.Bold = true;
@@ -83,9 +86,10 @@ public static class DrawingArScene
         guide.duration = duration;
         guide.live = live;
         guide.hintIcon = hintIcon;
+        guide.hintSpeaker = hintSpeaker;
     }
 
-    private static LocalizedText BuildHint(Canvas canvas, out Image icon)
+    private static LocalizedText BuildHint(Canvas canvas, out Image icon, out Button speaker)
     {
         // Just above Play, not at the top: held at a table, the phone sees the pages in the top half of the picture.
         var card = UIFactory.Panel(canvas.Transform, HintName, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Card, 40f);
@@ -101,8 +105,9 @@ public static class DrawingArScene
         icon = UIFactory.Image(card.Transform, "Icon", null, new Vector2(130, 130));
         icon.RaycastTarget = false;
         icon.SceneObject.SetActive(false);
-        // Said aloud when it shows (the guide lays the card out by its picture, so it carries no speaker of its own).
-        Sound.SpokenText.On(label);
+        // Said aloud when it shows, and again by the speaker at the card's far end (the picture has the near one);
+        // the guide lays the text out between the two.
+        speaker = Sound.SpeakerButton.Add(card.RectTransform, label, HintSpeakerSize, HintSpeakerInset, atEnd: true);
         return label.GetComponent<LocalizedText>()!;
     }
 

@@ -127,8 +127,10 @@ public sealed class DrawingSceneTests
         rig.Host.Step();
         Assert.False(button.Interactable);
         Assert.Contains(e.Strings.Get(ColouringGuide.FindPageKey), rig.Texts());
-        // The hint never takes a touch: the finger reaches the room and the host's back control through it.
-        Assert.All(e.Find(DrawingArScene.HintName)!.GetComponentsInChildren<Graphic>(includeInactive: true), g => Assert.False(g.RaycastTarget, g.Name));
+        // The hint takes no touch but on its speaker: elsewhere the finger reaches the room through it.
+        var hintCard = e.Find(DrawingArScene.HintName)!;
+        var speakerPart = hintCard.Transform.Find(Mobrel.Scenes.Sound.SpeakerButton.Name)!;
+        Assert.All(hintCard.GetComponentsInChildren<Graphic>(includeInactive: true).Where(g => !g.Transform.IsChildOf(speakerPart)), g => Assert.False(g.RaycastTarget, g.Name));
 
         // A model on the page: the control wakes up and the hint moves on.
         var mapping = e.Find(HostObjects.ARColorMapping)!.GetComponent<ARColorMapping>()!;

@@ -48,6 +48,39 @@ public sealed class SoundAndVoiceTests(SoundContent content) : IClassFixture<Sou
         Assert.Equal(expected, board.VoiceSource!.Clip!.Name);
     }
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("ar")]
+    public void The_colouring_hint_is_said_and_its_speaker_at_the_reading_end_says_it_again_clear_of_its_text(string language)
+    {
+        Assert.True(content.Voices.HaveEspeak, "espeak-ng is needed to make the voice clips (Debian package espeak-ng)");
+        ModuleStateFixture.Reset();
+        var rig = new ArSceneRig();
+        Mobrel.Scenes.Strings.AppStrings.Install(rig.Engine);
+        rig.Engine.Strings.SetLanguage(language);
+        SoundBoard.Install(rig.Engine, content.Folder);
+        rig.Open(SceneNames.ARDrawing);
+        var board = SoundBoard.Of(rig.Engine)!;
+        var expected = Path.GetFileNameWithoutExtension(board.ClipName(ColouringGuide.FindPageKey)!);
+        Assert.True(Until(rig.Host, () => board.VoiceSource is { IsPlaying: true }), "the colouring hint was not spoken");
+        Assert.Equal(expected, board.VoiceSource!.Clip!.Name);
+
+        var card = rig.Engine.Find(DrawingArScene.HintName)!;
+        var speaker = (RectTransform)card.Transform.Find(SpeakerButton.Name)!;
+        var text = ((RectTransform)card.Transform.Find("Text")!).ScreenRect;
+        var cardRect = ((RectTransform)card.Transform).ScreenRect;
+        var round = speaker.ScreenRect;
+        // At the end of the line as the child reads it: the right in English, the left in Arabic; never over the text.
+        bool rtl = language == "ar";
+        Assert.True(rtl ? round.Center.X < cardRect.Center.X : round.Center.X > cardRect.Center.X, $"speaker at {round} on a card at {cardRect}");
+        Assert.True(rtl ? round.XMax <= text.X : round.X >= text.XMax, $"speaker {round} over the text {text}");
+
+        board.VoiceSource.Stop();
+        speaker.SceneObject.GetComponent<Button>()!.Press();
+        Assert.True(Until(rig.Host, () => board.VoiceSource is { IsPlaying: true }), "the speaker did not say it again");
+        Assert.Equal(expected, board.VoiceSource!.Clip!.Name);
+    }
+
     [Fact]
     public void Every_spoken_line_has_a_clip_in_every_language_and_a_changed_text_gets_a_new_one()
     {
