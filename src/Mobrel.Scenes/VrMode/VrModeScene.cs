@@ -83,7 +83,11 @@ public static class VrModeScene
         LoadingDots.Ring(root, Color.FromHex("#5E60CE"), LoadingDots.Lift);
         var label = UIFactory.LocalizedLabel(root, "SpinnerLabel", "common.loading", 56, EntryScenes.Ink);
         label.BestFit = true;
+        label.Bold = true;
         label.RectTransform.SetFixed(new Vector2(0.5f, 0f), new Vector2(600, 90), new Vector2(0, 20));
+        // The ring comes down to size on a wide screen; its line keeps the size it has on a phone, or it is too small
+        // to read.
+        ResponsiveRect.On(label.RectTransform, RectPlacement.At(new Vector2(0.5f, 0f), new Vector2(0.5f), new Vector2(600, 90), new Vector2(0, 50), 1f / LoadingDots.LandscapeScale));
         return root.SceneObject;
     }
 

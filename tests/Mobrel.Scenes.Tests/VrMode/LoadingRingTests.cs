@@ -52,6 +52,31 @@ public sealed class LoadingRingTests
         Assert.All(ring.dots, d => Assert.Equal(1f, d.Color.A, 3));
     }
 
+    // On a wide screen the ring comes down to size; the 3D view's "Loading…" under it stays as big, and as bold, as
+    // on a phone held upright.
+    [Fact]
+    public void The_3D_views_loading_line_is_as_big_on_a_wide_screen_as_upright()
+    {
+        float PixelSize(int width, int height)
+        {
+            var rig = new Ar.ArSceneRig();
+            rig.Engine.Screen.Width = width;
+            rig.Engine.Screen.Height = height;
+            rig.Engine.Strings.SetLanguage("ar");
+            rig.Open(SceneNames.VrMode);
+            var spinner = rig.Engine.FindObjectOfType<ContentController>()!.spinnerLoading!;
+            spinner.SetActive(true);
+            rig.Host.Step(2);
+            var label = spinner.Transform.Find("SpinnerLabel")!.SceneObject.GetComponent<Text>()!;
+            Assert.True(label.Bold);
+            Assert.Equal(rig.Engine.Strings.Get("common.loading"), label.Content);
+            // Drawn size: the fitted size in the label's own units times the label's height on screen per unit.
+            return label.FittedFontSize() * label.RectTransform.ScreenRect.Height / label.RectTransform.Rect.Height;
+        }
+        float upright = PixelSize(540, 960), wide = PixelSize(960, 540);
+        Assert.True(wide >= upright - 0.5f, $"{wide} px on a wide screen against {upright} px upright");
+    }
+
     [Fact]
     public void Every_scene_that_loads_content_has_its_ring_follow_its_download()
     {
