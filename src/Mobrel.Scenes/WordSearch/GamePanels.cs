@@ -85,7 +85,7 @@ internal static class GamePanels
             var piece = WordSearchUi.Box(panel, "Confetti" + k, new Vector2(x, y), new Vector2(s, s), colours[k % colours.Length], s / 4);
             piece.RaycastTarget = false;
             var drift = piece.SceneObject.AddComponent<ConfettiDrift>();
-            // Smaller pieces flutter down more slowly, so they do not move as one block.
+            // Smaller pieces drift down more slowly, so they do not move as one block.
             drift.fallSpeed = 90f + 2f * s;
             drift.swayHertz = 0.4f + 0.05f * (k % 5);
         }
