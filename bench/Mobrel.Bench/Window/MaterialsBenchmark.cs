@@ -17,56 +17,18 @@ internal static class MaterialsBenchmark
     private const int Balls = 40;
     private const int Rounds = 5;
 
-    private static SceneObject? surfaceSet;
-    private static SceneObject? plainSet;
-
     public static int Run(string[] args)
     {
         Console.WriteLine($"== Materials: {Balls} balls with every surface feature, against the same with plain lit materials");
-        if (DisplayCheck.MissingDisplayReason() is { } reason)
-        {
-            Console.WriteLine("skipped: " + reason);
-            return 0;
-        }
-        using var window = RaylibWindow.Open(new WindowOptions { Width = 540, Height = 960, TargetFps = 0, Resizable = false, Audio = false });
-        var engine = new GameEngine(new EngineOptions { RandomSeed = 1 });
-        engine.Scenes.Catalog.Register("Bench", Build);
-        engine.Scenes.LoadScene("Bench");
-        using var host = new RaylibHost(engine, window, audio: false);
-        void Show(bool surface)
-        {
-            surfaceSet!.SetActive(surface);
-            plainSet!.SetActive(!surface);
-            for (int i = 0; i < 30; i++) host.Frame(1f / 60f);
-        }
-        // Past the start-up warm-up and the window's first clean-up, then each set once before measuring.
-        for (int i = 0; i < 150; i++) host.Frame(1f / 60f);
-        Show(true);
-        Show(false);
-        var surfaceMs = new List<double>();
-        var plainMs = new List<double>();
-        long surfaceBytes = 0, plainBytes = 0, frames = 0;
-        for (int round = 0; round < Rounds; round++)
-        {
-            Show(true);
-            var (ms, bytes) = SkinningBenchmark.Block(host);
-            surfaceMs.Add(ms);
-            surfaceBytes += bytes;
-            Show(false);
-            (ms, bytes) = SkinningBenchmark.Block(host);
-            plainMs.Add(ms);
-            plainBytes += bytes;
-            frames += 120;
-        }
-        double s = Stats.Median(surfaceMs), p = Stats.Median(plainMs);
-        Console.WriteLine($"surface materials:     {s,7:0.000} ms a frame");
-        Console.WriteLine($"plain lit materials:   {p,7:0.000} ms a frame");
-        Console.WriteLine($"ratio surface / plain: {s / p:0.000}");
-        Console.WriteLine($"alloc with surface materials: {surfaceBytes / (double)frames:0.0} B a frame (goal 0); plain: {plainBytes / (double)frames:0.0} B a frame");
+        if (AlternatingSets.Measure(Build, Rounds) is not { } r) return 0;
+        Console.WriteLine($"surface materials:     {r.FirstMs,7:0.000} ms a frame");
+        Console.WriteLine($"plain lit materials:   {r.SecondMs,7:0.000} ms a frame");
+        Console.WriteLine($"ratio surface / plain: {r.FirstMs / r.SecondMs:0.000}");
+        Console.WriteLine($"alloc with surface materials: {r.FirstBytesPerFrame:0.0} B a frame (goal 0); plain: {r.SecondBytesPerFrame:0.0} B a frame");
         return 0;
     }
 
-    private static void Build(SceneContext ctx)
+    private static (SceneObject Surface, SceneObject Plain) Build(SceneContext ctx)
     {
         var camera = ctx.Create("Camera");
         camera.Tag = "MainCamera";
@@ -84,8 +46,8 @@ internal static class MaterialsBenchmark
         surface.SetMapping(Material.EmissionProperty, new TextureMapping(1, new Vector2(0.1f, 0.2f), 0.5f, new Vector2(2f, 2f)));
         var plain = new Material("plain") { MainTexture = picture };
         var mesh = Ball();
-        surfaceSet = ctx.Create("Surface");
-        plainSet = ctx.Create("Plain");
+        var surfaceSet = ctx.Create("Surface");
+        var plainSet = ctx.Create("Plain");
         for (int i = 0; i < Balls; i++)
         {
             var at = new Vector3(i % 8 * 0.9f - 3.15f, i / 8 * 0.45f, i / 8 * 0.9f);
@@ -93,6 +55,7 @@ internal static class MaterialsBenchmark
             Place(ctx, plainSet.Transform, at, mesh, plain);
         }
         surfaceSet.SetActive(false);
+        return (surfaceSet, plainSet);
     }
 
     private static void Place(SceneContext ctx, Transform parent, Vector3 at, Mesh mesh, Material material)

@@ -19,79 +19,21 @@ internal static class SkinningBenchmark
     private const int Characters = 20;
     private const int Joints = 50;
     private const int Sides = 16;
-    private const int FramesPerBlock = 120;
     private const int Rounds = 5;
-
-    private static SceneObject? skinnedSet;
-    private static SceneObject? rigidSet;
 
     public static int Run(string[] args)
     {
         Console.WriteLine($"== Skinning: {Characters} characters of {Joints} joints animating, against the same rigid and still");
-        if (DisplayCheck.MissingDisplayReason() is { } reason)
-        {
-            Console.WriteLine("skipped: " + reason);
-            return 0;
-        }
-        using var window = RaylibWindow.Open(new WindowOptions { Width = 540, Height = 960, TargetFps = 0, Resizable = false, Audio = false });
-        var engine = new GameEngine(new EngineOptions { RandomSeed = 1 });
-        engine.Scenes.Catalog.Register("Bench", Build);
-        engine.Scenes.LoadScene("Bench");
-        using var host = new RaylibHost(engine, window, audio: false);
-        host.Frame(1f / 60f);
-        var skinned = skinnedSet!;
-        var rigid = rigidSet!;
-
-        void Show(bool skin)
-        {
-            skinned.SetActive(skin);
-            rigid.SetActive(!skin);
-            // The switch itself, and the first frames of either set, are not what is measured.
-            for (int i = 0; i < 30; i++) host.Frame(1f / 60f);
-        }
-
-        // Past the window's first clean-up of freed GPU copies (its first run makes what it keeps for the later ones),
-        // and past the start-up warm-up of the drawing programs; the skinned set is first drawn after both.
-        for (int i = 0; i < 150; i++) host.Frame(1f / 60f);
-        Show(true);
-        Show(false);
-        var skinnedMs = new List<double>();
-        var rigidMs = new List<double>();
-        long skinnedBytes = 0;
-        long skinnedFrames = 0;
-        long rigidBytes = 0;
-        for (int round = 0; round < Rounds; round++)
-        {
-            Show(true);
-            var (ms, bytes) = Block(host);
-            skinnedMs.Add(ms);
-            skinnedBytes += bytes;
-            skinnedFrames += FramesPerBlock;
-            Show(false);
-            (ms, bytes) = Block(host);
-            rigidMs.Add(ms);
-            rigidBytes += bytes;
-        }
-        double s = Stats.Median(skinnedMs), r = Stats.Median(rigidMs);
-        Console.WriteLine($"window {window.FramebufferWidth} x {window.FramebufferHeight}, {Characters * (Joints + 1) * Sides} vertices a set");
-        Console.WriteLine($"skinned and animating: {s,7:0.000} ms a frame");
-        Console.WriteLine($"rigid and still:       {r,7:0.000} ms a frame");
-        Console.WriteLine($"ratio skinned / rigid: {s / r:0.000} (goal ≤ 1.3)");
-        Console.WriteLine($"alloc while animating: {skinnedBytes / (double)skinnedFrames:0.0} B a frame (goal 0); rigid and still: {rigidBytes / (double)skinnedFrames:0.0} B a frame");
+        if (AlternatingSets.Measure(Build, Rounds) is not { } r) return 0;
+        Console.WriteLine($"window {r.Width} x {r.Height}, {Characters * (Joints + 1) * Sides} vertices a set");
+        Console.WriteLine($"skinned and animating: {r.FirstMs,7:0.000} ms a frame");
+        Console.WriteLine($"rigid and still:       {r.SecondMs,7:0.000} ms a frame");
+        Console.WriteLine($"ratio skinned / rigid: {r.FirstMs / r.SecondMs:0.000} (goal ≤ 1.3)");
+        Console.WriteLine($"alloc while animating: {r.FirstBytesPerFrame:0.0} B a frame (goal 0); rigid and still: {r.SecondBytesPerFrame:0.0} B a frame");
         return 0;
     }
 
-    // Milliseconds a frame over a block, and the bytes the frames allocated (counted round the frames alone).
-    internal static (double Ms, long Bytes) Block(RaylibHost host)
-    {
-        var sw = Stopwatch.StartNew();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < FramesPerBlock; i++) host.Frame(1f / 60f);
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (sw.Elapsed.TotalMilliseconds / FramesPerBlock, bytes);
-    }
-
-    private static void Build(SceneContext ctx)
+    private static (SceneObject Skinned, SceneObject Rigid) Build(SceneContext ctx)
     {
         var camera = ctx.Create("Camera");
         camera.Tag = "MainCamera";
@@ -105,8 +47,6 @@ internal static class SkinningBenchmark
         controller.AddLayer("Base Layer").AddState("0", clip, loop: true);
         var skinned = ctx.Create("Skinned");
         var rigid = ctx.Create("Rigid");
-        skinnedSet = skinned;
-        rigidSet = rigid;
         for (int c = 0; c < Characters; c++)
         {
             var position = new Vector3(c % 5 * 1.4f - 2.8f, 0, c / 5 * 1.2f);
@@ -114,6 +54,7 @@ internal static class SkinningBenchmark
             Character(ctx, rigid.Transform, $"Still {c}", position, rigidMesh, animated: false, controller);
         }
         skinned.SetActive(false);
+        return (skinned, rigid);
     }
 
     private static void Character(SceneContext ctx, Transform parent, string name, Vector3 position, Mesh mesh, bool animated, AnimatorController controller)
