@@ -38,6 +38,16 @@ internal sealed unsafe class CameraRenderer
         this.gpu = gpu;
         this.materials = materials;
         this.livePages = livePages;
+        CompileSorts();
+    }
+
+    // Sorting more than a few draws runs code of the sort made for draw items, compiled where it first runs: the
+    // first frame with a model's parts in it (0.6-0.9 ms here). A throwaway sort of enough items compiles it now.
+    private static void CompileSorts()
+    {
+        var items = new List<DrawItem>(64);
+        for (int i = 0; i < 64; i++) items.Add(new DrawItem(null!, 0, null, i, 63 - i));
+        items.Sort(static (a, b) => a.Sequence.CompareTo(b.Sequence));
     }
 
     private readonly LivePages? livePages;

@@ -100,16 +100,19 @@ internal sealed class ModelUploads
             }
             pending.CheckedInFrame = frame;
         }
-        if (renderer is not MeshRenderer mr || mr.Mesh is not { } mesh) return ModelDraw.Skip;
-        for (int s = 0; s < mesh.SubMeshCount; s++)
+        if (renderer is not MeshRenderer { Mesh: not null }) return ModelDraw.Skip;
+        if (pending.Prepared.TryGetValue(renderer, out var drawn) && AllSet(drawn)) return ModelDraw.Skip;
+        preparing = pending;
+        return ModelDraw.OutOfSight;
+    }
+
+    private static bool AllSet(bool[] flags)
+    {
+        foreach (var f in flags)
         {
-            if (!pending.Prepared.Contains((renderer, s)))
-            {
-                preparing = pending;
-                return ModelDraw.OutOfSight;
-            }
+            if (!f) return false;
         }
-        return ModelDraw.Skip;
+        return true;
     }
 
     /// <summary>
@@ -118,7 +121,7 @@ internal sealed class ModelUploads
     /// </summary>
     public bool MayPrepare(Pending pending, Renderer renderer, int subMesh)
     {
-        if (pending.Prepared.Contains((renderer, subMesh))) return false;
+        if (pending.Prepared.TryGetValue(renderer, out var drawn) && subMesh < drawn.Length && drawn[subMesh]) return false;
         long budget = Budget.Ticks * Stopwatch.Frequency / TimeSpan.TicksPerSecond;
         if (!workedThisFrame || spentTicks < budget) return true;
         pending.MissedInFrame = frame;
@@ -128,7 +131,12 @@ internal sealed class ModelUploads
     /// <summary>Records a part drawn out of sight and the time it took.</summary>
     public void Prepared(Pending pending, Renderer renderer, int subMesh, long ticks)
     {
-        pending.Prepared.Add((renderer, subMesh));
+        if (!pending.Prepared.TryGetValue(renderer, out var drawn))
+        {
+            drawn = new bool[Math.Max(1, (renderer as MeshRenderer)?.Mesh?.SubMeshCount ?? 1)];
+            pending.Prepared.Add(renderer, drawn);
+        }
+        if (subMesh < drawn.Length) drawn[subMesh] = true;
         spentTicks += ticks;
         workedThisFrame = true;
         DrawnOutOfSight++;
@@ -221,8 +229,10 @@ internal sealed class ModelUploads
         public long MissedInFrame = -1;
         public bool Shown;
 
-        /// <summary>The parts (renderer and sub-mesh) drawn out of sight so far.</summary>
-        public readonly HashSet<(Renderer, int)> Prepared = new();
+        /// <summary>Per renderer, which of its sub-meshes have been drawn out of sight so far.</summary>
+        // Keyed by reference, as the model's other sets are: no comparer or code of its own to make in the frames
+        // these are first asked about.
+        public readonly Dictionary<Renderer, bool[]> Prepared = new(ReferenceEqualityComparer.Instance);
 
         public readonly List<EngineTexture> Leveling = new();
 
