@@ -24,6 +24,11 @@ internal sealed unsafe class CameraRenderer
     private readonly List<DrawItem> transparent = new();
     private bool loggedBackgroundFault;
 
+    // The pass's scissor rectangle, put back after a draw out of sight.
+    private (int X, int Y, int W, int H) scissor;
+
+    private readonly System.Diagnostics.Stopwatch preparingClock = new();
+
     // The camera being drawn and its screen pixels per world unit at unit depth (or at any depth when orthographic).
     private Camera? drawing;
     private float pixelsPerUnit;
@@ -49,6 +54,7 @@ internal sealed unsafe class CameraRenderer
         Rlgl.Viewport(x, y, w, h);
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(x, y, w, h);
+        scissor = (x, y, w, h);
         drawing = camera;
         pixelsPerUnit = camera.Orthographic
             ? h / (2f * Math.Max(1e-4f, camera.OrthographicSize))
@@ -194,8 +200,10 @@ internal sealed unsafe class CameraRenderer
             var renderer = renderers[i];
             if (!renderer.IsVisible) continue;
             if (useCullingMask && (camera.CullingMask & (1 << (renderer.SceneObject.Layer & 31))) == 0) continue;
-            // A downloaded model is drawn whole or not at all while its parts go up over a few frames.
-            if (!gpu.Models.Ready(renderer)) continue;
+            // A downloaded model is drawn whole or not at all while its parts go up over a few frames, and its
+            // parts are drawn once out of sight before it shows.
+            var draw = gpu.Models.Check(renderer, out var preparing);
+            if (draw == ModelDraw.Skip) continue;
             if (renderer is MeshRenderer mr)
             {
                 var gm = gpu.Mesh(mr.Mesh);
@@ -208,11 +216,11 @@ internal sealed unsafe class CameraRenderer
                     if (mat is { Transparent: true })
                     {
                         if (float.IsNaN(depth)) depth = DrawItem.ViewDepth(camera, mr.Bounds.Center);
-                        transparent.Add(new DrawItem(mr, s, mat, depth, sequence++));
+                        transparent.Add(new DrawItem(mr, s, mat, depth, sequence++, preparing));
                     }
                     else
                     {
-                        opaque.Add(new DrawItem(mr, s, mat, 0, sequence++));
+                        opaque.Add(new DrawItem(mr, s, mat, 0, sequence++, preparing));
                     }
                 }
             }
@@ -226,6 +234,22 @@ internal sealed unsafe class CameraRenderer
     }
 
     private void DrawSubMesh(DrawItem item)
+    {
+        if (item.Preparing is { } preparing)
+        {
+            // A part of a model that is not shown yet: drawn once with nothing of it reaching the target.
+            if (!gpu.Models.MayPrepare(preparing, item.Renderer, item.SubMesh)) return;
+            preparingClock.Restart();
+            Rlgl.Scissor(scissor.X, scissor.Y, 0, 0);
+            DrawSubMeshCore(item);
+            Rlgl.Scissor(scissor.X, scissor.Y, scissor.W, scissor.H);
+            gpu.Models.Prepared(preparing, item.Renderer, item.SubMesh, preparingClock.ElapsedTicks);
+            return;
+        }
+        DrawSubMeshCore(item);
+    }
+
+    private void DrawSubMeshCore(DrawItem item)
     {
         var mr = (MeshRenderer)item.Renderer;
         if (mr.Mesh?.NativeHandle is not GpuMesh gm || item.SubMesh >= gm.SubMeshes.Count) return;

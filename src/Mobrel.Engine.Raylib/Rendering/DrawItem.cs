@@ -3,8 +3,11 @@ using Mobrel.Engine.Rendering;
 
 namespace Mobrel.Engine.Raylib.Rendering;
 
-/// <summary>One thing to draw in a camera pass: a sub-mesh with its material, or a sprite.</summary>
-internal readonly record struct DrawItem(Renderer Renderer, int SubMesh, Material? Material, float Depth, int Sequence)
+/// <summary>
+/// One thing to draw in a camera pass: a sub-mesh with its material, or a sprite. <paramref name="Preparing"/> is set
+/// for a part of a downloaded model that is drawn out of sight before the model shows (see <see cref="ModelUploads"/>).
+/// </summary>
+internal readonly record struct DrawItem(Renderer Renderer, int SubMesh, Material? Material, float Depth, int Sequence, ModelUploads.Pending? Preparing = null)
 {
     public bool IsSprite => Renderer is SpriteRenderer;
 

@@ -38,6 +38,9 @@ internal sealed unsafe class MeshDeform
         public int Height;
     }
 
+    /// <summary>Whether the skin's joint texture has been made (for tests).</summary>
+    public bool HasJointTexture(SkinBinding skin) => jointTextures.TryGetValue(skin, out var t) && t.Id != 0;
+
     /// <summary>Whether the mesh is deformed when drawn.</summary>
     public static bool Needs(EngineMesh mesh) =>
         (mesh.BoneWeights is { } b && b.Length == mesh.Vertices.Length) || mesh.MorphTargets.Count > 0;

@@ -9,8 +9,9 @@ namespace Mobrel.Engine.Raylib.Tests.Window;
 
 /// <summary>
 /// A downloaded model goes up to the GPU a few pieces a frame: it is drawn whole or not at all, its parts that are
-/// switched off go up with it, everything else in the scene is drawn from its first frame, and a model destroyed
-/// before it is up leaves the rest of its uploads undone.
+/// switched off go up with it, each part it shows is drawn once out of sight before it is first seen, everything
+/// else in the scene is drawn from its first frame, and a model destroyed before it is up leaves the rest of its
+/// uploads undone.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ModelUploadPacingTests
@@ -66,58 +67,124 @@ public sealed class ModelUploadPacingTests
         return MathF.Abs(p.R - c.R) < 0.05f && MathF.Abs(p.G - c.G) < 0.05f && MathF.Abs(p.B - c.B) < 0.05f;
     }
 
-    [WindowFact]
-    public void AModelIsDrawnWholeOnceAllItsPartsAreUpWhileTheSceneAroundItShowsAtOnce() => fixture.Run(() =>
+    // One thing a frame: each upload and each draw out of sight has a frame of its own.
+    private void AtZeroBudget(Action test) => fixture.Run(() =>
     {
         var models = fixture.Window.Gpu.Models;
         var budget = models.Budget;
         models.Budget = TimeSpan.Zero;
         try
         {
-            using var rig = new WindowRig(fixture.Window);
-            Camera cam = null!;
-            List<SceneObject> parts = null!;
-            SceneObject scenery = null!;
-            rig.Open(ctx =>
-            {
-                cam = SceneBuilders.Camera2D(ctx, 2f, Color.Black);
-                parts = BuildModel(ctx, ctx.Create("Model"), 5);
-                // The last part is switched off, as a later animation step is until its turn.
-                parts[^1].SetActive(false);
-                scenery = SceneBuilders.Shape(ctx, "Scenery", Primitives.Quad(), new Vector3(0, -1, 0), new Vector3(0.5f, 0.5f, 1),
-                    SceneBuilders.Unlit(Purple)).SceneObject;
-            });
-            Assert.True(Shown(rig, cam, scenery, Purple), "the scene's own shape is drawn in its first frame");
-
-            var shown = parts.Take(4).ToList();
-            int uploadedBefore = models.Uploaded;
-            int frames = 1, firstWhole = -1, lastUploadIn = -1;
-            for (; frames < 40 && firstWhole < 0; frames++)
-            {
-                int visible = shown.Count(p => Shown(rig, cam, p, PartColors[parts.IndexOf(p)]));
-                Assert.True(visible == 0 || visible == shown.Count, $"frame {frames} shows {visible} of the model's {shown.Count} parts");
-                if (visible == shown.Count) firstWhole = frames;
-                else
-                {
-                    rig.Frames(1);
-                    if (lastUploadIn < 0 && models.Uploaded - uploadedBefore >= 10) lastUploadIn = frames + 1;
-                }
-            }
-            // Ten pieces (five meshes and five textures, the switched-off part's among them), one a frame from the
-            // frame after the model is first seen; the whole model is drawn from the frame after the last one.
-            Assert.InRange(firstWhole, 5, 39);
-            Assert.Equal(lastUploadIn + 1, firstWhole);
-
-            // The part that was off went up with the rest: switched on, it shows in its very next frame.
-            parts[^1].SetActive(true);
-            rig.Frames(1);
-            Assert.True(Shown(rig, cam, parts[^1], PartColors[parts.Count - 1]), "the part switched on later is drawn at once");
-            Assert.All(shown, p => Assert.True(Shown(rig, cam, p, PartColors[parts.IndexOf(p)]), $"{p.Name} is still drawn"));
+            test();
         }
         finally
         {
             models.Budget = budget;
         }
+    });
+
+    [WindowFact]
+    public void AModelIsDrawnWholeOnceAllItsPartsAreUpWhileTheSceneAroundItShowsAtOnce() => AtZeroBudget(() =>
+    {
+        var models = fixture.Window.Gpu.Models;
+        using var rig = new WindowRig(fixture.Window);
+        Camera cam = null!;
+        List<SceneObject> parts = null!;
+        SceneObject scenery = null!;
+        rig.Open(ctx =>
+        {
+            cam = SceneBuilders.Camera2D(ctx, 2f, Color.Black);
+            parts = BuildModel(ctx, ctx.Create("Model"), 5);
+            // The last part is switched off, as a later animation step is until its turn.
+            parts[^1].SetActive(false);
+            scenery = SceneBuilders.Shape(ctx, "Scenery", Primitives.Quad(), new Vector3(0, -1, 0), new Vector3(0.5f, 0.5f, 1),
+                SceneBuilders.Unlit(Purple)).SceneObject;
+        });
+        Assert.True(Shown(rig, cam, scenery, Purple), "the scene's own shape is drawn in its first frame");
+
+        var shown = parts.Take(4).ToList();
+        int uploadedBefore = models.Uploaded, preparedBefore = models.DrawnOutOfSight;
+        int frames = 1, firstWhole = -1, lastUploadIn = -1, firstPreparedIn = -1, lastPreparedIn = -1;
+        for (; frames < 40 && firstWhole < 0; frames++)
+        {
+            int visible = shown.Count(p => Shown(rig, cam, p, PartColors[parts.IndexOf(p)]));
+            Assert.True(visible == 0 || visible == shown.Count, $"frame {frames} shows {visible} of the model's {shown.Count} parts");
+            if (visible == shown.Count) firstWhole = frames;
+            else
+            {
+                rig.Frames(1);
+                if (lastUploadIn < 0 && models.Uploaded - uploadedBefore >= 10) lastUploadIn = frames + 1;
+                if (firstPreparedIn < 0 && models.DrawnOutOfSight - preparedBefore >= 1) firstPreparedIn = frames + 1;
+                if (lastPreparedIn < 0 && models.DrawnOutOfSight - preparedBefore >= shown.Count) lastPreparedIn = frames + 1;
+            }
+        }
+        // Ten pieces (five meshes and five textures, the switched-off part's among them), one a frame from the
+        // frame after the model is first seen; then each part that is drawn, once out of sight, one a frame; the
+        // whole model is drawn from the frame after the last of those.
+        Assert.InRange(firstWhole, 5, 39);
+        Assert.Equal(lastUploadIn + 1, firstPreparedIn);
+        Assert.Equal(firstPreparedIn + shown.Count - 1, lastPreparedIn);
+        Assert.Equal(lastPreparedIn + 1, firstWhole);
+        Assert.Equal(shown.Count, models.DrawnOutOfSight - preparedBefore);
+
+        // The part that was off went up with the rest: switched on, it shows in its very next frame.
+        parts[^1].SetActive(true);
+        rig.Frames(1);
+        Assert.True(Shown(rig, cam, parts[^1], PartColors[parts.Count - 1]), "the part switched on later is drawn at once");
+        Assert.All(shown, p => Assert.True(Shown(rig, cam, p, PartColors[parts.IndexOf(p)]), $"{p.Name} is still drawn"));
+    });
+
+    [WindowFact]
+    public void ASkinnedAndMorphingModelIsDrawnOnceOutOfSightSoItsFirstVisibleFrameMakesNothingNew() => AtZeroBudget(() =>
+    {
+        var gpu = fixture.Window.Gpu;
+        var models = gpu.Models;
+        using var rig = new WindowRig(fixture.Window);
+        Camera cam = null!;
+        List<SceneObject> parts = null!;
+        rig.Open(ctx =>
+        {
+            cam = SceneBuilders.Camera2D(ctx, 2f, Color.Black);
+            parts = BuildModel(ctx, ctx.Create("Model"), 3);
+            // The first part is skinned (to a joint that keeps it where it is), the second morphs (a target of
+            // no delta), the third is rigid: three different ways to draw.
+            var skinned = parts[0].GetComponent<MeshRenderer>()!;
+            var bar = skinned.Mesh!;
+            bar.BoneWeights = Enumerable.Repeat(new BoneWeights(0, 0, 0, 0, Vector4.UnitX), bar.Vertices.Length).ToArray();
+            bar.Changed();
+            skinned.Skin = new SkinBinding("part", [parts[0].Transform], [Matrix4x4.Identity], bar);
+            var face = parts[1].GetComponent<MeshRenderer>()!.Mesh!;
+            face.MorphTargets = [new MorphTarget("still", new Vector3[face.Vertices.Length])];
+            face.DefaultMorphWeights = [0f];
+            face.Changed();
+        });
+
+        var renderers = parts.Select(p => p.GetComponent<MeshRenderer>()!).ToList();
+        var skin = renderers[0].Skin!;
+        // Whether all the model's first visible frame draws with exists already: its meshes and pictures, and
+        // the skin's joint texture, which is otherwise made at its first draw.
+        bool AllMade() => gpu.Deform.HasJointTexture(skin)
+            && renderers.All(r => gpu.HasCopy(r.Mesh!) && gpu.HasCopy(r.Material!.MainTexture!));
+        int preparedAtStart = models.DrawnOutOfSight;
+        int firstVisible = -1;
+        for (int frame = 1; frame < 60 && firstVisible < 0; frame++)
+        {
+            bool madeBefore = AllMade();
+            int preparedBefore = models.DrawnOutOfSight;
+            rig.Frames(1);
+            int visible = parts.Count(p => Shown(rig, cam, p, PartColors[parts.IndexOf(p)]));
+            Assert.True(visible == 0 || visible == parts.Count, $"frame {frame} shows {visible} of the model's {parts.Count} parts");
+            // A part drawn out of sight leaves nothing on the screen; at this budget one is drawn a frame.
+            Assert.InRange(models.DrawnOutOfSight - preparedBefore, 0, 1);
+            if (models.DrawnOutOfSight > preparedBefore) Assert.Equal(0, visible);
+            if (visible == 0) continue;
+            firstVisible = frame;
+            Assert.True(madeBefore, "the model's first visible frame made some of what it draws with");
+            Assert.Equal(preparedBefore, models.DrawnOutOfSight);
+        }
+        Assert.True(firstVisible > 0, "the model was never drawn");
+        // Each part once.
+        Assert.Equal(parts.Count, models.DrawnOutOfSight - preparedAtStart);
     });
 
     [WindowFact]
@@ -151,39 +218,30 @@ public sealed class ModelUploadPacingTests
     });
 
     [WindowFact]
-    public void AModelDestroyedBeforeItIsUpHasTheRestOfItsUploadsDropped() => fixture.Run(() =>
+    public void AModelDestroyedBeforeItIsUpHasTheRestOfItsUploadsDropped() => AtZeroBudget(() =>
     {
         var gpu = fixture.Window.Gpu;
-        var budget = gpu.Models.Budget;
-        gpu.Models.Budget = TimeSpan.Zero;
-        try
+        using var rig = new WindowRig(fixture.Window);
+        List<SceneObject> parts = null!;
+        SceneObject root = null!;
+        rig.Open(ctx =>
         {
-            using var rig = new WindowRig(fixture.Window);
-            List<SceneObject> parts = null!;
-            SceneObject root = null!;
-            rig.Open(ctx =>
-            {
-                SceneBuilders.Camera2D(ctx, 2f, Color.Black);
-                root = ctx.Create("Model");
-                parts = BuildModel(ctx, root, 5);
-            });
-            var lastRenderer = parts[^1].GetComponent<MeshRenderer>()!;
-            var lastMesh = lastRenderer.Mesh!;
-            var lastTexture = lastRenderer.Material!.MainTexture!;
-            rig.Frames(1);
-            rig.Engine.Destroy(root);
-            // It still draws (and may upload) in the frame it is destroyed in; after that nothing more goes up.
-            rig.Frames(1);
-            int uploaded = gpu.Models.Uploaded;
-            rig.Frames(10);
+            SceneBuilders.Camera2D(ctx, 2f, Color.Black);
+            root = ctx.Create("Model");
+            parts = BuildModel(ctx, root, 5);
+        });
+        var lastRenderer = parts[^1].GetComponent<MeshRenderer>()!;
+        var lastMesh = lastRenderer.Mesh!;
+        var lastTexture = lastRenderer.Material!.MainTexture!;
+        rig.Frames(1);
+        rig.Engine.Destroy(root);
+        // It still draws (and may upload) in the frame it is destroyed in; after that nothing more goes up.
+        rig.Frames(1);
+        int uploaded = gpu.Models.Uploaded;
+        rig.Frames(10);
 
-            Assert.Equal(uploaded, gpu.Models.Uploaded);
-            Assert.False(gpu.HasCopy(lastMesh), "the last part's mesh went up although its model was gone");
-            Assert.False(gpu.HasCopy(lastTexture), "the last part's texture went up although its model was gone");
-        }
-        finally
-        {
-            gpu.Models.Budget = budget;
-        }
+        Assert.Equal(uploaded, gpu.Models.Uploaded);
+        Assert.False(gpu.HasCopy(lastMesh), "the last part's mesh went up although its model was gone");
+        Assert.False(gpu.HasCopy(lastTexture), "the last part's texture went up although its model was gone");
     });
 }
