@@ -100,6 +100,7 @@ public sealed class ShellView : Behaviour
             tile.Title.Content = strings.Has(key) ? strings.GetIn(language, key) : tile.Item.Title(language);
             if (tile.ThreeD is not null) ChipText(tile.ThreeD).Content = strings.GetIn(language, "shell.view3d");
             if (tile.AR is not null) ChipText(tile.AR).Content = strings.GetIn(language, "shell.viewAr");
+            if (tile.ThreeD is not null && tile.AR is not null) ModeChipFit.Apply(TextLayout.MeasurerFor(Engine), tile.ThreeD, tile.AR);
         }
         foreach (var (code, chip) in languageChips)
         {

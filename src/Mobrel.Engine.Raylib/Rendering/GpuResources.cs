@@ -285,25 +285,32 @@ internal sealed unsafe class GpuResources : IDisposable
 
     public void Sweep()
     {
-        textures.RemoveAll(e =>
-        {
-            if (e.Ref.TryGetTarget(out var t) && !t.IsReleased && t.NativeHandle == e.Gpu) return false;
-            UnloadTexture(e.Gpu);
-            return true;
-        });
-        meshes.RemoveAll(e =>
-        {
-            if (e.Ref.TryGetTarget(out var m) && m.NativeHandle == e.Gpu) return false;
-            UnloadMesh(e.Gpu);
-            return true;
-        });
-        targets.RemoveAll(e =>
-        {
-            if (e.Ref.TryGetTarget(out var r) && r.NativeHandle == e.Gpu) return false;
-            RL.UnloadRenderTexture(e.Gpu.Native);
-            return true;
-        });
+        textures.RemoveAll(textureGone);
+        meshes.RemoveAll(meshGone);
+        targets.RemoveAll(targetGone);
     }
+
+    // Made with the resources, not at each sweep: a sweep comes every couple of seconds in steady frames, which allocate nothing.
+    private readonly Predicate<(WeakReference<EngineTexture> Ref, GpuTexture Gpu)> textureGone = e =>
+    {
+        if (e.Ref.TryGetTarget(out var t) && !t.IsReleased && t.NativeHandle == e.Gpu) return false;
+        UnloadTexture(e.Gpu);
+        return true;
+    };
+
+    private readonly Predicate<(WeakReference<EngineMesh> Ref, GpuMesh Gpu)> meshGone = e =>
+    {
+        if (e.Ref.TryGetTarget(out var m) && m.NativeHandle == e.Gpu) return false;
+        UnloadMesh(e.Gpu);
+        return true;
+    };
+
+    private readonly Predicate<(WeakReference<RenderTexture> Ref, GpuRenderTarget Gpu)> targetGone = e =>
+    {
+        if (e.Ref.TryGetTarget(out var r) && r.NativeHandle == e.Gpu) return false;
+        RL.UnloadRenderTexture(e.Gpu.Native);
+        return true;
+    };
 
     public void Dispose()
     {

@@ -220,13 +220,16 @@ internal sealed unsafe class MeshDeform
     /// <summary>Frees the joint textures of skins that are gone.</summary>
     public void Sweep()
     {
-        allJointTextures.RemoveAll(e =>
-        {
-            if (e.Skin.TryGetTarget(out _)) return false;
-            if (e.Texture.Id != 0) Rlgl.UnloadTexture(e.Texture.Id);
-            return true;
-        });
+        allJointTextures.RemoveAll(skinGone);
     }
+
+    // Made with the object, not at each sweep, which runs in steady frames.
+    private readonly Predicate<(WeakReference<SkinBinding> Skin, JointTexture Texture)> skinGone = e =>
+    {
+        if (e.Skin.TryGetTarget(out _)) return false;
+        if (e.Texture.Id != 0) Rlgl.UnloadTexture(e.Texture.Id);
+        return true;
+    };
 
     /// <summary>Frees every joint texture.</summary>
     public void Dispose()

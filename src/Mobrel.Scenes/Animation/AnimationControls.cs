@@ -27,8 +27,10 @@ public static class AnimationControls
     /// <summary>Height of the strip the controls take at the bottom of the screen, in canvas units.</summary>
     public const float StripHeight = 300f;
 
-    public static readonly Vector2 NextSize = new(400, 190);
-    public static readonly Vector2 ResetSize = new(380, 190);
+    // Wide enough for the longest label (Start over, 281 units at 58), and no wider: the gap between them holds the
+    // counter, four dots in one row on a phone held upright.
+    public static readonly Vector2 NextSize = new(380, 190);
+    public static readonly Vector2 ResetSize = new(360, 190);
     public static readonly Vector2 CounterSize = new(150, 110);
     public const float EdgeMargin = 40f;
     public const float BottomMargin = 70f;
@@ -67,13 +69,11 @@ public static class AnimationControls
 
         var pill = UIFactory.Panel(root, CounterName, new Vector2(0.5f, 0), new Vector2(0.5f, 0), CounterColour, CounterSize.Y / 2);
         pill.RaycastTarget = false;
-        // Between the two buttons, a little nearer Start over, since Next is the wider one.
-        float between = (EdgeMargin + ResetSize.X + (1080 - EdgeMargin - NextSize.X)) / 2 - 540;
-        pill.RectTransform.SetFixed(new Vector2(0.5f, 0), CounterSize, new Vector2(between, BottomMargin + NextSize.Y / 2));
-        // Read from the right, "next" is to the left: Next and Start over swap sides in Arabic, the counter with them.
+        // Between the two buttons: the look measures the gap they leave and puts the counter in its middle.
+        pill.RectTransform.SetFixed(new Vector2(0.5f, 0), CounterSize, new Vector2(0, BottomMargin + NextSize.Y / 2));
+        // Read from the right, "next" is to the left: Next and Start over swap sides in Arabic.
         ResponsiveRect.On((RectTransform)reset.Transform, mirror: true);
         ResponsiveRect.On((RectTransform)next.Transform, mirror: true);
-        ResponsiveRect.On(pill.RectTransform, mirror: true);
         var count = UIFactory.Label(pill.Transform, "Count", "", 54, EntryScenes.Ink);
         count.Bold = true;
         count.RaycastTarget = false;

@@ -150,6 +150,12 @@ public static class DrawingArScene
         text.Wrap = false;
         text.BestFit = true;
         text.RectTransform.Stretch(200, 10, 30, 10);
+        // The crayon comes before the word, as the catalogue's chips put their pictures: on the right in Arabic,
+        // the word to its left and aligned to it. The crayon itself is not turned round: it is a picture of
+        // colouring, not an arrow saying which way to go.
+        ResponsiveRect.On(icon.RectTransform, mirror: true);
+        ResponsiveRect.On(text.RectTransform, mirror: true);
+        AlignToReadingDirection.On(text);
         return button;
     }
 }

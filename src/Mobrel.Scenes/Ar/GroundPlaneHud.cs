@@ -23,8 +23,8 @@ public static class GroundPlaneHud
     /// <summary>Canvas units at the bottom of the screen kept free for the animation controls.</summary>
     public const float ReservedBottom = 300f;
 
-    /// <summary>Where the loading ring's holder sits on a wide screen, above the middle (canvas units).</summary>
-    public const float LandscapeRingHeight = 250f;
+    /// <summary>Size of the reticle at the screen centre (canvas units).</summary>
+    public const float ReticleSize = 190f;
 
     public const int SortingOrder = 10;
 
@@ -59,11 +59,11 @@ public static class GroundPlaneHud
 
     private static CanvasGroup BuildReticle(Transform root)
     {
-        var holder = UIFactory.Element(root, "Screen Reticle", new Vector2(190, 190));
+        var holder = UIFactory.Element(root, "Screen Reticle", new Vector2(ReticleSize, ReticleSize));
         var group = holder.SceneObject.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
         var sprite = new Sprite(GroundPlaneVisuals.Reticle(), "Reticle");
-        var image = UIFactory.Image(holder, "Ring", sprite, new Vector2(190, 190));
+        var image = UIFactory.Image(holder, "Ring", sprite, new Vector2(ReticleSize, ReticleSize));
         image.RaycastTarget = false;
         return group;
     }
@@ -174,14 +174,13 @@ public static class GroundPlaneHud
     private static SceneObject BuildSpinner(Transform root)
     {
         var holder = UIFactory.Element(root, "Spinner", LoadingDots.HolderSize);
-        holder.AnchoredPosition = new Vector2(0, 300);
-        // On a wide screen the instruction card takes the middle, above the strip kept for the steps: the ring goes
-        // above it.
-        LoadingDots.Ring(holder, Color.White, LoadingDots.Lift, LoadingDots.CameraBackdrop, LandscapeRingHeight);
+        // Between the status line at the top and the reticle in the middle, whatever the screen's shape.
+        LoadingDots.Ring(holder, Color.White, LoadingDots.Lift, LoadingDots.CameraBackdrop, placedByScene: true);
+        holder.SceneObject.AddComponent<RingPlacement>();
         // On a card of its own, dark on light: the floor's marker under it is white and the camera picture bright.
         var plate = UIFactory.Panel(holder, "LabelPlate", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), SurfaceHint.Card, 40f);
         plate.RaycastTarget = false;
-        plate.RectTransform.SetFixed(new Vector2(0.5f, 0f), new Vector2(520, 110), new Vector2(0, 20));
+        plate.RectTransform.SetFixed(new Vector2(0.5f, 0f), new Vector2(520, RingPlacement.PlateHeight), new Vector2(0, RingPlacement.PlateLift));
         var label = UIFactory.LocalizedLabel(plate.Transform, "SpinnerLabel", "common.loading", 56, EntryScenes.Ink);
         label.Bold = true;
         label.RaycastTarget = false;

@@ -15,6 +15,12 @@ public static class StatusOverlay
 {
     public const string ResourcePath = "StatusMessage";
 
+    /// <summary>How far the status line's panel hangs below the top of the screen, and its height (canvas units).</summary>
+    public const float PanelInset = 200f, PanelHeight = 190f;
+
+    /// <summary>Canvas units from the top of the screen down to the status line's lower edge: what lies below is clear of it.</summary>
+    public const float ReservedTop = PanelInset + PanelHeight;
+
     public static SceneObject BuildTemplate(GameEngine engine)
     {
         var root = engine.CreateTemplate("StatusMessage");
@@ -31,9 +37,9 @@ public static class StatusOverlay
         prt.AnchorMin = new Vector2(0.06f, 1f);
         prt.AnchorMax = new Vector2(0.94f, 1f);
         prt.Pivot = new Vector2(0.5f, 1f);
-        prt.SizeDelta = new Vector2(0, 190);
+        prt.SizeDelta = new Vector2(0, PanelHeight);
         // Below the shell's back control and the device's heads-up lines.
-        prt.AnchoredPosition = new Vector2(0, -200);
+        prt.AnchoredPosition = new Vector2(0, -PanelInset);
         var bg = panel.AddComponent<Image>();
         bg.Color = new Color(0.12f, 0.16f, 0.3f, 0.85f);
         bg.CornerRadius = 36;

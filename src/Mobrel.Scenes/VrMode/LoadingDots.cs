@@ -34,6 +34,9 @@ public sealed class LoadingDots : Behaviour
     /// <summary>Radius of the ring and size of a dot, in canvas units.</summary>
     public const float Radius = 180f, DotSize = 58f;
 
+    /// <summary>Radius of the round shade behind the ring, which reaches past its dots.</summary>
+    public const float ShadeRadius = Radius + DotSize;
+
     /// <summary>The string-table key of the share done ("{0}%" in English).</summary>
     public const string PercentKey = "common.percent";
 
@@ -56,14 +59,15 @@ public sealed class LoadingDots : Behaviour
     /// Puts a ring of dots of <paramref name="colour"/> under <paramref name="holder"/>, its centre
     /// <paramref name="lift"/> above the holder's, with the share label in its middle, and the ring's behaviour on
     /// the holder. A <paramref name="backdrop"/> colour puts a round shade behind it, so a white ring and its share
-    /// stay readable over a bright camera picture.
+    /// stay readable over a bright camera picture. Unless the scene places the holder itself
+    /// (<paramref name="placedByScene"/>), a wide screen brings the ring down to size, to the middle.
     /// </summary>
-    public static LoadingDots Ring(RectTransform holder, Color colour, float lift, Color? backdrop = null, float? landscapeHeight = null)
+    public static LoadingDots Ring(RectTransform holder, Color colour, float lift, Color? backdrop = null, bool placedByScene = false)
     {
         var ring = holder.SceneObject.AddComponent<LoadingDots>();
         if (backdrop is { } shade)
         {
-            float d = 2 * Radius + 2 * DotSize;
+            float d = 2 * ShadeRadius;
             var disc = UIFactory.Panel(holder, "Backdrop", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), shade, d / 2);
             disc.RectTransform.SizeDelta = new Vector2(d, d);
             disc.RectTransform.AnchoredPosition = new Vector2(0, lift);
@@ -85,9 +89,8 @@ public sealed class LoadingDots : Behaviour
         label.RaycastTarget = false;
         label.RectTransform.SetFixed(new Vector2(0.5f, 0.5f), new Vector2(2 * (Radius - DotSize), 150), new Vector2(0, lift));
         ring.percent = label;
-        // A wide screen is short: the ring comes down to size and to the middle, clear of the hint cards at the top
-        // (or at the height the scene gives, where its own cards take the middle).
-        ResponsiveRect.On(holder, RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), HolderSize, new Vector2(0, landscapeHeight ?? -40), LandscapeScale));
+        // A wide screen is short: the ring comes down to size and to the middle, clear of the hint cards at the top.
+        if (!placedByScene) ResponsiveRect.On(holder, RectPlacement.At(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), HolderSize, new Vector2(0, -40), LandscapeScale));
         return ring;
     }
 

@@ -9,7 +9,7 @@ namespace Mobrel.Scenes.WordSearch;
 /// <summary>
 /// Colours a letter tile by its letter's tag, so the run being dragged and the words found stand out: each found
 /// word takes the next colour of <see cref="WordSearchPalette.FoundColours"/> (a letter two words share keeps the
-/// first one's), and a run let go without making a word gives its tiles a small shake.
+/// first one's) with its letters in white, and a run let go without making a word gives its tiles a small shake.
 /// </summary>
 public sealed class CellLook : Behaviour
 {
@@ -29,7 +29,11 @@ public sealed class CellLook : Behaviour
     public Color selected = WordSearchPalette.TileSelected;
     public Color found = WordSearchPalette.TileFound;
 
+    /// <summary>The letters' colour on a found word's tiles.</summary>
+    public Color foundLetter = WordSearchPalette.Letter;
+
     private string lastTag = "";
+    private Select? select;
     private float shakeLeft;
     private Vector2 restPosition;
 
@@ -55,7 +59,22 @@ public sealed class CellLook : Behaviour
             WordSearchTags.Completed => FoundWord >= 0 ? WordSearchPalette.FoundColours[FoundWord % WordSearchPalette.FoundColours.Length] : found,
             _ => normal,
         };
+        // A found word is marked by its tile colour; its letters read white on it, as on every other tile (green
+        // letters on the orange and pink of later words hardly read). They light up green again only while a new
+        // run passes over them, and go back to white when it is let go, whether or not it made a word.
+        if (tag == WordSearchTags.Completed)
+        {
+            var colour = InCurrentRun() ? Select.Highlight : foundLetter;
+            if (letter.Color != colour) letter.Color = colour;
+        }
         Shake();
+    }
+
+    // A run enlarges the cells it passes over until it is let go.
+    private bool InCurrentRun()
+    {
+        select ??= letter?.GetComponent<Select>();
+        return Transform is RectTransform rt && select is not null && select.oSize.X > 0 && rt.Size.X > select.oSize.X + 1f;
     }
 
     private void StartShake()

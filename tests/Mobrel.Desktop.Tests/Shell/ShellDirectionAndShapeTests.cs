@@ -71,6 +71,29 @@ public sealed class ShellDirectionAndShapeTests
         Assert.True(Rect(tile.ThreeD!).Center.X > Rect(tile.AR!).Center.X);
     }
 
+    // "3D" and the room's word are the same kind of label: a longer word takes a wider chip, not a smaller text.
+    [Theory]
+    [InlineData("en")]
+    [InlineData("fr")]
+    [InlineData("es")]
+    [InlineData("ar")]
+    public void ATilesTwoChipsShowTheirWordsAtOneSizeInsideTheTile(string language)
+    {
+        var rig = new ShellRig().PastSplash();
+        rig.Shell.SetLanguage(language);
+        rig.Frames(2);
+        foreach (var tile in rig.View.tiles.Where(t => t.ThreeD is not null))
+        {
+            var words = new[] { tile.ThreeD!, tile.AR! }.Select(c => c.Transform.Find("Label")!.SceneObject.GetComponent<Text>()!).ToList();
+            foreach (var w in words) Assert.True(w.FitsBox(), $"'{w.Content}' does not fit its chip in {language}");
+            Assert.Equal(words[0].FittedFontSize(), words[1].FittedFontSize(), 1);
+            Assert.True(words[0].FittedFontSize() >= 40f, $"the chips' words are only {words[0].FittedFontSize()} in {language}");
+            RectF a = Rect(tile.ThreeD!), b = Rect(tile.AR!), box = Rect(tile.Open);
+            Assert.True(a.XMax <= b.X || b.XMax <= a.X, $"the chips {a} and {b} overlap in {language}");
+            foreach (var r in new[] { a, b }) Assert.True(r.X >= box.X && r.XMax <= box.XMax, $"a chip {r} leaves its tile {box} in {language}");
+        }
+    }
+
     [Theory]
     [InlineData(360, 640, 2)]
     [InlineData(540, 960, 2)]

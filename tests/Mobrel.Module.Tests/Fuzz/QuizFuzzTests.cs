@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using Mobrel.DevServices.Faults;
 using Mobrel.Module.Tests.Quiz;
+using Mobrel.TestSupport.Waiting;
 using Xunit.Abstractions;
 
 namespace Mobrel.Module.Tests.Fuzz;
@@ -39,7 +40,9 @@ public sealed class QuizFuzzTests(QuizService service, ITestOutputHelper output)
                 rigs.Add(new QuizRig(dev.QuizBaseUrl, quiz.Id, token, configure: api => api.requestTimeoutSeconds = 0.5f));
                 tried++;
             }
-            var until = DateTime.UtcNow + TimeSpan.FromSeconds(3);
+            // Every quiz decides by its own request time-out; the patience only stops a hung run (a busy machine
+            // can hold a batch's replies up for seconds).
+            var until = DateTime.UtcNow + Poll.Patience;
             while (DateTime.UtcNow < until && rigs.Any(r => !Decided(r)))
             {
                 foreach (var rig in rigs)

@@ -2,9 +2,11 @@ using System.Numerics;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
+using Mobrel.Platform.Device;
 using Mobrel.Platform.Paint;
 using Mobrel.Platform.SessionFramework;
 using Mobrel.Platform.World;
+using Mobrel.TestSupport.Memory;
 using Mobrel.TestSupport.Window;
 
 namespace Mobrel.Platform.Tests.Window;
@@ -154,22 +156,31 @@ public sealed class RoomWindowTests
         rig.Open(SessionScene);
         var page = rig.World.Pages[0];
         rig.World.Paint.Open(page);
-        // The first strokes make the upload's room; the ones after it, thinner and thicker, reuse it. The room's
-        // pictures, first drawn in these frames, get their mipmaps on a worker: on a busy machine those can arrive
-        // late, and their putting up is start-up work, not the painting's, so the strokes go on until it is over.
+        // The first strokes make the upload's room; the ones after it, thinner and thicker, reuse it. Meanwhile the
+        // session starts up: tracking initialises for a second, then the surfaces in view become planes over a few
+        // frames; and the room's pictures, first drawn in these frames, get their mipmaps on a worker, late on a busy
+        // machine. That is start-up work, not the painting's, so the strokes go on until tracking is normal, the
+        // planes have stopped changing for twice the frames a surface takes to map, and the mipmaps are up.
+        var planes = rig.Engine.FindObjectOfType<ArPlaneManager>()!;
+        int lastPlaneChange = 0, frame = 0;
+        planes.PlanesChanged += _ => lastPlaneChange = frame;
+        bool Settled() => rig.World.Tracking.Quality == TrackingQuality.Normal && planes.PlaneCount > 0
+            && frame - lastPlaneChange > 2 * PlaneDiscovery.FramesToMap && fixture.Window.MipmapsPending == 0;
         var settle = System.Diagnostics.Stopwatch.StartNew();
-        for (int i = 0; i < 10 || (fixture.Window.MipmapsPending > 0 && settle.Elapsed < TimeSpan.FromSeconds(20)); i++)
+        for (; frame < 10 || (!Settled() && settle.Elapsed < TimeSpan.FromSeconds(30)); frame++)
         {
-            float x = 0.1f + i % 10 * 0.01f;
+            float x = 0.1f + frame % 10 * 0.01f;
             PagePainter.Stroke(page, new Vector2(x, 0.1f), new Vector2(x + 0.01f, 0.11f), Color.Green, 0.02f);
             rig.Frames(1);
         }
-        Assert.Equal(0, fixture.Window.MipmapsPending);
+        Assert.True(Settled(), $"settled after {frame} frames: tracking {rig.World.Tracking.Quality}, {planes.PlaneCount} planes, last changed at frame {lastPlaneChange}, {fixture.Window.MipmapsPending} mipmaps pending");
 
         rig.Host.KeepFrames = false;
         // What each frame allocated and the log lines written meanwhile, for the failure to say where (both read
         // without allocating).
         var byFrame = new long[30];
+        using var trace = new AllocationTrace();
+        trace.Start();
         long linesBefore = rig.Log.Total;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < byFrame.Length; i++)
@@ -181,6 +192,7 @@ public sealed class RoomWindowTests
             byFrame[i] = GC.GetAllocatedBytesForCurrentThread() - frameStart;
         }
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        trace.Stop();
         int linesWritten = (int)(rig.Log.Total - linesBefore);
         rig.Host.KeepFrames = true;
 
@@ -190,7 +202,7 @@ public sealed class RoomWindowTests
         var pageRect = PageRectOnScreen(rig);
         var c = rig.Pixel(pageRect.X + pageRect.W * 0.5f, pageRect.Y + pageRect.H * (1 - 0.6f));
         Assert.True(c.R > 0.5f && c.G < 0.45f && c.B < 0.45f, $"the last stroke is red on screen, was {c}");
-        Assert.True(allocated == 0, $"{allocated} bytes allocated; by frame: {string.Join(", ", byFrame)}; {linesWritten} log lines meanwhile:\n"
+        Assert.True(allocated == 0, $"{allocated} bytes allocated; by frame: {string.Join(", ", byFrame)}; {(allocated == 0 ? "" : trace.Describe())}\n{linesWritten} log lines meanwhile:\n"
             + string.Join("\n", rig.Log.Messages.Skip(rig.Log.Messages.Count - (int)(rig.Log.Total - linesBefore)).Take(Math.Min(linesWritten, 20))));
     });
 

@@ -70,4 +70,19 @@ public sealed class RightToLeftLayoutTests
         Assert.Equal(rightToLeft, stripe.Center.X > card.Center.X);
         Assert.Equal(rightToLeft ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, label.Alignment);
     }
+
+    // The crayon leads the word as the catalogue's chips' pictures do; it is a picture, so it is not turned round.
+    [Theory]
+    [InlineData("en", false)]
+    [InlineData("ar", true)]
+    public void TheColouringPlayControlsCrayonComesBeforeItsWord(string language, bool rightToLeft)
+    {
+        var e = Open(SceneNames.ARDrawing, language).Engine;
+        var play = e.FindObjectsOfType<RectTransform>(includeInactive: true).First(r => r.SceneObject.Name == Mobrel.Scenes.Ar.DrawingArScene.PlayButtonName);
+        var icon = ((RectTransform)play.Find("Icon")!).ScreenRect;
+        var label = play.Find("Label")!.SceneObject.GetComponent<Text>()!;
+        Assert.Equal(rightToLeft, icon.Center.X > label.RectTransform.ScreenRect.Center.X);
+        Assert.False(icon.X < label.RectTransform.ScreenRect.XMax && label.RectTransform.ScreenRect.X < icon.XMax, "the crayon lies over the word");
+        Assert.Equal(rightToLeft ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft, label.Alignment);
+    }
 }

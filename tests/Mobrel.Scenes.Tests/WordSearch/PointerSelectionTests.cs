@@ -15,7 +15,7 @@ public sealed class PointerSelectionTests
     private static int Number(int i, int j) => 1 + 7 * i + j;
 
     [Fact]
-    public void DraggingAListedWordFindsItKeepsItGreenAndTakesItOffTheList()
+    public void DraggingAListedWordFindsItKeepsItsColourAndTakesItOffTheList()
     {
         var app = WordSearchApp.Open(11);
         var word = GM.ToFind[0];
@@ -35,9 +35,33 @@ public sealed class PointerSelectionTests
         foreach (var (i, j) in path)
         {
             Assert.Equal(WordSearchTags.Completed, app.Cell(i, j).SceneObject.Tag);
-            Assert.Equal(Select.Highlight, app.Cell(i, j).Color);
+            // Found: the tiles take the word's colour and the letters read white on it.
+            Assert.Equal(WordSearchPalette.Letter, app.Cell(i, j).Color);
             Assert.Equal(app.Gm.chars[i, j]!.GetComponent<CellLook>()!.found, app.Gm.chars[i, j]!.GetComponent<Image>()!.Color);
         }
+    }
+
+    // A later run over a found word lights its letters up like any run, and lets them go again when it ends.
+    [Fact]
+    public void ALaterRunOverAFoundWordLightsItsLettersOnlyWhileItIsHeld()
+    {
+        var app = WordSearchApp.Open(11);
+        var path = app.PathOf(GM.ToFind[0]);
+        app.Drag(path);
+        var (fi, fj) = path[0];
+        var next = new[] { (0, 1), (1, 0), (0, -1), (-1, 0), (1, 1), (-1, -1), (1, -1), (-1, 1) }
+            .Select(d => (I: fi + d.Item1, J: fj + d.Item2))
+            .First(c => c.I is >= 0 and < 7 && c.J is >= 0 and < 7 && !path.Contains(c));
+        var tileColour = app.Gm.chars[fi, fj]!.GetComponent<Image>()!.Color;
+
+        app.Hold((fi, fj), next);
+        Assert.Equal(Select.Highlight, app.Cell(fi, fj).Color);
+        app.Input.Touches(new Mobrel.Engine.Input.Touch(0, app.CellCentre(next.I, next.J), default, Mobrel.Engine.Input.TouchPhase.Ended));
+        app.RunScript();
+
+        Assert.Equal(WordSearchTags.Completed, app.Cell(fi, fj).SceneObject.Tag);
+        Assert.Equal(WordSearchPalette.Letter, app.Cell(fi, fj).Color);
+        Assert.Equal(tileColour, app.Gm.chars[fi, fj]!.GetComponent<Image>()!.Color);
     }
 
     [Fact]
