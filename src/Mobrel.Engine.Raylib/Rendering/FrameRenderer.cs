@@ -18,10 +18,12 @@ internal sealed class FrameRenderer
     private readonly UIRenderer ui;
     private readonly FrameScene scene = new();
     private readonly PipelineWarmup warmup;
+    private readonly FontLibrary fonts;
 
     public FrameRenderer(GpuResources gpu, MaterialSet materials, FontLibrary fonts)
     {
         this.gpu = gpu;
+        this.fonts = fonts;
         LivePages = new LivePages(gpu);
         cameras = new CameraRenderer(gpu, materials, LivePages);
         ui = new UIRenderer(gpu, fonts);
@@ -40,6 +42,8 @@ internal sealed class FrameRenderer
     public void DrawFrame(GameEngine engine, int width, int height)
     {
         warmup.Frame();
+        // The fonts' faces are made after the driver's programs, one a frame, still under the splash.
+        if (warmup.Finished && !fonts.Warmed) fonts.WarmNext();
         scene.Collect(engine);
         try
         {

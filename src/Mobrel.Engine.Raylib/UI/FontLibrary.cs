@@ -75,6 +75,37 @@ internal sealed class FontLibrary : IDisposable
         return face;
     }
 
+    private int warmed;
+
+    /// <summary>Whether every face has been made (or there is no font file to make them from).</summary>
+    public bool Warmed => warmed >= Sizes.Length * 2;
+
+    /// <summary>
+    /// Makes the next face not made yet (regular and bold at each size, smallest first) and returns true; false once
+    /// all are made. A face takes the loader a few milliseconds or more (every glyph of the Latin and Arabic sets is
+    /// rasterised), and the window calls this one face a frame under the start-up splash, so that text first shown
+    /// at a new size (a ring drawn smaller, a title on a large screen) does not pay for it in a frame someone sees.
+    /// </summary>
+    public bool WarmNext()
+    {
+        while (!Warmed)
+        {
+            int i = warmed++;
+            bool bold = (i & 1) != 0;
+            int size = Sizes[i / 2];
+            if (regularPath is null)
+            {
+                warmed = Sizes.Length * 2;
+                return false;
+            }
+            if (bold && boldPath is null) continue;
+            if (faces.ContainsKey((bold, size))) continue;
+            Face(bold, size);
+            return true;
+        }
+        return false;
+    }
+
     public void Dispose()
     {
         foreach (var face in faces.Values)

@@ -57,7 +57,8 @@ public sealed class RaylibWindow : IDisposable
     public int MipmapsPending => Gpu.MipmapsPending;
 
     /// <summary>
-    /// Draws at once every combination the driver warm-up would otherwise draw one a frame over the first frames.
+    /// Draws at once every combination the driver warm-up would otherwise draw one a frame over the first frames,
+    /// and makes every font face it would make after them.
     /// For tests and measurements that count a steady frame's cost from their first frame: the warm-up is start-up
     /// work, and in the app it runs under the splash.
     /// </summary>
@@ -66,6 +67,9 @@ public sealed class RaylibWindow : IDisposable
         AssertThread();
         var warmup = Renderer.Warmup;
         for (int i = 0; i <= PipelineWarmup.Steps + 1 && !warmup.Finished; i++) warmup.Frame();
+        while (Fonts.WarmNext())
+        {
+        }
     }
 
     /// <summary>
