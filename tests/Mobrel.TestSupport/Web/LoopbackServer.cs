@@ -106,7 +106,9 @@ public sealed class LoopbackServer : IDisposable
 
     public void Dispose()
     {
-        listener.Stop();
+        // Close alone: Stop would let go of the port first, and Close would then bind it again only to let go of it
+        // (the runtime's listener looks the port's endpoint up, making one when there is none); a client connecting
+        // in that moment crashed the endpoint being made.
         listener.Close();
         loop.Wait(TimeSpan.FromSeconds(5));
     }
