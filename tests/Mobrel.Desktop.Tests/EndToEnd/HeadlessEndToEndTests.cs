@@ -3,6 +3,7 @@ using Mobrel.Desktop.Cli;
 using Mobrel.Engine.Rendering;
 using Mobrel.Module.Bridge;
 using Mobrel.Scenes.Entry;
+using Mobrel.TestSupport.Waiting;
 
 namespace Mobrel.Desktop.Tests.EndToEnd;
 
@@ -100,11 +101,11 @@ public sealed class HeadlessEndToEndTests
         {
             // The first scene is there before the first frame.
             Assert.Equal(EntryScenes.Entry, run!.Engine.Scenes.ActiveScene.Name);
-            for (int i = 0; i < 600 && run.Engine.Scenes.ActiveScene.Name != SceneNames.ARDrawing; i++)
+            Poll.TryUntil(() => run.Engine.Scenes.ActiveScene.Name == SceneNames.ARDrawing, () =>
             {
                 run.Engine.Step(1f / 60f);
                 run.AfterFrame();
-            }
+            });
             Assert.True(run.Engine.Scenes.ActiveScene.Name == SceneNames.ARDrawing, stderr.ToString());
             var mapping = run.Engine.FindObjectOfType<Mobrel.Module.Colouring.ARColorMapping>()!;
             Assert.Equal(run.Endpoints.Deployment.ColoringStoreUrl, mapping.serverURL);

@@ -4,6 +4,7 @@ using Mobrel.Module.Games.Puzzle;
 using Mobrel.Module.Games.WordSearch;
 using Mobrel.Scenes.Puzzle;
 using Mobrel.Scenes.WordSearch;
+using Mobrel.TestSupport.Waiting;
 
 namespace Mobrel.Desktop.Tests.EndToEnd;
 
@@ -48,11 +49,11 @@ public sealed class SeedEndToEndTests
             var e = run!.Engine;
             void StepUntil(Func<bool> done, string what)
             {
-                for (int i = 0; i < 1200 && !done(); i++)
+                Poll.TryUntil(done, () =>
                 {
                     e.Step(1f / 60f);
                     run.AfterFrame();
-                }
+                });
                 Assert.True(done(), what + "\n" + stderr);
             }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Mobrel.Engine.Raylib.Rendering;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
+using Mobrel.TestSupport.Waiting;
 using Mobrel.TestSupport.Window;
 
 namespace Mobrel.Engine.Raylib.Tests.Window;
@@ -30,15 +31,11 @@ public sealed class MipmapOnDemandTests
 
     private static int Levels(Texture2D t) => t.NativeHandle is GpuTexture g ? g.Native.Mipmaps : 0;
 
-    /// <summary>Draws frames until the condition holds; the levels are made on another thread, so this may take a few.</summary>
-    private static void FramesUntil(WindowRig rig, Func<bool> condition)
-    {
-        for (int i = 0; i < 200 && !condition(); i++)
-        {
-            rig.Frames(1);
-            Thread.Sleep(2);
-        }
-    }
+    /// <summary>
+    /// Draws frames until the condition holds; the levels are made on another thread, so this may take a few (many
+    /// on a busy machine: the shared patience only stops a hung test).
+    /// </summary>
+    private static void FramesUntil(WindowRig rig, Func<bool> condition) => Poll.TryUntil(condition, () => rig.Frames(1));
 
     [WindowFact]
     public void OnlyATextureDrawnMinifiedGetsItsSmallerLevelsAndIsThenSmoothed() => fixture.Run(() =>

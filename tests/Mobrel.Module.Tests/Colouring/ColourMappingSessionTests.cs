@@ -31,7 +31,7 @@ public sealed class ColourMappingSessionTests(ColouringStore store) : IClassFixt
 
         rig.Mapping.StartDrawing(hostName);
         rig.Play($"0 {ColouringRig.LookAtFish}\n100 end");
-        Steps.Until(rig.Engine, () => rig.Mapping.arContents is not null, cap: starts ? 3000 : 200);
+        Steps.Until(rig.Engine, () => rig.Mapping.arContents is not null, cap: starts ? null : 200);
 
         Assert.Contains("fishpage", added);
         Assert.Equal(hostName, rig.Mapping.serverImgName);

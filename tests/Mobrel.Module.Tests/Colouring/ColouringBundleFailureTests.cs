@@ -74,7 +74,7 @@ public sealed class ColouringBundleFailureTests(ColouringStore store) : IClassFi
 
         rig.Mapping.StartDrawing("fishpage");
         rig.Play($"0 {ColouringRig.LookAtFish}\n100 end");
-        Assert.True(Steps.Until(rig.Engine, () => rig.Errors.Any(), cap: 1500), $"{what}: nothing was logged");
+        Assert.True(Steps.Until(rig.Engine, () => rig.Errors.Any()), $"{what}: nothing was logged");
 
         rig.Engine.Step(Steps.Dt);
         var url = hostile.Url + "fishpage-Android";

@@ -1,4 +1,5 @@
 using Mobrel.Engine.Core;
+using Mobrel.TestSupport.Waiting;
 
 namespace Mobrel.Module.Tests.Colouring;
 
@@ -8,10 +9,13 @@ internal static class Steps
 
     /// <summary>
     /// Steps frames (with a short real pause, since downloads and file reads complete off the main thread) until
-    /// <paramref name="done"/> holds; false when it does not within the cap, which only stops a hung test.
+    /// <paramref name="done"/> holds. Without a <paramref name="cap"/> it waits for as long as the shared patience
+    /// (which only stops a hung test: a busy machine's workers may take many frames); with one, it steps at most
+    /// that many frames, for checks that something does not happen. False when it did not hold.
     /// </summary>
-    public static bool Until(GameEngine engine, Func<bool> done, int cap = 3000)
+    public static bool Until(GameEngine engine, Func<bool> done, int? cap = null)
     {
+        if (cap is null) return Poll.TryUntil(done, () => engine.Step(Dt));
         for (int i = 0; i < cap; i++)
         {
             if (done()) return true;

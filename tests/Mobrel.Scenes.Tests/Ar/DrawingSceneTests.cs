@@ -7,6 +7,7 @@ using Mobrel.Platform;
 using Mobrel.Platform.SessionFramework;
 using Mobrel.Scenes.Ar;
 using Mobrel.Scenes.Entry;
+using Mobrel.TestSupport.Waiting;
 using Mobrel.TestSupport.Web;
 
 namespace Mobrel.Scenes.Tests.Ar;
@@ -179,11 +180,7 @@ public sealed class DrawingSceneTests
         {
             gate.TrySetResult();
         }
-        for (int i = 0; i < 3000 && mapping.Progress.IsActive; i++)
-        {
-            rig.Host.Step();
-            Thread.Sleep(2);
-        }
+        Poll.TryUntil(() => !mapping.Progress.IsActive, () => rig.Host.Step());
         rig.Host.Step();
         Assert.False(ring.ActiveSelf);
         // The store said no: its card and Try again alone, then the hint once the card goes.
