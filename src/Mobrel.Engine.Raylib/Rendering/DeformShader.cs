@@ -40,7 +40,10 @@ internal static class DeformShader
                 texelFetch(jointTexture, at + ivec2(2, 0), 0), texelFetch(jointTexture, at + ivec2(3, 0), 0));
         }
 
-        void deform(inout vec3 position, inout vec3 normal)
+        // The tangent (a normal map's direction across the surface) turns with the joints as the normal does. Morph
+        // targets carry no tangent deltas here, so after them and the joints the tangent is squared again to the
+        // deformed normal; its handedness in w stays as authored.
+        void deform(inout vec3 position, inout vec3 normal, inout vec4 tangent)
         {
             if (morphCount > 0)
             {
@@ -62,7 +65,16 @@ internal static class DeformShader
                     + vertexWeights.z * jointMatrix(vertexJoints.z) + vertexWeights.w * jointMatrix(vertexJoints.w);
                 position = (m * vec4(position, 1.0)).xyz;
                 normal = (m * vec4(normal, 0.0)).xyz;
+                tangent.xyz = mat3(m) * tangent.xyz;
             }
+            float nn = dot(normal, normal);
+            if (nn > 1e-12) tangent.xyz -= normal * (dot(normal, tangent.xyz) / nn);
+        }
+
+        void deform(inout vec3 position, inout vec3 normal)
+        {
+            vec4 tangent = vec4(0.0);
+            deform(position, normal, tangent);
         }
 
         """;
@@ -83,9 +95,12 @@ internal static class DeformShader
 
     private const string NormalLine = "vec3 normal = vertexNormal;";
 
+    private const string TangentLine = "vec4 tangent = vertexTangent;";
+
     /// <summary>
     /// The deformed form of a vertex shader that starts from <c>vec3 position = vertexPosition;</c> and
-    /// <c>vec3 normal = vertexNormal;</c>: the declarations go after its version line, the call after those two.
+    /// <c>vec3 normal = vertexNormal;</c> (and, for normal maps, <c>vec4 tangent = vertexTangent;</c> before the
+    /// normal): the declarations go after its version line, the call after those lines.
     /// </summary>
     public static string Of(string vertexShader)
     {
@@ -94,6 +109,8 @@ internal static class DeformShader
         if (version < 0 || normal < 0 || !vertexShader.Contains("vec3 position = vertexPosition;", StringComparison.Ordinal))
             throw new InvalidOperationException("The vertex shader has no position and normal to deform.");
         int call = normal + NormalLine.Length;
-        return vertexShader[..(version + 1)] + Declarations + vertexShader[(version + 1)..call] + "\n    deform(position, normal);" + vertexShader[call..];
+        int tangent = vertexShader.IndexOf(TangentLine, StringComparison.Ordinal);
+        string deform = tangent >= 0 && tangent < normal ? "\n    deform(position, normal, tangent);" : "\n    deform(position, normal);";
+        return vertexShader[..(version + 1)] + Declarations + vertexShader[(version + 1)..call] + deform + vertexShader[call..];
     }
 }

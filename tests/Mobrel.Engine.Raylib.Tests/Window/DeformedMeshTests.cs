@@ -119,4 +119,120 @@ public sealed class DeformedMeshTests
         rig.Frames(2);
         Assert.True(Green(At(2f)) && !Green(At(0)), "weight 1: the quad moved all the way");
     });
+
+    // A strip like the bar (0.4 wide, y = 0 to 2, its knee 1 up), normal-mapped: u runs along +X, so the tangents do.
+    // Given a knee matrix, the same strip modelled already bent, as one rigid mesh: every vertex, normal and tangent
+    // carried by its weights' blend of the hip (still) and the knee, as a modelling tool writes a bent shape.
+    private static Mesh MappedStrip(Matrix4x4? bentKnee)
+    {
+        var mesh = new Mesh { Name = "Strip" };
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var tangents = new List<Vector4>();
+        var uv = new List<Vector2>();
+        var bones = new List<BoneWeights>();
+        for (int row = 0; row <= 4; row++)
+        {
+            float y = row * 0.5f;
+            var w = row < 2 ? new BoneWeights(0, 0, 0, 0, Vector4.UnitX) : row == 2 ? new BoneWeights(0, 1, 0, 0, new Vector4(0.5f, 0.5f, 0, 0)) : new BoneWeights(1, 0, 0, 0, Vector4.UnitX);
+            foreach (float x in (float[])[-0.2f, 0.2f])
+            {
+                var m = Matrix4x4.Identity;
+                if (bentKnee is { } k)
+                {
+                    float onKnee = w.Joint0 == 1 ? w.Weights.X : w.Joint1 == 1 ? w.Weights.Y : 0f;
+                    m = Matrix4x4.Identity * (1 - onKnee) + k * onKnee;
+                }
+                var n = Vector3.Normalize(Vector3.TransformNormal(-Vector3.UnitZ, m));
+                var t = Vector3.TransformNormal(Vector3.UnitX, m);
+                t = Vector3.Normalize(t - n * Vector3.Dot(n, t));
+                vertices.Add(Vector3.Transform(new Vector3(x, y, 0), m));
+                normals.Add(n);
+                tangents.Add(new Vector4(t, 1));
+                uv.Add(new Vector2((x + 0.2f) / 0.4f, y / 2));
+                bones.Add(w);
+            }
+        }
+        var tris = new List<int>();
+        for (int row = 0; row < 4; row++)
+        {
+            int a = row * 2;
+            tris.AddRange([a, a + 2, a + 1, a + 1, a + 2, a + 3]);
+        }
+        mesh.Vertices = vertices.ToArray();
+        mesh.Normals = normals.ToArray();
+        mesh.Tangents = tangents.ToArray();
+        mesh.Uv = uv.ToArray();
+        if (bentKnee is null) mesh.BoneWeights = bones.ToArray();
+        mesh.Triangles = tris.ToArray();
+        return mesh;
+    }
+
+    [WindowTheory]
+    [InlineData(45f)]
+    [InlineData(90f)]
+    [InlineData(135f)]
+    public void ANormalMapOnABentSkinIsLitAsTheSameShapeModelledBent(float degrees) => fixture.Run(() =>
+    {
+        // The map tilts the surface along its tangent; the knee turns about the strip's own normal, so the bent half's
+        // position and normal are those of the straight strip turned, and only its tangent tells where the tilt points.
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        var kneeMatrix = Matrix4x4.CreateTranslation(0, -1, 0) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(0, 1, 0);
+        var map = new Texture2D(4, 4);
+        map.Fill(new Color(0.85f, 0.5f, 0.857f));
+        Material Bumpy()
+        {
+            var m = new Material("Bumpy") { Color = new Color(0.5f, 0.5f, 0.5f) };
+            m.SetTexture(Material.NormalMapProperty, map);
+            return m;
+        }
+        var bentAt = Vector3.Transform(new Vector3(0, 1.75f, 0), kneeMatrix);
+        var straightAt = new Vector3(0, 0.25f, 0);
+
+        (Color Bent, Color Straight) Look(bool skinned)
+        {
+            using var rig = new WindowRig(fixture.Window);
+            Camera cam = null!;
+            rig.Open(ctx =>
+            {
+                cam = SceneBuilders.Camera(ctx, new Vector3(0, 1, -5), new Vector3(0, 1, 0), Color.Black);
+                cam.FieldOfView = 60f;
+                var root = ctx.Create("Leg");
+                var body = ctx.Create("Body", root.Transform);
+                var r = body.AddComponent<MeshRenderer>();
+                r.Material = Bumpy();
+                if (!skinned)
+                {
+                    r.Mesh = MappedStrip(kneeMatrix);
+                    return;
+                }
+                var hip = ctx.Create("Hip", root.Transform).Transform;
+                var knee = ctx.Create("Knee", hip).Transform;
+                knee.LocalPosition = new Vector3(0, 1, 0);
+                knee.LocalRotation = turn;
+                r.Mesh = MappedStrip(null);
+                r.Skin = new SkinBinding("leg", [hip, knee], [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0)], r.Mesh);
+            });
+            rig.Frames(2);
+            Keep(rig, $"bent-normal-map-{degrees}-{(skinned ? "skinned" : "modelled")}");
+            Color Seen(Vector3 at) => cam.WorldToScreenPoint(at) is var p ? rig.Pixel(p.X, p.Y) : default;
+            return (Seen(bentAt), Seen(straightAt));
+        }
+
+        var modelled = Look(skinned: false);
+        var skinned = Look(skinned: true);
+        // The pose shows the map at all: the turned tilt lights the bent half unlike the straight one.
+        float apart = Math.Abs(modelled.Bent.R - modelled.Straight.R) + Math.Abs(modelled.Bent.G - modelled.Straight.G);
+        Assert.True(apart > 0.1f, $"modelled bent {ColorAssert.Fmt(modelled.Bent)}, straight {ColorAssert.Fmt(modelled.Straight)}");
+        ColorAssert.Near(modelled.Straight, skinned.Straight, 0.03f, "the straight half");
+        ColorAssert.Near(modelled.Bent, skinned.Bent, 0.03f, $"the half bent by {degrees} degrees");
+    });
+
+    // With MOBREL_WINDOW_SHOTS set to a folder, each look is written there to be seen.
+    private static void Keep(WindowRig rig, string name)
+    {
+        if (Environment.GetEnvironmentVariable("MOBREL_WINDOW_SHOTS") is not { Length: > 0 } folder) return;
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, name + ".png"), Mobrel.Engine.Imaging.ImageCodec.EncodePng(rig.Frame));
+    }
 }
