@@ -1,4 +1,5 @@
 using System.Numerics;
+using Mobrel.Engine.Animation;
 using Mobrel.Engine.Core;
 using Mobrel.Engine.Rendering;
 using Mobrel.Engine.Scenes;
@@ -168,24 +169,47 @@ public sealed class DeformedMeshTests
         return mesh;
     }
 
+    // The strip as a file: "Leg" with the hip and knee joints and the skinned "Body" (or, bent, only the rigid body),
+    // its material normal-mapped, and clip "bend" turning the knee about Z from 0 to the given angle in 1 s.
+    private static byte[] StripFile(GameEngine e, float clipDegrees, bool modelledBent, float atTime)
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, clipDegrees * atTime * MathF.PI / 180f);
+        var kneeMatrix = Matrix4x4.CreateTranslation(0, -1, 0) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(0, 1, 0);
+        var map = new Texture2D(4, 4) { Name = "bumps" };
+        // Tilted along the tangent (u), flat across it.
+        map.Fill(new Color(0.85f, 0.5f, 0.857f));
+        var material = new Material("Bumpy") { Color = new Color(0.5f, 0.5f, 0.5f) };
+        material.SetTexture(Material.NormalMapProperty, map);
+        var root = e.CreateTemplate("Leg");
+        var body = e.CreateTemplate("Body", root.Transform);
+        var r = body.AddComponent<MeshRenderer>();
+        r.Materials = [material];
+        if (modelledBent)
+        {
+            r.Mesh = MappedStrip(kneeMatrix);
+            return Mobrel.ContentKit.Gltf.GltfExporter.WriteGlb(root);
+        }
+        var hip = e.CreateTemplate("Hip", root.Transform).Transform;
+        var knee = e.CreateTemplate("Knee", hip).Transform;
+        knee.LocalPosition = new Vector3(0, 1, 0);
+        r.Mesh = MappedStrip(null);
+        r.Skin = new SkinBinding("leg", [hip, knee], [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0)], r.Mesh);
+        var end = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, clipDegrees * MathF.PI / 180f);
+        var bend = new AnimationClip("bend", [new TransformCurve("Hip/Knee", CurveProperty.Rotation, [0f, 1f],
+            [new Vector4(0, 0, 0, 1), new Vector4(end.X, end.Y, end.Z, end.W)])]);
+        return Mobrel.ContentKit.Gltf.GltfExporter.WriteGlb(root, [bend]);
+    }
+
     [WindowTheory]
-    [InlineData(45f)]
-    [InlineData(90f)]
-    [InlineData(135f)]
-    public void ANormalMapOnABentSkinIsLitAsTheSameShapeModelledBent(float degrees) => fixture.Run(() =>
+    [InlineData(90f, 0.5f)]
+    [InlineData(90f, 1f)]
+    [InlineData(135f, 1f)]
+    public void ANormalMapOnABentSkinIsLitAsTheSameShapeModelledBent(float clipDegrees, float time) => fixture.Run(() =>
     {
         // The map tilts the surface along its tangent; the knee turns about the strip's own normal, so the bent half's
         // position and normal are those of the straight strip turned, and only its tangent tells where the tilt points.
-        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
-        var kneeMatrix = Matrix4x4.CreateTranslation(0, -1, 0) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(0, 1, 0);
-        var map = new Texture2D(4, 4);
-        map.Fill(new Color(0.85f, 0.5f, 0.857f));
-        Material Bumpy()
-        {
-            var m = new Material("Bumpy") { Color = new Color(0.5f, 0.5f, 0.5f) };
-            m.SetTexture(Material.NormalMapProperty, map);
-            return m;
-        }
+        float degrees = clipDegrees * time;
+        var kneeMatrix = Matrix4x4.CreateTranslation(0, -1, 0) * Matrix4x4.CreateFromQuaternion(Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f)) * Matrix4x4.CreateTranslation(0, 1, 0);
         var bentAt = Vector3.Transform(new Vector3(0, 1.75f, 0), kneeMatrix);
         var straightAt = new Vector3(0, 0.25f, 0);
 
@@ -197,21 +221,11 @@ public sealed class DeformedMeshTests
             {
                 cam = SceneBuilders.Camera(ctx, new Vector3(0, 1, -5), new Vector3(0, 1, 0), Color.Black);
                 cam.FieldOfView = 60f;
-                var root = ctx.Create("Leg");
-                var body = ctx.Create("Body", root.Transform);
-                var r = body.AddComponent<MeshRenderer>();
-                r.Material = Bumpy();
-                if (!skinned)
-                {
-                    r.Mesh = MappedStrip(kneeMatrix);
-                    return;
-                }
-                var hip = ctx.Create("Hip", root.Transform).Transform;
-                var knee = ctx.Create("Knee", hip).Transform;
-                knee.LocalPosition = new Vector3(0, 1, 0);
-                knee.LocalRotation = turn;
-                r.Mesh = MappedStrip(null);
-                r.Skin = new SkinBinding("leg", [hip, knee], [Matrix4x4.Identity, Matrix4x4.CreateTranslation(0, -1, 0)], r.Mesh);
+                var file = StripFile(ctx.Engine, clipDegrees, modelledBent: !skinned, time);
+                var model = Mobrel.Engine.Gltf.GltfImporter.Import(ctx.Engine, file, "strip", out var error);
+                Assert.True(model is not null, error);
+                var leg = ctx.Engine.Instantiate(model.Root);
+                if (skinned) model.FindClip("bend")!.SampleAnimation(leg, time);
             });
             rig.Frames(2);
             Keep(rig, $"bent-normal-map-{degrees}-{(skinned ? "skinned" : "modelled")}");
