@@ -14,6 +14,23 @@ public sealed class DeformedMeshTests
 
     public DeformedMeshTests(WindowFixture fixture) => this.fixture = fixture;
 
+    // Rows 0 to 4, half a unit apart: the two below the knee follow the hip (joint 0), the knee's row both, the rows
+    // above it the knee.
+    private static BoneWeights RowWeights(int row, int knee) =>
+        row < 2 ? new BoneWeights(0, 0, 0, 0, Vector4.UnitX) : row == 2 ? new BoneWeights(0, knee, 0, 0, new Vector4(0.5f, 0.5f, 0, 0)) : new BoneWeights(knee, 0, 0, 0, Vector4.UnitX);
+
+    // The four quads between the five rows of two vertices.
+    private static int[] StripTriangles()
+    {
+        var tris = new List<int>();
+        for (int row = 0; row < 4; row++)
+        {
+            int a = row * 2;
+            tris.AddRange([a, a + 2, a + 1, a + 1, a + 2, a + 3]);
+        }
+        return tris.ToArray();
+    }
+
     // A bar 0.4 wide from y = 0 to y = 2, its lower half bound to the hip, its upper half to the knee (1 above). With
     // more joints, the knee is the last and the others (in between) move nothing: a skin longer than a texture row.
     private static MeshRenderer Bar(SceneContext ctx, out Transform hip, out Transform knee, bool lit, int joints = 2)
@@ -28,25 +45,17 @@ public sealed class DeformedMeshTests
         for (int row = 0; row <= 4; row++)
         {
             float y = row * 0.5f;
-            // Rows below the knee follow the hip, the knee's row both, the rows above it the knee.
-            int k = joints - 1;
-            var w = row < 2 ? new BoneWeights(0, 0, 0, 0, Vector4.UnitX) : row == 2 ? new BoneWeights(0, k, 0, 0, new Vector4(0.5f, 0.5f, 0, 0)) : new BoneWeights(k, 0, 0, 0, Vector4.UnitX);
+            var w = RowWeights(row, joints - 1);
             vertices.Add(new Vector3(-0.2f, y, 0));
             vertices.Add(new Vector3(0.2f, y, 0));
             bones.Add(w);
             bones.Add(w);
         }
-        var tris = new List<int>();
-        for (int row = 0; row < 4; row++)
-        {
-            int a = row * 2;
-            tris.AddRange([a, a + 2, a + 1, a + 1, a + 2, a + 3]);
-        }
         mesh.Vertices = vertices.ToArray();
         mesh.Normals = Enumerable.Repeat(-Vector3.UnitZ, vertices.Count).ToArray();
         mesh.Uv = new Vector2[vertices.Count];
         mesh.BoneWeights = bones.ToArray();
-        mesh.Triangles = tris.ToArray();
+        mesh.Triangles = StripTriangles();
         var body = ctx.Create("Body", root.Transform);
         var r = body.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
@@ -135,7 +144,7 @@ public sealed class DeformedMeshTests
         for (int row = 0; row <= 4; row++)
         {
             float y = row * 0.5f;
-            var w = row < 2 ? new BoneWeights(0, 0, 0, 0, Vector4.UnitX) : row == 2 ? new BoneWeights(0, 1, 0, 0, new Vector4(0.5f, 0.5f, 0, 0)) : new BoneWeights(1, 0, 0, 0, Vector4.UnitX);
+            var w = RowWeights(row, 1);
             foreach (float x in (float[])[-0.2f, 0.2f])
             {
                 var m = Matrix4x4.Identity;
@@ -154,18 +163,12 @@ public sealed class DeformedMeshTests
                 bones.Add(w);
             }
         }
-        var tris = new List<int>();
-        for (int row = 0; row < 4; row++)
-        {
-            int a = row * 2;
-            tris.AddRange([a, a + 2, a + 1, a + 1, a + 2, a + 3]);
-        }
         mesh.Vertices = vertices.ToArray();
         mesh.Normals = normals.ToArray();
         mesh.Tangents = tangents.ToArray();
         mesh.Uv = uv.ToArray();
         if (bentKnee is null) mesh.BoneWeights = bones.ToArray();
-        mesh.Triangles = tris.ToArray();
+        mesh.Triangles = StripTriangles();
         return mesh;
     }
 
