@@ -29,6 +29,8 @@ internal static class DeformShader
         uniform sampler2D morphTexture;
         uniform int morphCount;
         uniform int morphVertices;
+        // texels a vertex of a target: position, normal, and tangent when 3
+        uniform int morphStride;
         uniform vec4 morphWeights[16];
 
         mat4 jointMatrix(float joint)
@@ -40,9 +42,9 @@ internal static class DeformShader
                 texelFetch(jointTexture, at + ivec2(2, 0), 0), texelFetch(jointTexture, at + ivec2(3, 0), 0));
         }
 
-        // The tangent (a normal map's direction across the surface) turns with the joints as the normal does. Morph
-        // targets carry no tangent deltas here, so after them and the joints the tangent is squared again to the
-        // deformed normal; its handedness in w stays as authored.
+        // The tangent (a normal map's direction across the surface) moves with morph targets that carry tangent
+        // deltas and turns with the joints as the normal does; then it is squared again to the deformed normal (a
+        // target that bends normals without tangent deltas leaves it leaning). Its handedness in w stays as authored.
         void deform(inout vec3 position, inout vec3 normal, inout vec4 tangent)
         {
             if (morphCount > 0)
@@ -53,10 +55,11 @@ internal static class DeformShader
                 {
                     float weight = morphWeights[t / 4][t % 4];
                     if (weight == 0.0) continue;
-                    int i = (t * morphVertices + v) * 2;
+                    int i = (t * morphVertices + v) * morphStride;
                     ivec2 at = ivec2(i % w, i / w);
                     position += weight * texelFetch(morphTexture, at, 0).xyz;
                     normal += weight * texelFetch(morphTexture, at + ivec2(1, 0), 0).xyz;
+                    if (morphStride > 2) tangent.xyz += weight * texelFetch(morphTexture, at + ivec2(2, 0), 0).xyz;
                 }
             }
             if (skinned != 0)

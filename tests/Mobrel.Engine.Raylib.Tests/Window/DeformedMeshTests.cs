@@ -178,11 +178,7 @@ public sealed class DeformedMeshTests
     {
         var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, clipDegrees * atTime * MathF.PI / 180f);
         var kneeMatrix = Matrix4x4.CreateTranslation(0, -1, 0) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(0, 1, 0);
-        var map = new Texture2D(4, 4) { Name = "bumps" };
-        // Tilted along the tangent (u), flat across it.
-        map.Fill(new Color(0.85f, 0.5f, 0.857f));
-        var material = new Material("Bumpy") { Color = new Color(0.5f, 0.5f, 0.5f) };
-        material.SetTexture(Material.NormalMapProperty, map);
+        var material = BumpyMaterial();
         var root = e.CreateTemplate("Leg");
         var body = e.CreateTemplate("Body", root.Transform);
         var r = body.AddComponent<MeshRenderer>();
@@ -203,6 +199,71 @@ public sealed class DeformedMeshTests
         return Mobrel.ContentKit.Gltf.GltfExporter.WriteGlb(root, [bend]);
     }
 
+    // Grey, its normal map tilted along the tangent (u) and flat across it.
+    private static Material BumpyMaterial()
+    {
+        var map = new Texture2D(4, 4) { Name = "bumps" };
+        map.Fill(new Color(0.85f, 0.5f, 0.857f));
+        var material = new Material("Bumpy") { Color = new Color(0.5f, 0.5f, 0.5f) };
+        material.SetTexture(Material.NormalMapProperty, map);
+        return material;
+    }
+
+    // Imports the file into a scene seen from the front (the camera 5 in front of the strip's knee), poses it, and
+    // gives the colours shown at the world points.
+    private Color[] LookAtFile(Func<GameEngine, byte[]> file, string shot, Action<Mobrel.Engine.Gltf.GltfModel, SceneObject>? pose, params Vector3[] points)
+    {
+        using var rig = new WindowRig(fixture.Window);
+        Camera cam = null!;
+        rig.Open(ctx =>
+        {
+            cam = SceneBuilders.Camera(ctx, new Vector3(0, 1, -5), new Vector3(0, 1, 0), Color.Black);
+            cam.FieldOfView = 60f;
+            var model = Mobrel.Engine.Gltf.GltfImporter.Import(ctx.Engine, file(ctx.Engine), "strip", out var error);
+            Assert.True(model is not null, error);
+            var placed = ctx.Engine.Instantiate(model.Root);
+            pose?.Invoke(model, placed);
+        });
+        rig.Frames(2);
+        Keep(rig, shot);
+        return points.Select(at => cam.WorldToScreenPoint(at) is var p ? rig.Pixel(p.X, p.Y) : default).ToArray();
+    }
+
+    [WindowTheory]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    public void AMorphTargetsTangentDeltasTurnTheNormalMapAsTheSameTangentsModelledDo(float weight) => fixture.Run(() =>
+    {
+        // The target turns every tangent from +X towards +Y (at weight 1, +Y) and moves nothing else: only the
+        // normal map's tilt shows it, lit as a strip whose tangents are written turned.
+        byte[] File(GameEngine e, bool morphed)
+        {
+            var mesh = MappedStrip(Matrix4x4.Identity);
+            int n = mesh.Vertices.Length;
+            if (morphed)
+            {
+                mesh.MorphTargets = [new MorphTarget("turn", new Vector3[n], null, Enumerable.Repeat(new Vector3(-1, 1, 0), n).ToArray())];
+                mesh.DefaultMorphWeights = [weight];
+            }
+            else
+            {
+                var t = Vector3.Normalize(new Vector3(1 - weight, weight, 0));
+                mesh.Tangents = Enumerable.Repeat(new Vector4(t, 1), n).ToArray();
+            }
+            var root = e.CreateTemplate("Strip");
+            var r = root.AddComponent<MeshRenderer>();
+            r.Mesh = mesh;
+            r.Materials = [BumpyMaterial()];
+            return Mobrel.ContentKit.Gltf.GltfExporter.WriteGlb(root);
+        }
+        var points = new[] { new Vector3(0, 0.25f, 0), new Vector3(0, 1.75f, 0) };
+        var modelled = LookAtFile(e => File(e, morphed: false), $"morphed-tangents-{weight}-modelled", null, points);
+        var morphed = LookAtFile(e => File(e, morphed: true), $"morphed-tangents-{weight}-morphed", null, points);
+        var unturned = LookAtFile(e => File(e, morphed: true), $"morphed-tangents-{weight}-unturned", (_, strip) => strip.GetComponent<MeshRenderer>()!.MorphWeights = [0f], points);
+        Assert.True(Math.Abs(modelled[0].R - unturned[0].R) > 0.1f, $"turned {ColorAssert.Fmt(modelled[0])}, unturned {ColorAssert.Fmt(unturned[0])}");
+        for (int i = 0; i < points.Length; i++) ColorAssert.Near(modelled[i], morphed[i], 0.03f, $"{points[i]} at weight {weight}");
+    });
+
     [WindowTheory]
     [InlineData(90f, 0.5f)]
     [InlineData(90f, 1f)]
@@ -218,22 +279,9 @@ public sealed class DeformedMeshTests
 
         (Color Bent, Color Straight) Look(bool skinned)
         {
-            using var rig = new WindowRig(fixture.Window);
-            Camera cam = null!;
-            rig.Open(ctx =>
-            {
-                cam = SceneBuilders.Camera(ctx, new Vector3(0, 1, -5), new Vector3(0, 1, 0), Color.Black);
-                cam.FieldOfView = 60f;
-                var file = StripFile(ctx.Engine, clipDegrees, modelledBent: !skinned, time);
-                var model = Mobrel.Engine.Gltf.GltfImporter.Import(ctx.Engine, file, "strip", out var error);
-                Assert.True(model is not null, error);
-                var leg = ctx.Engine.Instantiate(model.Root);
-                if (skinned) model.FindClip("bend")!.SampleAnimation(leg, time);
-            });
-            rig.Frames(2);
-            Keep(rig, $"bent-normal-map-{degrees}-{(skinned ? "skinned" : "modelled")}");
-            Color Seen(Vector3 at) => cam.WorldToScreenPoint(at) is var p ? rig.Pixel(p.X, p.Y) : default;
-            return (Seen(bentAt), Seen(straightAt));
+            var seen = LookAtFile(e => StripFile(e, clipDegrees, modelledBent: !skinned, time), $"bent-normal-map-{degrees}-{(skinned ? "skinned" : "modelled")}",
+                skinned ? (model, leg) => model.FindClip("bend")!.SampleAnimation(leg, time) : null, bentAt, straightAt);
+            return (seen[0], seen[1]);
         }
 
         var modelled = Look(skinned: false);
