@@ -13,7 +13,7 @@ namespace Mobrel.ContentKit.Gltf;
 
 /// <summary>
 /// The skinning and morphing part of <see cref="GltfExporter"/>: a mesh's bone weights as JOINTS_0 and WEIGHTS_0, its
-/// morph targets (position and normal deltas) and default weights, a renderer's skin (joints and inverse bind
+/// morph targets (position, normal and tangent deltas) and default weights, a renderer's skin (joints and inverse bind
 /// matrices) once every node exists, and clips' weight curves as weights channels.
 /// </summary>
 internal sealed class GltfDeformWriter(ModelRoot model)
@@ -56,6 +56,9 @@ internal sealed class GltfDeformWriter(ModelRoot model)
                     position.UpdateBounds();
                     var target = new Dictionary<string, Accessor> { ["POSITION"] = position };
                     if (t.NormalDeltas is { } normals) target["NORMAL"] = vertexAccessor(MemoryMarshal.AsBytes(normals.AsSpan()).ToArray(), n, DimensionType.VEC3);
+                    // A tangent delta only means something beside the mesh's own tangents.
+                    if (t.TangentDeltas is { } tangents && mesh.Tangents is { } own && own.Length == n)
+                        target["TANGENT"] = vertexAccessor(MemoryMarshal.AsBytes(tangents.AsSpan()).ToArray(), n, DimensionType.VEC3);
                     targets.Add(target);
                 }
             }

@@ -29,6 +29,8 @@ internal static class DeformShader
         uniform sampler2D morphTexture;
         uniform int morphCount;
         uniform int morphVertices;
+        // texels a vertex of a target: position, normal, and tangent when 3
+        uniform int morphStride;
         uniform vec4 morphWeights[16];
 
         mat4 jointMatrix(float joint)
@@ -40,7 +42,10 @@ internal static class DeformShader
                 texelFetch(jointTexture, at + ivec2(2, 0), 0), texelFetch(jointTexture, at + ivec2(3, 0), 0));
         }
 
-        void deform(inout vec3 position, inout vec3 normal)
+        // The tangent (a normal map's direction across the surface) moves with morph targets that carry tangent
+        // deltas and turns with the joints as the normal does; then it is squared again to the deformed normal (a
+        // target that bends normals without tangent deltas leaves it leaning). Its handedness in w stays as authored.
+        void deform(inout vec3 position, inout vec3 normal, inout vec4 tangent)
         {
             if (morphCount > 0)
             {
@@ -50,10 +55,11 @@ internal static class DeformShader
                 {
                     float weight = morphWeights[t / 4][t % 4];
                     if (weight == 0.0) continue;
-                    int i = (t * morphVertices + v) * 2;
+                    int i = (t * morphVertices + v) * morphStride;
                     ivec2 at = ivec2(i % w, i / w);
                     position += weight * texelFetch(morphTexture, at, 0).xyz;
                     normal += weight * texelFetch(morphTexture, at + ivec2(1, 0), 0).xyz;
+                    if (morphStride > 2) tangent.xyz += weight * texelFetch(morphTexture, at + ivec2(2, 0), 0).xyz;
                 }
             }
             if (skinned != 0)
@@ -62,7 +68,16 @@ internal static class DeformShader
                     + vertexWeights.z * jointMatrix(vertexJoints.z) + vertexWeights.w * jointMatrix(vertexJoints.w);
                 position = (m * vec4(position, 1.0)).xyz;
                 normal = (m * vec4(normal, 0.0)).xyz;
+                tangent.xyz = mat3(m) * tangent.xyz;
             }
+            float nn = dot(normal, normal);
+            if (nn > 1e-12) tangent.xyz -= normal * (dot(normal, tangent.xyz) / nn);
+        }
+
+        void deform(inout vec3 position, inout vec3 normal)
+        {
+            vec4 tangent = vec4(0.0);
+            deform(position, normal, tangent);
         }
 
         """;
@@ -83,9 +98,12 @@ internal static class DeformShader
 
     private const string NormalLine = "vec3 normal = vertexNormal;";
 
+    private const string TangentLine = "vec4 tangent = vertexTangent;";
+
     /// <summary>
     /// The deformed form of a vertex shader that starts from <c>vec3 position = vertexPosition;</c> and
-    /// <c>vec3 normal = vertexNormal;</c>: the declarations go after its version line, the call after those two.
+    /// <c>vec3 normal = vertexNormal;</c> (and, for normal maps, <c>vec4 tangent = vertexTangent;</c> before the
+    /// normal): the declarations go after its version line, the call after those lines.
     /// </summary>
     public static string Of(string vertexShader)
     {
@@ -94,6 +112,8 @@ internal static class DeformShader
         if (version < 0 || normal < 0 || !vertexShader.Contains("vec3 position = vertexPosition;", StringComparison.Ordinal))
             throw new InvalidOperationException("The vertex shader has no position and normal to deform.");
         int call = normal + NormalLine.Length;
-        return vertexShader[..(version + 1)] + Declarations + vertexShader[(version + 1)..call] + "\n    deform(position, normal);" + vertexShader[call..];
+        int tangent = vertexShader.IndexOf(TangentLine, StringComparison.Ordinal);
+        string deform = tangent >= 0 && tangent < normal ? "\n    deform(position, normal, tangent);" : "\n    deform(position, normal);";
+        return vertexShader[..(version + 1)] + Declarations + vertexShader[(version + 1)..call] + deform + vertexShader[call..];
     }
 }

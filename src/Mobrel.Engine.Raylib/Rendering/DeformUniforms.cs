@@ -13,6 +13,7 @@ internal sealed class DeformUniforms
         MorphCount = RL.GetShaderLocation(shader, "morphCount");
         MorphVertices = RL.GetShaderLocation(shader, "morphVertices");
         MorphWeights = RL.GetShaderLocation(shader, "morphWeights");
+        MorphStride = RL.GetShaderLocation(shader, "morphStride");
         int joints = RL.GetShaderLocation(shader, "jointTexture");
         int morphs = RL.GetShaderLocation(shader, "morphTexture");
         if (joints >= 0) RL.SetShaderValue(shader, joints, DeformShader.JointSlot, ShaderUniformDataType.Int);
@@ -24,4 +25,5 @@ internal sealed class DeformUniforms
     public int MorphCount { get; }
     public int MorphVertices { get; }
     public int MorphWeights { get; }
+    public int MorphStride { get; }
 }

@@ -23,4 +23,7 @@ internal sealed class GpuMesh
     public int MorphCount;
 
     public int MorphVertices;
+
+    /// <summary>Texels a vertex of a target takes in the morph texture: position and normal, and tangent when any target moves it.</summary>
+    public int MorphStride = 2;
 }

@@ -90,13 +90,19 @@ internal sealed unsafe class MeshDeform
         gpu.DeformBuffers.Add(vbo);
     }
 
-    // Target t's delta of vertex v: position at texel (t × vertices + v) × 2, normal in the next one.
+    // Target t's delta of vertex v: position at texel (t × vertices + v) × stride, normal in the next one, and the
+    // tangent in the one after when any target moves tangents (stride 3; else 2). A row holds whole vertices.
     private static void UploadMorphs(EngineMesh mesh, GpuMesh gpu)
     {
         int targets = Math.Min(mesh.MorphTargets.Count, DeformShader.MaxTargets);
         int vertices = mesh.Vertices.Length;
-        long texels = (long)targets * vertices * 2;
-        int width = (int)Math.Min(RowTexels, texels);
+        int stride = 2;
+        for (int t = 0; t < targets; t++)
+        {
+            if (mesh.MorphTargets[t].TangentDeltas is not null) stride = 3;
+        }
+        long texels = (long)targets * vertices * stride;
+        int width = (int)Math.Min(RowTexels - RowTexels % stride, texels);
         long rows = (texels + width - 1) / width;
         if (rows > MaxRows || width == 0) return;
         var data = new float[width * rows * 4];
@@ -104,23 +110,34 @@ internal sealed unsafe class MeshDeform
         {
             var target = mesh.MorphTargets[t];
             var normals = target.NormalDeltas;
+            var tangents = target.TangentDeltas;
             for (int v = 0; v < vertices && v < target.PositionDeltas.Length; v++)
             {
-                long i = ((long)t * vertices + v) * 8;
+                long i = ((long)t * vertices + v) * stride * 4;
                 var d = target.PositionDeltas[v];
                 data[i] = d.X;
                 data[i + 1] = d.Y;
                 data[i + 2] = d.Z;
-                if (normals is null) continue;
-                var nd = normals[v];
-                data[i + 4] = nd.X;
-                data[i + 5] = nd.Y;
-                data[i + 6] = nd.Z;
+                if (normals is not null)
+                {
+                    var nd = normals[v];
+                    data[i + 4] = nd.X;
+                    data[i + 5] = nd.Y;
+                    data[i + 6] = nd.Z;
+                }
+                if (tangents is not null)
+                {
+                    var td = tangents[v];
+                    data[i + 8] = td.X;
+                    data[i + 9] = td.Y;
+                    data[i + 10] = td.Z;
+                }
             }
         }
         fixed (float* p = data) gpu.MorphTexture = Rlgl.LoadTexture(p, width, (int)rows, PixelFormat.UncompressedR32G32B32A32, 1);
         gpu.MorphCount = gpu.MorphTexture == 0 ? 0 : targets;
         gpu.MorphVertices = vertices;
+        gpu.MorphStride = stride;
     }
 
     /// <summary>Frees a mesh's deformation buffers and texture.</summary>
@@ -170,6 +187,7 @@ internal sealed unsafe class MeshDeform
             for (int i = 0; i < weights.Length; i++) weights[i] = i < count && i < given.Length && float.IsFinite(given[i]) ? given[i] : 0f;
             RL.SetShaderValueV(u.Shader, u.MorphWeights, weights, ShaderUniformDataType.Vec4, weights.Length / 4);
             RL.SetShaderValue(u.Shader, u.MorphVertices, gpu.MorphVertices, ShaderUniformDataType.Int);
+            RL.SetShaderValue(u.Shader, u.MorphStride, gpu.MorphStride, ShaderUniformDataType.Int);
         }
         Rlgl.ActiveTextureSlot(DeformShader.MorphSlot);
         Rlgl.EnableTexture(count > 0 ? gpu.MorphTexture : placeholder);

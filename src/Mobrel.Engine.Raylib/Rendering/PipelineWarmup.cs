@@ -105,6 +105,7 @@ internal sealed unsafe class PipelineWarmup
             RL.SetShaderValue(uniforms.Shader, uniforms.Skinned, 1, ShaderUniformDataType.Int);
             RL.SetShaderValue(uniforms.Shader, uniforms.MorphCount, 1, ShaderUniformDataType.Int);
             RL.SetShaderValue(uniforms.Shader, uniforms.MorphVertices, 4, ShaderUniformDataType.Int);
+            RL.SetShaderValue(uniforms.Shader, uniforms.MorphStride, 2, ShaderUniformDataType.Int);
             RL.SetShaderValueV(uniforms.Shader, uniforms.MorphWeights, MorphWeights, ShaderUniformDataType.Vec4, MorphWeights.Length / 4);
             Rlgl.ActiveTextureSlot(DeformShader.JointSlot);
             Rlgl.EnableTexture(jointTexture);

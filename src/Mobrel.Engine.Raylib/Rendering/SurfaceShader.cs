@@ -4,8 +4,8 @@ namespace Mobrel.Engine.Raylib.Rendering;
 /// Source of the shader for materials with more than a colour and a picture: cut-outs, glow, normal, occlusion and
 /// metal-roughness maps, a second texture-coordinate set and moved pictures. The same light as the plain lit shader,
 /// so a matte surface without maps looks the same through either; plain materials keep the cheaper one. The vertex
-/// stage works on <c>position</c> and <c>normal</c>, so that <see cref="DeformShader"/> can skin and morph them (the
-/// tangents of a skinned normal map stay as bound: close enough for the bends of a character).
+/// stage works on <c>position</c>, <c>tangent</c> and <c>normal</c>, so that <see cref="DeformShader"/> can skin and
+/// morph them: a normal map on a bending character keeps its directions on the bent surface.
 /// </summary>
 internal static class SurfaceShader
 {
@@ -32,12 +32,13 @@ internal static class SurfaceShader
         void main()
         {
             vec3 position = vertexPosition;
+            vec4 tangent = vertexTangent;
             vec3 normal = vertexNormal;
             fragTexCoord = vertexTexCoord;
             fragTexCoord2 = vertexTexCoord2;
             fragColor = vertexColor;
             fragNormal = vec3(matNormal * vec4(normal, 0.0));
-            fragTangent = vec4(vec3(matModel * vec4(vertexTangent.xyz, 0.0)), vertexTangent.w);
+            fragTangent = vec4(vec3(matModel * vec4(tangent.xyz, 0.0)), tangent.w);
             fragPosition = vec3(matModel * vec4(position, 1.0));
             gl_Position = mvp * vec4(position, 1.0);
         }

@@ -109,6 +109,8 @@ internal static class GltfMeshReader
         private readonly List<Vector3>[] positionDeltas = Enumerable.Range(0, targetCount).Select(_ => new List<Vector3>()).ToArray();
         private readonly List<Vector3>[] normalDeltas = Enumerable.Range(0, targetCount).Select(_ => new List<Vector3>()).ToArray();
         private readonly bool[] anyNormalDelta = new bool[targetCount];
+        private readonly List<Vector3>[] tangentDeltas = Enumerable.Range(0, targetCount).Select(_ => new List<Vector3>()).ToArray();
+        private readonly bool[] anyTangentDelta = new bool[targetCount];
         private int unweighted;
         private bool extraInfluences;
 
@@ -119,7 +121,8 @@ internal static class GltfMeshReader
             for (int t = 0; t < prim.MorphTargetsCount; t++)
             {
                 var a = prim.GetMorphTargetAccessors(t);
-                key += $":{(a.TryGetValue("POSITION", out var ap) ? ap.LogicalIndex : -1)}/{(a.TryGetValue("NORMAL", out var an) ? an.LogicalIndex : -1)}";
+                key += $":{(a.TryGetValue("POSITION", out var ap) ? ap.LogicalIndex : -1)}/{(a.TryGetValue("NORMAL", out var an) ? an.LogicalIndex : -1)}"
+                    + $"/{(a.TryGetValue("TANGENT", out var at) ? at.LogicalIndex : -1)}";
             }
             return key;
         }
@@ -132,6 +135,7 @@ internal static class GltfMeshReader
                 var accessors = t < prim.MorphTargetsCount ? prim.GetMorphTargetAccessors(t) : null;
                 AppendDeltas(name, p, t, accessors, "POSITION", count, positionDeltas[t], null);
                 AppendDeltas(name, p, t, accessors, "NORMAL", count, normalDeltas[t], anyNormalDelta);
+                AppendDeltas(name, p, t, accessors, "TANGENT", count, tangentDeltas[t], anyTangentDelta);
             }
         }
 
@@ -216,7 +220,8 @@ internal static class GltfMeshReader
                 info($"mesh '{name}': {targetCount} morph targets; the window blends the first {GltfImporter.MaxDrawnMorphTargets}");
             var targets = new MorphTarget[targetCount];
             for (int t = 0; t < targetCount; t++)
-                targets[t] = new MorphTarget($"Target {t}", positionDeltas[t].ToArray(), anyNormalDelta[t] ? normalDeltas[t].ToArray() : null);
+                targets[t] = new MorphTarget($"Target {t}", positionDeltas[t].ToArray(), anyNormalDelta[t] ? normalDeltas[t].ToArray() : null,
+                    anyTangentDelta[t] ? tangentDeltas[t].ToArray() : null);
             mesh.MorphTargets = targets;
             var defaults = new float[targetCount];
             var given = source.MorphWeights;

@@ -137,6 +137,29 @@ public sealed class GltfSurfaceTests
     }
 
     [Fact]
+    public void AMorphTargetsTangentDeltasAreReadBesideItsOthersAndLeftOutWhereItHasNone()
+    {
+        var e = new GameEngine();
+        var root = Quad(e, new EngineMaterial("Bumpy"), withUv2: false);
+        var mesh = root.GetComponent<MeshRenderer>()!.Mesh!;
+        int n = mesh.Vertices.Length;
+        mesh.Tangents = Enumerable.Repeat(new Vector4(1, 0, 0, 1), n).ToArray();
+        mesh.MorphTargets =
+        [
+            new MorphTarget("turn", new Vector3[n], null, Enumerable.Range(0, n).Select(i => new Vector3(-1, i, 0)).ToArray()),
+            new MorphTarget("lift", Enumerable.Repeat(Vector3.UnitY, n).ToArray()),
+        ];
+        mesh.DefaultMorphWeights = [0f, 0f];
+
+        var targets = Import(e, GltfExporter.WriteGlb(root)).Root.GetComponent<MeshRenderer>()!.Mesh!.MorphTargets;
+
+        Assert.Equal(Enumerable.Range(0, n).Select(i => new Vector3(-1, i, 0)), targets[0].TangentDeltas!);
+        Assert.Null(targets[0].NormalDeltas);
+        Assert.Null(targets[1].TangentDeltas);
+        Assert.All(targets[1].PositionDeltas, d => Assert.Equal(Vector3.UnitY, d));
+    }
+
+    [Fact]
     public void TangentsInTheFileAreKept()
     {
         var e = new GameEngine();
